@@ -1,0 +1,97 @@
+using System;
+using System.Collections.Generic;
+using Klondike.Platform;
+
+namespace Klondike.Game;
+
+/// <summary>
+/// The game's own art, made by code: the card sheet (52 faces, then 13 backs), the table's pile
+/// places, hint frame and shadow, and the 12 table backgrounds. Card art is made at the pixel size
+/// the cards will have on this screen, so it is crisp at any window size.
+/// </summary>
+public static class CardArt
+{
+    public const string CardsPath = "Sprites/Cards";
+    public const string TablePath = "Sprites/Table";
+    public const string BackgroundPath = "Sprites/Backgrounds/Background";
+    public const int BackgroundCount = 12;
+
+    /// <summary>The native size of every card-sized sprite in world units; the stock place is as wide.</summary>
+    public const float CardUnitsWide = 1.2f;
+
+    public const float CardAspect = 1.4f;
+
+    /// <summary>Sprite order of the table sheet.</summary>
+    public const int PlaceSprite = 0;
+    public const int StockPlaceSprite = 1;
+    public const int HintSprite = 2;
+    public const int ShadowSprite = 3;
+
+    /// <summary>The face names: six characters, then the number that gives suit and rank.</summary>
+    public const string FacePrefix = "Cards_";
+
+    public static void Register(ResourceLoader resources)
+    {
+        resources.Register(CardsPath, BuildCardSheet, sizeDependent: true);
+        resources.Register(TablePath, BuildTableSheet, sizeDependent: true);
+        for (int i = 0; i < BackgroundCount; i++)
+        {
+            int number = i;
+            resources.Register(BackgroundPath + number.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => BuildBackground(number));
+        }
+    }
+
+    /// <summary>The pixel size a card will be drawn at on a screen of this size.</summary>
+    public static (int Width, int Height) CardPixelSize(int screenWidth, int screenHeight)
+    {
+        screenWidth = Math.Max(1, screenWidth);
+        screenHeight = Math.Max(1, screenHeight);
+        float pixelsPerUnit = screenHeight / 10f;
+        float widthUnits = screenWidth >= screenHeight
+            ? (10f * screenWidth / screenHeight - 8f * 0.2f) / 12f
+            : 10f / 10.01f / CardAspect;
+        int width = Math.Max(8, (int)MathF.Ceiling(widthUnits * pixelsPerUnit));
+        return (width, (int)MathF.Round(width * CardAspect));
+    }
+
+    public static IReadOnlyList<Sprite> BuildCardSheet(GameHost host)
+    {
+        (int width, int height) = CardPixelSize(host.ScreenWidth, host.ScreenHeight);
+        const int columns = 13;
+        const int rows = 5;
+        IFontRasterizer? fonts = host.Fonts;
+        var texture = new Texture(width * columns, height * rows, () => CardPainter.PaintCardSheet(width, height, columns, rows, fonts));
+        float pixelsPerUnit = width / CardUnitsWide;
+        var sprites = new List<Sprite>(65);
+        for (int i = 0; i < 65; i++)
+        {
+            var rect = new RectF(i % columns * width, i / columns * height, width, height);
+            string name = i < 52 ? FacePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Back_" + (i - 52).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            sprites.Add(new Sprite(name, texture, rect, pixelsPerUnit));
+        }
+
+        return sprites;
+    }
+
+    public static IReadOnlyList<Sprite> BuildTableSheet(GameHost host)
+    {
+        (int width, int height) = CardPixelSize(host.ScreenWidth, host.ScreenHeight);
+        float pixelsPerUnit = width / CardUnitsWide;
+        int border = Math.Max(2, width / 8);
+        var texture = new Texture(width * 4, height, () => CardPainter.PaintTableSheet(width, height, border));
+        return new[]
+        {
+            new Sprite("Place", texture, new RectF(0, 0, width, height), pixelsPerUnit),
+            new Sprite("StockPlace", texture, new RectF(width, 0, width, height), pixelsPerUnit),
+            new Sprite("Hint", texture, new RectF(width * 2, 0, width, height), pixelsPerUnit, border),
+            new Sprite("Shadow", texture, new RectF(width * 3, 0, width, height), pixelsPerUnit, border),
+        };
+    }
+
+    public static Sprite BuildBackground(int number)
+    {
+        const int size = 256;
+        var texture = new Texture(size, size, () => CardPainter.PaintBackground(number, size));
+        return new Sprite("Background" + number.ToString(System.Globalization.CultureInfo.InvariantCulture), texture, new RectF(0, 0, size, size), size / 10f);
+    }
+}

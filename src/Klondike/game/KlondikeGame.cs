@@ -1,0 +1,20 @@
+using Klondike.Platform;
+
+namespace Klondike.Game;
+
+/// <summary>Puts the game on a host: its art generators and its one scene.</summary>
+public static class KlondikeGame
+{
+    public static void Install(GameHost host)
+    {
+        CardArt.Register(host.Resources);
+        host.RegisterScene(TableScene.Name, TableScene.Build);
+    }
+
+    /// <summary>Installs the game and loads the table before the first frame.</summary>
+    public static void Start(GameHost host)
+    {
+        Install(host);
+        host.LoadSceneNow(TableScene.Name);
+    }
+}

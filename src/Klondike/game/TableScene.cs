@@ -1,0 +1,84 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Klondike.Platform;
+
+namespace Klondike.Game;
+
+/// <summary>
+/// The content of the table scene, built by code in one place: camera, table controller with its
+/// pile places, hint markers, shadow and card template, then the UI.
+/// </summary>
+public static class TableScene
+{
+    public const string Name = "GameScene";
+
+    /// <summary>Resting pile places draw under every card.</summary>
+    internal const int PlaceSortingOrder = -10;
+
+    /// <summary>The shadow of a dragged group lies under the lifted cards (100 and up).</summary>
+    internal const int ShadowSortingOrder = 99;
+
+    internal const int HintSortingOrder = 99;
+
+    /// <summary>The hint frame is a little wider than a card, in the card sprite's units.</summary>
+    internal const float HintWidthUnits = CardArt.CardUnitsWide * 1.12f;
+
+    public static void Build(Scene scene)
+    {
+        IReadOnlyList<Sprite> table = scene.Host.Resources.LoadAll(CardArt.TablePath);
+
+        SceneObject cameraObject = scene.Create("Main Camera");
+        cameraObject.Position = new Vector3(0f, 0f, -10f);
+        cameraObject.AddComponent<Camera>().OrthographicSize = 5f;
+
+        SceneObject tableObject = scene.Create(Name);
+        GameScene game = tableObject.AddComponent<GameScene>();
+
+        game.deckContainer = Place(scene, "Deck", table[CardArt.StockPlaceSprite]);
+        for (int i = 0; i < game.stacksContainers.Length; i++)
+        {
+            game.stacksContainers[i] = Place(scene, "Stack" + i, table[CardArt.PlaceSprite]);
+        }
+
+        for (int i = 0; i < game.slotsContainers.Length; i++)
+        {
+            game.slotsContainers[i] = Place(scene, "Slot" + i, table[CardArt.PlaceSprite]);
+        }
+
+        game.hint1 = Frame(scene, "Hint1", table[CardArt.HintSprite], HintSortingOrder);
+        game.hint2 = Frame(scene, "Hint2", table[CardArt.HintSprite], HintSortingOrder);
+        game.shadow = Frame(scene, "Shadow", table[CardArt.ShadowSprite], ShadowSortingOrder);
+        game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.ShadowSprite].NativeSize;
+
+        Sprite cardShape = table[CardArt.PlaceSprite];
+        game.cardPrefab = new Template("Card", s =>
+        {
+            SceneObject card = s.Create("Card");
+            SpriteRenderer renderer = card.AddComponent<SpriteRenderer>();
+            renderer.Sprite = cardShape;
+            card.AddComponent<BoxCollider2D>();
+            return card;
+        });
+    }
+
+    private static SceneObject Place(Scene scene, string name, Sprite sprite)
+    {
+        SceneObject place = scene.Create(name);
+        SpriteRenderer renderer = place.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = PlaceSortingOrder;
+        place.AddComponent<BoxCollider2D>().Size = sprite.NativeSize;
+        return place;
+    }
+
+    private static SceneObject Frame(Scene scene, string name, Sprite sprite, int sortingOrder)
+    {
+        SceneObject frame = scene.Create(name);
+        SpriteRenderer renderer = frame.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.DrawMode = SpriteDrawMode.Sliced;
+        renderer.SortingOrder = sortingOrder;
+        renderer.Size = new Vector2(HintWidthUnits, sprite.NativeSize.Y);
+        return frame;
+    }
+}

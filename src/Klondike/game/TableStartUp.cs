@@ -1,0 +1,85 @@
+using System.Collections.Generic;
+using Klondike.Config;
+using Klondike.Platform;
+using Klondike.Screens;
+using Klondike.Sound;
+
+namespace Klondike.Game;
+
+public sealed partial class GameScene
+{
+    /// <summary>Sheet positions 52 to 64 are the backs.</summary>
+    internal const int FaceCount = 52;
+
+    internal const int BackCount = 13;
+
+    /// <summary>Makes back number <paramref name="type"/> the current back; face-down cards show it at once.</summary>
+    public void SetCover(int type)
+    {
+        if (type < 0 || type >= BackCount || type >= cardsCovers.Count)
+        {
+            return;
+        }
+
+        cardCover = cardsCovers[type];
+        foreach (Card card in allCards)
+        {
+            card.spriteClosed = cardCover;
+            if (!card.isOpen)
+            {
+                card.Close();
+            }
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        if (SocialSdk.IsInitialized)
+        {
+            SocialSdk.ActivateApp(Log);
+        }
+        else
+        {
+            SocialSdk.Init(() => SocialSdk.ActivateApp(Log));
+        }
+    }
+
+    protected internal override void Start()
+    {
+        hint1.SetActive(false);
+        hint2.SetActive(false);
+        shadow.SetActive(false);
+
+        screenLaunchWidth = Host.ScreenWidth;
+
+        cardsSpriteSheet = new List<Sprite>(Host.Resources.LoadAll(CardArt.CardsPath));
+        if (cardsSpriteSheet.Count != FaceCount + BackCount)
+        {
+            throw new BrokenCardArtException($"Card art is broken: \"{CardArt.CardsPath}\" holds {cardsSpriteSheet.Count} sprites, not {FaceCount + BackCount}");
+        }
+
+        cardsCovers = cardsSpriteSheet.GetRange(FaceCount, BackCount);
+        cardsSpriteSheet.RemoveRange(FaceCount, BackCount);
+
+        SetCover(Prefs.GetInt(PrefKeys.Cover, 5));
+
+        userInterface = Host.Scene.Find("Canvas")?.GetComponent<UserInterface>();
+
+        threecards = Prefs.GetInt(PrefKeys.ThreeCards, 1) == 1;
+
+        for (int i = 0; i < 4; i++)
+        {
+            stacks.Add(new List<Card>());
+        }
+
+        for (int i = 0; i < 7; i++)
+        {
+            slots.Add(new List<Card>());
+        }
+
+        SetupField();
+        CreateCards();
+        SaveStats((int)STATS.Runs, 0f);
+        EventManager.SoundVolume(Prefs.GetInt(PrefKeys.Sound, 1));
+    }
+}

@@ -1,0 +1,236 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace Klondike.Platform;
+
+/// <summary>
+/// Owns the frame loop: input, UI routing, starts, updates, frame tasks, clicks, drawing,
+/// end-of-frame tasks, then destruction, scene loads and quitting, in that order.
+/// </summary>
+public class GameHost : IDisposable
+{
+    private readonly HostServices services;
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new();
+    private readonly List<Component> frameComponents = new();
+    private readonly List<IDrawLayer> drawLayers = new();
+    private readonly DrawList drawList = new();
+    private string? pendingScene;
+    private bool hasFrame;
+
+    public GameHost(HostServices services)
+    {
+        this.services = services;
+        DataDirectory = services.DataDirectory;
+        Directory.CreateDirectory(DataDirectory);
+        Log = new GameLog(Path.Combine(DataDirectory, "klondike.log"), services.LogToConsole, services.KeepLogLines);
+        Preferences = new Preferences(Path.Combine(DataDirectory, "preferences.json"), Log);
+        Scene = new Scene(this);
+        Tasks = new TaskScheduler(this);
+        Resources = new ResourceLoader(this);
+        ScreenWidth = services.Screen.Width;
+        ScreenHeight = services.Screen.Height;
+        drawLayers.Add(new WorldLayer(this));
+    }
+
+    /// <summary>Engine clock: seconds since start, taken at the start of the frame.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Seconds between the start of the previous frame and this one.</summary>
+    public float FrameTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    public Scene Scene { get; }
+
+    public TaskScheduler Tasks { get; }
+
+    public Input Input { get; } = new();
+
+    public EventSystem EventSystem { get; } = new();
+
+    public Preferences Preferences { get; }
+
+    public ResourceLoader Resources { get; }
+
+    public GameLog Log { get; }
+
+    public string DataDirectory { get; }
+
+    public ITickSource Ticks => services.Ticks;
+
+    public IUrlOpener UrlOpener => services.UrlOpener;
+
+    public IAudioDevice Audio => services.Audio;
+
+    public IFontRasterizer? Fonts => services.Fonts;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The drawing of the last frame; empty on a host that does not draw.</summary>
+    public DrawList LastFrame => drawList;
+
+    /// <summary>The first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (Camera camera in Scene.FindComponents<Camera>())
+            {
+                if (camera.GameObject.ActiveInHierarchy)
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
+
+    /// <summary>Loads a scene at the end of this frame.</summary>
+    public void LoadScene(string name) => pendingScene = name;
+
+    /// <summary>Loads a scene at once; for starting the game before the first frame.</summary>
+    public void LoadSceneNow(string name)
+    {
+        pendingScene = null;
+        if (!sceneBuilders.TryGetValue(name, out Action<Scene>? build))
+        {
+            throw new ArgumentException("no scene named " + name, nameof(name));
+        }
+
+        Scene.Unload();
+        Scene.Name = name;
+        Scene.BeginBatch();
+        try
+        {
+            build(Scene);
+        }
+        finally
+        {
+            Scene.EndBatch();
+        }
+
+        // A newcomer that gave up its role in its creation pass leaves before the first frame.
+        Scene.FlushDestroyed();
+    }
+
+    public void AddDrawLayer(IDrawLayer layer)
+    {
+        drawLayers.Add(layer);
+        drawLayers.Sort((a, b) => a.LayerOrder.CompareTo(b.LayerOrder));
+    }
+
+    public void RemoveDrawLayer(IDrawLayer layer) => drawLayers.Remove(layer);
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one whole frame.</summary>
+    public void RunFrame()
+    {
+        float now = services.Clock.Now;
+        FrameTime = hasFrame ? now - Time : 0f;
+        Time = now;
+        hasFrame = true;
+
+        Input.Begin(services.Input.Sample());
+        ScreenWidth = services.Screen.Width;
+        ScreenHeight = services.Screen.Height;
+        EventSystem.RoutePress(Input);
+
+        frameComponents.Clear();
+        frameComponents.AddRange(Scene.AllComponents);
+        foreach (Component component in frameComponents)
+        {
+            if (!component.HasStarted && component.HasAwoken && component.Enabled && IsLive(component))
+            {
+                component.HasStarted = true;
+                Guard(component.Start, component);
+            }
+        }
+
+        foreach (Component component in frameComponents)
+        {
+            if (component.WantsUpdate && component.HasStarted && component.Enabled && IsLive(component))
+            {
+                Guard(component.Update, component);
+            }
+        }
+
+        Tasks.ResumeWaiting();
+
+        IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
+        if (clicked != null)
+        {
+            try
+            {
+                clicked.Click();
+            }
+            catch (Exception error)
+            {
+                LogException(error, null);
+            }
+        }
+
+        if (services.Renderer != null)
+        {
+            BuildDrawList();
+            services.Renderer.Render(drawList);
+        }
+
+        Tasks.ResumeEndOfFrame();
+
+        Scene.FlushDestroyed();
+        if (pendingScene != null)
+        {
+            LoadSceneNow(pendingScene);
+        }
+
+        FrameCount++;
+    }
+
+    /// <summary>Fills the draw list for the present frame.</summary>
+    public DrawList BuildDrawList()
+    {
+        drawList.Reset(ScreenWidth, ScreenHeight);
+        foreach (IDrawLayer layer in drawLayers)
+        {
+            layer.AppendDraws(drawList);
+        }
+
+        return drawList;
+    }
+
+    public virtual void Dispose()
+    {
+        Log.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    internal void Guard(Action call, Component component)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception error)
+        {
+            LogException(error, component);
+        }
+    }
+
+    internal void LogException(Exception error, Component? component)
+    {
+        string where = component == null ? "UI" : component.GetType().Name + " on " + component.GameObject.Name;
+        string frame = error.StackTrace?.Split('\n')[0].Trim() ?? string.Empty;
+        Log.Line($"Exception in {where}: {error.GetType().Name}: {error.Message} {frame}");
+    }
+
+    private static bool IsLive(Component component) => !component.GameObject.IsDestroyed && component.GameObject.ActiveInHierarchy;
+}

@@ -1,0 +1,7 @@
+namespace Klondike.Platform;
+
+/// <summary>Opens a URL with the system's handler, passing it as one argument and never through a shell.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}

@@ -1,0 +1,22 @@
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Klondike.Platform;
+
+/// <summary>What the input source saw since the previous frame. Positions are screen pixels, origin bottom-left.</summary>
+public sealed class InputFrame
+{
+    public static readonly InputFrame Idle = new();
+
+    public bool PointerWentDown { get; init; }
+
+    public bool PointerHeld { get; init; }
+
+    public bool PointerWentUp { get; init; }
+
+    public Vector2 PointerPosition { get; init; }
+
+    public IReadOnlyCollection<Key> KeysWentDown { get; init; } = System.Array.Empty<Key>();
+
+    public bool ControlHeld { get; init; }
+}
