@@ -1,0 +1,26 @@
+using BenchmarkDotNet.Attributes;
+using Klondike.Game;
+using Klondike.Platform;
+
+namespace Klondike.Bench;
+
+/// <summary>One headless frame of a dealt table: every update and frame task.</summary>
+[MemoryDiagnoser]
+public class TableFrameBench
+{
+    private HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = HeadlessHost.Create(1280, 720);
+        KlondikeGame.Start(host);
+        host.RunUntil(() => host.Tasks.RunningCount == 0 && host.Time > 8f, 5000);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void DealtTableFrame() => host.Step();
+}
