@@ -36,19 +36,21 @@ internal static class PromoArt
         new Rgb(170, 164, 152),
     };
 
+    // The art never changes within a run, so it is drawn once however many servers a process starts.
+    private static readonly Lazy<Dictionary<string, byte[]>> encoded = new Lazy<Dictionary<string, byte[]>>(() => new Dictionary<string, byte[]>
+    {
+        [PICTURE_PATH] = PngEncoder.Encode(DrawPicture()),
+        [ICON_PATH] = PngEncoder.Encode(DrawIcon()),
+        [BANNER_PATH] = PngEncoder.Encode(DrawBanner()),
+        [INTERSTITIAL_PATH] = PngEncoder.Encode(DrawInterstitial()),
+    });
+
     /// <summary>Writes all four pictures under the content folder, leaving files that already hold the same bytes.</summary>
     public static void WriteTo(string contentFolder)
     {
-        Dictionary<string, RgbaImage> pictures = new Dictionary<string, RgbaImage>
+        foreach (KeyValuePair<string, byte[]> picture in encoded.Value)
         {
-            [PICTURE_PATH] = DrawPicture(),
-            [ICON_PATH] = DrawIcon(),
-            [BANNER_PATH] = DrawBanner(),
-            [INTERSTITIAL_PATH] = DrawInterstitial(),
-        };
-        foreach (KeyValuePair<string, RgbaImage> picture in pictures)
-        {
-            WriteIfChanged(Path.Combine(contentFolder, picture.Key), PngEncoder.Encode(picture.Value));
+            WriteIfChanged(Path.Combine(contentFolder, picture.Key), picture.Value);
         }
     }
 
