@@ -106,7 +106,7 @@ public static class Storage
         catch (XmlException error)
         {
             host.Log.Line("Error Storage load XML: " + error.Message);
-            fault = exists ? "the file is not well-formed XML (" + error.Message + ")" : "there is no saved game file";
+            fault = exists ? "the file cannot be read as XML: " + error.Message : "there is no saved game file";
             return new List<Card>();
         }
     }

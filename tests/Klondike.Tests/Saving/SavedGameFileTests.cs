@@ -125,9 +125,9 @@ public sealed class SavedGameFileTests : IDisposable
 
     [Theory]
     [InlineData(null, "there is no saved game file")]
-    [InlineData("", "not well-formed")]
-    [InlineData("<cards time=\"1\"><deck count=\"1\"><card number=\"1\"", "not well-formed")]
-    [InlineData("<!DOCTYPE cards [<!ENTITY e \"Cards_1\">]><cards time=\"1\"><deck/></cards>", "not well-formed")]
+    [InlineData("", "cannot be read as XML")]
+    [InlineData("<cards time=\"1\"><deck count=\"1\"><card number=\"1\"", "cannot be read as XML")]
+    [InlineData("<!DOCTYPE cards [<!ENTITY e \"Cards_1\">]><cards time=\"1\"><deck/></cards>", "cannot be read as XML")]
     public void UnreadableFileGivesAnEmptyListAndOneErrorLine(string? text, string why)
     {
         if (text != null)
