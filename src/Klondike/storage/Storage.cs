@@ -59,6 +59,13 @@ public static class Storage
         host.Preferences.SetFloat(PrefKeys.Time, time);
         host.Preferences.Save();
 
+        // A kill or crash while writing leaves the previous file whole.
+        AtomicFile.WriteAllText(path, Text(deck, stacks, slots, time));
+    }
+
+    /// <summary>The whole file as it is written, built in memory.</summary>
+    internal static string Text(List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time)
+    {
         var text = new StringBuilder(8192);
         text.Append("<cards time=\"").Append(FormatTime(time)).Append("\">");
         AppendPile(text, "deck", deck);
@@ -73,9 +80,7 @@ public static class Storage
         }
 
         text.Append("\n</cards>");
-
-        // A kill or crash while writing leaves the previous file whole.
-        AtomicFile.WriteAllText(path, text.ToString());
+        return text.ToString();
     }
 
     /// <summary>New cards, without scene objects, of the pile element named <paramref name="location"/>; never fails.</summary>
