@@ -48,7 +48,7 @@ public static class CanvasScene
         root.AddComponent<UIHelpers>();
 
         TopBar(scene, root, ui, layout);
-        ui.gamePauseUI = PauseOverlay(scene, root);
+        ui.gamePauseUI = PauseOverlay(scene, root, layout);
         ui.gameOverUI = GameOverPanel(scene, root, ui, layout);
         ui.gameMenuUI = MenuPanel(scene, root, ui, layout);
         ui.gameTypeUI = DrawModePanel(scene, root, ui, layout);
@@ -65,7 +65,7 @@ public static class CanvasScene
         float textSize = layout.Landscape ? 30f : 26f;
         BarButton(scene, bar, layout, 0, "ButtonMenu", "MENU", textSize, ui, UserInterface.BUTTONS.Menu);
         SceneObject time = BarSlot(scene, bar, layout, 1, "TimeLabel");
-        UIParts.Write(time, "00:00", layout.Landscape ? 46f : 36f, Theme.Caption);
+        UIParts.Write(time, "00:00", layout.Landscape ? 46f : 32f, Theme.Caption);
         BarButton(scene, bar, layout, 2, "ButtonUndo", "UNDO", textSize, ui, UserInterface.BUTTONS.Undo);
         BarButton(scene, bar, layout, 3, "ButtonHint", "HINT", textSize, ui, UserInterface.BUTTONS.Hint);
         BarButton(scene, bar, layout, 4, UserInterface.PauseButtonName, "PAUSE", textSize, ui, UserInterface.BUTTONS.Pause);
@@ -99,7 +99,7 @@ public static class CanvasScene
         return UIParts.Node(scene, name, bar, new Vector2(1f, 0f), Vector2.One, new Vector2(-right - width, inset), new Vector2(-right, -inset));
     }
 
-    private static SceneObject PauseOverlay(Scene scene, SceneObject root)
+    private static SceneObject PauseOverlay(Scene scene, SceneObject root, ScreenLayout layout)
     {
         SceneObject pause = UIParts.Node(scene, "PauseUI", root, Vector2.Zero, new Vector2(1f, 1f - BAR_SHARE), Vector2.Zero, Vector2.Zero);
         UIParts.Paint(pause, Theme.PauseShade);
@@ -108,9 +108,11 @@ public static class CanvasScene
         UIButton catcher = pause.AddComponent<UIButton>();
         catcher.Transition = false;
 
-        SceneObject title = UIParts.Node(scene, "PausedTitle", pause, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0f), new Vector2(0f, 140f));
+        SceneObject card = UIParts.Centered(scene, "PausedBox", pause, new Vector2(0.5f, 0.5f), new Vector2(layout.Fit(560f), 260f));
+        UIParts.Paint(card, Theme.Backdrop, Theme.BoxRadius);
+        SceneObject title = UIParts.Node(scene, "PausedTitle", pause, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));
         UIParts.Write(title, "Paused", 110f, Theme.Caption);
-        SceneObject hint = UIParts.Node(scene, "PausedHint", pause, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -60f), new Vector2(0f, 0f));
+        SceneObject hint = UIParts.Node(scene, "PausedHint", pause, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -80f), new Vector2(0f, -20f));
         UIParts.Write(hint, "Tap anywhere to resume", 34f, Theme.Caption);
         return pause;
     }
@@ -132,7 +134,7 @@ public static class CanvasScene
         // Two columns where there is width for them, one otherwise; Close always spans the box.
         int columns = layout.Landscape ? 2 : 1;
         const float columnGap = 20f;
-        float columnWidth = layout.Landscape ? 300f : 416f;
+        float columnWidth = layout.Landscape ? 320f : 416f;
         float boxWidth = layout.Fit(columns * columnWidth + (columns - 1) * columnGap + 2f * Theme.Pad);
         columnWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * columnGap) / columns;
         int rows = (items.Length + columns - 1) / columns;
@@ -215,8 +217,8 @@ public static class CanvasScene
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, choose, 21);
 
         // The corner cross closes too, but leaves the banner hidden.
-        const float cross = 56f;
-        SceneObject corner = UIParts.Node(scene, "ButtonCross" + choiceName, box, Vector2.One, Vector2.One, new Vector2(-20f - cross, -20f - cross), new Vector2(-20f, -20f));
+        const float cross = 52f;
+        SceneObject corner = UIParts.Node(scene, "ButtonCross" + choiceName, box, Vector2.One, Vector2.One, new Vector2(-16f - cross, -16f - cross), new Vector2(-16f, -16f));
         UIParts.CaptionButton(corner, "X", 30f, Theme.Quiet, choose, 20);
 
         ChoiceMark mark = panel.AddComponent<ChoiceMark>();
@@ -264,7 +266,9 @@ public static class CanvasScene
         if (box != null)
         {
             float inner = boxWidth - 2f * Theme.Pad;
-            float captionWidth = inner * 0.4f;
+            bool narrow = inner < 560f;
+            float textSize = narrow ? 27f : Theme.RowTextSize;
+            float captionWidth = inner * (narrow ? 0.36f : 0.4f);
             for (int i = 0; i < rows.Length; i++)
             {
                 float top = Theme.ContentTop + i * rowHeight;
@@ -275,9 +279,9 @@ public static class CanvasScene
                 }
 
                 SceneObject caption = UIParts.FromTop(scene, "Caption" + rows[i].Label + suffix, box, Theme.Pad, top, captionWidth, rowHeight);
-                UIParts.Write(caption, rows[i].Caption, Theme.RowTextSize, Theme.Ink, TextAlign.Left);
+                UIParts.Write(caption, rows[i].Caption, textSize, Theme.Ink, TextAlign.Left);
                 SceneObject value = UIParts.FromTop(scene, rows[i].Label + suffix, box, Theme.Pad + captionWidth, top, inner - captionWidth, rowHeight);
-                UIParts.Write(value, string.Empty, Theme.RowTextSize, Theme.Title, TextAlign.Right);
+                UIParts.Write(value, string.Empty, textSize, Theme.Title, TextAlign.Right);
             }
         }
 
@@ -292,7 +296,8 @@ public static class CanvasScene
         UIParts.Paint(panel, Theme.Backdrop, catchesPresses: true);
         SceneObject box = UIParts.Centered(scene, "Box", panel, new Vector2(0.5f, 0.5f), size);
         UIParts.Paint(box, Theme.Box, Theme.BoxRadius, catchesPresses: true);
-        SceneObject heading = UIParts.FromTop(scene, "Title", box, Theme.Pad, 26f, size.X - 2f * Theme.Pad, 66f);
+        // The heading keeps clear of the corners, where a chooser has its cross.
+        SceneObject heading = UIParts.FromTop(scene, "Title", box, 84f, 26f, size.X - 168f, 66f);
         UIParts.Write(heading, title, Theme.TitleSize, Theme.Title);
         return (panel, box);
     }

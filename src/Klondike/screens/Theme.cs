@@ -19,8 +19,8 @@ internal static class Theme
 
     public const float BoxRadius = 28f;
     public const float ButtonRadius = 16f;
-    public const float TitleSize = 50f;
-    public const float ButtonTextSize = 32f;
+    public const float TitleSize = 40f;
+    public const float ButtonTextSize = 30f;
     public const float RowTextSize = 30f;
 
     /// <summary>Inner margin of a dialog box.</summary>
