@@ -76,9 +76,9 @@ public static class TableScene
         SoundManager sound = player.AddComponent<SoundManager>();
         sound.audioSound = effects;
         sound.audioMusic = music;
-        sound.touch = scene.Host.Resources.Load<SoundClip>(SoundSynth.TouchPath);
-        sound.drop = scene.Host.Resources.Load<SoundClip>(SoundSynth.DropPath);
-        sound.completed = scene.Host.Resources.Load<SoundClip>(SoundSynth.CompletedPath);
+        sound.touch = scene.Host.Resources.Load<SoundClip>(SoundSynth.TOUCH_PATH);
+        sound.drop = scene.Host.Resources.Load<SoundClip>(SoundSynth.DROP_PATH);
+        sound.completed = scene.Host.Resources.Load<SoundClip>(SoundSynth.COMPLETED_PATH);
     }
 
     private static SceneObject Place(Scene scene, string name, Sprite sprite)

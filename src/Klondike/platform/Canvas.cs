@@ -63,6 +63,7 @@ public sealed class Canvas : Component, IDrawLayer
         return order.TryGetValue(target, out int index) ? layerOrder * 100000 + index : int.MinValue;
     }
 
+    /// <summary>Draws the canvas' tree in order, parents under their children, later siblings on top.</summary>
     public void AppendDraws(DrawList list)
     {
         if (!GameObject.ActiveInHierarchy)

@@ -13,17 +13,20 @@ public sealed class UIButton : Component, IRaycastTarget
     /// <summary>Called with <see cref="Value"/> on a click.</summary>
     public Action<int>? OnClick { get; set; }
 
+    /// <summary>The number the handler is called with.</summary>
     public int Value { get; set; }
 
     /// <summary>Whether the image shows hover and press; off for areas that only catch presses.</summary>
     public bool Transition { get; set; } = true;
 
+    /// <summary>A button is a control: pressing it selects it.</summary>
     public bool IsControl => true;
 
     public int RaycastOrder => GameObject.GetComponent<RectTransform>()?.Canvas?.RaycastOrderOf(GameObject) ?? int.MinValue;
 
     public bool HitTest(Vector2 screenPoint) => Enabled && (GameObject.GetComponent<RectTransform>()?.Contains(screenPoint) ?? false);
 
+    /// <summary>Calls the handler; the engine does this when a press that began here ends here.</summary>
     public void Click() => OnClick?.Invoke(Value);
 
     /// <summary>The image colour for the button's present state.</summary>

@@ -24,6 +24,7 @@ public sealed class UIImage : Component, IRaycastTarget
     /// <summary>Fills the rectangle keeping the picture's proportions, cropping what overflows.</summary>
     public bool Crop { get; set; }
 
+    /// <summary>An image only catches presses; it is never selected.</summary>
     public bool IsControl => false;
 
     public int RaycastOrder => GameObject.GetComponent<RectTransform>()?.Canvas?.RaycastOrderOf(GameObject) ?? int.MinValue;
@@ -33,6 +34,7 @@ public sealed class UIImage : Component, IRaycastTarget
         return RaycastTarget && Enabled && (GameObject.GetComponent<RectTransform>()?.Contains(screenPoint) ?? false);
     }
 
+    /// <summary>Nothing: an image has no action of its own.</summary>
     public void Click()
     {
     }

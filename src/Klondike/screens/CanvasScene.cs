@@ -14,8 +14,8 @@ namespace Klondike.Screens;
 /// </summary>
 public static class CanvasScene
 {
-    public const string Name = "Canvas";
-    public const string BackgroundName = "GameBackground";
+    public const string NAME = "Canvas";
+    public const string BACKGROUND_NAME = "GameBackground";
 
     /// <summary>The background draws behind the world, whose layer is 0.</summary>
     public const int BACKGROUND_LAYER = -100;
@@ -34,14 +34,14 @@ public static class CanvasScene
         GameHost host = scene.Host;
         var layout = new ScreenLayout(host.ScreenWidth, host.ScreenHeight, REFERENCE_HEIGHT, Margin);
 
-        SceneObject background = scene.Create(BackgroundName);
+        SceneObject background = scene.Create(BACKGROUND_NAME);
         background.AddComponent<RectTransform>();
         Canvas backgroundCanvas = background.AddComponent<Canvas>();
         backgroundCanvas.ReferenceHeight = REFERENCE_HEIGHT;
         backgroundCanvas.LayerOrder = BACKGROUND_LAYER;
         background.AddComponent<UIImage>().Crop = true;
 
-        SceneObject root = scene.Create(Name);
+        SceneObject root = scene.Create(NAME);
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().ReferenceHeight = REFERENCE_HEIGHT;
         UserInterface ui = root.AddComponent<UserInterface>();
@@ -68,7 +68,7 @@ public static class CanvasScene
         UIParts.Write(time, "00:00", layout.Landscape ? 46f : 32f, Theme.Caption);
         BarButton(scene, bar, layout, 2, "ButtonUndo", "UNDO", textSize, ui, UserInterface.BUTTONS.Undo);
         BarButton(scene, bar, layout, 3, "ButtonHint", "HINT", textSize, ui, UserInterface.BUTTONS.Hint);
-        BarButton(scene, bar, layout, 4, UserInterface.PauseButtonName, "PAUSE", textSize, ui, UserInterface.BUTTONS.Pause);
+        BarButton(scene, bar, layout, 4, UserInterface.PAUSE_BUTTON_NAME, "PAUSE", textSize, ui, UserInterface.BUTTONS.Pause);
     }
 
     private static void BarButton(Scene scene, SceneObject bar, ScreenLayout layout, int slot, string name, string caption, float textSize, UserInterface ui, UserInterface.BUTTONS tag)

@@ -11,10 +11,10 @@ namespace Klondike.Screens;
 /// </summary>
 public sealed class UIHelpers : Component
 {
-    public const float OpenOvershoot = 1.15f;
-    public const float OpenGrowTime = 0.15f;
-    public const float OpenSettleTime = 0.12f;
-    public const float CloseTime = 0.1f;
+    public const float OPEN_OVERSHOOT = 1.15f;
+    public const float OPEN_GROW_TIME = 0.15f;
+    public const float OPEN_SETTLE_TIME = 0.12f;
+    public const float CLOSE_TIME = 0.1f;
 
     /// <summary>Fades an image's alpha; red, green and blue stay as they were when the fade began.</summary>
     public static IEnumerator<Wait?> FadeToCotorine(UIImage image, float startAlpha, float endAlpha, float duration)
@@ -37,15 +37,15 @@ public sealed class UIHelpers : Component
     /// <summary>Opens a dialog with a pop past full size, then runs the action.</summary>
     public IEnumerator<Wait?> DialogOpenCorotine(SceneObject dialog, Action? action)
     {
-        yield return Wait.For(StartTask(ScaleToCorotine(dialog, 0f, OpenOvershoot, OpenGrowTime)));
-        yield return Wait.For(StartTask(ScaleToCorotine(dialog, OpenOvershoot, 1f, OpenSettleTime)));
+        yield return Wait.For(StartTask(ScaleToCorotine(dialog, 0f, OPEN_OVERSHOOT, OPEN_GROW_TIME)));
+        yield return Wait.For(StartTask(ScaleToCorotine(dialog, OPEN_OVERSHOOT, 1f, OPEN_SETTLE_TIME)));
         action?.Invoke();
     }
 
     /// <summary>Shrinks a dialog to nothing, then runs the action; the dialog stays active at scale 0.</summary>
     public IEnumerator<Wait?> DialogCloseCorotine(SceneObject dialog, Action? action)
     {
-        yield return Wait.For(StartTask(ScaleToCorotine(dialog, 1f, 0f, CloseTime)));
+        yield return Wait.For(StartTask(ScaleToCorotine(dialog, 1f, 0f, CLOSE_TIME)));
         action?.Invoke();
     }
 

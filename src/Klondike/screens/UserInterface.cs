@@ -15,7 +15,7 @@ namespace Klondike.Screens;
 /// </summary>
 public sealed class UserInterface : Component
 {
-    public const string PauseButtonName = "ButtonPause";
+    public const string PAUSE_BUTTON_NAME = "ButtonPause";
 
     /// <summary>Card backs and backgrounds to choose from, numbered from 0.</summary>
     public const int CHOICES = 12;
@@ -287,7 +287,7 @@ public sealed class UserInterface : Component
 
     protected internal override void Update()
     {
-        if (Host.Input.RawPointerDown && gameScene.pause && Host.EventSystem.SelectedControl?.Name != PauseButtonName)
+        if (Host.Input.RawPointerDown && gameScene.pause && Host.EventSystem.SelectedControl?.Name != PAUSE_BUTTON_NAME)
         {
             gameScene.pause = false;
             gamePauseUI.SetActive(false);

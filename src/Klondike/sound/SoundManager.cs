@@ -9,7 +9,7 @@ namespace Klondike.Sound;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public const string MusicPath = "Sounds/music";
+    public const string MUSIC_PATH = "Sounds/music";
 
     private static SoundManager? instance;
     private static bool soundEnabled = true;
@@ -109,10 +109,10 @@ public sealed class SoundManager : Component
         }
 
         // No track ships with the game; a missing one leaves the music channel quiet.
-        SoundClip? track = Host.Resources.Load<SoundClip>(MusicPath + number);
+        SoundClip? track = Host.Resources.Load<SoundClip>(MUSIC_PATH + number);
         if (track == null)
         {
-            Host.Log.Line("music not found: " + MusicPath + number);
+            Host.Log.Line("music not found: " + MUSIC_PATH + number);
             return;
         }
 

@@ -8,16 +8,16 @@ public static class SoundSynth
 {
     public const int SAMPLE_RATE = 44100;
 
-    public const string TouchPath = "Sounds/touch";
-    public const string DropPath = "Sounds/drop";
-    public const string CompletedPath = "Sounds/completed";
+    public const string TOUCH_PATH = "Sounds/touch";
+    public const string DROP_PATH = "Sounds/drop";
+    public const string COMPLETED_PATH = "Sounds/completed";
 
     /// <summary>Puts the three effects into the resources under their paths.</summary>
     public static void Register(ResourceLoader resources)
     {
-        resources.Register(TouchPath, _ => Touch());
-        resources.Register(DropPath, _ => Drop());
-        resources.Register(CompletedPath, _ => Completed());
+        resources.Register(TOUCH_PATH, _ => Touch());
+        resources.Register(DROP_PATH, _ => Drop());
+        resources.Register(COMPLETED_PATH, _ => Completed());
     }
 
     /// <summary>A short, bright tick: a fast-decaying high tone with a little noise on the attack.</summary>

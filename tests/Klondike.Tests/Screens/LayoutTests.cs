@@ -22,7 +22,7 @@ public class LayoutTests
     {
         using Table table = Table.Start(width, height);
         HeadlessHost host = table.Host;
-        SceneObject canvas = host.Scene.Find(CanvasScene.Name)!;
+        SceneObject canvas = host.Scene.Find(CanvasScene.NAME)!;
         foreach (SceneObject panel in canvas.Children)
         {
             panel.SetActive(true);

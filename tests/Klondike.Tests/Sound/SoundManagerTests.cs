@@ -82,7 +82,7 @@ public class SoundManagerTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        host.Resources.Register(SoundManager.MusicPath + "1", _ => new SoundClip("music1", new float[100], SoundSynth.SAMPLE_RATE));
+        host.Resources.Register(SoundManager.MUSIC_PATH + "1", _ => new SoundClip("music1", new float[100], SoundSynth.SAMPLE_RATE));
         host.Speaker.Played.Clear();
 
         EventManager.Music(0);

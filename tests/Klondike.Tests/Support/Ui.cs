@@ -10,7 +10,7 @@ public static class Ui
     /// <summary>Long enough for any open or close animation to have ended.</summary>
     public const float Settle = 0.6f;
 
-    public static UserInterface Controller(HeadlessHost host) => host.Scene.Find(CanvasScene.Name)!.GetComponent<UserInterface>()!;
+    public static UserInterface Controller(HeadlessHost host) => host.Scene.Find(CanvasScene.NAME)!.GetComponent<UserInterface>()!;
 
     public static RectTransform Rect(HeadlessHost host, string name)
     {
