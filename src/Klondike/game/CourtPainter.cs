@@ -62,7 +62,7 @@ internal sealed class CourtPainter
 
     private static (Color Frame, Color Fill, Color Trim) Theme(int number) => number switch
     {
-        12 => (new Color(170, 120, 20), new Color(255, 246, 222), new Color(160, 32, 48)),
+        12 => (new Color(170, 120, 20), new Color(255, 246, 222), new Color(36, 70, 150)),
         11 => (new Color(132, 48, 118), new Color(252, 238, 246), new Color(196, 142, 36)),
         _ => (new Color(30, 88, 150), new Color(232, 242, 252), new Color(36, 128, 88)),
     };

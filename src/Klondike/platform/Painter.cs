@@ -13,7 +13,7 @@ namespace Klondike.Platform;
 public sealed class Painter
 {
     // Largest distance in pixels between a curve and the lines that stand for it.
-    private const float Tolerance = 0.2f;
+    private const float Tolerance = 0.05f;
 
     private readonly ScanlineRasterizer rasterizer = new();
     private readonly List<Vector2> outline = new();
