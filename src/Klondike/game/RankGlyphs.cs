@@ -11,7 +11,7 @@ namespace Klondike.Game;
 internal static class RankGlyphs
 {
     /// <summary>Pen width for a glyph 1 high.</summary>
-    public const float StrokeWidth = 0.14f;
+    public const float StrokeWidth = 0.16f;
 
     private const float GlyphWidth = 0.6f;
     private const float OneWidth = 0.42f;

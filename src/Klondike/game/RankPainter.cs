@@ -31,7 +31,7 @@ internal sealed class RankPainter
         _ => (number + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
-    /// <summary>Paints the rank centred in the box, its letters as tall as the box and squeezed to its width.</summary>
+    /// <summary>Paints the rank centred in the box, its letters as tall as the box and narrowed to fit its width.</summary>
     public void Paint(Painter painter, string rank, RectF box, Color color)
     {
         Bitmap? mask = Mask(rank, box.Height);
@@ -43,18 +43,19 @@ internal sealed class RankPainter
             return;
         }
 
-        float scale = Math.Min(box.Height / mask.Height, box.Width / mask.Width);
-        if (scale > 0.85f && scale < 1.15f && mask.Width <= box.Width + 1f)
+        float scale = box.Height / mask.Height;
+        if (scale > 0.85f && scale < 1.15f)
         {
             // Near its own size the font's bitmap is kept pixel for pixel, on whole pixels, for crisp text.
             scale = 1f;
         }
 
-        float width = mask.Width * scale;
         float height = mask.Height * scale;
+        // A wide rank (the 10) is narrowed to the box, as printed indices are, rather than shrunk.
+        float width = Math.Min(mask.Width * scale, box.Width);
         float x = box.X + (box.Width - width) / 2f;
         float y = box.Y + (box.Height - height) / 2f;
-        if (scale == 1f)
+        if (scale == 1f && width == mask.Width)
         {
             x = MathF.Round(x);
             y = MathF.Round(y);

@@ -20,12 +20,14 @@ public sealed class Painter
     private readonly List<Vector2> points = new();
     private readonly VectorPath scratch = new();
 
+    /// <summary>A painter over the whole bitmap, with no transform.</summary>
     public Painter(Bitmap target)
     {
         Target = target;
         Clip = new RectF(0, 0, target.Width, target.Height);
     }
 
+    /// <summary>The bitmap painted into.</summary>
     public Bitmap Target { get; }
 
     /// <summary>User units to pixels; a turn by 180° is best written as a scale of −1 about a point.</summary>
@@ -50,8 +52,10 @@ public sealed class Painter
         Rasterize(FillRule.NonZero, color);
     }
 
+    /// <summary>Fills a rectangle; with whole-pixel edges and no transform it covers exactly its pixels.</summary>
     public void FillRectangle(RectF rect, Color color) => Fill(scratch.Clear().AddRectangle(rect), color);
 
+    /// <summary>Fills a rectangle with rounded corners.</summary>
     public void FillRoundedRectangle(RectF rect, float radius, Color color) =>
         Fill(scratch.Clear().AddRoundedRectangle(rect, radius), color);
 
@@ -59,11 +63,14 @@ public sealed class Painter
     public void StrokeRoundedRectangle(RectF rect, float radius, float width, Color color) =>
         Stroke(scratch.Clear().AddRoundedRectangle(rect, radius), width, color);
 
+    /// <summary>Fills a circle.</summary>
     public void FillCircle(Vector2 center, float radius, Color color) => Fill(scratch.Clear().AddCircle(center, radius), color);
 
+    /// <summary>Fills an axis-aligned ellipse.</summary>
     public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) =>
         Fill(scratch.Clear().AddEllipse(center, radiusX, radiusY), color);
 
+    /// <summary>Draws a straight line with round ends.</summary>
     public void StrokeLine(Vector2 from, Vector2 to, float width, Color color) =>
         Stroke(scratch.Clear().MoveTo(from.X, from.Y).LineTo(to.X, to.Y), width, color);
 
@@ -125,6 +132,9 @@ public sealed class Painter
             }
         }
     }
+
+    // Painting happens once, at start-up, before tiered compilation would optimise anything: the hot
+    // paths below ask to be compiled optimised straight away.
 
     // Bilinear alpha with transparent outside, so stretched masks keep soft edges.
     private static float SampleAlpha(Bitmap mask, float u, float v)

@@ -24,6 +24,7 @@ public sealed class VectorPath
     /// <summary>True when nothing has been added.</summary>
     public bool IsEmpty => verbs.Count == 0;
 
+    /// <summary>Removes every outline, so the path can be reused.</summary>
     public VectorPath Clear()
     {
         verbs.Clear();
@@ -39,6 +40,7 @@ public sealed class VectorPath
         return this;
     }
 
+    /// <summary>A straight line from the current point.</summary>
     public VectorPath LineTo(float x, float y)
     {
         verbs.Add(PathVerb.LineTo);
@@ -89,6 +91,7 @@ public sealed class VectorPath
         return Close();
     }
 
+    /// <summary>A closed rectangle.</summary>
     public VectorPath AddRectangle(RectF rect) =>
         MoveTo(rect.X, rect.Y).LineTo(rect.Right, rect.Y).LineTo(rect.Right, rect.Bottom).LineTo(rect.X, rect.Bottom).Close();
 
@@ -118,6 +121,7 @@ public sealed class VectorPath
         return Close();
     }
 
+    /// <summary>A closed axis-aligned ellipse of four cubic curves.</summary>
     public VectorPath AddEllipse(Vector2 center, float radiusX, float radiusY)
     {
         float kx = radiusX * Kappa;
@@ -132,6 +136,7 @@ public sealed class VectorPath
         return Close();
     }
 
+    /// <summary>A closed circle.</summary>
     public VectorPath AddCircle(Vector2 center, float radius) => AddEllipse(center, radius, radius);
 
     /// <summary>

@@ -204,13 +204,13 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         Bitmap withoutFont = CardPainter.PaintCardSheet(w, h, 13, 5, new BlockFont { Missing = true });
 
         Assert.Equal(new[] { "A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K" }.OrderBy(s => s), font.Asked.Distinct().OrderBy(s => s));
-        // The ace of hearts: the centre of its "A" is open in our own glyph, solid in the font's block.
-        int aceX = 39 % 13 * w;
-        int aceY = 39 / 13 * h;
-        int cx = aceX + (int)(w * 0.11f);
-        int cy = aceY + (int)(h * 0.1f);
-        Assert.True(IsRed(withFont.GetPixel(cx, cy)));
-        Assert.Equal(Color.White, withoutFont.GetPixel(cx, cy));
+        // The ace of hearts' rank: strokes of our own glyph, a solid block from the stand-in font.
+        int x0 = 39 % 13 * w;
+        int y0 = 39 / 13 * h;
+        var rank = (X0: x0 + (int)(w * 0.05f), Y0: y0 + (int)(h * 0.05f), X1: x0 + (int)(w * 0.17f), Y1: y0 + (int)(h * 0.14f));
+        double area = (rank.X1 - rank.X0) * (rank.Y1 - rank.Y0);
+        Assert.True(Count(withFont, rank.X0, rank.Y0, rank.X1, rank.Y1, IsRed) > area * 0.8, "the font's rank is not used");
+        Assert.True(Count(withoutFont, rank.X0, rank.Y0, rank.X1, rank.Y1, IsRed) < area * 0.5, "the glyph's rank is solid");
         // A font with nothing to show leaves the game's own glyphs: the same art as with no font at all.
         Assert.Equal(art.CardSheet.Pixels, withoutFont.Pixels);
     }
