@@ -112,9 +112,9 @@ internal sealed class BackPainter
                 Rings(p, 16f * u, 6f * u);
                 painter.Stroke(path, 1.8f * u, figure);
                 path.Clear();
-                for (float y = p.Y + 8f * u; y < p.Bottom; y += 16f * u)
+                for (float y = Centred(p.Y, p.Height, 16f * u) + 8f * u; y < p.Bottom; y += 16f * u)
                 {
-                    for (float x = p.X + 8f * u; x < p.Right; x += 16f * u)
+                    for (float x = Centred(p.X, p.Width, 16f * u) + 8f * u; x < p.Right; x += 16f * u)
                     {
                         path.AddCircle(new Vector2(x, y), 1.6f * u);
                     }
@@ -148,6 +148,13 @@ internal sealed class BackPainter
                 painter.Stroke(path, 2.4f * u, figure);
                 break;
         }
+    }
+
+    // The first grid line at or before the panel's start such that one line runs through its centre.
+    private static float Centred(float start, float length, float spacing)
+    {
+        float centre = start + length / 2f;
+        return centre - MathF.Ceiling(length / 2f / spacing) * spacing;
     }
 
     private void Stripes(RectF p, float band, float period)
@@ -236,8 +243,11 @@ internal sealed class BackPainter
 
     private void Harlequin(RectF p, float cellWidth, float cellHeight)
     {
+        // Laid out from the panel's centre, so the pattern sits evenly in the frame.
+        float startX = Centred(p.X, p.Width, cellWidth);
+        float startY = Centred(p.Y, p.Height, cellHeight);
         int row = 0;
-        for (float y = p.Y - cellHeight / 2f; y < p.Bottom + cellHeight; y += cellHeight / 2f, row++)
+        for (float y = startY; y < p.Bottom + cellHeight; y += cellHeight / 2f, row++)
         {
             // Diamonds of one row share their sides with those of the next: every other row makes the harlequin.
             if (row % 2 == 1)
@@ -245,7 +255,7 @@ internal sealed class BackPainter
                 continue;
             }
 
-            for (float x = p.X; x < p.Right + cellWidth; x += cellWidth)
+            for (float x = startX; x < p.Right + cellWidth; x += cellWidth)
             {
                 path.AddPolygon(new Vector2[]
                 {
@@ -257,9 +267,9 @@ internal sealed class BackPainter
 
     private void Rings(RectF p, float spacing, float radius)
     {
-        for (float y = p.Y; y < p.Bottom + spacing; y += spacing)
+        for (float y = Centred(p.Y, p.Height, spacing); y < p.Bottom + spacing; y += spacing)
         {
-            for (float x = p.X; x < p.Right + spacing; x += spacing)
+            for (float x = Centred(p.X, p.Width, spacing); x < p.Right + spacing; x += spacing)
             {
                 path.AddCircle(new Vector2(x, y), radius);
             }

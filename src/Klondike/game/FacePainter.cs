@@ -39,7 +39,7 @@ internal sealed class FacePainter
 
         if (number == 0)
         {
-            Pip(suit, new Vector2(width / 2f, height / 2f), width * 0.5f, ink, card);
+            Pip(suit, new Vector2(width / 2f, height / 2f), width * 0.5f, ink);
         }
         else if (number < 10)
         {
@@ -47,7 +47,7 @@ internal sealed class FacePainter
             {
                 var center = new Vector2(at.X * width, at.Y * height);
                 painter.Transform = PipLayout.IsTurned(at) ? Turned(center) * card : card;
-                Pip(suit, center, width * 0.19f, ink, painter.Transform);
+                Pip(suit, center, width * 0.19f, ink);
             }
         }
         else
@@ -70,9 +70,8 @@ internal sealed class FacePainter
         painter.Fill(SuitShapes.Add(path.Clear(), suit, center, suitHeight), ink);
     }
 
-    private void Pip(GameScene.SUITS suit, Vector2 center, float size, Color ink, Matrix3x2 transform)
+    private void Pip(GameScene.SUITS suit, Vector2 center, float size, Color ink)
     {
-        painter.Transform = transform;
         painter.Fill(SuitShapes.Add(path.Clear(), suit, center, size), ink);
     }
 }

@@ -60,7 +60,7 @@ internal sealed class TablePainter
     private void TurnArrow()
     {
         var center = new Vector2(width / 2f, height / 2f);
-        float radius = width * 0.2f;
+        float radius = width * 0.21f;
         float line = Math.Max(2f, width / 20f);
         const float start = -0.35f * MathF.PI;
         const float end = 1.15f * MathF.PI;
@@ -70,7 +70,7 @@ internal sealed class TablePainter
         var along = new Vector2(-MathF.Sin(end), MathF.Cos(end));
         var outward = new Vector2(MathF.Cos(end), MathF.Sin(end));
         Vector2 baseCenter = center + radius * outward + along * (line * 0.5f);
-        float head = line * 1.6f;
+        float head = line * 1.9f;
         path.Clear().AddPolygon(new Vector2[]
         {
             baseCenter + outward * head, baseCenter + along * head * 1.7f, baseCenter - outward * head,
