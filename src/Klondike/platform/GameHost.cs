@@ -209,6 +209,8 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // Objects kept across loads leave too, so single instances and hub subscriptions end with the host.
+        Scene.UnloadAll();
         Log.Dispose();
         GC.SuppressFinalize(this);
     }
