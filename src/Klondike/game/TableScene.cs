@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Klondike.Ads;
 using Klondike.Platform;
 
 namespace Klondike.Game;
@@ -49,6 +50,9 @@ public static class TableScene
         game.hint2 = Frame(scene, "Hint2", table[CardArt.HintSprite], HintSortingOrder);
         game.shadow = Frame(scene, "Shadow", table[CardArt.ShadowSprite], ShadowSortingOrder);
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.ShadowSprite].NativeSize;
+
+        SceneObject ads = scene.Create("ADSManager");
+        ads.AddComponent<ADSManager>();
 
         Sprite cardShape = table[CardArt.PlaceSprite];
         game.cardPrefab = new Template("Card", s =>
