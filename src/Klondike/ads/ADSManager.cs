@@ -23,6 +23,9 @@ public sealed class ADSManager : Component
 
     public static ADSManager? GetInstance() => instance;
 
+    /// <summary>Whether the banner is asked to be on screen (it shows once its creative has loaded).</summary>
+    public bool BannerShown => banner != null && banner.IsVisible;
+
     /// <summary>The pacing decision, made once by every start of the table.</summary>
     public void ShowInterstitial()
     {

@@ -2,12 +2,14 @@ using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Ads;
 using Klondike.Platform;
+using Klondike.Screens;
+using Klondike.Sound;
 
 namespace Klondike.Game;
 
 /// <summary>
-/// The content of the table scene, built by code in one place: camera, table controller with its
-/// pile places, hint markers, shadow and card template, then the UI.
+/// The content of the table scene, built by code in one place: camera, table controller, the UI and the
+/// sound player, then the table's pile places, hint markers, shadow and card template.
 /// </summary>
 public static class TableScene
 {
@@ -34,6 +36,10 @@ public static class TableScene
 
         SceneObject tableObject = scene.Create(Name);
         GameScene game = tableObject.AddComponent<GameScene>();
+
+        // The UI comes after the table, so the table updates first in every frame.
+        CanvasScene.Build(scene);
+        SoundPlayer(scene);
 
         game.deckContainer = Place(scene, "Deck", table[CardArt.StockPlaceSprite]);
         for (int i = 0; i < game.stacksContainers.Length; i++)
@@ -63,6 +69,20 @@ public static class TableScene
             card.AddComponent<BoxCollider2D>();
             return card;
         });
+    }
+
+    /// <summary>The sound player; on a reload this copy gives way to the one already playing.</summary>
+    private static void SoundPlayer(Scene scene)
+    {
+        SceneObject player = scene.Create("SoundManager");
+        AudioSource effects = player.AddComponent<AudioSource>();
+        AudioSource music = player.AddComponent<AudioSource>();
+        SoundManager sound = player.AddComponent<SoundManager>();
+        sound.audioSound = effects;
+        sound.audioMusic = music;
+        sound.touch = scene.Host.Resources.Load<SoundClip>(SoundSynth.TOUCH_PATH);
+        sound.drop = scene.Host.Resources.Load<SoundClip>(SoundSynth.DROP_PATH);
+        sound.completed = scene.Host.Resources.Load<SoundClip>(SoundSynth.COMPLETED_PATH);
     }
 
     private static SceneObject Place(Scene scene, string name, Sprite sprite)

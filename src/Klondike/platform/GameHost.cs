@@ -209,7 +209,7 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
-        // Objects kept across loads leave too, so single instances and hub subscriptions end with the host.
+        // The run ends: every object leaves, so single instances and sound hub subscriptions end with it.
         Scene.UnloadAll();
         Log.Dispose();
         GC.SuppressFinalize(this);

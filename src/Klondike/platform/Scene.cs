@@ -209,7 +209,7 @@ public sealed class Scene
         FlushDestroyed();
     }
 
-    /// <summary>Destroys every object, kept ones too; the host is shutting down.</summary>
+    /// <summary>Destroys everything, kept objects too; the end of the program's run.</summary>
     internal void UnloadAll()
     {
         foreach (SceneObject candidate in objects.ToArray())
