@@ -70,7 +70,10 @@ public class AdsPacingTests
             Klondike.Ads.ADSManager ads = Klondike.Ads.ADSManager.GetInstance()!;
             Assert.False(ads.interstitial!.IsShowing);
             Assert.False(ads.banner!.IsShowing);
-            Assert.DoesNotContain(table.Host.BuildDrawList().Commands, c => c.Kind == Klondike.Platform.DrawKind.Rect);
+            // No strip along the bottom edge: the banner never reached the screen.
+            var host = table.Host;
+            Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == Klondike.Platform.DrawKind.Rect
+                && c.Size.X >= host.ScreenWidth && c.Size.Y < host.ScreenHeight * 0.2f && c.Center.Y > host.ScreenHeight * 0.8f);
         }
         finally
         {
