@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Ads;
 using Klondike.Platform;
+using Klondike.Promo;
 using Klondike.Screens;
 using Klondike.Sound;
 
@@ -58,7 +59,7 @@ public static class TableScene
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.ShadowSprite].NativeSize;
 
         SceneObject ads = scene.Create("ADSManager");
-        ads.AddComponent<ADSManager>();
+        ads.AddComponent<ADSManager>().promoPrefab = PromoPanel.Create();
 
         Sprite cardShape = table[CardArt.PlaceSprite];
         game.cardPrefab = new Template("Card", s =>
