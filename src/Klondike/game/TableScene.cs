@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Klondike.Ads;
 using Klondike.Platform;
+using Klondike.Promo;
 using Klondike.Screens;
 using Klondike.Sound;
 
@@ -55,6 +57,9 @@ public static class TableScene
         game.hint2 = Frame(scene, "Hint2", table[CardArt.HintSprite], HintSortingOrder);
         game.shadow = Frame(scene, "Shadow", table[CardArt.ShadowSprite], ShadowSortingOrder);
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.ShadowSprite].NativeSize;
+
+        SceneObject ads = scene.Create("ADSManager");
+        ads.AddComponent<ADSManager>().promoPrefab = PromoPanel.Create();
 
         Sprite cardShape = table[CardArt.PlaceSprite];
         game.cardPrefab = new Template("Card", s =>

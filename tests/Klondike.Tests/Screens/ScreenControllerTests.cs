@@ -31,11 +31,11 @@ public class ScreenControllerTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        ADSManager.GetInstance().ShowBanner();
+        ADSManager.GetInstance()!.ShowBanner();
 
         Ui.Click(host, "ButtonMenu");
         SceneObject menu = Ui.Controller(host).gameMenuUI;
-        Assert.False(ADSManager.GetInstance().BannerShown);
+        Assert.False(ADSManager.GetInstance()!.BannerShown);
         Assert.True(menu.ActiveSelf);
         Assert.True(menu.LocalScale.X < 1.15f);
 
@@ -44,7 +44,7 @@ public class ScreenControllerTests
 
         Ui.ClickAndSettle(host, "ButtonCloseMenu");
         Assert.False(menu.ActiveSelf);
-        Assert.True(ADSManager.GetInstance().BannerShown);
+        Assert.True(ADSManager.GetInstance()!.BannerShown);
     }
 
     [Theory]
@@ -145,7 +145,7 @@ public class ScreenControllerTests
 
         Ui.ClickAndSettle(host, close == 21 ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
         Assert.False(Ui.Controller(host).gameBackgroundsUI.ActiveSelf);
-        Assert.Equal(bannerAfter, ADSManager.GetInstance().BannerShown);
+        Assert.Equal(bannerAfter, ADSManager.GetInstance()!.BannerShown);
     }
 
     [Fact]
