@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Numerics;
 using Klondike.Game;
 using Klondike.Platform;
 
@@ -43,6 +44,39 @@ public sealed class Table : IDisposable
     {
         GameScene game = Scene;
         return game.deck.Concat(game.stacks.SelectMany(s => s)).Concat(game.slots.SelectMany(s => s));
+    }
+
+    /// <summary>The card of that name, as <see cref="TablePosition"/> names cards ("7H", "10S").</summary>
+    public GameScene.Card Card(string name) => TablePosition.Find(Scene, name);
+
+    /// <summary>A point just inside the card's top edge: the part of it that shows in a column.</summary>
+    public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, Scene.cardHeight * 0.5f - 0.05f, 0f);
+
+    /// <summary>Drags the card by its grip through the pointer so that it is let go with its centre at the point.</summary>
+    public void DragCard(GameScene.Card card, Vector3 centre)
+    {
+        Vector3 grip = Grip(card);
+        Vector3 gripOffset = grip - card.prefab!.Position;
+        Host.Drag(grip, centre + gripOffset - GameScene.PickupLift);
+    }
+
+    /// <summary>Two quick presses at the point, as the player's double tap.</summary>
+    public void DoubleTap(Vector3 point)
+    {
+        Host.PressAt(point);
+        Host.ReleasePointer();
+        Host.PressAt(point);
+        Host.ReleasePointer();
+        Host.Step(4);
+    }
+
+    /// <summary>Runs until every glide, turn and check started so far has ended.</summary>
+    public void Settle()
+    {
+        if (!Host.RunUntil(() => Host.Tasks.RunningCount == 0, 600))
+        {
+            throw new TimeoutException("the table did not settle");
+        }
     }
 
     public void Dispose() => Host.Dispose();
