@@ -49,6 +49,12 @@ public sealed class Table : IDisposable
     /// <summary>The card of that name, as <see cref="TablePosition"/> names cards ("7H", "10S").</summary>
     public GameScene.Card Card(string name) => TablePosition.Find(Scene, name);
 
+    /// <summary>Lays out a position written as <see cref="TablePosition.Parse"/> reads it.</summary>
+    public GameScene Lay(string position) => TablePosition.Parse(position).LayOut(this);
+
+    /// <summary>The name of the pile that holds the card ("c3", "f0", "s", "none").</summary>
+    public string PileOf(string card) => TablePosition.NameOf(Scene, Card(card));
+
     /// <summary>A point just inside the card's top edge: the part of it that shows in a column.</summary>
     public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, Scene.cardHeight * 0.5f - 0.05f, 0f);
 
@@ -58,6 +64,18 @@ public sealed class Table : IDisposable
         Vector3 grip = Grip(card);
         Vector3 gripOffset = grip - card.prefab!.Position;
         Host.Drag(grip, centre + gripOffset - GameScene.PickupLift);
+    }
+
+    /// <summary>Presses at one point and moves the held pointer to another in steps, without letting go.</summary>
+    public void Hold(Vector3 from, Vector3 to, int steps = 6)
+    {
+        Host.PressAt(from);
+        Host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            Host.MovePointerTo(Vector3.Lerp(from, to, (float)i / steps));
+            Host.Step();
+        }
     }
 
     /// <summary>Two quick presses at the point, as the player's double tap.</summary>

@@ -70,6 +70,78 @@ public sealed class TablePosition
         return this;
     }
 
+    /// <summary>
+    /// A position written on one line: "c0:-9C,7H f1:AS s:-2D,5H" puts those cards on column 0,
+    /// foundation 1 and the stock; "draw1" asks for one-card draw, "off" keeps the rest off the table.
+    /// </summary>
+    public static TablePosition Parse(string text)
+    {
+        var position = new TablePosition();
+        foreach (string token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (token == "draw1")
+            {
+                position.Draw(1);
+                continue;
+            }
+
+            if (token == "off")
+            {
+                position.RestOffTable();
+                continue;
+            }
+
+            int colon = token.IndexOf(':', StringComparison.Ordinal);
+            string[] cards = token[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            string pile = token[..colon];
+            if (pile == "s")
+            {
+                position.Stock(cards);
+            }
+            else if (pile[0] == 'c')
+            {
+                position.Column(int.Parse(pile[1..], System.Globalization.CultureInfo.InvariantCulture), cards);
+            }
+            else if (pile[0] == 'f')
+            {
+                position.Foundation(int.Parse(pile[1..], System.Globalization.CultureInfo.InvariantCulture), cards);
+            }
+            else
+            {
+                throw new ArgumentException("not a pile: " + token, nameof(text));
+            }
+        }
+
+        return position;
+    }
+
+    /// <summary>The pile named as in <see cref="Parse"/>: "c3", "f0" or "s".</summary>
+    public static List<Card> Pile(GameScene game, string name) => name[0] switch
+    {
+        's' => game.deck,
+        'c' => game.slots[name[1] - '0'],
+        'f' => game.stacks[name[1] - '0'],
+        _ => throw new ArgumentException("not a pile: " + name, nameof(name)),
+    };
+
+    /// <summary>The pile's name as in <see cref="Parse"/>, or "none".</summary>
+    public static string NameOf(GameScene game, Card card)
+    {
+        if (game.deck.Contains(card))
+        {
+            return "s";
+        }
+
+        int f = game.stacks.FindIndex(s => s.Contains(card));
+        if (f >= 0)
+        {
+            return "f" + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        int c = game.slots.FindIndex(s => s.Contains(card));
+        return c >= 0 ? "c" + c.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+    }
+
     /// <summary>Finishes the deal of the table, then clears it and lays out this position.</summary>
     public GameScene LayOut(Table table)
     {
