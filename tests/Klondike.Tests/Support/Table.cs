@@ -97,5 +97,25 @@ public sealed class Table : IDisposable
         }
     }
 
+    /// <summary>Why the 52 cards are not each in exactly one pile and in the list of all cards, or none.</summary>
+    public string? BrokenPiles()
+    {
+        GameScene game = Scene;
+        List<GameScene.Card> piled = PiledCards().ToList();
+        if (game.allCards.Count != 52 || game.allCards.Distinct().Count() != 52)
+        {
+            return $"allCards holds {game.allCards.Count} entries, {game.allCards.Distinct().Count()} distinct";
+        }
+
+        GameScene.Card? twice = piled.GroupBy(c => c).FirstOrDefault(g => g.Count() > 1)?.Key;
+        if (twice != null)
+        {
+            return $"{twice} lies in two piles";
+        }
+
+        GameScene.Card? missing = game.allCards.FirstOrDefault(c => !piled.Contains(c));
+        return missing != null ? $"{missing} lies in no pile" : piled.Count != 52 ? "a pile holds a card that is not one of the 52" : null;
+    }
+
     public void Dispose() => Host.Dispose();
 }
