@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
@@ -62,8 +63,22 @@ public sealed class Table : IDisposable
     public void DragCard(GameScene.Card card, Vector3 centre)
     {
         Vector3 grip = Grip(card);
-        Vector3 gripOffset = grip - card.prefab!.Position;
-        Host.Drag(grip, centre + gripOffset - GameScene.PickupLift);
+        Vector3 end = centre + (grip - card.prefab!.Position) - GameScene.PickupLift;
+
+        // The pickup looks under the pointer, so the first step stays on the card.
+        Vector3 start = grip + Vector3.Normalize(end - grip) * 0.1f;
+        Host.PressAt(grip);
+        Host.Step();
+        Host.MovePointerTo(start);
+        Host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            Host.MovePointerTo(Vector3.Lerp(start, end, i / 6f));
+            Host.Step();
+        }
+
+        Host.ReleasePointer();
+        Host.Step();
     }
 
     /// <summary>Presses at one point and moves the held pointer to another in steps, without letting go.</summary>
@@ -95,6 +110,23 @@ public sealed class Table : IDisposable
         {
             throw new TimeoutException("the table did not settle");
         }
+    }
+
+    /// <summary>Every pile, card by card with face, place and draw order: equal texts are equal tables.</summary>
+    public string Snapshot()
+    {
+        GameScene game = Scene;
+        var piles = new List<(string Name, List<GameScene.Card> Cards)> { ("s", game.deck) };
+        piles.AddRange(game.stacks.Select((p, i) => ("f" + i.ToString(CultureInfo.InvariantCulture), p)));
+        piles.AddRange(game.slots.Select((p, i) => ("c" + i.ToString(CultureInfo.InvariantCulture), p)));
+        return string.Join("\n", piles.Select(p => p.Name + ": " + string.Join(" ", p.Cards.Select(c => string.Format(
+            CultureInfo.InvariantCulture,
+            "{0}{1}@{2:F3},{3:F3}#{4}",
+            c.isOpen ? string.Empty : "-",
+            c,
+            c.prefab!.Position.X,
+            c.prefab.Position.Y,
+            c.Renderer!.SortingOrder)))));
     }
 
     /// <summary>Why the 52 cards are not each in exactly one pile and in the list of all cards, or none.</summary>
