@@ -71,8 +71,9 @@ public sealed class TablePosition
     }
 
     /// <summary>
-    /// A position written on one line: "c0:-9C,7H f1:AS s:-2D,5H" puts those cards on column 0,
-    /// foundation 1 and the stock; "draw1" asks for one-card draw, "off" keeps the rest off the table.
+    /// A position written on one line: "c0:-9C,7H f1:AS-3S s:-2D,5H" puts those cards on column 0,
+    /// foundation 1 (the ace to the three) and the stock; "draw1" asks for one-card draw, "off" keeps
+    /// the rest off the table.
     /// </summary>
     public static TablePosition Parse(string text)
     {
@@ -92,7 +93,7 @@ public sealed class TablePosition
             }
 
             int colon = token.IndexOf(':', StringComparison.Ordinal);
-            string[] cards = token[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            string[] cards = token[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries).SelectMany(Expand).ToArray();
             string pile = token[..colon];
             if (pile == "s")
             {
@@ -113,6 +114,21 @@ public sealed class TablePosition
         }
 
         return position;
+    }
+
+    // "AC-KC" is the run of one suit from the first card to the last, face up.
+    private static IEnumerable<string> Expand(string item)
+    {
+        int dash = item.IndexOf('-', 1);
+        if (dash < 0)
+        {
+            return new[] { item };
+        }
+
+        char suit = item[^1];
+        int from = Ranks.IndexOf(item[0]);
+        int to = Ranks.IndexOf(item[dash + 1]);
+        return Ranks.Substring(from, to - from + 1).Select(r => r + suit.ToString());
     }
 
     /// <summary>The pile named as in <see cref="Parse"/>: "c3", "f0" or "s".</summary>
