@@ -119,6 +119,15 @@ public sealed partial class GameScene
             }
         }
 
+        // A card flying onto a foundation leaves the one under it showing; only the top card is the player's.
+        foreach (List<Card> stack in stacks)
+        {
+            if (stack.Count > 0 && stack[^1] != pressed && stack.Contains(pressed))
+            {
+                return null;
+            }
+        }
+
         var group = new List<Card> { pressed };
         List<Card>? column = GetSlot(pressed);
         if (column != null)

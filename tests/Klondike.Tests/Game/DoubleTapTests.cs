@@ -62,6 +62,21 @@ public class DoubleTapTests
     }
 
     [Fact]
+    public void TheCardUnderOneStillFlyingOntoAFoundationCannotBeTaken()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("f0:AH-4H c0:-9D,5H");
+        table.DoubleTap(table.Card("5H").prefab!.Position);
+        Assert.NotEqual(game.stacksContainers[0].Position, table.Card("5H").prefab!.Position);
+
+        // The four still shows on the foundation while the five is on its way there.
+        table.DoubleTap(game.stacksContainers[0].Position);
+        table.Settle();
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, game.stacks[0].Select(c => c.number));
+    }
+
+    [Fact]
     public void TheTopCardOfAFoundationIsLaidOnItAgain()
     {
         using Table table = Table.Start();
