@@ -57,7 +57,7 @@ public sealed class Table : IDisposable
     public string PileOf(string card) => TablePosition.NameOf(Scene, Card(card));
 
     /// <summary>A point just inside the card's top edge: the part of it that shows in a column.</summary>
-    public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, Scene.cardHeight * 0.5f - 0.05f, 0f);
+    public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, Scene.cardHeight * 0.5f - 0.1f, 0f);
 
     /// <summary>Drags the card by its grip through the pointer so that it is let go with its centre at the point.</summary>
     public void DragCard(GameScene.Card card, Vector3 centre)
@@ -66,7 +66,7 @@ public sealed class Table : IDisposable
         Vector3 end = centre + (grip - card.prefab!.Position) - GameScene.PickupLift;
 
         // The pickup looks under the pointer, so the first step stays on the card.
-        Vector3 start = grip + Vector3.Normalize(end - grip) * 0.1f;
+        Vector3 start = grip + Vector3.Normalize(end - grip) * 0.06f;
         Host.PressAt(grip);
         Host.Step();
         Host.MovePointerTo(start);
