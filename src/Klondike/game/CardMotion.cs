@@ -14,8 +14,8 @@ public sealed partial class GameScene
     /// <summary>A glide has arrived when it is closer than this, squared, to its target.</summary>
     internal const float ArrivalDistanceSquared = 1e-10f;
 
-    /// <summary>The turn each turning card is in, with the card's own width.</summary>
-    private readonly Dictionary<Card, (object Token, float Width)> turns = new();
+    /// <summary>The turn each turning card is in, with the card's own width and the face it ends with.</summary>
+    private readonly Dictionary<Card, (object Token, float Width, bool Opening)> turns = new();
 
     /// <summary>Glides a card to a place; it takes the sorting order and lands with the "drop" sound on arrival.</summary>
     internal IEnumerator<Wait?> MoveTo(SceneObject card, Vector3 position, float duration, int sortingOrder)
@@ -56,9 +56,9 @@ public sealed partial class GameScene
     {
         SceneObject cardObject = card.prefab!;
         float from = cardObject.LocalScale.X;
-        float n = turns.TryGetValue(card, out (object Token, float Width) earlier) ? earlier.Width : from;
+        float n = turns.TryGetValue(card, out (object Token, float Width, bool Opening) earlier) ? earlier.Width : from;
         object mine = new();
-        turns[card] = (mine, n);
+        turns[card] = (mine, n, opening);
 
         float startTime = Host.Time;
         while (cardObject.LocalScale.X != 0f)
@@ -97,7 +97,13 @@ public sealed partial class GameScene
     /// <summary>Turns a card face down.</summary>
     internal IEnumerator<Wait?> CloseCard(Card card) => Turn(card, CloseHalfTurn, opening: false);
 
-    private bool IsCurrentTurn(Card card, object token) => turns.TryGetValue(card, out (object Token, float Width) current) && current.Token == token;
+    /// <summary>True while the card is being turned over.</summary>
+    internal bool IsTurning(Card card) => turns.ContainsKey(card);
+
+    /// <summary>The face the card shows once any turn it is in has ended: true for face up.</summary>
+    internal bool EndsFaceUp(Card card) => turns.TryGetValue(card, out (object Token, float Width, bool Opening) turn) ? turn.Opening : card.isOpen;
+
+    private bool IsCurrentTurn(Card card, object token) => turns.TryGetValue(card, out (object Token, float Width, bool Opening) current) && current.Token == token;
 
     private float Progress(float startTime, float duration)
     {

@@ -95,7 +95,8 @@ public sealed partial class GameScene
             Card card = selected_cards[i];
             List<Card> from = GetCurrentList(card)!;
             int idx = from.IndexOf(card);
-            bool previousClosed = idx < 1 || !from[idx - 1].isOpen;
+            // A card under it that is half way through a turn counts with the face the turn gives it.
+            bool previousClosed = idx < 1 || !EndsFaceUp(from[idx - 1]);
 
             // Appending first and then removing the first occurrence also serves a card laid on its own pile again.
             new_list.Add(card);

@@ -86,7 +86,8 @@ public sealed partial class GameScene
         Card? pressed = null;
         foreach (Card card in allCards)
         {
-            if (card.isOpen && card.Collider!.OverlapPoint(point))
+            // A card half way through a turn is passed over like a face-down one: its face is about to change.
+            if (card.isOpen && card.Collider!.OverlapPoint(point) && !IsTurning(card))
             {
                 pressed = card;
                 break;
@@ -128,12 +129,14 @@ public sealed partial class GameScene
             }
         }
 
+        // The cards lying on the pressed card come with it; none from under it, even one still showing its face.
         var group = new List<Card> { pressed };
         List<Card>? column = GetSlot(pressed);
         if (column != null)
         {
-            foreach (Card card in column)
+            for (int i = column.IndexOf(pressed) + 1; i < column.Count; i++)
             {
+                Card card = column[i];
                 if (card.isOpen && card.number < pressed.number)
                 {
                     group.Add(card);

@@ -16,9 +16,10 @@ public sealed partial class GameScene
         }
 
         // The moved cards are not back yet, so the source pile's top card is the one the move uncovered.
+        // One caught half way through turning up is still face down but about to open: it is turned back too.
         UndoCommand first = undoCommands[0];
         List<Card> source = first.fromList;
-        if (source != deck && source.Count > 0 && source[^1].isOpen && first.previousClosed)
+        if (source != deck && source.Count > 0 && EndsFaceUp(source[^1]) && first.previousClosed)
         {
             StartTask(CloseCard(source[^1]));
         }

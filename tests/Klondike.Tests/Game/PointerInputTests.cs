@@ -153,6 +153,7 @@ public class PointerInputTests
     [InlineData("s:-2C,4D,5S,6H", "centre 6H", "6H")]
     [InlineData("f0:AH,2H c1:3S", "centre 2H", "2H")]
     [InlineData("c0:KD,QS", "free place", "")]
+    [InlineData("c0:-AC,4C,KS", "centre KS", "KS")]
     public void APressPicksUpTheTopFaceUpCardThereWithTheCardsOnIt(string position, string where, string expected)
     {
         using Table table = Table.Start();
@@ -175,6 +176,23 @@ public class PointerInputTests
 
     private static string Name(Table table, Card card) =>
         "A23456789TJQK"[card.number] + ((GameScene.SUITS)card.suit).ToString()[..1];
+
+    [Fact]
+    public void ACardHalfWayThroughATurnIsPassedOver()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,8S,7H");
+        Card seven = table.Card("7H");
+        Vector2 point = new(seven.prefab!.Position.X, seven.prefab.Position.Y);
+        Assert.Equal(new[] { seven }, game.SelectCards(point));
+
+        game.StartTask(game.CloseCard(seven));
+        table.Host.Step();
+
+        // The press goes to the eight under it, which takes the seven along as the card lying on it.
+        Assert.True(seven.isOpen);
+        Assert.Equal(new[] { table.Card("8S"), seven }, game.SelectCards(point));
+    }
 
     [Fact]
     public void APressedCardIsReportedInTheLog()

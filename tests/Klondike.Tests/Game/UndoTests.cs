@@ -89,6 +89,48 @@ public class UndoTests
         Assert.Equal(before, table.Snapshot());
     }
 
+    [Fact]
+    public void AnUndoWhileTheUncoveredCardIsStartingToTurnUpTurnsItBackDown()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9C,7H c1:-4D,8S");
+        Card nine = table.Card("9C");
+        string before = table.Snapshot();
+
+        // Caught in the first half of its turn: still face down, about to show its face.
+        Move(table, "7H");
+        table.Host.RunUntil(() => game.IsTurning(nine));
+        Assert.False(nine.isOpen);
+        game.Undo();
+        table.Settle();
+
+        Assert.Equal(before, table.Snapshot());
+    }
+
+    [Fact]
+    public void ACardTakenOffOneThatIsTurningBackDownRecordsItAsFaceDown()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9C,7H c1:-4D,8S");
+        Card nine = table.Card("9C");
+        string before = table.Snapshot();
+        Move(table, "7H");
+        table.Settle();
+
+        // The seven is sent over again while the nine, uncovered by the undo, still shows its face on the way down.
+        game.Undo();
+        table.DoubleTapWithoutWaiting(table.Card("7H").prefab!.Position);
+        table.Host.Step(3);
+        Assert.True(nine.isOpen && game.IsTurning(nine));
+        Assert.Equal("c1", table.PileOf("7H"));
+        Assert.True(game.undoCommands.Single().previousClosed);
+        table.Settle();
+        game.Undo();
+        table.Settle();
+
+        Assert.Equal(before, table.Snapshot());
+    }
+
     [Theory]
     [InlineData("c0:-9C,7H c1:-4D,8S")]
     [InlineData("c0:-9C,7H c6:-4D,8S")]

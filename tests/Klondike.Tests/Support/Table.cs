@@ -96,11 +96,17 @@ public sealed class Table : IDisposable
     /// <summary>Two quick presses at the point, as the player's double tap.</summary>
     public void DoubleTap(Vector3 point)
     {
-        Host.PressAt(point);
-        Host.ReleasePointer();
-        Host.PressAt(point);
-        Host.ReleasePointer();
+        DoubleTapWithoutWaiting(point);
         Host.Step(4);
+    }
+
+    /// <summary>Queues two quick presses at the point; the next four frames play them.</summary>
+    public void DoubleTapWithoutWaiting(Vector3 point)
+    {
+        Host.PressAt(point);
+        Host.ReleasePointer();
+        Host.PressAt(point);
+        Host.ReleasePointer();
     }
 
     /// <summary>Runs until every glide, turn and check started so far has ended.</summary>
