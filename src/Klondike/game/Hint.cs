@@ -16,7 +16,7 @@ public sealed partial class GameScene
         {
             foreach (Card candidate in slot)
             {
-                if (TryHint(candidate))
+                if (TryHint(candidate, slot))
                 {
                     return;
                 }
@@ -25,12 +25,12 @@ public sealed partial class GameScene
 
         if (deck.Count > 0 && deck[^1].isOpen)
         {
-            TryHint(deck[^1]);
+            TryHint(deck[^1], null);
         }
     }
 
-    /// <summary>Shows the hint for the candidate when it has a move; true when it did.</summary>
-    private bool TryHint(Card c)
+    /// <summary>Shows the hint for the candidate, lying in the given column or none, when it has a move; true when it did.</summary>
+    private bool TryHint(Card c, List<Card>? own)
     {
         if (!c.isOpen || c == lastHintedCard)
         {
@@ -65,7 +65,6 @@ public sealed partial class GameScene
             }
         }
 
-        List<Card>? own = GetSlot(c);
         if (c.number == 12 && own != null && own[0] != c)
         {
             for (int i = 0; i < slots.Count; i++)

@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
@@ -18,9 +17,6 @@ public sealed partial class GameScene
     internal const float FlyBackSpeed = 50f;
 
     internal static readonly Vector3 PickupLift = new(0f, 0.2f, 0f);
-
-    private static readonly Comparison<Card> HighestFirst =
-        (a, b) => b.Renderer!.SortingOrder.CompareTo(a.Renderer!.SortingOrder);
 
     /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release.</summary>
     protected internal override void Update()
@@ -81,7 +77,7 @@ public sealed partial class GameScene
     /// <summary>The cards a press at the point picks up, the pressed card first; none when nothing can be taken there.</summary>
     internal List<Card>? SelectCards(Vector2 position)
     {
-        allCards.Sort(HighestFirst);
+        SortHighestFirst(allCards);
         var point = new Vector3(position, 0f);
         Card? pressed = null;
         foreach (Card card in allCards)
@@ -145,6 +141,24 @@ public sealed partial class GameScene
         }
 
         return group;
+    }
+
+    // Between two presses only a few cards change their order, so an insertion sort runs in about one pass.
+    private static void SortHighestFirst(List<Card> cards)
+    {
+        for (int i = 1; i < cards.Count; i++)
+        {
+            Card card = cards[i];
+            int order = card.Renderer!.SortingOrder;
+            int j = i - 1;
+            while (j >= 0 && cards[j].Renderer!.SortingOrder < order)
+            {
+                cards[j + 1] = cards[j];
+                j--;
+            }
+
+            cards[j + 1] = card;
+        }
     }
 
     private Vector3 PointerWorld() => Host.MainCamera!.ScreenToWorld(Host.Input.PointerPosition);

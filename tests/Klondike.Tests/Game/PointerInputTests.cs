@@ -315,6 +315,28 @@ public class PointerInputTests
         Assert.True(table.Host.Preferences.HasKey(PrefKeys.TotalTime));
     }
 
+    [Fact]
+    public void ADragOnTheTableWhileTheDealIsStillGoingOnLeavesTheDealAsItWas()
+    {
+        static string Dealt(bool drag)
+        {
+            using Table table = Table.Start();
+            GameScene game = table.Scene;
+            table.Host.RunUntil(() => game.time > game.waitStartTime + 0.2f);
+            Assert.True(table.Host.Tasks.RunningCount > 0);
+            Vector3 empty = new(0f, -3.5f, 0f);
+            if (drag)
+            {
+                table.Host.Drag(empty, empty + new Vector3(0.3f, 0.3f, 0f), 3);
+            }
+
+            table.FinishDeal();
+            return table.Snapshot();
+        }
+
+        Assert.Equal(Dealt(drag: false), Dealt(drag: true));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(100f)]
