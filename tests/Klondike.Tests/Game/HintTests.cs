@@ -10,6 +10,33 @@ namespace Klondike.Tests.Game;
 
 public class HintTests
 {
+    [Fact]
+    public void TheMarkersFrameTheHintedRunAndThePlaceBelowItsTarget()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,8S,7H,6C c3:-5C,9H");
+        game.Hint();
+
+        Bounds run = Around(table.Card("8S"), table.Card("6C"));
+        Bounds frame = game.hint1.GetRequiredComponent<SpriteRenderer>().Bounds;
+        Assert.True(frame.Min.X < run.Min.X && frame.Max.X > run.Max.X && frame.Min.Y < run.Min.Y && frame.Max.Y > run.Max.Y, $"{frame} does not frame {run}");
+
+        // The second marker frames where the 8 lands: one step below the 9.
+        Bounds landing = game.hint2.GetRequiredComponent<SpriteRenderer>().Bounds;
+        Vector3 nine = table.Card("9H").prefab!.Position;
+        Assert.InRange(landing.Center.Y, nine.Y + game.openedCardsOffsetY - 0.1f, nine.Y + game.openedCardsOffsetY + 0.1f);
+        Assert.InRange(landing.Center.X, nine.X - 0.01f, nine.X + 0.01f);
+    }
+
+    private static Bounds Around(Card first, Card last)
+    {
+        Bounds top = first.Renderer!.Bounds;
+        Bounds bottom = last.Renderer!.Bounds;
+        Vector3 min = Vector3.Min(top.Min, bottom.Min);
+        Vector3 max = Vector3.Max(top.Max, bottom.Max);
+        return new Bounds((min + max) * 0.5f, max - min);
+    }
+
     [Theory]
     [InlineData("c0:-9D,7H c2:8S c5:8C", 1, "7H", "card 8C")]
     [InlineData("c0:-9D,7H,6S c3:-5C,8C", 1, "7H", "card 8C")]
