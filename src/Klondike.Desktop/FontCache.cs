@@ -102,7 +102,7 @@ public sealed class FontCache : IDisposable
             points.Add(c);
         }
 
-        for (int c = 160; c < 384; c++)
+        for (int c = 160; c < 256; c++)
         {
             points.Add(c);
         }

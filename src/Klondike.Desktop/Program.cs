@@ -12,7 +12,8 @@ public static class Program
 
     public static int Main()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own chatter stays out of the game's log; its errors still show.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint)
             && !OpenWindow(ConfigFlags.ResizableWindow))
         {
