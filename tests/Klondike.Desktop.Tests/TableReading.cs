@@ -47,7 +47,10 @@ public sealed class TableReading
         return problems;
     }
 
-    /// <summary>Share of light (white-faced) pixels in a rectangle of the window.</summary>
+    /// <summary>
+    /// Share of pale pixels (white or the cream of a court panel, no saturated colour) in a
+    /// rectangle of the window: a card's face is mostly pale, a back's pattern is not.
+    /// </summary>
     public double Lightness(double left, double topEdge, double right, double bottom)
     {
         int light = 0;
@@ -58,7 +61,9 @@ public sealed class TableReading
             {
                 (int r, int g, int b) = shot.At(x, y);
                 all++;
-                if (Math.Min(r, Math.Min(g, b)) >= 190)
+                int low = Math.Min(r, Math.Min(g, b));
+                int high = Math.Max(r, Math.Max(g, b));
+                if (low >= 190 && high - low <= 40)
                 {
                     light++;
                 }
@@ -128,8 +133,8 @@ public sealed class TableReading
 
         if (count >= 2)
         {
-            // The lower part of the strip that the card under the top one shows: its back.
-            double back = Lightness(x - 0.3 * table.CardWidth, faceTop - 0.45 * table.Strip, x + 0.3 * table.CardWidth, faceTop - 1);
+            // The lower part of the strip that the card under the top one shows, below a back's white margin.
+            double back = Lightness(x - 0.3 * table.CardWidth, faceTop - 0.4 * table.Strip, x + 0.3 * table.CardWidth, faceTop - 1);
             if (back > 0.35 || face - back < 0.3)
             {
                 problems.Add(Invariant($"{name} card under the top does not show a back (lightness {back:0.00} against the face's {face:0.00})"));

@@ -36,6 +36,7 @@ public sealed class TableWindowTests
         if (!File.Exists(readme))
         {
             // The README's picture is made here; delete it to have it made again.
+            Directory.CreateDirectory(Path.GetDirectoryName(readme)!);
             File.Copy(shot, readme);
         }
     }
