@@ -16,4 +16,10 @@ public static class Settings
     public const string ADMOB_ANDROID_BANNER_ID = "klondike-banner-bottom";
 
     public const string ADMOB_ANDROID_INTERSTITIAL_ID = "klondike-interstitial-start";
+
+    /// <summary>The promotion server, which also serves the ads' creatives; the game's tests point it at their own.</summary>
+    public static string PromoServer { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>The promotion feed on that server.</summary>
+    public static string PromoFeedEndpoint => PromoServer.TrimEnd('/') + "/api/feed.php";
 }

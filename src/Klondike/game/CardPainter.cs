@@ -1,60 +1,54 @@
+using System.Numerics;
 using Klondike.Platform;
 
 namespace Klondike.Game;
 
-/// <summary>Paints the card and table art into bitmaps.</summary>
+/// <summary>Paints the card and table sheets and the backgrounds into bitmaps.</summary>
 internal static class CardPainter
 {
+    /// <summary>The card sheet: faces 0..51 (clubs, spades, diamonds, hearts; ace to king each), then the backs, row by row.</summary>
     public static Bitmap PaintCardSheet(int cardWidth, int cardHeight, int columns, int rows, IFontRasterizer? fonts)
     {
         var sheet = new Bitmap(cardWidth * columns, cardHeight * rows);
-        for (int i = 0; i < 65; i++)
+        var painter = new Painter(sheet);
+        var faces = new FacePainter(painter, new RankPainter(fonts), cardWidth, cardHeight);
+        var backs = new BackPainter(painter, cardWidth, cardHeight);
+        for (int i = 0; i < GameScene.FaceCount + GameScene.BackCount; i++)
         {
-            Color fill = i < 52 ? Color.White : new Color(30, 60, 150);
-            int x0 = i % columns * cardWidth;
-            int y0 = i / columns * cardHeight;
-            for (int y = 1; y < cardHeight - 1; y++)
+            int x = i % columns * cardWidth;
+            int y = i / columns * cardHeight;
+            // Each card stays in its own cell: nothing bleeds into a neighbour.
+            painter.Clip = new RectF(x, y, cardWidth, cardHeight);
+            painter.Transform = Matrix3x2.CreateTranslation(x, y);
+            if (i < GameScene.FaceCount)
             {
-                for (int x = 1; x < cardWidth - 1; x++)
-                {
-                    sheet.SetPixel(x0 + x, y0 + y, fill);
-                }
+                faces.Paint(SuitOf(i), i % 13);
+            }
+            else
+            {
+                backs.Paint(i - GameScene.FaceCount);
             }
         }
 
         return sheet;
     }
 
+    /// <summary>The table sheet: pile place, stock place, hint frame and shadow, one card cell each.</summary>
     public static Bitmap PaintTableSheet(int cardWidth, int cardHeight, int border)
     {
         var sheet = new Bitmap(cardWidth * 4, cardHeight);
-        for (int x = 0; x < cardWidth * 4; x++)
-        {
-            for (int y = 0; y < cardHeight; y++)
-            {
-                bool edge = x % cardWidth < border / 2 || x % cardWidth >= cardWidth - border / 2 || y < border / 2 || y >= cardHeight - border / 2;
-                if (edge)
-                {
-                    sheet.SetPixel(x, y, new Color(255, 255, 255, 90));
-                }
-            }
-        }
-
+        new TablePainter(new Painter(sheet), cardWidth, cardHeight, border).Paint();
         return sheet;
     }
 
-    public static Bitmap PaintBackground(int number, int size)
-    {
-        var bitmap = new Bitmap(size, size);
-        var color = new Color((byte)(20 + number * 9), 90, (byte)(40 + number * 7));
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                bitmap.SetPixel(x, y, color);
-            }
-        }
+    public static Bitmap PaintBackground(int number, int size) => BackgroundPainter.Paint(number, size);
 
-        return bitmap;
-    }
+    /// <summary>The suit of face N, by the sheet's blocks of 13.</summary>
+    public static GameScene.SUITS SuitOf(int face) => (face / 13) switch
+    {
+        0 => GameScene.SUITS.Clubs,
+        1 => GameScene.SUITS.Spades,
+        2 => GameScene.SUITS.Diamonds,
+        _ => GameScene.SUITS.Hearts,
+    };
 }

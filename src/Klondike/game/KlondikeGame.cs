@@ -1,13 +1,15 @@
 using Klondike.Platform;
+using Klondike.Sound;
 
 namespace Klondike.Game;
 
-/// <summary>Puts the game on a host: its art generators and its one scene.</summary>
+/// <summary>Puts the game on a host: its art and sound generators and its one scene.</summary>
 public static class KlondikeGame
 {
     public static void Install(GameHost host)
     {
         CardArt.Register(host.Resources);
+        SoundSynth.Register(host.Resources);
         host.RegisterScene(TableScene.Name, TableScene.Build);
     }
 

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Platform;
+using Klondike.Saving;
 
 namespace Klondike.Game;
 
@@ -18,6 +19,12 @@ public sealed partial class GameScene
     /// <summary>Makes the 52 cards and deals them, or hands over to the saved game.</summary>
     internal void CreateCards()
     {
+        // A saved table that cannot be restored whole is replaced by a new deal rather than shown broken.
+        if (Prefs.GetInt(PrefKeys.RestoreGame, 0) == 1 && RestoreGame())
+        {
+            return;
+        }
+
         Prefs.SetInt(PrefKeys.RestoreGame, 1);
         Prefs.Save();
 
@@ -162,5 +169,6 @@ public sealed partial class GameScene
         }
 
         yield return Wait.Seconds(0.01f);
+        Storage.Save(Host, deck, stacks, slots, time);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Klondike.Platform;
+using Klondike.Saving;
 
 namespace Klondike.Game;
 
@@ -78,7 +79,7 @@ public sealed partial class GameScene
         container.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
     }
 
-    /// <summary>Reloads the table laid out anew when the screen width has changed.</summary>
+    /// <summary>Saves and reloads the table, laid out anew, when the screen width has changed.</summary>
     internal void OrientationChange()
     {
         if (screenLaunchWidth == Host.ScreenWidth)
@@ -86,6 +87,8 @@ public sealed partial class GameScene
             return;
         }
 
+        // If the save fails the step ends here, and the change is tried again next frame.
+        Storage.Save(Host, deck, stacks, slots, time);
         screenLaunchWidth = Host.ScreenWidth;
         Host.LoadScene(TableScene.Name);
     }

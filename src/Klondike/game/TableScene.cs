@@ -1,12 +1,16 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Klondike.Ads;
 using Klondike.Platform;
+using Klondike.Promo;
+using Klondike.Screens;
+using Klondike.Sound;
 
 namespace Klondike.Game;
 
 /// <summary>
-/// The content of the table scene, built by code in one place: camera, table controller with its
-/// pile places, hint markers, shadow and card template, then the UI.
+/// The content of the table scene, built by code in one place: camera, table controller, the UI and the
+/// sound player, then the table's pile places, hint markers, shadow and card template.
 /// </summary>
 public static class TableScene
 {
@@ -34,6 +38,10 @@ public static class TableScene
         SceneObject tableObject = scene.Create(Name);
         GameScene game = tableObject.AddComponent<GameScene>();
 
+        // The UI comes after the table, so the table updates first in every frame.
+        CanvasScene.Build(scene);
+        SoundPlayer(scene);
+
         game.deckContainer = Place(scene, "Deck", table[CardArt.StockPlaceSprite]);
         for (int i = 0; i < game.stacksContainers.Length; i++)
         {
@@ -50,6 +58,9 @@ public static class TableScene
         game.shadow = Frame(scene, "Shadow", table[CardArt.ShadowSprite], ShadowSortingOrder);
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.ShadowSprite].NativeSize;
 
+        SceneObject ads = scene.Create("ADSManager");
+        ads.AddComponent<ADSManager>().promoPrefab = PromoPanel.Create();
+
         Sprite cardShape = table[CardArt.PlaceSprite];
         game.cardPrefab = new Template("Card", s =>
         {
@@ -59,6 +70,20 @@ public static class TableScene
             card.AddComponent<BoxCollider2D>();
             return card;
         });
+    }
+
+    /// <summary>The sound player; on a reload this copy gives way to the one already playing.</summary>
+    private static void SoundPlayer(Scene scene)
+    {
+        SceneObject player = scene.Create("SoundManager");
+        AudioSource effects = player.AddComponent<AudioSource>();
+        AudioSource music = player.AddComponent<AudioSource>();
+        SoundManager sound = player.AddComponent<SoundManager>();
+        sound.audioSound = effects;
+        sound.audioMusic = music;
+        sound.touch = scene.Host.Resources.Load<SoundClip>(SoundSynth.TOUCH_PATH);
+        sound.drop = scene.Host.Resources.Load<SoundClip>(SoundSynth.DROP_PATH);
+        sound.completed = scene.Host.Resources.Load<SoundClip>(SoundSynth.COMPLETED_PATH);
     }
 
     private static SceneObject Place(Scene scene, string name, Sprite sprite)

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Platform;
 using Klondike.Screens;
@@ -81,5 +82,16 @@ public sealed partial class GameScene
         CreateCards();
         SaveStats((int)STATS.Runs, 0f);
         EventManager.SoundVolume(Prefs.GetInt(PrefKeys.Sound, 1));
+        ADSManager.GetInstance()?.ShowBanner();
+        ADSManager.GetInstance()?.ShowInterstitial();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        ADSManager? ads = ADSManager.GetInstance();
+        if (ads != null && ads.banner != null)
+        {
+            ads.HideBanner();
+        }
     }
 }

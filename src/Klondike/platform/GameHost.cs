@@ -209,6 +209,8 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // The run ends: every object leaves, so single instances and sound hub subscriptions end with it.
+        Scene.UnloadAll();
         Log.Dispose();
         GC.SuppressFinalize(this);
     }

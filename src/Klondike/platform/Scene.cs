@@ -209,6 +209,20 @@ public sealed class Scene
         FlushDestroyed();
     }
 
+    /// <summary>Destroys everything, kept objects too; the end of the program's run.</summary>
+    internal void UnloadAll()
+    {
+        foreach (SceneObject candidate in objects.ToArray())
+        {
+            if (candidate.Parent == null)
+            {
+                Destroy(candidate);
+            }
+        }
+
+        FlushDestroyed();
+    }
+
     private void Wake(Component component)
     {
         if (component.HasAwoken || !component.GameObject.ActiveInHierarchy)

@@ -1,0 +1,74 @@
+using System;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Klondike.PromoServer;
+
+/// <summary>The server's routes: the feed, the click counter and the pictures of the content folder.</summary>
+internal static class PromoEndpoints
+{
+    /// <summary>Path of the feed the game's promotion panel asks for.</summary>
+    public const string FEED_PATH = "/api/feed.php";
+
+    /// <summary>Path that counts a click on a record's download button.</summary>
+    public const string CLICK_PATH = "/api/click";
+
+    /// <summary>Adds the routes to the application.</summary>
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet(FEED_PATH, Feed);
+        routes.MapGet(CLICK_PATH, Click);
+        foreach (string folder in ContentFiles.SERVED_FOLDERS)
+        {
+            string top = folder;
+            routes.MapGet("/" + top + "/{**file}", (string? file, ContentFiles files) => ServeFile(top + "/" + file, files));
+        }
+    }
+
+    private static IResult Feed(HttpRequest request, Catalogue catalogue, PromoDatabase database, TimeProvider clock)
+    {
+        if (!FeedQuery.TryRead(request.Query, out FeedQuery? query, out string badKey) || query is null)
+        {
+            return BadValue(badKey);
+        }
+        // The picture addresses are built on the host the game used, so it can fetch them the same way.
+        if (!request.Host.HasValue)
+        {
+            return Results.Text("a Host header is needed", "text/plain", statusCode: StatusCodes.Status400BadRequest);
+        }
+        database.LogFeedRequest(query, clock.GetUtcNow());
+        string baseUrl = request.Scheme + "://" + request.Host.ToUriComponent() + request.PathBase.ToUriComponent();
+        return Results.Bytes(FeedWriter.Write(catalogue, baseUrl, query.Uid), "text/xml; charset=utf-8");
+    }
+
+    private static IResult Click(HttpRequest request, Catalogue catalogue, PromoDatabase database, TimeProvider clock)
+    {
+        if (!FeedQuery.TryTake(request.Query, "id", QueryRules.IsRecordId, out string id, out string badKey)
+            || !FeedQuery.TryTake(request.Query, "uid", QueryRules.IsUid, out string uid, out badKey))
+        {
+            return BadValue(badKey);
+        }
+        if (catalogue.Find(id) is null)
+        {
+            return Results.NotFound();
+        }
+        database.LogClick(id, uid, clock.GetUtcNow());
+        return Results.Text("counted", "text/plain");
+    }
+
+    private static IResult ServeFile(string relativePath, ContentFiles files)
+    {
+        if (!files.TryResolve(relativePath, out string fullPath, out string contentType))
+        {
+            return Results.NotFound();
+        }
+        return TypedResults.PhysicalFile(fullPath, contentType);
+    }
+
+    private static IResult BadValue(string key)
+    {
+        // The offending value is not echoed back.
+        return Results.Text("missing or malformed query value: " + key, "text/plain", statusCode: StatusCodes.Status400BadRequest);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Globalization;
+using Klondike.Config;
+using Klondike.Platform;
+using Klondike.Promo;
+
+namespace Klondike.Ads;
+
+/// <summary>
+/// The one ads component of the run: it keeps a banner and an interstitial ready and decides, at
+/// every start of the table, whether an interstitial, the promotion panel or nothing follows.
+/// </summary>
+public sealed class ADSManager : Component
+{
+    /// <summary>Master switch for ads; the game never turns it off.</summary>
+    public static bool ads_enabled = true;
+
+    private static ADSManager? instance;
+
+    internal BannerView? banner;
+    internal InterstitialAd? interstitial;
+    internal Template? promoPrefab;
+    internal AdsSdk? sdk;
+
+    public static ADSManager? GetInstance() => instance;
+
+    /// <summary>Whether the banner is asked to be on screen (it shows once its creative has loaded).</summary>
+    public bool BannerShown => banner != null && banner.IsVisible;
+
+    /// <summary>The pacing decision, made once by every start of the table.</summary>
+    public void ShowInterstitial()
+    {
+        int c = Host.Preferences.GetInt(PrefKeys.AdsCounter, 0) + 1;
+        Host.Preferences.SetInt(PrefKeys.AdsCounter, c);
+        Host.Preferences.Save();
+        Host.Log.Line("[ADS Manager] Init(), Counter: " + c.ToString(CultureInfo.InvariantCulture) + ", freq: " + Settings.ADS_FREQUENCY.ToString(CultureInfo.InvariantCulture));
+        if (c % 3 == 0 && c % Settings.RATE_FREQUENCY != 0)
+        {
+            ShowPromo();
+            return;
+        }
+
+        if (c >= 2 && c % Settings.ADS_FREQUENCY == 0)
+        {
+            Host.Log.Line("[ADS Manager] Time");
+            AdmobShowInterstitial();
+        }
+    }
+
+    /// <summary>Opens the promotion panel unless one is already up.</summary>
+    public void ShowPromo()
+    {
+        Host.Log.Line("[i] Show Cross promo");
+        if (Host.Scene.Find(CrossPromo.ObjectName) != null || promoPrefab == null)
+        {
+            return;
+        }
+
+        SceneObject panel = Host.Scene.Instantiate(promoPrefab, System.Numerics.Vector3.Zero);
+        panel.GetComponent<CrossPromo>()?.Show(Settings.PACKAGE_ID);
+    }
+
+    public void ShowBanner() => AdmobShowBanner();
+
+    public void AdmobShowBanner()
+    {
+        if (banner != null && ads_enabled)
+        {
+            banner.Show();
+        }
+    }
+
+    public void HideBanner() => AdmobHideBanner();
+
+    public void AdmobHideBanner() => banner?.Hide();
+
+    public void AdmobDestroyBanner()
+    {
+        if (banner != null)
+        {
+            banner.Destroy();
+            banner = null;
+        }
+    }
+
+    public void Clean() => Host.Log.Line("[ADS Manager] Clean()");
+
+    protected internal override void Awake()
+    {
+        if (instance != null && instance != this && !instance.GameObject.IsDestroyed)
+        {
+            Host.Scene.Destroy(GameObject);
+            return;
+        }
+
+        instance = this;
+        Host.Scene.KeepOnLoad(GameObject);
+        Host.Log.Line("[ADS Manager] Start()");
+        sdk = AdsSdk.Initialize(Host, Settings.PromoServer, _ =>
+        {
+            if (ads_enabled)
+            {
+                AdmobInitBanner();
+                AdmobInitInterstitial();
+            }
+        });
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void AdmobInitBanner()
+    {
+        banner?.Destroy();
+        banner = sdk!.CreateBanner(Settings.ADMOB_ANDROID_BANNER_ID);
+        AdRequest request = sdk.BuildRequest();
+        banner.Events.OnAdLoaded += () => Host.Log.Line("HandleAdLoaded event received");
+        banner.Events.OnAdFailedToLoad += message => Host.Log.Line("HandleFailedToReceiveAd event received with message: " + message);
+        banner.Events.OnAdOpening += () => Host.Log.Line("HandleAdOpened event received");
+        banner.Events.OnAdClosed += () => Host.Log.Line("HandleAdClosed event received");
+        banner.Events.OnAdLeavingApplication += () => Host.Log.Line("HandleAdLeavingApplication event received");
+        banner.Hide();
+        banner.LoadAd(request);
+    }
+
+    private void AdmobInitInterstitial()
+    {
+        interstitial?.Destroy();
+        interstitial = sdk!.CreateInterstitial(Settings.ADMOB_ANDROID_INTERSTITIAL_ID);
+        interstitial.Events.OnAdLoaded += () => Host.Log.Line("HandleAdLoaded event received");
+        interstitial.Events.OnAdFailedToLoad += message => Host.Log.Line("HandleFailedToReceiveAd event received with message: " + message);
+        interstitial.Events.OnAdOpening += () => Host.Log.Line("HandleAdOpened event received");
+        interstitial.Events.OnAdClosed += () =>
+        {
+            Host.Log.Line("HandleAdClosed event received");
+            AdmobInitInterstitial();
+        };
+        interstitial.Events.OnAdLeavingApplication += () => Host.Log.Line("HandleAdLeavingApplication event received");
+        interstitial.LoadAd(sdk.BuildRequest());
+    }
+
+    private void AdmobShowInterstitial()
+    {
+        if (interstitial != null && ads_enabled)
+        {
+            interstitial.Show();
+        }
+    }
+}

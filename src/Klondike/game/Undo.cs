@@ -1,0 +1,8 @@
+namespace Klondike.Game;
+
+public sealed partial class GameScene
+{
+    internal void Undo()
+    {
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Klondike.Config;
+using Klondike.Platform;
+using Klondike.Screens;
+
+namespace Klondike.Promo;
+
+/// <summary>
+/// The promotion panel's template: its own canvas over the screens, and a body that rests in the
+/// lower part of the window with the picture, icon, title, description, download and close buttons.
+/// </summary>
+public static class PromoPanel
+{
+    /// <summary>Over the screens, under the ads overlays.</summary>
+    public const int LAYER = 150;
+
+    private static readonly Color body = new(250, 248, 242);
+    private static readonly Color ink = new(40, 44, 52);
+    private static readonly Color download = new(44, 122, 82);
+
+    public static Template Create()
+    {
+        return new Template("CrossPromoPanel", Build);
+    }
+
+    private static SceneObject Build(Scene scene)
+    {
+        SceneObject root = scene.Create("CrossPromoPanel");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().LayerOrder = LAYER;
+        CrossPromo promo = root.AddComponent<CrossPromo>();
+        promo.server = Settings.PromoFeedEndpoint;
+
+        float width = System.Math.Min(980f, scene.Host.ScreenWidth * 1080f / System.Math.Max(1, scene.Host.ScreenHeight) - 48f);
+        // The body's height comes from its anchors, so the slide moves both of its corners alike.
+        SceneObject content = UIParts.Node(scene, "Content", root, new Vector2(0.5f, 0.1f), new Vector2(0.5f, 0.62f), new Vector2(-width * 0.5f, 0f), new Vector2(width * 0.5f, 0f));
+        UIParts.Paint(content, body, 28f, catchesPresses: true);
+        promo.content = content;
+
+        SceneObject picture = UIParts.Node(scene, "PromoImage", content, new Vector2(0f, 0.38f), new Vector2(1f, 1f), new Vector2(24f, 0f), new Vector2(-24f, -24f));
+        UIImage pictureImage = UIParts.Paint(picture, Color.White, 18f);
+        pictureImage.Crop = true;
+
+        SceneObject icon = UIParts.Node(scene, "PromoIcon", content, new Vector2(0f, 0f), new Vector2(0f, 0.38f), new Vector2(24f, 24f), new Vector2(144f, -16f));
+        UIParts.Paint(icon, Color.White, 22f).Crop = true;
+
+        SceneObject title = UIParts.Node(scene, "PromoTitle", content, new Vector2(0f, 0.24f), new Vector2(1f, 0.38f), new Vector2(164f, 0f), new Vector2(-300f, -8f));
+        UIParts.Write(title, string.Empty, 36f, ink, TextAlign.Left);
+
+        SceneObject description = UIParts.Node(scene, "PromoDescription", content, new Vector2(0f, 0f), new Vector2(1f, 0.24f), new Vector2(164f, 20f), new Vector2(-300f, 0f));
+        UIParts.Write(description, string.Empty, 26f, ink, TextAlign.Left);
+
+        SceneObject downloadButton = UIParts.Node(scene, "PromoDownload", content, new Vector2(1f, 0f), new Vector2(1f, 0.38f), new Vector2(-276f, 28f), new Vector2(-24f, -28f));
+        UIParts.Paint(downloadButton, download, 16f);
+        UIParts.Press(downloadButton, _ => promo.Download(), 0);
+        SceneObject caption = UIParts.Fill(scene, "Caption", downloadButton);
+        UIParts.Write(caption, "GET IT", 32f, Color.White);
+
+        SceneObject close = UIParts.Node(scene, "PromoClose", content, Vector2.One, Vector2.One, new Vector2(-60f, -60f), new Vector2(-4f, -4f));
+        UIParts.Paint(close, new Color(60, 64, 72, 220), 28f);
+        UIParts.Press(close, _ => promo.Close(), 0);
+        UIParts.Write(UIParts.Fill(scene, "Cross", close), "X", 30f, Color.White);
+
+        promo.androidStoreSprite = StoreBadge.Make();
+        return root;
+    }
+}

@@ -1,0 +1,330 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform;
+
+namespace Klondike.Screens;
+
+/// <summary>
+/// The UI of the table scene, built by code: the table background behind the world, the bar
+/// with the clock and buttons above the piles, the pause overlay and the dialogs.
+/// </summary>
+public static class CanvasScene
+{
+    public const string NAME = "Canvas";
+    public const string BACKGROUND_NAME = "GameBackground";
+
+    /// <summary>The background draws behind the world, whose layer is 0.</summary>
+    public const int BACKGROUND_LAYER = -100;
+
+    /// <summary>Canvas units from the bottom to the top of the window.</summary>
+    public const float REFERENCE_HEIGHT = 1080f;
+
+    /// <summary>The bar's share of the window height: the room the table leaves above the piles, of the 10 units the camera shows.</summary>
+    public const float BAR_SHARE = GameScene.TopMargin / 10f;
+
+    private const float BarButtonHeight = 84f;
+    private const float Margin = 24f;
+
+    public static void Build(Scene scene)
+    {
+        GameHost host = scene.Host;
+        var layout = new ScreenLayout(host.ScreenWidth, host.ScreenHeight, REFERENCE_HEIGHT, Margin);
+
+        SceneObject background = scene.Create(BACKGROUND_NAME);
+        background.AddComponent<RectTransform>();
+        Canvas backgroundCanvas = background.AddComponent<Canvas>();
+        backgroundCanvas.ReferenceHeight = REFERENCE_HEIGHT;
+        backgroundCanvas.LayerOrder = BACKGROUND_LAYER;
+        background.AddComponent<UIImage>().Crop = true;
+
+        SceneObject root = scene.Create(NAME);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().ReferenceHeight = REFERENCE_HEIGHT;
+        UserInterface ui = root.AddComponent<UserInterface>();
+        root.AddComponent<UIHelpers>();
+
+        TopBar(scene, root, ui, layout);
+        ui.gamePauseUI = PauseOverlay(scene, root, layout);
+        ui.gameOverUI = GameOverPanel(scene, root, ui, layout);
+        ui.gameMenuUI = MenuPanel(scene, root, ui, layout);
+        ui.gameTypeUI = DrawModePanel(scene, root, ui, layout);
+        ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.Cover, CoverPictures(host), ui.ChooseCover);
+        ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.Background, BackgroundPictures(host), ui.ChooseBackground);
+        ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
+    }
+
+    private static void TopBar(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
+    {
+        SceneObject bar = UIParts.Node(scene, "TopBar", root, new Vector2(0f, 1f - BAR_SHARE), Vector2.One, Vector2.Zero, Vector2.Zero);
+        UIParts.Paint(bar, Theme.Bar, catchesPresses: true);
+
+        float textSize = layout.Landscape ? 30f : 26f;
+        BarButton(scene, bar, layout, 0, "ButtonMenu", "MENU", textSize, ui, UserInterface.BUTTONS.Menu);
+        SceneObject time = BarSlot(scene, bar, layout, 1, "TimeLabel");
+        UIParts.Write(time, "00:00", layout.Landscape ? 46f : 32f, Theme.Caption);
+        BarButton(scene, bar, layout, 2, "ButtonUndo", "UNDO", textSize, ui, UserInterface.BUTTONS.Undo);
+        BarButton(scene, bar, layout, 3, "ButtonHint", "HINT", textSize, ui, UserInterface.BUTTONS.Hint);
+        BarButton(scene, bar, layout, 4, UserInterface.PAUSE_BUTTON_NAME, "PAUSE", textSize, ui, UserInterface.BUTTONS.Pause);
+    }
+
+    private static void BarButton(Scene scene, SceneObject bar, ScreenLayout layout, int slot, string name, string caption, float textSize, UserInterface ui, UserInterface.BUTTONS tag)
+    {
+        UIParts.CaptionButton(BarSlot(scene, bar, layout, slot, name), caption, textSize, Theme.BarButton, ui.ButtonsCallback, (int)tag);
+    }
+
+    // Wide screens keep Menu and the clock on the left and the play buttons on the right;
+    // narrow ones share the bar out in five equal cells.
+    private static SceneObject BarSlot(Scene scene, SceneObject bar, ScreenLayout layout, int slot, string name)
+    {
+        float inset = (REFERENCE_HEIGHT * BAR_SHARE - BarButtonHeight) * 0.5f;
+        if (!layout.Landscape)
+        {
+            const float gap = 6f;
+            return UIParts.Node(scene, name, bar, new Vector2(slot / 5f, 0f), new Vector2((slot + 1) / 5f, 1f), new Vector2(gap, inset), new Vector2(-gap, -inset));
+        }
+
+        const float width = 150f;
+        const float spacing = 16f;
+        if (slot < 2)
+        {
+            float x = Margin + slot * (width + spacing);
+            return UIParts.Node(scene, name, bar, Vector2.Zero, new Vector2(0f, 1f), new Vector2(x, inset), new Vector2(x + width, -inset));
+        }
+
+        float right = Margin + (4 - slot) * (width + spacing);
+        return UIParts.Node(scene, name, bar, new Vector2(1f, 0f), Vector2.One, new Vector2(-right - width, inset), new Vector2(-right, -inset));
+    }
+
+    private static SceneObject PauseOverlay(Scene scene, SceneObject root, ScreenLayout layout)
+    {
+        SceneObject pause = UIParts.Node(scene, "PauseUI", root, Vector2.Zero, new Vector2(1f, 1f - BAR_SHARE), Vector2.Zero, Vector2.Zero);
+        UIParts.Paint(pause, Theme.PauseShade);
+
+        // A control of its own: a press on it is never taken for the pause button's.
+        UIButton catcher = pause.AddComponent<UIButton>();
+        catcher.Transition = false;
+
+        SceneObject card = UIParts.Centered(scene, "PausedBox", pause, new Vector2(0.5f, 0.5f), new Vector2(layout.Fit(560f), 260f));
+        UIParts.Paint(card, Theme.Backdrop, Theme.BoxRadius);
+        SceneObject title = UIParts.Node(scene, "PausedTitle", pause, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));
+        UIParts.Write(title, "Paused", 110f, Theme.Caption);
+        SceneObject hint = UIParts.Node(scene, "PausedHint", pause, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -80f), new Vector2(0f, -20f));
+        UIParts.Write(hint, "Tap anywhere to resume", 34f, Theme.Caption);
+        return pause;
+    }
+
+    private static SceneObject MenuPanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
+    {
+        var items = new (string Name, string Caption, UserInterface.BUTTONS Tag)[]
+        {
+            ("ButtonNewGame", "NEW GAME", UserInterface.BUTTONS.NewGame),
+            ("ButtonGameType", "DRAW MODE", UserInterface.BUTTONS.GameType),
+            ("ButtonCovers", "CARD BACKS", UserInterface.BUTTONS.Covers),
+            ("ButtonBackgrounds", "BACKGROUNDS", UserInterface.BUTTONS.Backgrounds),
+            ("ButtonStatistics", "STATISTICS", UserInterface.BUTTONS.Statistics),
+            ("ButtonSound", "SOUND OFF", UserInterface.BUTTONS.Sound),
+            ("ButtonRate", "RATE", UserInterface.BUTTONS.RateGame),
+            ("ButtonExit", "EXIT", UserInterface.BUTTONS.ExitGame),
+        };
+
+        // Two columns where there is width for them, one otherwise; Close always spans the box.
+        int columns = layout.Landscape ? 2 : 1;
+        const float columnGap = 20f;
+        float columnWidth = layout.Landscape ? 320f : 416f;
+        float boxWidth = layout.Fit(columns * columnWidth + (columns - 1) * columnGap + 2f * Theme.Pad);
+        columnWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * columnGap) / columns;
+        int rows = (items.Length + columns - 1) / columns;
+        float boxHeight = RowTop(rows) + Theme.RowHeight + Theme.Pad;
+
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "MenuUI", "MENU", new Vector2(boxWidth, boxHeight), belowBar: false);
+        for (int i = 0; i < items.Length; i++)
+        {
+            float x = Theme.Pad + i % columns * (columnWidth + columnGap);
+            SceneObject button = UIParts.FromTop(scene, items[i].Name, box, x, RowTop(i / columns), columnWidth, Theme.RowHeight);
+            UIParts.CaptionButton(button, items[i].Caption, Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)items[i].Tag);
+            if (items[i].Tag == UserInterface.BUTTONS.Sound)
+            {
+                ui.soundLabel = button;
+            }
+        }
+
+        SceneObject close = UIParts.FromTop(scene, "ButtonCloseMenu", box, Theme.Pad, RowTop(rows), boxWidth - 2f * Theme.Pad, Theme.RowHeight);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.CloseMenu);
+        return panel;
+    }
+
+    private static SceneObject DrawModePanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
+    {
+        float boxWidth = layout.Fit(480f);
+        float rowWidth = boxWidth - 2f * Theme.Pad;
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameTypeUI", "DRAW MODE", new Vector2(boxWidth, RowTop(3) + Theme.Pad), belowBar: false);
+
+        var options = new (string Name, string Caption, int Value)[] { ("ButtonOneCard", "ONE CARD", 1), ("ButtonThreeCards", "THREE CARDS", 2) };
+        var marks = new SceneObject[options.Length];
+        for (int i = 0; i < options.Length; i++)
+        {
+            marks[i] = UIParts.FromTop(scene, "Mark" + options[i].Name, box, Theme.Pad - 6f, RowTop(i) - 6f, rowWidth + 12f, Theme.RowHeight + 12f);
+            UIParts.Paint(marks[i], Theme.Mark, Theme.ButtonRadius + 5f);
+            SceneObject button = UIParts.FromTop(scene, options[i].Name, box, Theme.Pad, RowTop(i), rowWidth, Theme.RowHeight);
+            UIParts.CaptionButton(button, options[i].Caption, Theme.ButtonTextSize, Theme.Action, ui.ChooseGameType, options[i].Value);
+        }
+
+        SceneObject close = UIParts.FromTop(scene, "ButtonCloseGameType", box, Theme.Pad, RowTop(2), rowWidth, Theme.RowHeight);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseGameType, 3);
+
+        // "ThreeCards" 0 is the one-card game, 1 the three-card game, as the marks are ordered.
+        ChoiceMark mark = panel.AddComponent<ChoiceMark>();
+        mark.key = PrefKeys.ThreeCards;
+        mark.defaultValue = 1;
+        mark.marks = marks;
+        return panel;
+    }
+
+    private static SceneObject Chooser(Scene scene, SceneObject root, ScreenLayout layout, string name, string title, string choiceName, string key, IReadOnlyList<Sprite?> pictures, Action<int> choose)
+    {
+        int columns = layout.Landscape ? 6 : 4;
+        int rows = UserInterface.CHOICES / columns;
+        const float gap = 22f;
+        float boxWidth = layout.Fit(columns * 100f + (columns - 1) * gap + 2f * Theme.Pad);
+        float cellWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * gap) / columns;
+        float cellHeight = cellWidth * CardArt.CardAspect;
+        float gridBottom = Theme.ContentTop + rows * cellHeight + (rows - 1) * gap;
+        float closeTop = gridBottom + 28f;
+        float boxHeight = closeTop + Theme.RowHeight + Theme.Pad;
+
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, name, title, new Vector2(boxWidth, boxHeight), belowBar: false);
+        var marks = new SceneObject[UserInterface.CHOICES];
+        for (int i = 0; i < UserInterface.CHOICES; i++)
+        {
+            float x = Theme.Pad + i % columns * (cellWidth + gap);
+            float top = Theme.ContentTop + i / columns * (cellHeight + gap);
+            string number = i.ToString(CultureInfo.InvariantCulture);
+            marks[i] = UIParts.FromTop(scene, "Mark" + choiceName + number, box, x - 8f, top - 8f, cellWidth + 16f, cellHeight + 16f);
+            UIParts.Paint(marks[i], Theme.Mark, 12f);
+
+            SceneObject cell = UIParts.FromTop(scene, choiceName + number, box, x, top, cellWidth, cellHeight);
+            UIImage picture = UIParts.Paint(cell, pictures[i] == null ? Theme.Quiet : Color.White);
+            picture.Sprite = pictures[i];
+            picture.Crop = true;
+            UIParts.Press(cell, choose, i);
+        }
+
+        SceneObject close = UIParts.FromTop(scene, "ButtonClose" + choiceName, box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, choose, 21);
+
+        // The corner cross closes too, but leaves the banner hidden.
+        const float cross = 52f;
+        SceneObject corner = UIParts.Node(scene, "ButtonCross" + choiceName, box, Vector2.One, Vector2.One, new Vector2(-16f - cross, -16f - cross), new Vector2(-16f, -16f));
+        UIParts.CaptionButton(corner, "X", 30f, Theme.Quiet, choose, 20);
+
+        ChoiceMark mark = panel.AddComponent<ChoiceMark>();
+        mark.key = key;
+        mark.defaultValue = 5;
+        mark.marks = marks;
+        return panel;
+    }
+
+    private static SceneObject StatisticsPanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
+    {
+        float boxWidth = layout.Fit(600f);
+        float closeTop = StatisticsRows(scene, null, boxWidth, string.Empty) + 28f;
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "StatisticsUI", "STATISTICS", new Vector2(boxWidth, closeTop + Theme.RowHeight + Theme.Pad), belowBar: false);
+        StatisticsRows(scene, box, boxWidth, string.Empty);
+        SceneObject close = UIParts.FromTop(scene, "ButtonCloseStatistics", box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.CloseStatistics);
+        return panel;
+    }
+
+    // The won game's panel leaves the bar free, so Menu stays in reach; its own button deals again.
+    private static SceneObject GameOverPanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
+    {
+        float boxWidth = layout.Fit(600f);
+        float buttonTop = StatisticsRows(scene, null, boxWidth, "GameOver") + 28f;
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameOverUI", "YOU WON!", new Vector2(boxWidth, buttonTop + Theme.RowHeight + Theme.Pad), belowBar: true);
+        StatisticsRows(scene, box, boxWidth, "GameOver");
+        SceneObject again = UIParts.FromTop(scene, "ButtonGameOverNewGame", box, Theme.Pad, buttonTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
+        UIParts.CaptionButton(again, "NEW GAME", Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.NewGame);
+        return panel;
+    }
+
+    /// <summary>The five statistics rows with their named value labels; gives where the rows end. With no box it only measures.</summary>
+    private static float StatisticsRows(Scene scene, SceneObject? box, float boxWidth, string suffix)
+    {
+        var rows = new (string Caption, string Label)[]
+        {
+            ("Games played", "RunsLabel"),
+            ("Games won", "SuccessfulLabel"),
+            ("Win rate", "SuccessfulPercentLabel"),
+            ("Total time", "TotalTimeLabel"),
+            ("Best time", "BestTimeLabel"),
+        };
+        const float rowHeight = 56f;
+        if (box != null)
+        {
+            float inner = boxWidth - 2f * Theme.Pad;
+            bool narrow = inner < 560f;
+            float textSize = narrow ? 27f : Theme.RowTextSize;
+            float captionWidth = inner * (narrow ? 0.36f : 0.4f);
+            for (int i = 0; i < rows.Length; i++)
+            {
+                float top = Theme.ContentTop + i * rowHeight;
+                if (i > 0)
+                {
+                    SceneObject rule = UIParts.FromTop(scene, "Rule", box, Theme.Pad, top - 1f, inner, 2f);
+                    UIParts.Paint(rule, Theme.Ink with { A = 36 });
+                }
+
+                SceneObject caption = UIParts.FromTop(scene, "Caption" + rows[i].Label + suffix, box, Theme.Pad, top, captionWidth, rowHeight);
+                UIParts.Write(caption, rows[i].Caption, textSize, Theme.Ink, TextAlign.Left);
+                SceneObject value = UIParts.FromTop(scene, rows[i].Label + suffix, box, Theme.Pad + captionWidth, top, inner - captionWidth, rowHeight);
+                UIParts.Write(value, string.Empty, textSize, Theme.Title, TextAlign.Right);
+            }
+        }
+
+        return Theme.ContentTop + rows.Length * rowHeight;
+    }
+
+    /// <summary>A dialog: a dimmed backdrop that keeps presses from the table, and a rounded box with a title in its middle.</summary>
+    private static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size, bool belowBar)
+    {
+        Vector2 top = belowBar ? new Vector2(1f, 1f - BAR_SHARE) : Vector2.One;
+        SceneObject panel = UIParts.Node(scene, name, root, Vector2.Zero, top, Vector2.Zero, Vector2.Zero);
+        UIParts.Paint(panel, Theme.Backdrop, catchesPresses: true);
+        SceneObject box = UIParts.Centered(scene, "Box", panel, new Vector2(0.5f, 0.5f), size);
+        UIParts.Paint(box, Theme.Box, Theme.BoxRadius, catchesPresses: true);
+        // The heading keeps clear of the corners, where a chooser has its cross.
+        SceneObject heading = UIParts.FromTop(scene, "Title", box, 84f, 26f, size.X - 168f, 66f);
+        UIParts.Write(heading, title, Theme.TitleSize, Theme.Title);
+        return (panel, box);
+    }
+
+    private static float RowTop(int row) => Theme.ContentTop + row * (Theme.RowHeight + Theme.RowGap);
+
+    private static Sprite?[] CoverPictures(GameHost host)
+    {
+        IReadOnlyList<Sprite> sheet = host.Resources.LoadAll(CardArt.CardsPath);
+        var pictures = new Sprite?[UserInterface.CHOICES];
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            int index = GameScene.FaceCount + i;
+            pictures[i] = index < sheet.Count ? sheet[index] : null;
+        }
+
+        return pictures;
+    }
+
+    private static Sprite?[] BackgroundPictures(GameHost host)
+    {
+        var pictures = new Sprite?[UserInterface.CHOICES];
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            pictures[i] = host.Resources.Load<Sprite>(CardArt.BackgroundPath + i.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return pictures;
+    }
+}

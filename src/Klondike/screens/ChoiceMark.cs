@@ -1,0 +1,24 @@
+using Klondike.Platform;
+
+namespace Klondike.Screens;
+
+/// <summary>Shows the mark of the option a preference holds, so a chooser always marks the current choice.</summary>
+public sealed class ChoiceMark : Component
+{
+    internal string key = string.Empty;
+    internal int defaultValue;
+    internal SceneObject[] marks = System.Array.Empty<SceneObject>();
+
+    protected internal override void Start() => Show();
+
+    protected internal override void Update() => Show();
+
+    private void Show()
+    {
+        int chosen = Host.Preferences.GetInt(key, defaultValue);
+        for (int i = 0; i < marks.Length; i++)
+        {
+            marks[i].SetActive(i == chosen);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System;
+using System.Collections.Generic;
+using Klondike.Game;
+using Klondike.Platform;
+using Klondike.Saving;
+
+namespace Klondike.SaveProbe;
+
+/// <summary>
+/// Starts a headless table on the given data directory (restoring what is there), then saves it
+/// over and over, moving one card between piles before each save, until it is killed.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: Klondike.SaveProbe <data directory>");
+            return 2;
+        }
+
+        using HeadlessHost host = HeadlessHost.Create(1280, 720, args[0], Environment.ProcessId);
+        KlondikeGame.Start(host);
+        host.Step();
+        GameScene game = host.Scene.Find(TableScene.Name)!.GetRequiredComponent<GameScene>();
+
+        var piles = new List<List<GameScene.Card>> { game.deck };
+        piles.AddRange(game.stacks);
+        piles.AddRange(game.slots);
+        var random = new Random(Environment.ProcessId);
+        Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+        Console.WriteLine("saving");
+        Console.Out.Flush();
+
+        while (true)
+        {
+            List<GameScene.Card> from = piles[random.Next(piles.Count)];
+            if (from.Count > 0)
+            {
+                GameScene.Card card = from[^1];
+                from.RemoveAt(from.Count - 1);
+                piles[random.Next(piles.Count)].Add(card);
+                card.Renderer!.SortingOrder = random.Next(200);
+            }
+
+            game.time += 0.37f;
+            Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.IO;
+using System.Linq;
+using Klondike.Config;
+using Klondike.Tests.Support;
+using Xunit;
+
+namespace Klondike.Tests.Ads;
+
+public class AdsPacingTests
+{
+    // Starts that are multiples of 3 bring the promotion panel, except multiples of 21; every other start from 2 on an interstitial.
+    [Theory]
+    [InlineData(1, "nothing")]
+    [InlineData(2, "interstitial")]
+    [InlineData(3, "promo")]
+    [InlineData(4, "interstitial")]
+    [InlineData(5, "interstitial")]
+    [InlineData(6, "promo")]
+    [InlineData(7, "interstitial")]
+    [InlineData(9, "promo")]
+    [InlineData(14, "interstitial")]
+    [InlineData(15, "promo")]
+    [InlineData(20, "interstitial")]
+    [InlineData(21, "interstitial")]
+    [InlineData(22, "interstitial")]
+    public void EachStartShowsWhatItsCountAsks(int start, string expected)
+    {
+        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, start - 1));
+
+        Assert.Contains("[ADS Manager] Init(), Counter: " + start + ", freq: 1", table.Log);
+        string shown = table.Log.Contains("[i] Show Cross promo") ? "promo" : table.Log.Contains("[ADS Manager] Time") ? "interstitial" : "nothing";
+        Assert.Equal(expected, shown);
+    }
+
+    [Fact]
+    public void CounterCarriesOnAfterARestartAndAcrossReloads()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "klondike-ads-" + System.Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (Table first = Table.Start(dataDirectory: data))
+            {
+                first.Host.LoadScene("GameScene");
+                first.Host.Step(2);
+                Assert.Contains("[ADS Manager] Init(), Counter: 2, freq: 1", first.Log);
+                Assert.Single(first.Log, l => l == "[ADS Manager] Start()");
+            }
+
+            using Table second = Table.Start(dataDirectory: data);
+            Assert.Contains("[ADS Manager] Init(), Counter: 3, freq: 1", second.Log);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithoutAServerTheAdsFailQuietlyAndNothingIsDrawn()
+    {
+        string server = Settings.PromoServer;
+        Settings.PromoServer = "http://127.0.0.1:9";
+        try
+        {
+            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, 1));
+            table.Host.RunUntil(() => table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")) == 2, 1200);
+
+            Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")));
+            Assert.Contains("[ADS Manager] Time", table.Log);
+            Klondike.Ads.ADSManager ads = Klondike.Ads.ADSManager.GetInstance()!;
+            Assert.False(ads.interstitial!.IsShowing);
+            Assert.False(ads.banner!.IsShowing);
+            // No strip along the bottom edge: the banner never reached the screen.
+            var host = table.Host;
+            Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == Klondike.Platform.DrawKind.Rect
+                && c.Size.X >= host.ScreenWidth && c.Size.Y < host.ScreenHeight * 0.2f && c.Center.Y > host.ScreenHeight * 0.8f);
+        }
+        finally
+        {
+            Settings.PromoServer = server;
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform;
+using Klondike.Saving;
+using Xunit;
+using Card = Klondike.Game.GameScene.Card;
+
+namespace Klondike.Tests.Saving;
+
+/// <summary>The file as written and as read, on cards made by hand (no game running).</summary>
+public sealed class SavedGameFileTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void DealtTableIsWrittenByteForByteAsTheGoldenFile()
+    {
+        // Face N is suit block N / 13 (clubs, spades, diamonds, hearts); columns take faces 0 to 27, the stock 28 to 51.
+        var deck = Enumerable.Range(0, 24).Select(j => MakeCard(28 + j, so: j, open: false)).ToList();
+        var slots = new List<List<Card>>();
+        int face = 0;
+        for (int i = 0; i < 7; i++)
+        {
+            var column = new List<Card>();
+            for (int k = 0; k <= i; k++)
+            {
+                column.Add(MakeCard(face++, so: k, open: k == i));
+            }
+
+            slots.Add(column);
+        }
+
+        Storage.Save(host, deck, EmptyPiles(4), slots, 83.25f);
+
+        byte[] expected = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Saving", "Golden", "DealtTable.xml"));
+        byte[] written = File.ReadAllBytes(Storage.PathOf(host));
+        Assert.Equal(Encoding.UTF8.GetString(expected), Encoding.UTF8.GetString(written));
+        Assert.Equal(expected, written);
+        Assert.Contains("Path: " + Storage.PathOf(host), host.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(1f, "1")]
+    [InlineData(83.25f, "83.25")]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(3599.999f, "3599.999")]
+    // Nearest float to 1234.5678 is 1234.5677490234375: "1234.568" reads back to another float,
+    // and the shortest form "1234.5678" has 8 digits; 9 are written.
+    [InlineData(1234.5678f, "1234.56775")]
+    public void ClockIsWrittenWithSevenDigitsOrNineAndStoredAsTime(float time, string expected)
+    {
+        Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), time);
+
+        string firstLine = File.ReadAllText(Storage.PathOf(host)).Split('\n')[0];
+        Assert.Equal("<cards time=\"" + expected + "\">", firstLine);
+        Assert.Equal(time, host.Preferences.GetFloat(PrefKeys.Time, -1f));
+    }
+
+    [Fact]
+    public void TimePreferenceIsSavedToDiskBeforeTheFileIsWritten()
+    {
+        // A folder in the file's place makes the write fail after the preference step.
+        Directory.CreateDirectory(Storage.PathOf(host));
+
+        Assert.ThrowsAny<IOException>(() => Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), 42.5f));
+
+        var reopened = new Preferences(Path.Combine(host.DataDirectory, "preferences.json"), host.Log);
+        Assert.Equal(42.5f, reopened.GetFloat(PrefKeys.Time, 0f));
+        Assert.False(File.Exists(Path.Combine(host.DataDirectory, "." + Storage.FILE_NAME + ".tmp")));
+    }
+
+    [Fact]
+    public void SpriteNameIsEscapedAndReadsBack()
+    {
+        Card odd = MakeCard(7, so: 3, open: true);
+        odd.normalSpriteName = "A&B<C\"D>E";
+
+        Storage.Save(host, new List<Card> { odd }, EmptyPiles(4), EmptyPiles(7), 0f);
+
+        Assert.Contains("spriteName=\"A&amp;B&lt;C&quot;D&gt;E\"", File.ReadAllText(Storage.PathOf(host)));
+        Card back = Assert.Single(Storage.Load(host, "deck"));
+        Assert.Equal("A&B<C\"D>E", back.normalSpriteName);
+    }
+
+    [Fact]
+    public void CardsAreReadWithTheirSavedFactsAndNoSceneObject()
+    {
+        var column = new List<Card> { MakeCard(13, so: 0, open: false), MakeCard(40, so: 1, open: true) };
+        var piles = EmptyPiles(7);
+        piles[3] = column;
+
+        Storage.Save(host, new List<Card>(), EmptyPiles(4), piles, 12f);
+        List<Card> loaded = Storage.Load(host, "slot3", out string? fault);
+
+        Assert.Null(fault);
+        Assert.Equal(new[] { "Cards_13", "Cards_40" }, loaded.Select(c => c.normalSpriteName));
+        Assert.Equal(new[] { (2, 0, 1, false, 0), (1, 1, 0, true, 1) }, loaded.Select(c => (c.suit, c.number, c.color, c.isOpen, c.normalSortingOrder)));
+        Assert.All(loaded, c => Assert.True(c.prefab == null && c.spriteOpened == null && c.spriteClosed == null && c.normalPosition == default));
+        Assert.Empty(Storage.Load(host, "slot2"));
+    }
+
+    [Fact]
+    public void ReaderTakesAnyLayoutAnyPileOrderTheFirstOfTwoAndAnyCaseOfIsOpen()
+    {
+        Write("<cards\ttime = '5'><slot1 count='9'/>\r\n<deck><other/>"
+            + "<card so='4' spriteName='Cards_1' isOpen='TRUE' color='1' suit='3' number='1' extra='x'/>"
+            + "<card number=' 2 ' suit='3' color='1' isOpen='False' spriteName='Cards_2' so='5'></card></deck>"
+            + "<deck><card number='3' suit='3' color='1' isOpen='true' spriteName='Cards_3' so='0'/></deck></cards>");
+
+        List<Card> deck = Storage.Load(host, "deck", out string? fault);
+
+        Assert.Null(fault);
+        Assert.Equal(new[] { ("Cards_1", true, 1, 4), ("Cards_2", false, 2, 5) }, deck.Select(c => (c.normalSpriteName, c.isOpen, c.number, c.normalSortingOrder)));
+        Assert.Empty(Storage.Load(host, "slot1", out fault));
+        Assert.Null(fault);
+    }
+
+    [Theory]
+    [InlineData(null, "there is no saved game file")]
+    [InlineData("", "cannot be read as XML")]
+    [InlineData("<cards time=\"1\"><deck count=\"1\"><card number=\"1\"", "cannot be read as XML")]
+    [InlineData("<!DOCTYPE cards [<!ENTITY e \"Cards_1\">]><cards time=\"1\"><deck/></cards>", "cannot be read as XML")]
+    public void UnreadableFileGivesAnEmptyListAndOneErrorLine(string? text, string why)
+    {
+        if (text != null)
+        {
+            Write(text);
+        }
+
+        List<Card> cards = Storage.Load(host, "deck", out string? fault);
+
+        Assert.Empty(cards);
+        Assert.Contains(why, fault);
+        Assert.Single(host.Log.Lines, l => l.StartsWith("Error Storage load XML: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // A well-formed file with missing pieces: what can be read is given, and the fault is named.
+    [InlineData("<game time='1'><deck><card number='1' suit='3' color='1' isOpen='true' spriteName='Cards_1' so='0'/></deck></game>", "deck", 0, "root")]
+    [InlineData("<cards time='1'><deck/></cards>", "slot4", 0, "no \"slot4\"")]
+    [InlineData("<cards><deck><card number='1' suit='3' color='1' isOpen='true' spriteName='Cards_1' so='0'/></deck></cards>", "deck", 1, "time")]
+    [InlineData("<cards time='1'><deck><card number='1' color='1' isOpen='true' spriteName='Cards_1' so='0'/>"
+        + "<card number='2' suit='3' color='1' isOpen='true' spriteName='Cards_2' so='1'/></deck></cards>", "deck", 1, "card 0 of \"deck\" has no readable \"suit\"")]
+    [InlineData("<cards time='1'><deck><card number='x' suit='3' color='1' isOpen='true' spriteName='Cards_1' so='0'/></deck></cards>", "deck", 0, "\"number\"")]
+    [InlineData("<cards time='1'><deck><card number='1' suit='3' color='1' isOpen='yes' spriteName='Cards_1' so='0'/></deck></cards>", "deck", 0, "\"isOpen\"")]
+    public void WellFormedFileWithMissingPiecesGivesWhatItCanAndSaysWhy(string text, string pile, int cards, string why)
+    {
+        Write(text);
+
+        List<Card> loaded = Storage.Load(host, pile, out string? fault);
+
+        Assert.Equal(cards, loaded.Count);
+        Assert.Contains(why, fault);
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Error Storage load XML: ", StringComparison.Ordinal));
+    }
+
+    private void Write(string text) => File.WriteAllText(Storage.PathOf(host), text);
+
+    private Card MakeCard(int face, int so, bool open)
+    {
+        (int suit, int number, int color) = GameScene.ParseFaceName(CardArt.FacePrefix + face)!.Value;
+        SceneObject cardObject = host.Scene.Create("card");
+        cardObject.AddComponent<SpriteRenderer>().SortingOrder = so;
+        var card = new Card(suit, number, color, cardObject, null, null) { normalSpriteName = CardArt.FacePrefix + face };
+        if (open)
+        {
+            card.Open();
+        }
+
+        return card;
+    }
+
+    private static List<List<Card>> EmptyPiles(int count) => Enumerable.Range(0, count).Select(_ => new List<Card>()).ToList();
+}

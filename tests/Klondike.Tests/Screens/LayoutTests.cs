@@ -1,0 +1,103 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Klondike.Platform;
+using Klondike.Screens;
+using Klondike.Tests.Support;
+using Xunit;
+
+namespace Klondike.Tests.Screens;
+
+public class LayoutTests
+{
+    private const float Tolerance = 0.5f;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(540, 1170)]
+    public void EveryControlLiesOnScreenAndNoTwoOfOnePanelOverlap(int width, int height)
+    {
+        using Table table = Table.Start(width, height);
+        HeadlessHost host = table.Host;
+        SceneObject canvas = host.Scene.Find(CanvasScene.NAME)!;
+        foreach (SceneObject panel in canvas.Children)
+        {
+            panel.SetActive(true);
+            panel.LocalScale = Vector3.One;
+        }
+
+        var screen = new RectF(0f, 0f, width, height);
+        foreach (SceneObject panel in canvas.Children)
+        {
+            List<(string Name, RectF Rect)> controls = Controls(panel).ToList();
+            Assert.NotEmpty(controls);
+            foreach ((string name, RectF rect) in controls)
+            {
+                Assert.True(Inside(rect, screen), $"{name} {rect} leaves the {width}x{height} screen");
+            }
+
+            foreach ((string name, RectF rect) in controls)
+            {
+                foreach ((string other, RectF otherRect) in controls.Where(c => string.CompareOrdinal(c.Name, name) > 0))
+                {
+                    Assert.False(Overlap(rect, otherRect), $"{name} overlaps {other} in {panel.Name}");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1170)]
+    public void TheBarFillsTheRoomAboveThePilesWithClockAndButtonsApart(int width, int height)
+    {
+        using Table table = Table.Start(width, height);
+        HeadlessHost host = table.Host;
+        RectF bar = Ui.Rect(host, "TopBar").ScreenRect;
+        Assert.Equal(height * 0.115f, bar.Height, 2);
+        Assert.Equal(height, bar.Bottom, 2);
+        Assert.Equal(width, bar.Width, 2);
+
+        string[] names = { "ButtonMenu", "TimeLabel", "ButtonUndo", "ButtonHint", "ButtonPause" };
+        RectF[] rects = names.Select(n => Ui.Rect(host, n).ScreenRect).ToArray();
+        for (int i = 0; i < rects.Length; i++)
+        {
+            Assert.True(Inside(rects[i], bar), names[i] + " leaves the bar");
+            for (int j = i + 1; j < rects.Length; j++)
+            {
+                Assert.False(Overlap(rects[i], rects[j]), $"{names[i]} overlaps {names[j]}");
+            }
+        }
+
+        // The piles start below the bar.
+        float topOfCards = host.ToScreen(table.Scene.deckContainer.Position).Y + table.Scene.cardHeight * 0.5f * host.MainCamera!.PixelsPerUnit;
+        Assert.True(topOfCards <= bar.Y + Tolerance);
+    }
+
+    private static IEnumerable<(string Name, RectF Rect)> Controls(SceneObject node)
+    {
+        if (node.GetComponent<UIButton>() != null)
+        {
+            yield return (node.Name, node.GetRequiredComponent<RectTransform>().ScreenRect);
+        }
+
+        foreach (SceneObject child in node.Children)
+        {
+            foreach ((string Name, RectF Rect) inner in Controls(child))
+            {
+                yield return inner;
+            }
+        }
+    }
+
+    private static bool Inside(RectF inner, RectF outer)
+    {
+        return inner.X >= outer.X - Tolerance && inner.Y >= outer.Y - Tolerance && inner.Right <= outer.Right + Tolerance && inner.Bottom <= outer.Bottom + Tolerance;
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+}

@@ -1,0 +1,347 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Klondike.Ads;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform;
+using Klondike.Screens;
+using Klondike.Tests.Support;
+using Xunit;
+
+namespace Klondike.Tests.Screens;
+
+public class ScreenControllerTests
+{
+    [Fact]
+    public void FirstStartHidesEveryPanelAndShowsTheStoredChoices()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        UserInterface ui = Ui.Controller(host);
+
+        Assert.Equal("SOUND OFF", ui.soundLabel.GetRequiredComponent<UIText>().Text);
+        Assert.Equal("Background5", host.Scene.Find("GameBackground")!.GetRequiredComponent<UIImage>().Sprite?.Name);
+        Assert.Equal("00:00", host.Scene.Find("TimeLabel")!.GetRequiredComponent<UIText>().Text);
+        Assert.All(Panels(ui), p => Assert.False(p.ActiveSelf, p.Name));
+    }
+
+    [Fact]
+    public void MenuHidesTheBannerAndPopsTheMenuOpen()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        ADSManager.GetInstance()!.ShowBanner();
+
+        Ui.Click(host, "ButtonMenu");
+        SceneObject menu = Ui.Controller(host).gameMenuUI;
+        Assert.False(ADSManager.GetInstance()!.BannerShown);
+        Assert.True(menu.ActiveSelf);
+        Assert.True(menu.LocalScale.X < 1.15f);
+
+        host.Advance(Ui.Settle);
+        Assert.Equal(Vector3.One, menu.LocalScale);
+
+        Ui.ClickAndSettle(host, "ButtonCloseMenu");
+        Assert.False(menu.ActiveSelf);
+        Assert.True(ADSManager.GetInstance()!.BannerShown);
+    }
+
+    [Theory]
+    [InlineData(UserInterface.BUTTONS.Covers, false)]
+    [InlineData(UserInterface.BUTTONS.GameType, false)]
+    [InlineData(UserInterface.BUTTONS.Backgrounds, true)]
+    public void ChooserAlreadyOpenIsLeftAloneExceptBackgroundsWhichPopsAgain(UserInterface.BUTTONS button, bool popsAgain)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        UserInterface ui = Ui.Controller(host);
+        SceneObject target = button switch
+        {
+            UserInterface.BUTTONS.Covers => ui.gameCoversUI,
+            UserInterface.BUTTONS.GameType => ui.gameTypeUI,
+            _ => ui.gameBackgroundsUI,
+        };
+        target.SetActive(true);
+        Ui.ClickAndSettle(host, "ButtonMenu");
+
+        ui.ButtonsCallback((int)button);
+        var scales = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            scales.Add(target.LocalScale.X);
+        }
+
+        Assert.False(ui.gameMenuUI.ActiveSelf);
+        Assert.True(target.ActiveSelf);
+        Assert.Equal(1f, scales[^1]);
+        Assert.Equal(popsAgain, scales.Any(s => s != 1f));
+    }
+
+    [Theory]
+    [InlineData(null, "ButtonNewGame", 1)]
+    [InlineData("ButtonGameType", "ButtonOneCard", 0)]
+    [InlineData("ButtonGameType", "ButtonThreeCards", 1)]
+    public void NewGameAndDrawModeClearTheSavedGameAndReloadTheTable(string? chooser, string button, int threeCards)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        GameScene before = table.Scene;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        if (chooser != null)
+        {
+            Ui.ClickAndSettle(host, chooser);
+        }
+
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RestoreGame, -1));
+        host.Pointer.Press(Ui.CenterOf(host, button));
+        host.Step();
+        host.Pointer.Release();
+        host.Step();
+
+        // The click reloads at the end of its frame; the new table has not started yet.
+        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.RestoreGame, -1));
+        Assert.NotSame(before, table.Scene);
+        Assert.Equal(threeCards, host.Preferences.GetInt(PrefKeys.ThreeCards, 1));
+        host.Step();
+        Assert.Equal(threeCards == 1, table.Scene.threecards);
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RestoreGame, -1));
+    }
+
+    [Fact]
+    public void CardBackChoiceTurnsEveryFaceDownCardAndKeepsThePanelOpen()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        table.FinishDeal();
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonCovers");
+
+        Ui.ClickAndSettle(host, "CoverChoice3");
+
+        Sprite back = host.Resources.LoadAll(CardArt.CardsPath)[GameScene.FaceCount + 3];
+        GameScene game = table.Scene;
+        Assert.Contains(game.allCards, c => !c.isOpen);
+        Assert.All(game.allCards.Where(c => !c.isOpen), c => Assert.Same(back, c.Renderer!.Sprite));
+        Assert.Equal(3, host.Preferences.GetInt(PrefKeys.Cover, -1));
+        Assert.True(Ui.Controller(host).gameCoversUI.ActiveSelf);
+        Assert.NotNull(host.Scene.Find("MarkCoverChoice3"));
+        Assert.Null(host.Scene.Find("MarkCoverChoice5"));
+    }
+
+    [Theory]
+    [InlineData(21, true)]
+    [InlineData(20, false)]
+    public void BackgroundChoiceShowsAtOnceAndTheTwoClosesDifferOnlyInTheBanner(int close, bool bannerAfter)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonBackgrounds");
+        Ui.ClickAndSettle(host, "BackgroundChoice8");
+        Assert.Equal("Background8", host.Scene.Find("GameBackground")!.GetRequiredComponent<UIImage>().Sprite?.Name);
+        Assert.Equal(8, host.Preferences.GetInt(PrefKeys.Background, -1));
+
+        Ui.ClickAndSettle(host, close == 21 ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
+        Assert.False(Ui.Controller(host).gameBackgroundsUI.ActiveSelf);
+        Assert.Equal(bannerAfter, ADSManager.GetInstance()!.BannerShown);
+    }
+
+    [Fact]
+    public void WhilePausedAPressResumesUnlessThePauseButtonIsSelected()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        UserInterface ui = Ui.Controller(host);
+        Vector2 pauseButton = Ui.CenterOf(host, "ButtonPause");
+
+        Ui.Click(host, "ButtonPause");
+        Assert.True(table.Scene.pause);
+        Assert.True(ui.gamePauseUI.ActiveSelf);
+        Assert.Equal("ButtonPause", host.EventSystem.SelectedControl?.Name);
+
+        // A press on the bar beside the buttons: the pause button is still selected in this frame's updates.
+        Vector2 bar = Ui.CenterOf(host, "TopBar");
+        Ui.Tap(host, bar with { X = (Ui.Rect(host, "TimeLabel").ScreenRect.Right + Ui.Rect(host, "ButtonUndo").ScreenRect.X) / 2f });
+        Assert.True(table.Scene.pause);
+        Assert.Null(host.EventSystem.SelectedControl);
+
+        // With nothing selected, any press resumes; a press on the overlay is the UI's, never the table's.
+        Ui.Tap(host, new Vector2(host.ScreenWidth / 2f, host.ScreenHeight / 3f));
+        Assert.False(table.Scene.pause);
+        Assert.False(ui.gamePauseUI.ActiveSelf);
+
+        // Pressing the pause button while paused: only its action, on release, ends the pause.
+        Ui.Click(host, "ButtonPause");
+        host.Pointer.Press(pauseButton);
+        host.Step();
+        Assert.True(table.Scene.pause);
+        host.Pointer.Release();
+        host.Step();
+        Assert.False(table.Scene.pause);
+    }
+
+    [Fact]
+    public void AClickedButtonHoldsTheSelectionUntilAPressOutsideTheControls()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        SceneObject probeObject = host.Scene.Create("Probe");
+        Probe probe = probeObject.AddComponent<Probe>();
+        host.Step();
+
+        Ui.Click(host, "ButtonHint");
+        host.Step(20);
+        Assert.All(probe.Seen.TakeLast(20), s => Assert.Equal("ButtonHint", s.Selected));
+
+        probe.Seen.Clear();
+        host.Pointer.Press(new Vector2(host.ScreenWidth / 2f, 10f));
+        host.Step();
+        // The table still sees the button selected in the frame of that press, so it stands still for it too.
+        Assert.Equal("ButtonHint", probe.Seen[^1].Selected);
+        Assert.Null(host.EventSystem.SelectedControl);
+        host.Pointer.Release();
+        host.Step();
+
+        host.Pointer.Press(new Vector2(host.ScreenWidth / 2f, 10f));
+        host.Step();
+        Assert.Equal((null, true), probe.Seen[^1]);
+    }
+
+    [Fact]
+    public void OnePressSoundsOnceAfterManyReloads()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        Klondike.Sound.SoundManager? first = Klondike.Sound.SoundManager.GetInstance();
+        for (int i = 0; i < 6; i++)
+        {
+            Ui.ClickAndSettle(host, "ButtonMenu");
+            Ui.Click(host, "ButtonNewGame");
+            host.Step();
+        }
+
+        Assert.Single(host.Scene.FindComponents<Klondike.Sound.SoundManager>());
+        Assert.Same(first, Klondike.Sound.SoundManager.GetInstance());
+        int before = Ui.Played(host, "touch");
+        Ui.Click(host, "ButtonUndo");
+        Assert.Equal(before + 1, Ui.Played(host, "touch"));
+    }
+
+    [Fact]
+    public void SoundButtonTogglesPreferenceVolumeAndCaptionAfterItsOwnTouch()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        host.Speaker.Played.Clear();
+        int saves = host.Preferences.SaveCount;
+
+        Ui.Click(host, "ButtonSound");
+        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.Sound, 1));
+        Assert.Equal("SOUND ON", host.Scene.Find("ButtonSound")!.GetRequiredComponent<UIText>().Text);
+        Ui.Click(host, "ButtonSound");
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.Sound, 0));
+        Assert.Equal("SOUND OFF", host.Scene.Find("ButtonSound")!.GetRequiredComponent<UIText>().Text);
+        Ui.Click(host, "ButtonRate");
+
+        Assert.Equal(new[] { 1f, 0f, 1f }, host.Speaker.Played.Select(p => p.Volume));
+        Assert.Equal(saves + 2, host.Preferences.SaveCount);
+        Assert.Equal(new[] { "sound disabled", "sound enabled" }, host.Log.Lines.Where(l => l.StartsWith("sound ")));
+        Assert.Equal(new[] { Settings.GOOGLEPLAY_RATE_URL }, host.OpenedUrls.Opened);
+        Assert.True(Ui.Controller(host).gameMenuUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void PanelShrunkToNothingShowsNothingAndTakesNoPress()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        UserInterface ui = Ui.Controller(host);
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonStatistics");
+        Ui.ClickAndSettle(host, "ButtonCloseStatistics");
+
+        // Statistics leaves the menu active at scale 0, every part of it shrunk onto its centre.
+        Assert.True(ui.gameMenuUI.ActiveSelf);
+        Assert.Equal(0f, ui.gameMenuUI.LocalScale.X);
+        Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Text == "NEW GAME");
+
+        host.Speaker.Played.Clear();
+        Ui.Tap(host, Ui.Rect(host, "ButtonNewGame").ScreenCenter);
+        Assert.Null(host.EventSystem.SelectedControl);
+        Assert.Empty(host.Speaker.Played);
+        Assert.False(host.Input.PressOwnedByUi);
+    }
+
+    [Theory]
+    [InlineData(Key.P, false, "pause")]
+    [InlineData(Key.Space, false, "pause")]
+    [InlineData(Key.M, false, "menu")]
+    [InlineData(Key.F2, false, "new game")]
+    [InlineData(Key.Z, true, "touch only")]
+    [InlineData(Key.H, false, "touch only")]
+    [InlineData(Key.Z, false, "nothing")]
+    public void KeysPressTheSameButtons(Key key, bool control, string effect)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        GameScene before = table.Scene;
+        UserInterface ui = Ui.Controller(host);
+        host.Speaker.Played.Clear();
+
+        host.Pointer.ControlHeld = control;
+        host.Pointer.PressKey(key);
+        host.Step();
+        host.Pointer.ControlHeld = false;
+
+        Assert.Equal(effect == "nothing" ? 0 : 1, Ui.Played(host, "touch"));
+        Assert.Equal(effect == "pause", before.pause);
+        Assert.Equal(effect == "pause", ui.gamePauseUI.ActiveSelf);
+        Assert.Equal(effect == "menu", ui.gameMenuUI.ActiveSelf);
+        Assert.Equal(effect == "new game", !ReferenceEquals(before, table.Scene));
+    }
+
+    [Fact]
+    public void KeysWaitWhileADialogCoversTheBar()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        host.Speaker.Played.Clear();
+
+        host.Pointer.PressKey(Key.P);
+        host.Step();
+
+        Assert.False(table.Scene.pause);
+        Assert.Empty(host.Speaker.Played);
+    }
+
+    [Fact]
+    public void GameOverChimesAndOpensWithTheBarStillInReach()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        Ui.Controller(host).GameOver();
+        host.Advance(Ui.Settle);
+
+        Assert.Equal(1, Ui.Played(host, "completed"));
+        Assert.Equal(Vector3.One, Ui.Controller(host).gameOverUI.LocalScale);
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Assert.True(Ui.Controller(host).gameMenuUI.ActiveSelf);
+    }
+
+    private static IEnumerable<SceneObject> Panels(UserInterface ui) => new[]
+    {
+        ui.gamePauseUI, ui.gameTypeUI, ui.gameOverUI, ui.gameMenuUI, ui.gameCoversUI, ui.gameBackgroundsUI, ui.gameStatisticsUI,
+    };
+
+    /// <summary>Sees each frame what the table sees: the selected control and whether a press reached it.</summary>
+    public sealed class Probe : Component
+    {
+        public List<(string? Selected, bool PressSeen)> Seen { get; } = new();
+
+        protected internal override void Update() => Seen.Add((Host.EventSystem.SelectedControl?.Name, Host.Input.GetPointerDown()));
+    }
+}

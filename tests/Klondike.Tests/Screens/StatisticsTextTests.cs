@@ -1,0 +1,120 @@
+using System.Globalization;
+using Klondike.Config;
+using Klondike.Platform;
+using Klondike.Screens;
+using Klondike.Tests.Support;
+using Xunit;
+
+namespace Klondike.Tests.Screens;
+
+public class StatisticsTextTests
+{
+    [Theory]
+    [InlineData(0f, "00:00")]
+    [InlineData(65.9f, "01:05")]
+    [InlineData(3599f, "59:59")]
+    [InlineData(6000f, "100:00")]
+    public void TimeLabelShowsWholeMinutesAndSeconds(float seconds, string expected)
+    {
+        InCulture("de-DE", () => Assert.Equal(expected, UserInterface.TimeText(seconds)));
+    }
+
+    [Theory]
+    [InlineData(0f, "0 hours 0 minutes")]
+    [InlineData(59.9996f, "0 hours 1 minutes")]
+    [InlineData(3599f, "0 hours 59 minutes")]
+    [InlineData(25 * 3600f + 10 * 60f, "1 hours 10 minutes")]
+    [InlineData(10 * 3600f + 5 * 60f + 59.4f, "10 hours 5 minutes")]
+    public void DurationDropsDaysAndLeftoverSeconds(float seconds, string expected)
+    {
+        InCulture("de-DE", () => Assert.Equal(expected, UserInterface.DurationText(seconds)));
+    }
+
+    [Theory]
+    [InlineData(3.125f, "#0.00", "3.13%")]
+    [InlineData(0.125f, "#.00", ".13%")]
+    [InlineData(0f, "#0.00", "0.00%")]
+    [InlineData(0f, "#.00", ".00%")]
+    public void HalvesRoundAwayFromZero(float percent, string pattern, string expected)
+    {
+        InCulture("de-DE", () => Assert.Equal(expected, UserInterface.PercentText(percent, pattern)));
+    }
+
+    [Theory]
+    [InlineData("en-US", 3, 1, "33.33%", "33.33%")]
+    [InlineData("de-DE", 3, 1, "33.33%", "33.33%")]
+    [InlineData("en-US", 3, 2, "66.67%", "66.67%")]
+    [InlineData("de-DE", 1, 1, "100.00%", "100.00%")]
+    [InlineData("de-DE", 200, 1, "0.50%", ".50%")]
+    public void BothPanelsShowTheShareWonWithTheirOwnPattern(string culture, int runs, int won, string statistics, string gameOver)
+    {
+        InCulture(culture, () =>
+        {
+            using Table table = Table.Start(prefs: p =>
+            {
+                // The start counts one more game.
+                p.SetInt(PrefKeys.Runs, runs - 1);
+                p.SetInt(PrefKeys.Successful, won);
+                p.SetFloat(PrefKeys.TotalTime, 25 * 3600f + 10 * 60f);
+                p.SetFloat(PrefKeys.BestTime, 59.9996f);
+            });
+            HeadlessHost host = table.Host;
+
+            Ui.ClickAndSettle(host, "ButtonMenu");
+            Ui.ClickAndSettle(host, "ButtonStatistics");
+            Assert.Equal(runs.ToString(CultureInfo.InvariantCulture), Label(host, "RunsLabel"));
+            Assert.Equal(won.ToString(CultureInfo.InvariantCulture), Label(host, "SuccessfulLabel"));
+            Assert.Equal(statistics, Label(host, "SuccessfulPercentLabel"));
+            Assert.Equal("1 hours 10 minutes", Label(host, "TotalTimeLabel"));
+            Assert.Equal("0 hours 1 minutes", Label(host, "BestTimeLabel"));
+
+            Ui.Controller(host).GameOver();
+            host.Advance(Ui.Settle);
+            Assert.Equal(gameOver, Label(host, "SuccessfulPercentLabelGameOver"));
+            Assert.Equal(runs.ToString(CultureInfo.InvariantCulture), Label(host, "RunsLabelGameOver"));
+            Assert.Equal("1 hours 10 minutes", Label(host, "TotalTimeLabelGameOver"));
+            Assert.Equal("0 hours 1 minutes", Label(host, "BestTimeLabelGameOver"));
+        });
+    }
+
+    [Fact]
+    public void StatisticsPanelReadsRunsAsOneWhenNothingIsStoredAndRefreshesOnEveryOpening()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        host.Preferences.DeleteKey(PrefKeys.Runs);
+
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonStatistics");
+        Assert.Equal("1", Label(host, "RunsLabel"));
+        Assert.Equal("0.00%", Label(host, "SuccessfulPercentLabel"));
+
+        Ui.ClickAndSettle(host, "ButtonCloseStatistics");
+        host.Preferences.SetInt(PrefKeys.Runs, 4);
+        host.Preferences.SetInt(PrefKeys.Successful, 1);
+        host.Preferences.SetFloat(PrefKeys.TotalTime, 3599f);
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonStatistics");
+        Assert.Equal("4", Label(host, "RunsLabel"));
+        Assert.Equal("25.00%", Label(host, "SuccessfulPercentLabel"));
+        Assert.Equal("0 hours 59 minutes", Label(host, "TotalTimeLabel"));
+    }
+
+    private static string Label(HeadlessHost host, string name) => host.Scene.Find(name)!.GetRequiredComponent<UIText>().Text;
+
+    private static void InCulture(string name, System.Action body)
+    {
+        CultureInfo saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(name);
+        try
+        {
+            // The German rows only prove something where the machine really writes a decimal comma.
+            Assert.Equal(name == "de-DE" ? "," : ".", CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator);
+            body();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+}
