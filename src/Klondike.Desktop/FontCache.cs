@@ -12,16 +12,19 @@ namespace Klondike.Desktop;
 public sealed class FontCache : IDisposable
 {
     private readonly Dictionary<(int Size, bool Bold), Font> loaded = new();
-    private readonly int[] codepoints = MakeCodepoints();
-    private string? regularPath;
-    private string? boldPath;
-    private bool searched;
+    private readonly FontFiles files;
+    private bool announced;
+
+    public FontCache(FontFiles files)
+    {
+        this.files = files;
+    }
 
     /// <summary>Where font trouble is written; set once the host's log exists.</summary>
     public GameLog? Log { get; set; }
 
-    /// <summary>True when text comes from raylib's small built-in font.</summary>
-    public bool IsBuiltIn => Paths().Regular == null;
+    /// <summary>Latin text, the card suits and the few signs a game's captions use.</summary>
+    public static int[] Codepoints { get; } = MakeCodepoints();
 
     /// <summary>The font made at exactly this pixel size.</summary>
     public Font Get(int pixelSize, bool bold)
@@ -32,9 +35,14 @@ public sealed class FontCache : IDisposable
             return font;
         }
 
-        (string? regular, string? boldFile) = Paths();
-        string? path = bold ? boldFile ?? regular : regular;
-        font = path == null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
+        string? path = files.For(bold);
+        if (!announced)
+        {
+            announced = true;
+            Log?.Line(path == null ? "No system font found; using the built-in font" : "Font: " + path);
+        }
+
+        font = path == null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             Log?.Line("Font " + path + " could not be read; using the built-in font");
@@ -64,7 +72,7 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>Space between glyphs: TrueType advances include it, the built-in font needs some.</summary>
-    public float Spacing(Font font, float fontSize) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? fontSize / 10f : 0f;
+    public static float Spacing(Font font, float fontSize) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? fontSize / 10f : 0f;
 
     public void Dispose()
     {
@@ -80,20 +88,6 @@ public sealed class FontCache : IDisposable
         loaded.Clear();
     }
 
-    private (string? Regular, string? Bold) Paths()
-    {
-        if (!searched)
-        {
-            searched = true;
-            regularPath = SystemFonts.Find(bold: false);
-            boldPath = SystemFonts.Find(bold: true);
-            Log?.Line(regularPath == null ? "No system font found; using the built-in font" : "Font: " + (boldPath ?? regularPath));
-        }
-
-        return (regularPath, boldPath);
-    }
-
-    /// <summary>Latin text, the card suits and the few signs a game's captions use.</summary>
     private static int[] MakeCodepoints()
     {
         var points = new List<int>();

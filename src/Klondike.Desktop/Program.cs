@@ -14,6 +14,9 @@ public static class Program
     {
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+        // The font lookup runs while the window opens.
+        var fontFiles = new FontFiles();
         if (!OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint)
             && !OpenWindow(ConfigFlags.ResizableWindow))
         {
@@ -28,7 +31,7 @@ public static class Program
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve()))
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles))
         {
             KlondikeGame.Install(host);
             host.LoadSceneNow("GameScene");

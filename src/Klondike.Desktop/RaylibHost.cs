@@ -34,13 +34,13 @@ public sealed class RaylibHost : GameHost
         }
     }
 
-    /// <summary>A host on the open window, keeping its data in the given folder.</summary>
-    public static RaylibHost Create(string dataDirectory)
+    /// <summary>A host on the open window, keeping its data in the given folder, with the system's fonts.</summary>
+    public static RaylibHost Create(string dataDirectory, FontFiles fontFiles)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
         var textures = new TextureCache();
-        var fonts = new FontCache();
+        var fonts = new FontCache(fontFiles);
         var renderer = new RaylibRenderer(screen, textures, fonts);
         var audio = new RaylibAudioDevice();
         var opener = new SystemUrlOpener();
@@ -54,7 +54,7 @@ public sealed class RaylibHost : GameHost
             Audio = audio,
             Ticks = new SystemTickSource(),
             UrlOpener = opener,
-            Fonts = new RaylibFontRasterizer(fonts),
+            Fonts = new RaylibFontRasterizer(fontFiles),
         };
         return new RaylibHost(services, renderer, textures, fonts, audio, opener);
     }

@@ -37,6 +37,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(DrawList frame)
     {
         textures.Sweep();
+        textures.PaintNew(frame);
         if (screen.IsLetterboxed)
         {
             DrawLetterboxed(frame);
@@ -231,7 +232,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         UseBlend(BlendMode.Alpha);
         Font font = fonts.ForDrawing(command.FontSize, BoldText);
         float size = command.FontSize;
-        float spacing = fonts.Spacing(font, size);
+        float spacing = FontCache.Spacing(font, size);
         Vector2 measured = Raylib.MeasureTextEx(font, command.Text, size, spacing);
         float left = command.Align switch
         {

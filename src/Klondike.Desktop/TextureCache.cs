@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Threading.Tasks;
 using Klondike.Platform;
 using Raylib_cs;
 using Texture = Klondike.Platform.Texture;
@@ -15,7 +16,41 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<Texture, Texture2D> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> released = new();
 
+    private readonly List<Texture> unpainted = new();
+
     public int Count => uploaded.Count;
+
+    /// <summary>
+    /// Paints, side by side on worker threads, the textures a frame shows for the first time
+    /// (at start-up: the card sheet, the table sheet and the felt), so the first frame waits for
+    /// the slowest of them, not for all in turn.
+    /// </summary>
+    public void PaintNew(DrawList frame)
+    {
+        unpainted.Clear();
+        foreach (DrawCommand command in frame.Commands)
+        {
+            Texture? texture = command.Texture;
+            if (texture != null && !texture.IsPainted && !texture.IsReleased && !uploaded.ContainsKey(texture) && !unpainted.Contains(texture))
+            {
+                unpainted.Add(texture);
+            }
+        }
+
+        if (unpainted.Count < 2)
+        {
+            return;
+        }
+
+        try
+        {
+            Parallel.ForEach(unpainted, texture => texture.GetPixels());
+        }
+        catch (AggregateException)
+        {
+            // A painter that fails is run again on this thread at upload, where its error shows as usual.
+        }
+    }
 
     /// <summary>The GPU texture for a game texture; none for one already released.</summary>
     public Texture2D? Get(Texture texture)
