@@ -22,6 +22,7 @@ public sealed class RaylibHost : GameHost
         renderer.Log = Log;
         fonts.Log = Log;
         opener.Log = Log;
+        Resources.Made += textures.PaintSoon;
         if (!audio.IsAvailable)
         {
             Log.Line("No audio device; the game plays without sound");

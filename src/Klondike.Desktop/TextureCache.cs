@@ -17,13 +17,34 @@ public sealed class TextureCache : IDisposable
     private readonly List<Texture> released = new();
 
     private readonly List<Texture> unpainted = new();
+    private readonly Dictionary<Texture, Task> painting = new(ReferenceEqualityComparer.Instance);
 
     public int Count => uploaded.Count;
 
     /// <summary>
-    /// Paints, side by side on worker threads, the textures a frame shows for the first time
-    /// (at start-up: the card sheet, the table sheet and the felt), so the first frame waits for
-    /// the slowest of them, not for all in turn.
+    /// Starts painting, on a worker thread, the textures of a resource the game has just made:
+    /// the card sheet is ready sooner when it is painted while the game goes on setting up.
+    /// </summary>
+    public void PaintSoon(object resource)
+    {
+        switch (resource)
+        {
+            case Sprite sprite:
+                PaintSoon(sprite.Texture);
+                break;
+            case IEnumerable<Sprite> sprites:
+                foreach (Sprite sprite in sprites)
+                {
+                    PaintSoon(sprite.Texture);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Paints, side by side on worker threads, the textures a frame shows for the first time and
+    /// waits for them, so a frame waits for the slowest painter, not for all in turn.
     /// </summary>
     public void PaintNew(DrawList frame)
     {
@@ -37,18 +58,14 @@ public sealed class TextureCache : IDisposable
             }
         }
 
-        if (unpainted.Count < 2)
+        foreach (Texture texture in unpainted)
         {
-            return;
+            PaintSoon(texture);
         }
 
-        try
+        foreach (Texture texture in unpainted)
         {
-            Parallel.ForEach(unpainted, texture => texture.GetPixels());
-        }
-        catch (AggregateException)
-        {
-            // A painter that fails is run again on this thread at upload, where its error shows as usual.
+            WaitForPaint(texture);
         }
     }
 
@@ -65,6 +82,7 @@ public sealed class TextureCache : IDisposable
             return null;
         }
 
+        WaitForPaint(texture);
         gpu = Upload(texture.GetPixels());
         uploaded[texture] = gpu;
         return gpu;
@@ -87,16 +105,60 @@ public sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(uploaded[texture]);
             uploaded.Remove(texture);
         }
+
+        released.Clear();
+        foreach ((Texture texture, Task task) in painting)
+        {
+            if (texture.IsReleased && task.IsCompleted)
+            {
+                released.Add(texture);
+            }
+        }
+
+        foreach (Texture texture in released)
+        {
+            painting.Remove(texture);
+        }
     }
 
     public void Dispose()
     {
+        foreach (Task task in painting.Values)
+        {
+            task.Wait();
+        }
+
+        painting.Clear();
         foreach (Texture2D gpu in uploaded.Values)
         {
             Raylib.UnloadTexture(gpu);
         }
 
         uploaded.Clear();
+    }
+
+    private void PaintSoon(Texture texture)
+    {
+        if (!texture.IsPainted && !texture.IsReleased && !painting.ContainsKey(texture))
+        {
+            painting[texture] = Task.Run(() => texture.GetPixels());
+        }
+    }
+
+    /// <summary>Waits for a texture's painting; a painter that failed runs again here, where its error shows as usual.</summary>
+    private void WaitForPaint(Texture texture)
+    {
+        if (painting.Remove(texture, out Task? task))
+        {
+            try
+            {
+                task.Wait();
+            }
+            catch (AggregateException)
+            {
+                // GetPixels paints again on this thread and throws the painter's own error.
+            }
+        }
     }
 
     /// <summary>
