@@ -37,7 +37,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(DrawList frame)
     {
         textures.Sweep();
-        textures.PaintNew(frame);
+        textures.Prepare(frame);
         if (screen.IsLetterboxed)
         {
             DrawLetterboxed(frame);

@@ -8,51 +8,46 @@ using Texture = Klondike.Platform.Texture;
 namespace Klondike.Desktop;
 
 /// <summary>
-/// The GPU copy of each of the game's textures, uploaded on first draw (which is when the art is
-/// painted) and freed once the game releases the texture.
+/// The GPU copy of each of the game's textures. The art is painted on worker threads (a sheet as
+/// soon as the game makes it, anything else on first draw), uploaded on first draw and freed once
+/// the game releases the texture.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Texture, Texture2D> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> released = new();
-
     private readonly List<Texture> unpainted = new();
-    private readonly Dictionary<Texture, Task> painting = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Task<byte[]>> painting = new(ReferenceEqualityComparer.Instance);
 
     public int Count => uploaded.Count;
 
     /// <summary>
-    /// Starts painting, on a worker thread, the textures of a resource the game has just made:
+    /// Starts painting, on a worker thread, the textures of a sprite sheet the game has just made:
     /// the card sheet is ready sooner when it is painted while the game goes on setting up.
     /// </summary>
     public void PaintSoon(object resource)
     {
-        switch (resource)
+        // A sheet is drawn as soon as it is made; a single picture may be one of a choice never shown.
+        if (resource is IEnumerable<Sprite> sheet)
         {
-            case Sprite sprite:
+            foreach (Sprite sprite in sheet)
+            {
                 PaintSoon(sprite.Texture);
-                break;
-            case IEnumerable<Sprite> sprites:
-                foreach (Sprite sprite in sprites)
-                {
-                    PaintSoon(sprite.Texture);
-                }
-
-                break;
+            }
         }
     }
 
     /// <summary>
     /// Paints, side by side on worker threads, the textures a frame shows for the first time and
-    /// waits for them, so a frame waits for the slowest painter, not for all in turn.
+    /// uploads them, so a frame waits for the slowest painter, not for all in turn.
     /// </summary>
-    public void PaintNew(DrawList frame)
+    public void Prepare(DrawList frame)
     {
         unpainted.Clear();
         foreach (DrawCommand command in frame.Commands)
         {
             Texture? texture = command.Texture;
-            if (texture != null && !texture.IsPainted && !texture.IsReleased && !uploaded.ContainsKey(texture) && !unpainted.Contains(texture))
+            if (texture != null && !texture.IsReleased && !uploaded.ContainsKey(texture) && !unpainted.Contains(texture))
             {
                 unpainted.Add(texture);
             }
@@ -65,7 +60,7 @@ public sealed class TextureCache : IDisposable
 
         foreach (Texture texture in unpainted)
         {
-            WaitForPaint(texture);
+            _ = Get(texture);
         }
     }
 
@@ -82,8 +77,7 @@ public sealed class TextureCache : IDisposable
             return null;
         }
 
-        WaitForPaint(texture);
-        gpu = Upload(texture.GetPixels());
+        gpu = Upload(texture.Width, texture.Height, Painted(texture));
         uploaded[texture] = gpu;
         return gpu;
     }
@@ -107,7 +101,7 @@ public sealed class TextureCache : IDisposable
         }
 
         released.Clear();
-        foreach ((Texture texture, Task task) in painting)
+        foreach ((Texture texture, Task<byte[]> task) in painting)
         {
             if (texture.IsReleased && task.IsCompleted)
             {
@@ -123,9 +117,16 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (Task task in painting.Values)
+        foreach (Task<byte[]> task in painting.Values)
         {
-            task.Wait();
+            try
+            {
+                task.Wait();
+            }
+            catch (AggregateException)
+            {
+                // A painter that failed left nothing to free.
+            }
         }
 
         painting.Clear();
@@ -141,34 +142,36 @@ public sealed class TextureCache : IDisposable
     {
         if (!texture.IsPainted && !texture.IsReleased && !painting.ContainsKey(texture))
         {
-            painting[texture] = Task.Run(() => texture.GetPixels());
+            painting[texture] = Task.Run(() => Premultiplied(texture.GetPixels()));
         }
     }
 
-    /// <summary>Waits for a texture's painting; a painter that failed runs again here, where its error shows as usual.</summary>
-    private void WaitForPaint(Texture texture)
+    /// <summary>The pixels to upload: from the worker, or painted here, where a failed painter fails again with its own error.</summary>
+    private byte[] Painted(Texture texture)
     {
-        if (painting.Remove(texture, out Task? task))
+        if (painting.Remove(texture, out Task<byte[]>? task))
         {
             try
             {
-                task.Wait();
+                return task.Result;
             }
             catch (AggregateException)
             {
-                // GetPixels paints again on this thread and throws the painter's own error.
+                // Painted again below.
             }
         }
+
+        return Premultiplied(texture.GetPixels());
     }
 
     /// <summary>
-    /// Uploads with premultiplied alpha, so filtered edges blend into the table instead of
-    /// picking up the dark colour of the transparent pixels around them.
+    /// Premultiplied alpha, so filtered edges blend into the table instead of picking up the
+    /// dark colour of the transparent pixels around them.
     /// </summary>
-    private static unsafe Texture2D Upload(Bitmap bitmap)
+    private static byte[] Premultiplied(Bitmap bitmap)
     {
-        byte[] pixels = new byte[bitmap.Pixels.Length];
         byte[] source = bitmap.Pixels;
+        byte[] pixels = new byte[source.Length];
         for (int i = 0; i < pixels.Length; i += 4)
         {
             int alpha = source[i + 3];
@@ -178,13 +181,18 @@ public sealed class TextureCache : IDisposable
             pixels[i + 3] = (byte)alpha;
         }
 
+        return pixels;
+    }
+
+    private static unsafe Texture2D Upload(int width, int height, byte[] pixels)
+    {
         fixed (byte* data = pixels)
         {
             var image = new Image
             {
                 Data = data,
-                Width = bitmap.Width,
-                Height = bitmap.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
