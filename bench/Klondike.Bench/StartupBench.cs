@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 
@@ -10,8 +11,8 @@ namespace Klondike.Bench;
 
 /// <summary>
 /// Startup of the real game to its first drawn frame and its peak memory then, next to an empty
-/// Raylib-cs window that only clears the screen. Both are Release builds started as their own
-/// processes; run under a display (Xvfb).
+/// Raylib-cs window that only clears the screen. Both are published as a player gets them
+/// (Release, ReadyToRun) and started as their own processes; run under a display (Xvfb).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 [Config(typeof(StartupConfig))]
@@ -27,10 +28,9 @@ public class StartupBench
     public void Setup()
     {
         string root = StartupConfig.RepositoryRoot();
-        Build(Path.Combine(root, "bench", "Floor", "Floor.csproj"));
-        Build(Path.Combine(root, "src", "Klondike.Desktop", "Klondike.Desktop.csproj"));
-        floor = Path.Combine(root, "bench", "Floor", "bin", "Release", "net10.0", "Floor");
-        game = Path.Combine(root, "src", "Klondike.Desktop", "bin", "Release", "net10.0", "Klondike.Desktop");
+        string output = Path.Combine(root, "BenchmarkDotNet.Artifacts", "startup");
+        floor = Publish(Path.Combine(root, "bench", "Floor", "Floor.csproj"), Path.Combine(output, "floor"), "Floor");
+        game = Publish(Path.Combine(root, "src", "Klondike.Desktop", "Klondike.Desktop.csproj"), Path.Combine(output, "game"), "Klondike.Desktop");
     }
 
     [Benchmark(Baseline = true)]
@@ -64,10 +64,16 @@ public class StartupBench
         return run.PeakKilobytes;
     }
 
-    private static void Build(string project)
+    /// <summary>Publishes a program for this machine and returns its executable.</summary>
+    private static string Publish(string project, string folder, string name)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (string argument in new[] { "build", project, "-c", "Release", "--nologo", "-v", "q" })
+        string[] arguments =
+        {
+            "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
+            "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "q",
+        };
+        foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
@@ -77,7 +83,9 @@ public class StartupBench
         build.WaitForExit();
         if (build.ExitCode != 0)
         {
-            throw new InvalidOperationException("building " + project + " failed:\n" + output);
+            throw new InvalidOperationException("publishing " + project + " failed:\n" + output);
         }
+
+        return Path.Combine(folder, name);
     }
 }

@@ -50,8 +50,9 @@ public sealed class StartupRun : IDisposable
         }
 
         long peak = PeakOf(process.Id);
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
+
+        // The rest of its output is read and dropped, so a full pipe never stalls it.
+        _ = process.StandardOutput.ReadToEndAsync();
         return new StartupRun(process, dataHome, peak);
     }
 
