@@ -30,6 +30,9 @@ public static class CardArt
     /// <summary>The face names: six characters, then the number that gives suit and rank.</summary>
     public const string FacePrefix = "Cards_";
 
+    /// <summary>The hint frame and the shadow hang down from their position, over the cards they cover.</summary>
+    internal static readonly System.Numerics.Vector2 TopPivot = new(0.5f, 1f);
+
     public static void Register(ResourceLoader resources)
     {
         resources.Register(CardsPath, BuildCardSheet, sizeDependent: true);
@@ -83,8 +86,8 @@ public static class CardArt
         {
             new Sprite("Place", texture, new RectF(0, 0, width, height), pixelsPerUnit),
             new Sprite("StockPlace", texture, new RectF(width, 0, width, height), pixelsPerUnit),
-            new Sprite("Hint", texture, new RectF(width * 2, 0, width, height), pixelsPerUnit, border),
-            new Sprite("Shadow", texture, new RectF(width * 3, 0, width, height), pixelsPerUnit, border),
+            new Sprite("Hint", texture, new RectF(width * 2, 0, width, height), pixelsPerUnit, border) { Pivot = TopPivot },
+            new Sprite("Shadow", texture, new RectF(width * 3, 0, width, height), pixelsPerUnit, border) { Pivot = TopPivot },
         };
     }
 

@@ -14,6 +14,9 @@ public sealed partial class GameScene
     /// <summary>A glide has arrived when it is closer than this, squared, to its target.</summary>
     internal const float ArrivalDistanceSquared = 1e-10f;
 
+    /// <summary>The turn each turning card is in, with the card's own width and the face it ends with.</summary>
+    private readonly Dictionary<Card, (object Token, float Width, bool Opening)> turns = new();
+
     /// <summary>Glides a card to a place; it takes the sorting order and lands with the "drop" sound on arrival.</summary>
     internal IEnumerator<Wait?> MoveTo(SceneObject card, Vector3 position, float duration, int sortingOrder)
     {
@@ -44,16 +47,28 @@ public sealed partial class GameScene
         card.Rotation = 0f;
     }
 
-    /// <summary>Turns a card over: it narrows to a line, changes face, and widens back.</summary>
+    /// <summary>
+    /// Turns a card over: it narrows to a line, changes face, and widens back. A second turn of a
+    /// card that is still turning takes over from the first, which stops, so the two never pull
+    /// the card's width against each other and the card ends at its own width.
+    /// </summary>
     internal IEnumerator<Wait?> Turn(Card card, float halfDuration, bool opening)
     {
         SceneObject cardObject = card.prefab!;
-        float n = cardObject.LocalScale.X;
+        float from = cardObject.LocalScale.X;
+        float n = turns.TryGetValue(card, out (object Token, float Width, bool Opening) earlier) ? earlier.Width : from;
+        object mine = new();
+        turns[card] = (mine, n, opening);
+
         float startTime = Host.Time;
         while (cardObject.LocalScale.X != 0f)
         {
-            SetScaleX(cardObject, n + (0f - n) * Progress(startTime, halfDuration));
+            SetScaleX(cardObject, from + (0f - from) * Progress(startTime, halfDuration));
             yield return Wait.EndOfFrame;
+            if (!IsCurrentTurn(card, mine))
+            {
+                yield break;
+            }
         }
 
         if (opening)
@@ -70,11 +85,25 @@ public sealed partial class GameScene
         {
             SetScaleX(cardObject, n * Progress(startTime, halfDuration));
             yield return Wait.EndOfFrame;
+            if (!IsCurrentTurn(card, mine))
+            {
+                yield break;
+            }
         }
+
+        turns.Remove(card);
     }
 
     /// <summary>Turns a card face down.</summary>
     internal IEnumerator<Wait?> CloseCard(Card card) => Turn(card, CloseHalfTurn, opening: false);
+
+    /// <summary>True while the card is being turned over.</summary>
+    internal bool IsTurning(Card card) => turns.ContainsKey(card);
+
+    /// <summary>The face the card shows once any turn it is in has ended: true for face up.</summary>
+    internal bool EndsFaceUp(Card card) => turns.TryGetValue(card, out (object Token, float Width, bool Opening) turn) ? turn.Opening : card.isOpen;
+
+    private bool IsCurrentTurn(Card card, object token) => turns.TryGetValue(card, out (object Token, float Width, bool Opening) current) && current.Token == token;
 
     private float Progress(float startTime, float duration)
     {

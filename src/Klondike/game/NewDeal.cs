@@ -97,6 +97,8 @@ public sealed partial class GameScene
     /// <summary>Deals the seven columns from the end of the cards, then turns the tops and sends the aces up.</summary>
     internal IEnumerator<Wait?> LayOutCards(List<Card> cards)
     {
+        // Input opens before the deal ends, and a press re-sorts the list of all cards: deal from a copy.
+        cards = new List<Card>(cards);
         yield return Wait.Seconds(DealStartDelay);
 
         int c = cards.Count - 1;

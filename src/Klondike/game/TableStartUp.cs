@@ -81,6 +81,9 @@ public sealed partial class GameScene
         SetupField();
         CreateCards();
         SaveStats((int)STATS.Runs, 0f);
+
+        // Played time of this table counts from its own start, not from the application's.
+        lastDataSaveTime = Host.Time;
         EventManager.SoundVolume(Prefs.GetInt(PrefKeys.Sound, 1));
         ADSManager.GetInstance()?.ShowBanner();
         ADSManager.GetInstance()?.ShowInterstitial();

@@ -1,8 +1,42 @@
+using System.Collections.Generic;
+using Klondike.Saving;
+
 namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    internal void Undo()
+    /// <summary>Every undone card takes this long to glide back, whatever the distance.</summary>
+    internal const float UndoDuration = 0.15f;
+
+    /// <summary>Takes back the latest move, turning the uncovered card face down again when it was face down before.</summary>
+    public void Undo()
     {
+        if (undoCommands.Count == 0)
+        {
+            return;
+        }
+
+        // The moved cards are not back yet, so the source pile's top card is the one the move uncovered.
+        // One caught half way through turning up is still face down but about to open: it is turned back too.
+        UndoCommand first = undoCommands[0];
+        List<Card> source = first.fromList;
+        if (source != deck && source.Count > 0 && EndsFaceUp(source[^1]) && first.previousClosed)
+        {
+            StartTask(CloseCard(source[^1]));
+        }
+
+        // Appending in record order puts a group back as it lay; all its records carry the same index.
+        foreach (UndoCommand command in undoCommands)
+        {
+            Card card = command.card;
+            GetCurrentList(card)?.Remove(card);
+            command.fromList.Add(card);
+            StopGlide(card);
+            card.Renderer!.SortingOrder = LiftedSortingOrder;
+            GlideToRest(card, command.fromPosition, UndoDuration, command.sortingOrder);
+        }
+
+        undoCommands.Clear();
+        Storage.Save(Host, deck, stacks, slots, time);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Klondike.Platform;
 
-/// <summary>A named region of a texture with a size in pixels, pixels per world unit and a centre pivot.</summary>
+/// <summary>A named region of a texture with a size in pixels, pixels per world unit and a pivot (the centre unless set).</summary>
 public sealed class Sprite
 {
     public Sprite(string name, Texture texture, RectF rect, float pixelsPerUnit, float border = 0f)
@@ -28,4 +28,7 @@ public sealed class Sprite
 
     /// <summary>The sprite's size in world units at scale 1.</summary>
     public Vector2 NativeSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+
+    /// <summary>The point the object's position marks, 0 to 1 from the sprite's bottom-left corner.</summary>
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
 }

@@ -21,6 +21,27 @@ public sealed class SpriteRenderer : Component
     /// <summary>The drawn size in the object's local units.</summary>
     public Vector2 LocalDrawSize => DrawMode == SpriteDrawMode.Sliced ? Size : Sprite?.NativeSize ?? Vector2.Zero;
 
+    /// <summary>The world centre of what is drawn: the position, moved by the sprite's pivot.</summary>
+    public Vector3 DrawnCenter
+    {
+        get
+        {
+            Vector2 pivot = Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+            if (pivot == new Vector2(0.5f, 0.5f))
+            {
+                return GameObject.Position;
+            }
+
+            Vector3 scale = GameObject.WorldScale;
+            Vector2 local = LocalDrawSize;
+            var shift = new Vector2((0.5f - pivot.X) * local.X * scale.X, (0.5f - pivot.Y) * local.Y * scale.Y);
+            float radians = GameObject.Rotation * MathF.PI / 180f;
+            float cos = MathF.Cos(radians);
+            float sin = MathF.Sin(radians);
+            return GameObject.Position + new Vector3(shift.X * cos - shift.Y * sin, shift.X * sin + shift.Y * cos, 0f);
+        }
+    }
+
     /// <summary>The world axis-aligned box of what is drawn.</summary>
     public Bounds Bounds
     {
@@ -34,7 +55,7 @@ public sealed class SpriteRenderer : Component
             float cos = MathF.Abs(MathF.Cos(radians));
             float sin = MathF.Abs(MathF.Sin(radians));
             var size = new Vector3(w * cos + h * sin, w * sin + h * cos, 0f);
-            return new Bounds(GameObject.Position, size);
+            return new Bounds(DrawnCenter, size);
         }
     }
 }

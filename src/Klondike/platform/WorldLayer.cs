@@ -64,7 +64,7 @@ public sealed class WorldLayer : IDrawLayer
         Sprite sprite = renderer.Sprite!;
         Vector3 scale = renderer.GameObject.WorldScale;
         Vector2 local = renderer.LocalDrawSize;
-        Vector2 screen = camera.WorldToScreen(renderer.GameObject.Position);
+        Vector2 screen = camera.WorldToScreen(renderer.DrawnCenter);
         var command = new DrawCommand
         {
             Kind = DrawKind.Sprite,

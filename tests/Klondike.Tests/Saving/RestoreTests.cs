@@ -31,6 +31,8 @@ public sealed class RestoreTests : IDisposable
             first.FinishDeal();
             GameScene game = first.Scene;
             ShapeMidGame(first);
+            // Paused, so the clock stands at the value the save is to record.
+            game.pause = true;
             game.time = 217.75f;
 
             // The opening pass ends with the save, like after any move.
@@ -48,7 +50,8 @@ public sealed class RestoreTests : IDisposable
         GameScene restored = second.Scene;
 
         Assert.DoesNotContain(second.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal) || l.StartsWith("Exception in", StringComparison.Ordinal));
-        Assert.Equal(savedTime, restored.time);
+        // The clock goes on from the saved value; the restored table has run its first frame since.
+        Assert.InRange(restored.time, savedTime, savedTime + 2f * HeadlessHost.FrameStep + 1e-4f);
         Assert.Equal(0f, restored.waitStartTime);
         Assert.Empty(restored.undoCommands);
         Assert.Equal(52, restored.allCards.Distinct().Count());

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
+using System.Numerics;
 using Klondike.Game;
 using Klondike.Platform;
 
@@ -43,6 +45,114 @@ public sealed class Table : IDisposable
     {
         GameScene game = Scene;
         return game.deck.Concat(game.stacks.SelectMany(s => s)).Concat(game.slots.SelectMany(s => s));
+    }
+
+    /// <summary>The card of that name, as <see cref="TablePosition"/> names cards ("7H", "10S").</summary>
+    public GameScene.Card Card(string name) => TablePosition.Find(Scene, name);
+
+    /// <summary>Lays out a position written as <see cref="TablePosition.Parse"/> reads it.</summary>
+    public GameScene Lay(string position) => TablePosition.Parse(position).LayOut(this);
+
+    /// <summary>The name of the pile that holds the card ("c3", "f0", "s", "none").</summary>
+    public string PileOf(string card) => TablePosition.NameOf(Scene, Card(card));
+
+    /// <summary>A point just inside the card's top edge: the part of it that shows in a column.</summary>
+    public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, Scene.cardHeight * 0.5f - 0.1f, 0f);
+
+    /// <summary>Drags the card by its grip through the pointer so that it is let go with its centre at the point.</summary>
+    public void DragCard(GameScene.Card card, Vector3 centre)
+    {
+        Vector3 grip = Grip(card);
+        Vector3 end = centre + (grip - card.prefab!.Position) - GameScene.PickupLift;
+
+        // The pickup looks under the pointer, so the first step stays on the card.
+        Vector3 start = grip + Vector3.Normalize(end - grip) * 0.06f;
+        Host.PressAt(grip);
+        Host.Step();
+        Host.MovePointerTo(start);
+        Host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            Host.MovePointerTo(Vector3.Lerp(start, end, i / 6f));
+            Host.Step();
+        }
+
+        Host.ReleasePointer();
+        Host.Step();
+    }
+
+    /// <summary>Presses at one point and moves the held pointer to another in steps, without letting go.</summary>
+    public void Hold(Vector3 from, Vector3 to, int steps = 6)
+    {
+        Host.PressAt(from);
+        Host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            Host.MovePointerTo(Vector3.Lerp(from, to, (float)i / steps));
+            Host.Step();
+        }
+    }
+
+    /// <summary>Two quick presses at the point, as the player's double tap.</summary>
+    public void DoubleTap(Vector3 point)
+    {
+        DoubleTapWithoutWaiting(point);
+        Host.Step(4);
+    }
+
+    /// <summary>Queues two quick presses at the point; the next four frames play them.</summary>
+    public void DoubleTapWithoutWaiting(Vector3 point)
+    {
+        Host.PressAt(point);
+        Host.ReleasePointer();
+        Host.PressAt(point);
+        Host.ReleasePointer();
+    }
+
+    /// <summary>Runs until every glide, turn and check started so far has ended.</summary>
+    public void Settle()
+    {
+        if (!Host.RunUntil(() => Host.Tasks.RunningCount == 0, 600))
+        {
+            throw new TimeoutException("the table did not settle");
+        }
+    }
+
+    /// <summary>Every pile, card by card with face, place and draw order: equal texts are equal tables.</summary>
+    public string Snapshot()
+    {
+        GameScene game = Scene;
+        var piles = new List<(string Name, List<GameScene.Card> Cards)> { ("s", game.deck) };
+        piles.AddRange(game.stacks.Select((p, i) => ("f" + i.ToString(CultureInfo.InvariantCulture), p)));
+        piles.AddRange(game.slots.Select((p, i) => ("c" + i.ToString(CultureInfo.InvariantCulture), p)));
+        return string.Join("\n", piles.Select(p => p.Name + ": " + string.Join(" ", p.Cards.Select(c => string.Format(
+            CultureInfo.InvariantCulture,
+            "{0}{1}@{2:F3},{3:F3}#{4}",
+            c.isOpen ? string.Empty : "-",
+            c,
+            c.prefab!.Position.X,
+            c.prefab.Position.Y,
+            c.Renderer!.SortingOrder)))));
+    }
+
+    /// <summary>Why the 52 cards are not each in exactly one pile and in the list of all cards, or none.</summary>
+    public string? BrokenPiles()
+    {
+        GameScene game = Scene;
+        List<GameScene.Card> piled = PiledCards().ToList();
+        if (game.allCards.Count != 52 || game.allCards.Distinct().Count() != 52)
+        {
+            return $"allCards holds {game.allCards.Count} entries, {game.allCards.Distinct().Count()} distinct";
+        }
+
+        GameScene.Card? twice = piled.GroupBy(c => c).FirstOrDefault(g => g.Count() > 1)?.Key;
+        if (twice != null)
+        {
+            return $"{twice} lies in two piles";
+        }
+
+        GameScene.Card? missing = game.allCards.FirstOrDefault(c => !piled.Contains(c));
+        return missing != null ? $"{missing} lies in no pile" : piled.Count != 52 ? "a pile holds a card that is not one of the 52" : null;
     }
 
     public void Dispose() => Host.Dispose();

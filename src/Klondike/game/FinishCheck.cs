@@ -1,0 +1,46 @@
+using System.Collections.Generic;
+using System.Globalization;
+using Klondike.Platform;
+
+namespace Klondike.Game;
+
+public sealed partial class GameScene
+{
+    /// <summary>Cards in a full foundation.</summary>
+    internal const int SuitSize = 13;
+
+    /// <summary>Set by the finish check that found the game won, so that no other check counts it again.</summary>
+    private bool winCounted;
+
+    /// <summary>After the move's cards have arrived, counts the win when all four foundations are full and stops the table.</summary>
+    internal IEnumerator<Wait?> CheckFinish(float delay)
+    {
+        Log.Line("Check finish");
+        yield return Wait.Seconds(delay + 0.1f);
+
+        // Checks of quick successive moves overlap; the first one to find the game won counts it alone.
+        if (finish || winCounted)
+        {
+            yield break;
+        }
+
+        for (int i = 0; i < stacks.Count; i++)
+        {
+            Log.Line("stack  (" + i.ToString(CultureInfo.InvariantCulture) + ") : " + stacks[i].Count.ToString(CultureInfo.InvariantCulture));
+            if (stacks[i].Count < SuitSize)
+            {
+                yield break;
+            }
+        }
+
+        winCounted = true;
+        SaveStats((int)STATS.Successful, 0f);
+        SaveStats((int)STATS.BestTime, time);
+
+        yield return Wait.Seconds(1f);
+
+        Log.Line("=== Finish");
+        finish = true;
+        userInterface?.GameOver();
+    }
+}

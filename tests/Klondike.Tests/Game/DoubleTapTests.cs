@@ -1,0 +1,95 @@
+using System.Linq;
+using System.Numerics;
+using Klondike.Game;
+using Klondike.Tests.Support;
+using Xunit;
+using Card = Klondike.Game.GameScene.Card;
+
+namespace Klondike.Tests.Game;
+
+public class DoubleTapTests
+{
+    private static Vector3 Point(Table table, string where)
+    {
+        string[] parts = where.Split(' ');
+        Card card = table.Card(parts[1]);
+        return parts[0] switch
+        {
+            "grip" => table.Grip(card),
+            "left" => card.prefab!.Position - new Vector3(table.Scene.cardWidth * 0.45f, 0f, 0f),
+            _ => card.prefab!.Position,
+        };
+    }
+
+    [Theory]
+    [InlineData("c0:-9D,AH f0:AC", "centre AH", "f1")]
+    [InlineData("s:-2C,AH f0:AC f1:AS", "centre AH", "f2")]
+    [InlineData("c0:-9D,2H f2:AH c1:-8D,3S", "centre 2H", "f2")]
+    [InlineData("c0:-9D,7H c5:8C c2:8S", "centre 7H", "c2")]
+    [InlineData("c0:-9D,2H,AS f0:AH c4:3C", "grip 2H", "c4")]
+    [InlineData("c0:-9D,KH,QS c4:-5C", "grip KH", "c1")]
+    [InlineData("c0:KH,QS c1:-5C", "grip KH", "c2")]
+    [InlineData("f1:AH f0:AC", "centre AH", "f2")]
+    [InlineData("f0:AC f1:AH f2:AS f3:AD c0:-9C,2S", "centre AH", "c0")]
+    [InlineData("c0:-9D,7H c2:-8S", "centre 7H", "c0")]
+    [InlineData("c0:-9D,7H c2:8S", "grip 9D", "c0")]
+    [InlineData("s:-2C,4D,5S,6H c0:-9D,5C", "left 4D", "s")]
+    public void ADoubleTapSendsTheCardToTheFirstPileThatTakesIt(string position, string where, string expected)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(position);
+        Card card = table.Card(where.Split(' ')[1]);
+        string from = table.PileOf(where.Split(' ')[1]);
+        Card[] group = game.SelectCards(new Vector2(Point(table, where).X, Point(table, where).Y))?.ToArray() ?? new[] { card };
+        Vector3[] places = group.Select(c => c.prefab!.Position).ToArray();
+        int[] orders = group.Select(c => c.Renderer!.SortingOrder).ToArray();
+
+        table.DoubleTap(Point(table, where));
+        table.Settle();
+
+        Assert.All(group, c => Assert.Equal(expected, TablePosition.NameOf(game, c)));
+        Assert.Null(game.selectedCards);
+        if (expected == from)
+        {
+            Assert.Empty(game.undoCommands);
+            return;
+        }
+
+        // Nothing lifted the cards, so the move remembers where they lay.
+        Assert.Equal(group, game.undoCommands.Select(r => r.card));
+        Assert.Equal(places, game.undoCommands.Select(r => r.fromPosition));
+        Assert.Equal(orders, game.undoCommands.Select(r => r.sortingOrder));
+    }
+
+    [Fact]
+    public void TheCardUnderOneStillFlyingOntoAFoundationCannotBeTaken()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("f0:AH-4H c0:-9D,5H");
+        table.DoubleTap(table.Card("5H").prefab!.Position);
+        Assert.NotEqual(game.stacksContainers[0].Position, table.Card("5H").prefab!.Position);
+
+        // The four still shows on the foundation while the five is on its way there.
+        table.DoubleTap(game.stacksContainers[0].Position);
+        table.Settle();
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, game.stacks[0].Select(c => c.number));
+    }
+
+    [Fact]
+    public void TheTopCardOfAFoundationIsLaidOnItAgain()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("f0:AH,2H,3H c0:-9S,4S");
+        Card three = table.Card("3H");
+        Vector3 place = three.prefab!.Position;
+
+        table.DoubleTap(place);
+        table.Settle();
+
+        Assert.Equal(new[] { "AH", "2H", "3H" }.Select(table.Card), game.stacks[0]);
+        Assert.Equal(place, three.prefab.Position);
+        Assert.Equal(4, three.Renderer!.SortingOrder);
+        Assert.Same(game.stacks[0], game.undoCommands.Single().fromList);
+    }
+}

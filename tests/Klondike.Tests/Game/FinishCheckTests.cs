@@ -1,0 +1,123 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Tests.Support;
+using Xunit;
+using Card = Klondike.Game.GameScene.Card;
+
+namespace Klondike.Tests.Game;
+
+public class FinishCheckTests
+{
+    private const string LastKingToGo = "f0:AC-KC f1:AS-KS f2:AD-KD f3:AH-QH c0:KH";
+
+    private static void DragToFoundation(Table table, string card, int foundation) =>
+        table.DragCard(table.Card(card), table.Scene.stacksContainers[foundation].Position);
+
+    [Fact]
+    public void AMoveThatLeavesAFoundationShortOnlyReportsTheFoundationsUpToIt()
+    {
+        using Table table = Table.Start();
+        table.Lay("f0:AC-KC f1:AS-JS c0:-9D,QS");
+        int logStart = table.Log.Count;
+
+        DragToFoundation(table, "QS", 1);
+        table.Settle();
+
+        Assert.Equal(new[] { "Check finish", "stack  (0) : 13", "stack  (1) : 12" }, table.Log.Skip(logStart).Where(l => !l.StartsWith("isOpen", StringComparison.Ordinal) && !l.StartsWith("color", StringComparison.Ordinal) && !l.StartsWith("Path: ", StringComparison.Ordinal)));
+        Assert.False(table.Host.Preferences.HasKey(PrefKeys.Successful));
+        Assert.False(table.Scene.finish);
+    }
+
+    [Fact]
+    public void AWinIsCountedThenTheBestTimeAndOneSecondLaterTheTableStops()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(LastKingToGo);
+        int logStart = table.Log.Count;
+
+        DragToFoundation(table, "KH", 3);
+        table.Host.RunUntil(() => table.Host.Preferences.HasKey(PrefKeys.Successful));
+
+        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Successful));
+        Assert.Equal(game.time, table.Host.Preferences.GetFloat(PrefKeys.BestTime));
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => $"stack  ({i}) : 13"), table.Log.Skip(logStart).Where(l => l.StartsWith("stack", StringComparison.Ordinal)));
+        Assert.False(game.finish);
+        float counted = table.Host.Time;
+
+        table.Host.RunUntil(() => game.finish);
+        Assert.InRange(table.Host.Time - counted, 1f - 1e-4f, 1f + 0.02f);
+        Assert.Equal("=== Finish", table.Log[^1]);
+
+        // The clock stops and the table takes no more input.
+        float clock = game.time;
+        string before = table.Snapshot();
+        table.DragCard(table.Card("KH"), table.Scene.slotsContainers[3].Position);
+        table.Host.Advance(2f);
+        Assert.Equal(clock, game.time);
+        Assert.Equal(before, table.Snapshot());
+    }
+
+    [Theory]
+    [InlineData(null, "win")]
+    [InlineData(60f, "win")]
+    [InlineData(40f, "stored")]
+    public void TheBestTimeIsReplacedOnlyByAnEqualOrShorterWin(float? stored, string kept)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(LastKingToGo);
+        game.time = 50f;
+        if (stored is float best)
+        {
+            table.Host.Preferences.SetFloat(PrefKeys.BestTime, best);
+        }
+
+        // The clock is held still from the drop on, so the winning time is known.
+        DragToFoundation(table, "KH", 3);
+        float win = game.time;
+        game.pause = true;
+        table.Host.RunUntil(() => game.finish);
+
+        Assert.Equal(kept == "win" ? win : stored, table.Host.Preferences.GetFloat(PrefKeys.BestTime));
+    }
+
+    [Fact]
+    public void TwoOverlappingChecksThatBothFindTheGameWonCountItOnce()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(LastKingToGo);
+        Card king = table.Card("KH");
+        float t = MathF.Ceiling(table.Host.Time) + 1f;
+
+        // The second tap sends the king up; a third lays it on its foundation again, with a check of its own.
+        for (int i = 0; i < 3; i++)
+        {
+            table.Host.Clock.Now = t + 0.05f * i;
+            table.Host.PressAt(king.prefab!.Position);
+            table.Host.ReleasePointer();
+            table.Host.RunFrame();
+            table.Host.Step();
+        }
+
+        Assert.Equal(2, table.Log.Count(l => l == "Check finish"));
+        table.Host.RunUntil(() => game.finish);
+        table.Host.Advance(2f);
+
+        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Successful));
+        Assert.Equal(1, table.Log.Count(l => l == "=== Finish"));
+    }
+
+    [Fact]
+    public void EveryStartOfTheTableCountsARun()
+    {
+        using Table table = Table.Start();
+        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Runs));
+
+        table.Host.LoadScene(TableScene.Name);
+        table.Host.Step(2);
+
+        Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.Runs));
+    }
+}

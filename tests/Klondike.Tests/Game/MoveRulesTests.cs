@@ -1,0 +1,263 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Klondike.Game;
+using Klondike.Platform;
+using Klondike.Tests.Support;
+using Xunit;
+using Card = Klondike.Game.GameScene.Card;
+
+namespace Klondike.Tests.Game;
+
+public class MoveRulesTests
+{
+    // Lifts the group as a pickup does and lets it go with its first card's centre at the point.
+    private static bool DropAt(GameScene game, List<Card> group, Vector3 centre)
+    {
+        for (int i = 0; i < group.Count; i++)
+        {
+            Card card = group[i];
+            card.normalPosition = card.prefab!.Position;
+            card.normalSortingOrder = card.Renderer!.SortingOrder;
+            card.Renderer.SortingOrder = GameScene.LiftedSortingOrder + i;
+            card.prefab.Position = centre + new Vector3(0f, game.openedCardsOffsetY * i, 0f);
+        }
+
+        game.selectedCards = group;
+        return game.PutInStack(group) || game.PutInSlot(group);
+    }
+
+    private static List<Card> Group(Table table, string cards) => cards.Split(',').Select(table.Card).ToList();
+
+    private static Vector3 Between(SceneObject a, SceneObject b) => (a.Position + b.Position) * 0.5f;
+
+    [Theory]
+    [InlineData("", "AH", "f1", "f1")]
+    [InlineData("f1:AS", "AH", "f1", "c0")]
+    [InlineData("", "2H", "f1", "c0")]
+    [InlineData("f1:AH", "2H", "f1", "f1")]
+    [InlineData("f1:AS", "2H", "f1", "c0")]
+    [InlineData("f1:AH", "3H", "f1", "c0")]
+    [InlineData("f1:AH f2:AS", "2H", "f1|f2", "f1")]
+    [InlineData("f1:AH f2:AS", "2S", "f1|f2", "c0")]
+    public void OnlyTheFirstFoundationUnderACardJudgesIt(string foundations, string card, string over, string expected)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(foundations + " c0:-9D," + card);
+        Vector3 centre = over == "f1|f2"
+            ? Between(game.stacksContainers[1], game.stacksContainers[2])
+            : game.stacksContainers[over[1] - '0'].Position;
+
+        DropAt(game, Group(table, card), centre);
+
+        Assert.Equal(expected, table.PileOf(card));
+    }
+
+    [Fact]
+    public void AGroupIsNeverLaidOnAFoundationEvenWhenItsFirstCardFits()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("f0:AH c0:-9D,2H,AS");
+
+        bool moved = DropAt(game, Group(table, "2H,AS"), game.stacksContainers[0].Position);
+
+        Assert.False(moved);
+        Assert.Equal(new[] { "c0", "c0" }, new[] { table.PileOf("2H"), table.PileOf("AS") });
+    }
+
+    [Theory]
+    [InlineData("KH", "c3", "c3")]
+    [InlineData("KH", "c2|c3", "c2")]
+    [InlineData("QH", "c3", "c0")]
+    public void AnEmptyColumnTakesOnlyAKingOverItsPlace(string card, string over, string expected)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D," + card);
+        Vector3 centre = over == "c2|c3"
+            ? Between(game.slotsContainers[2], game.slotsContainers[3])
+            : game.slotsContainers[over[1] - '0'].Position;
+
+        DropAt(game, Group(table, card), centre);
+
+        Assert.Equal(expected, table.PileOf(card));
+    }
+
+    [Theory]
+    [InlineData("top card", true)]
+    [InlineData("column place only", false)]
+    [InlineData("edges touching", true)]
+    [InlineData("a hair apart", false)]
+    public void ANonEmptyColumnIsReachedOnlyThroughItsTopCard(string where, bool accepted)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c1:-2C,-3C,-4C,-5C,-6C,8S c6:-9D,7H");
+        Card top = table.Card("8S");
+        Bounds topBounds = top.Collider!.Bounds;
+        float h = table.Card("7H").Collider!.Bounds.Size.Y;
+        float x = top.prefab!.Position.X;
+        Vector3 centre = where switch
+        {
+            "top card" => top.prefab.Position,
+
+            // Over the place, clear above the top card, which lies five closed steps lower.
+            "column place only" => game.slotsContainers[1].Position + new Vector3(0f, h - 0.3f, 0f),
+            "edges touching" => AboveWithBottomAt(topBounds.Max.Y, h, x, touching: true),
+            _ => AboveWithBottomAt(topBounds.Max.Y, h, x, touching: false),
+        };
+        Assert.True(where != "column place only"
+            || game.slotsContainers[1].GetRequiredComponent<BoxCollider2D>().Bounds.Intersects(new Bounds(centre, top.Collider.Bounds.Size)));
+
+        bool moved = DropAt(game, Group(table, "7H"), centre);
+
+        Assert.Equal(accepted, moved);
+        Assert.Equal(accepted ? "c1" : "c6", table.PileOf("7H"));
+    }
+
+    // A card centre whose box's bottom edge lies exactly on the line, or just above it.
+    private static Vector3 AboveWithBottomAt(float line, float height, float x, bool touching)
+    {
+        float y = line + height * 0.5f;
+        while (new Bounds(new Vector3(x, y, 0f), new Vector3(1f, height, 0f)).Min.Y > line)
+        {
+            y = MathF.BitDecrement(y);
+        }
+
+        if (!touching)
+        {
+            while (new Bounds(new Vector3(x, y, 0f), new Vector3(1f, height, 0f)).Min.Y <= line)
+            {
+                y = MathF.BitIncrement(y);
+            }
+        }
+
+        return new Vector3(x, y, 0f);
+    }
+
+    [Fact]
+    public void AMoveLaysTheGroupInStepsBelowTheTopCardAndRecordsOneUndoPerCard()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c2:-2C,-3C,9C,8D c4:KS,QH,JS,TD,9S");
+        List<Card> group = Group(table, "8D");
+        Card under = table.Card("9S");
+        List<Card> source = game.slots[2];
+        Vector3 from = group[0].prefab!.Position;
+        int fromOrder = group[0].Renderer!.SortingOrder;
+
+        Assert.True(DropAt(game, group, under.prefab!.Position));
+        table.Settle();
+
+        Card moved = table.Card("8D");
+        Near(under.prefab.Position + new Vector3(0f, game.openedCardsOffsetY, 0f), moved.prefab!.Position);
+        Assert.Equal(6, moved.Renderer!.SortingOrder);
+        UndoRecord(game.undoCommands.Single(), moved, from, fromOrder, 3, source, previousClosed: false);
+    }
+
+    [Fact]
+    public void AKingRunLaidOnAnEmptyColumnStepsDownFromItsPlace()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-2C,-3C,KH,QS,JD");
+        List<Card> run = Group(table, "KH,QS,JD");
+        List<Card> source = game.slots[0];
+        Vector3[] from = run.Select(c => c.prefab!.Position).ToArray();
+        int[] orders = run.Select(c => c.Renderer!.SortingOrder).ToArray();
+
+        Assert.True(DropAt(game, run, game.slotsContainers[5].Position));
+        table.Settle();
+
+        for (int i = 0; i < run.Count; i++)
+        {
+            Near(game.slotsContainers[5].Position + new Vector3(0f, game.openedCardsOffsetY * i, 0f), run[i].prefab!.Position);
+            Assert.Equal(i + 1, run[i].Renderer!.SortingOrder);
+            UndoRecord(game.undoCommands[i], run[i], from[i], orders[i], 2, source, previousClosed: true);
+        }
+
+        Assert.Equal(run, game.slots[5]);
+        Assert.True(table.Card("3C").isOpen);
+    }
+
+    [Fact]
+    public void TheBottomCardOfAPileRecordsThatItsPlaceWasClosed()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:7H c1:8S");
+
+        Assert.True(DropAt(game, Group(table, "7H"), table.Card("8S").prefab!.Position));
+
+        Assert.True(game.undoCommands.Single().previousClosed);
+        Assert.Equal(0, game.undoCommands.Single().listIndex);
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
+
+    private static void UndoRecord(GameScene.UndoCommand record, Card card, Vector3 from, int order, int index, List<Card> source, bool previousClosed)
+    {
+        Assert.Same(card, record.card);
+        Assert.Equal(from, record.fromPosition);
+        Assert.Equal(order, record.sortingOrder);
+        Assert.Equal(index, record.listIndex);
+        Assert.Same(source, record.fromList);
+        Assert.Equal(previousClosed, record.previousClosed);
+    }
+
+    [Theory]
+    [InlineData("c6")]
+    [InlineData("c1")]
+    public void CardsFlyAtFortyUnitsASecondAndTheTurnAndCheckWaitForTheLongestFlight(string targetColumn)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-2C,9C,8D,7S c1:-3C,TH c6:-4C,TD");
+        Card target = game.slots[targetColumn[1] - '0'][^1];
+        List<Card> group = Group(table, "9C,8D,7S");
+        Vector3[] targets = group.Select((_, i) => target.prefab!.Position + new Vector3(0f, game.openedCardsOffsetY * (i + 1), 0f)).ToArray();
+        float longest = group.Select((c, i) => Vector3.Distance(c.prefab!.Position, targets[i])).Max() / 40f;
+        float start = table.Host.Time;
+        int logStart = table.Log.Count;
+
+        // Moved straight from rest: the glides start where the cards lie.
+        game.selectedCards = group;
+        game.MoveSelectedCardsTo(game.slots[targetColumn[1] - '0'], group, game.slotsContainers[targetColumn[1] - '0'], target, true);
+
+        Assert.All(group, c => Assert.Equal(GameScene.LiftedSortingOrder, c.Renderer!.SortingOrder));
+        Assert.Equal("Check finish", table.Log[logStart]);
+        table.Host.RunUntil(() => group.All(c => c.Renderer!.SortingOrder < GameScene.LiftedSortingOrder));
+        float arrived = table.Host.Time - start;
+        Assert.InRange(arrived, longest - 1e-4f, longest + 1.5f * HeadlessHost.FrameStep);
+        Assert.False(table.Card("2C").isOpen);
+
+        table.Host.RunUntil(() => table.Log.Skip(logStart).Any(l => l.StartsWith("stack", StringComparison.Ordinal)));
+        Assert.InRange(table.Host.Time - start, longest + 0.1f - 1e-4f, longest + 0.1f + 1.5f * HeadlessHost.FrameStep);
+        table.Settle();
+        Assert.True(table.Card("2C").isOpen);
+        for (int i = 0; i < group.Count; i++)
+        {
+            Near(targets[i], group[i].prefab!.Position);
+        }
+    }
+
+    [Fact]
+    public void ACardAlreadyAtItsTargetLandsAtOnceWithTheDropSound()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("f0:AH,2H,3H");
+        Card three = table.Card("3H");
+        var sounds = new List<string>();
+        Klondike.Sound.EventManager.SoundEvent listen = sounds.Add;
+        Klondike.Sound.EventManager.SubscribeSound(listen);
+        try
+        {
+            game.MoveSelectedCardsTo(game.stacks[0], new List<Card> { three }, game.stacksContainers[0], null, true);
+
+            Assert.Equal(new[] { "drop" }, sounds);
+            Assert.Equal(4, three.Renderer!.SortingOrder);
+            Assert.Equal(game.stacks[0].Count, game.stacks[0].Distinct().Count());
+        }
+        finally
+        {
+            Klondike.Sound.EventManager.UnsubscribeSound(listen);
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Klondike.Game;
+using Klondike.Platform;
+using Klondike.Tests.Support;
+using Xunit;
+using Card = Klondike.Game.GameScene.Card;
+
+namespace Klondike.Tests.Game;
+
+public class StockAndWasteTests
+{
+    // The stock stacked from its place with orders 0 up, the last n cards face up in a fan to its right.
+    private static void AssertTurnedOver(GameScene game, int shown)
+    {
+        float w = game.deckContainer.GetRequiredComponent<BoxCollider2D>().Size.X;
+        int first = game.deck.Count - shown;
+        for (int j = 0; j < game.deck.Count; j++)
+        {
+            Card card = game.deck[j];
+            Vector3 place = j < first
+                ? game.deckContainer.Position + GameScene.StockStep * j
+                : game.deckContainer.Position + new Vector3(game.cardWidth * 0.25f * (j - first) + w * game.cardWidth * 0.9f, 0f, 0f);
+            Assert.True(j >= first == card.isOpen, $"card {j} of {game.deck.Count} ({card}) is {(card.isOpen ? "up" : "down")}");
+            Assert.Equal(j, card.Renderer!.SortingOrder);
+            Assert.True(Vector3.Distance(place, card.prefab!.Position) < 1e-4f, $"card {j} ({card}) at {card.prefab.Position}, not {place}");
+        }
+    }
+
+    private static void TapStock(Table table)
+    {
+        table.Host.Tap(table.Scene.deckContainer.Position);
+        table.Settle();
+    }
+
+    [Theory]
+    [InlineData("draw1 off s:-2C,-3C,-4C,-5C,-6C", 1)]
+    [InlineData("draw1 off s:-2C,-3C,-4C,-5C,6C", 1)]
+    [InlineData("off s:-2C,-3C,-4C,-5C,-6C,-7C", 3)]
+    [InlineData("off s:-2C,-3C,-4C,5C,6D,7C", 3)]
+    [InlineData("off s:-2C,-3C", 2)]
+    [InlineData("off s:-2C", 1)]
+    [InlineData("off s:2C", 1)]
+    public void ATapReturnsTheShownCardsReshufflesAndShowsOneOrThree(string position, int shown)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(position);
+        var cards = game.deck.ToHashSet();
+
+        TapStock(table);
+
+        Assert.True(cards.SetEquals(game.deck));
+        AssertTurnedOver(game, shown);
+    }
+
+    [Fact]
+    public void AfterTheTopWasteCardIsTakenTheNextTapReturnsTheTwoStillShown()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("s:-2C,-3C,-4C,4D,5S,6H c0:-9C,7S");
+        Card six = table.Card("6H");
+        Card seven = table.Card("7S");
+        table.DragCard(six, seven.prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        table.Settle();
+        Assert.Equal("c0", table.PileOf("6H"));
+
+        TapStock(table);
+
+        Assert.DoesNotContain(six, game.deck);
+        AssertTurnedOver(game, 3);
+    }
+
+    [Fact]
+    public void APressOnTheEmptyStockPlaceIsAnOrdinaryPress()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("off c0:KD");
+
+        table.Host.Tap(game.deckContainer.Position);
+
+        Assert.Equal(table.Host.Time - HeadlessHost.FrameStep, game.lastClickTime, 4);
+    }
+
+    [Theory]
+    [InlineData("5H", true)]
+    [InlineData("5D", false)]
+    [InlineData("2H", false)]
+    public void ATapForgetsTheLastMoveOnlyWhenItTookTheTopWasteCard(string moved, bool forgotten)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-8C,6S c1:-9H,5D f0:AH,2H c2:-7D,3S s:-2C,-3C,5H");
+        Card card = table.Card(moved);
+        if (moved == "2H")
+        {
+            table.DragCard(card, table.Card("3S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        }
+        else
+        {
+            table.DoubleTap(card.prefab!.Position);
+        }
+
+        table.Settle();
+        string from = moved == "5H" ? "s" : moved == "5D" ? "c1" : "f0";
+        Assert.NotEqual(from, table.PileOf(moved));
+
+        TapStock(table);
+        Assert.Equal(forgotten ? 0 : 1, game.undoCommands.Count);
+        game.Undo();
+        table.Settle();
+
+        Assert.Equal(forgotten, table.PileOf(moved) != from);
+    }
+
+    [Fact]
+    public void ATapWhileTheStockIsStillTurningIsIgnored()
+    {
+        using Table reference = Table.Start();
+        GameScene once = reference.Lay("s:-2C,-3C,-4C,4D,5S,6H");
+        TapStock(reference);
+
+        using Table table = Table.Start();
+        GameScene game = table.Lay("s:-2C,-3C,-4C,4D,5S,6H");
+        table.Host.Tap(game.deckContainer.Position);
+        Assert.True(game.TurnOverRunning);
+        table.Host.Tap(game.deckContainer.Position);
+        table.Settle();
+
+        AssertTurnedOver(game, 3);
+        Assert.Equal(once.deck.Select(c => c.ToString()), game.deck.Select(c => c.ToString()));
+    }
+
+    [Fact]
+    public void AShownCardCannotBeTakenWhileTheStockIsTurning()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("s:-2C,-3C,-4C,4D,5S,6H c0:-9C,7S c1:-9S,7C");
+        Card six = table.Card("6H");
+        Vector3 seven = table.Card("7S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
+        Vector3 shownAt = six.prefab!.Position;
+
+        table.Host.PressAt(game.deckContainer.Position);
+        table.Host.ReleasePointer();
+        table.Host.Step(2);
+        Assert.True(game.TurnOverRunning);
+        Assert.True(six.isOpen);
+        table.Host.Drag(table.Grip(six), seven + (table.Grip(six) - shownAt) - GameScene.PickupLift, 3);
+        table.DoubleTap(shownAt);
+        table.Settle();
+
+        Assert.Null(table.BrokenPiles());
+        Assert.Contains(six, game.deck);
+        AssertTurnedOver(game, 3);
+    }
+
+    [Fact]
+    public void AWasteCardStillFlyingBackIsPutUnderTheStockByATap()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("draw1 s:-2C,-3C,-4C,6H");
+        Card six = table.Card("6H");
+        Vector3 grip = table.Grip(six);
+
+        // A long refused drop: its glide back outlasts the return to the stock.
+        table.Hold(grip, grip + new Vector3(0f, -7f, 0f));
+        table.Host.Step(20);
+        table.Host.ReleasePointer();
+        table.Host.Step();
+        Assert.True(six.corotine is { IsDone: false });
+        table.Host.Tap(game.deckContainer.Position);
+        table.Settle();
+
+        AssertTurnedOver(game, 1);
+    }
+}
