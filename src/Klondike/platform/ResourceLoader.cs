@@ -19,6 +19,9 @@ public sealed class ResourceLoader
         this.host = host;
     }
 
+    /// <summary>Raised when a generator has made a resource; a backend may start preparing its textures.</summary>
+    public event Action<object>? Made;
+
     /// <summary>Registers a generator for a path; with sizeDependent it is run again when the screen size differs.</summary>
     public void Register(string path, Func<GameHost, object?> generator, bool sizeDependent = false)
     {
@@ -53,6 +56,11 @@ public sealed class ResourceLoader
 
         object? value = generator(host);
         cache[path] = (value, host.ScreenWidth, host.ScreenHeight);
+        if (value != null)
+        {
+            Made?.Invoke(value);
+        }
+
         return value as T;
     }
 

@@ -1,0 +1,29 @@
+using System;
+using System.IO;
+
+namespace Klondike.Desktop;
+
+/// <summary>The per-user folder where the game keeps its preferences, saved game and log.</summary>
+public static class DataFolder
+{
+    public const string AppFolder = "Klondike";
+
+    public static string Resolve()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolder);
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", AppFolder);
+        }
+
+        // The XDG rule: a relative XDG_DATA_HOME is invalid and is ignored.
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, AppFolder);
+    }
+}

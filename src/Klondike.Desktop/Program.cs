@@ -1,0 +1,86 @@
+using System;
+using Klondike.Game;
+using Raylib_cs;
+
+namespace Klondike.Desktop;
+
+/// <summary>Opens the window, puts the game on a host and runs the frame loop until the player leaves.</summary>
+public static class Program
+{
+    private const int StartWidth = 1280;
+    private const int StartHeight = 800;
+
+    public static int Main()
+    {
+        // raylib's own chatter stays out of the game's log; its errors still show.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+        // The font lookup runs while the window opens.
+        var fontFiles = new FontFiles();
+        if (!OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint)
+            && !OpenWindow(ConfigFlags.ResizableWindow))
+        {
+            Console.Error.WriteLine("Klondike: no window could be opened (is there a display?)");
+            return 1;
+        }
+
+        FitToMonitor();
+        Raylib.SetWindowMinSize(320, 320);
+        Raylib.SetTargetFPS(60);
+
+        // Escape belongs to the game, which leaves on it by itself.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles))
+        {
+            KlondikeGame.Install(host);
+            host.LoadSceneNow("GameScene");
+            while (!host.QuitRequested && !Raylib.WindowShouldClose())
+            {
+                host.RunFrame();
+            }
+        }
+
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Opens the window; a display without multisampled visuals gets a second try without them.</summary>
+    private static bool OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(StartWidth, StartHeight, "Klondike");
+        if (Raylib.IsWindowReady())
+        {
+            return true;
+        }
+
+        // raylib has already let go of the failed window.
+        return false;
+    }
+
+    /// <summary>Shrinks the start size to fit a small monitor, keeping the window's shape.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor);
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return;
+        }
+
+        // Leave room for panels and the title bar.
+        float fit = Math.Min(1f, Math.Min(monitorWidth * 0.9f / StartWidth, monitorHeight * 0.85f / StartHeight));
+        if (fit >= 1f)
+        {
+            return;
+        }
+
+        int width = (int)(StartWidth * fit);
+        int height = (int)(StartHeight * fit);
+        Raylib.SetWindowSize(width, height);
+        System.Numerics.Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+    }
+}

@@ -1,0 +1,271 @@
+using System;
+using System.Numerics;
+using Klondike.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using GameColor = Klondike.Platform.Color;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// Turns a frame's draw list into raylib calls. Sprites are drawn with premultiplied alpha, shapes
+/// and text with plain alpha. While the window is being resized, the frame is drawn at the
+/// settled size off screen and shown scaled into the window with its shape kept.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    /// <summary>Captions are drawn in the bold face, which reads better on the felt.</summary>
+    private const bool BoldText = true;
+
+    private readonly RaylibScreen screen;
+    private readonly TextureCache textures;
+    private readonly FontCache fonts;
+    private RenderTexture2D letterbox;
+    private BlendMode blend = BlendMode.Alpha;
+    private bool firstFrameDrawn;
+
+    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts)
+    {
+        this.screen = screen;
+        this.textures = textures;
+        this.fonts = fonts;
+    }
+
+    /// <summary>Where the first drawn frame is announced; set once the host's log exists.</summary>
+    public GameLog? Log { get; set; }
+
+    public void Render(DrawList frame)
+    {
+        textures.Sweep();
+        textures.Prepare(frame);
+        if (screen.IsLetterboxed)
+        {
+            DrawLetterboxed(frame);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(frame);
+            Raylib.EndDrawing();
+        }
+
+        if (!firstFrameDrawn)
+        {
+            firstFrameDrawn = true;
+            Log?.Line("First frame drawn");
+        }
+
+        // The window's events were handled inside EndDrawing; the size may have settled now.
+        screen.Poll();
+    }
+
+    public void Dispose()
+    {
+        if (letterbox.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(letterbox);
+            letterbox = default;
+        }
+    }
+
+    private void DrawLetterboxed(DrawList frame)
+    {
+        if (letterbox.Id == 0 || letterbox.Texture.Width != frame.Width || letterbox.Texture.Height != frame.Height)
+        {
+            Dispose();
+            letterbox = Raylib.LoadRenderTexture(frame.Width, frame.Height);
+            Raylib.SetTextureFilter(letterbox.Texture, TextureFilter.Bilinear);
+        }
+
+        Raylib.BeginTextureMode(letterbox);
+        DrawFrame(frame);
+        Raylib.EndTextureMode();
+
+        (Vector2 offset, float scale) = screen.FrameInWindow();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+
+        // Render textures are stored upside down.
+        var source = new Rectangle(0, 0, frame.Width, -frame.Height);
+        var target = new Rectangle(offset.X, offset.Y, frame.Width * scale, frame.Height * scale);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(letterbox.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawFrame(DrawList frame)
+    {
+        Raylib.ClearBackground(ToRaylib(frame.Clear));
+        blend = BlendMode.Alpha;
+        Raylib.BeginBlendMode(blend);
+        foreach (DrawCommand command in frame.Commands)
+        {
+            switch (command.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(command);
+                    break;
+                case DrawKind.Rect:
+                    DrawRect(command);
+                    break;
+                case DrawKind.Text:
+                    DrawText(command);
+                    break;
+            }
+        }
+
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawSprite(in DrawCommand command)
+    {
+        if (command.Texture == null || command.Tint.A == 0 || command.Size.X <= 0f || command.Size.Y <= 0f)
+        {
+            return;
+        }
+
+        Texture2D? uploaded = textures.Get(command.Texture);
+        if (uploaded == null)
+        {
+            return;
+        }
+
+        UseBlend(BlendMode.AlphaPremultiply);
+        Texture2D texture = uploaded.Value;
+        Color tint = Premultiplied(command.Tint);
+        RectF rect = command.Source;
+        if (command.Border > 0f && command.BorderOnScreen > 0f)
+        {
+            DrawSliced(texture, command, tint);
+            return;
+        }
+
+        var source = new Rectangle(rect.X, rect.Y, command.FlipX ? -rect.Width : rect.Width, command.FlipY ? -rect.Height : rect.Height);
+        Vector2 size = command.Size;
+        if (command.Rotation == 0f)
+        {
+            // Art is painted at the size it is shown; drawn on whole pixels at that size it stays sharp.
+            if (MathF.Abs(size.X - rect.Width) < 1f && MathF.Abs(size.Y - rect.Height) < 1f)
+            {
+                size = new Vector2(rect.Width, rect.Height);
+            }
+
+            var target = new Rectangle(MathF.Round(command.Center.X - size.X * 0.5f), MathF.Round(command.Center.Y - size.Y * 0.5f), size.X, size.Y);
+            Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        var turned = new Rectangle(command.Center.X, command.Center.Y, size.X, size.Y);
+        Raylib.DrawTexturePro(texture, source, turned, size * 0.5f, command.Rotation, tint);
+    }
+
+    /// <summary>
+    /// A nine-slice whose border keeps its size on screen: raylib's nine-patch draws the border at
+    /// its source size, so the patch is drawn in a frame scaled by the border's on-screen ratio.
+    /// </summary>
+    private static void DrawSliced(Texture2D texture, in DrawCommand command, Color tint)
+    {
+        RectF rect = command.Source;
+        int border = (int)MathF.Round(command.Border);
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height),
+            Left = border,
+            Top = border,
+            Right = border,
+            Bottom = border,
+            Layout = NPatchLayout.NinePatch,
+        };
+        float ratio = command.BorderOnScreen / border;
+        Vector2 size = command.Size / ratio;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(command.Center.X, command.Center.Y, 0f);
+        Rlgl.Rotatef(command.Rotation, 0f, 0f, 1f);
+        Rlgl.Scalef(ratio, ratio, 1f);
+        Raylib.DrawTextureNPatch(texture, patch, new Rectangle(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y), Vector2.Zero, 0f, tint);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawRect(in DrawCommand command)
+    {
+        if (command.Tint.A == 0)
+        {
+            return;
+        }
+
+        UseBlend(BlendMode.Alpha);
+        Color color = ToRaylib(command.Tint);
+        var size = new Vector2(MathF.Abs(command.Size.X), MathF.Abs(command.Size.Y));
+        if (command.Rotation == 0f && command.CornerRadius <= 0f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(command.Center - size * 0.5f, size), color);
+            return;
+        }
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(command.Center.X, command.Center.Y, 0f);
+        Rlgl.Rotatef(command.Rotation, 0f, 0f, 1f);
+        var local = new Rectangle(-size * 0.5f, size);
+        float shorter = MathF.Min(size.X, size.Y);
+        if (command.CornerRadius > 0f && shorter > 0f)
+        {
+            // raylib's roundness is the radius as a share of half the shorter side.
+            float roundness = MathF.Min(1f, 2f * command.CornerRadius / shorter);
+            Raylib.DrawRectangleRounded(local, roundness, 0, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(local, color);
+        }
+
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawText(in DrawCommand command)
+    {
+        if (string.IsNullOrEmpty(command.Text) || command.Tint.A == 0 || command.FontSize <= 0f)
+        {
+            return;
+        }
+
+        UseBlend(BlendMode.Alpha);
+        Font font = fonts.ForDrawing(command.FontSize, BoldText);
+        float size = command.FontSize;
+        float spacing = FontCache.Spacing(font, size);
+        Vector2 measured = Raylib.MeasureTextEx(font, command.Text, size, spacing);
+        float left = command.Align switch
+        {
+            TextAlign.Left => -command.Size.X * 0.5f,
+            TextAlign.Right => command.Size.X * 0.5f - measured.X,
+            _ => -measured.X * 0.5f,
+        };
+        var offset = new Vector2(left, -measured.Y * 0.5f);
+        Color color = ToRaylib(command.Tint);
+        if (command.Rotation == 0f)
+        {
+            Vector2 at = command.Center + offset;
+            Raylib.DrawTextEx(font, command.Text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, color);
+            return;
+        }
+
+        Raylib.DrawTextPro(font, command.Text, command.Center, -offset, command.Rotation, size, spacing, color);
+    }
+
+    private void UseBlend(BlendMode mode)
+    {
+        if (blend != mode)
+        {
+            blend = mode;
+            Raylib.BeginBlendMode(mode);
+        }
+    }
+
+    private static Color ToRaylib(GameColor color) => new(color.R, color.G, color.B, color.A);
+
+    private static Color Premultiplied(GameColor color)
+    {
+        int a = color.A;
+        return new Color((byte)((color.R * a + 127) / 255), (byte)((color.G * a + 127) / 255), (byte)((color.B * a + 127) / 255), (byte)a);
+    }
+}

@@ -1,0 +1,73 @@
+using System;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>
+/// Where the table's geometry puts the piles in a window of a given size, in window pixels with
+/// the origin at the top-left: the camera shows 10 world units of height, the table is centred.
+/// </summary>
+public sealed class ExpectedTable
+{
+    /// <summary>The world step between the face-down cards of a column.</summary>
+    public const double ClosedCardStep = 0.15;
+
+    private const double TopMargin = 1.15;
+    private readonly double pixelsPerUnit;
+    private readonly double gap;
+    private readonly double cardWidth;
+    private readonly double cardHeight;
+    private readonly double top;
+
+    public ExpectedTable(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        pixelsPerUnit = height / 10.0;
+        double worldWidth = 10.0 * width / height;
+        if (width >= height)
+        {
+            gap = 0.2;
+            cardWidth = (worldWidth - 8 * gap) / 12;
+            cardHeight = cardWidth * 1.4;
+        }
+        else
+        {
+            gap = 0.04;
+            cardHeight = 10 / 10.01;
+            cardWidth = cardHeight / 1.4;
+        }
+
+        top = 5 - TopMargin;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public double CardWidth => cardWidth * pixelsPerUnit;
+
+    public double CardHeight => cardHeight * pixelsPerUnit;
+
+    public double Gap => gap * pixelsPerUnit;
+
+    /// <summary>How much of each face-down card shows above the next one in a column.</summary>
+    public double Strip => ClosedCardStep * pixelsPerUnit;
+
+    /// <summary>Centre of place k of the row (0 stock, 3 to 6 foundations; columns 0 to 6).</summary>
+    public double PlaceX(double k) => Width / 2.0 + (k - 3) * (cardWidth + gap) * pixelsPerUnit;
+
+    public double TopRowY => ToWindowY(top - 0.5 * cardHeight);
+
+    public double TopRowTopEdge => ToWindowY(top);
+
+    public double TopRowBottomEdge => ToWindowY(top - cardHeight);
+
+    public double ColumnTopEdge => ToWindowY(top - 2.1 * cardHeight + 0.5 * cardHeight);
+
+    /// <summary>A height between the top row and the columns where only the table shows.</summary>
+    public double GapY => ToWindowY(top - 1.3 * cardHeight);
+
+    public override string ToString() => FormattableString.Invariant($"{Width}x{Height}: card {CardWidth:0.#}x{CardHeight:0.#} px");
+
+    private double ToWindowY(double worldY) => Height / 2.0 - worldY * pixelsPerUnit;
+}

@@ -1,0 +1,116 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>The real game in a real window: what it draws, how it follows a resize, and that quick input reaches it.</summary>
+public sealed class TableWindowTests
+{
+    /// <summary>The deal's glides and turns take several seconds; a slow machine gets room.</summary>
+    private static readonly TimeSpan DealTime = TimeSpan.FromSeconds(45);
+
+    private readonly ITestOutputHelper output;
+
+    public TableWindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+    }
+
+    [WindowFact]
+    public void DealtTableIsDrawnWhereTheGeometryPutsIt()
+    {
+        using GameWindow game = GameWindow.Start();
+        (int width, int height) = game.Size();
+        Assert.True(width > height, $"the game should open wider than high, not {width}x{height}");
+
+        WaitForTable(game, new ExpectedTable(width, height));
+
+        string shot = Path.Combine(AppContext.BaseDirectory, "window-landscape.png");
+        game.SavePng(shot);
+        string readme = Path.Combine(GameWindow.RepositoryRoot, "docs", "screenshot.png");
+        if (!File.Exists(readme))
+        {
+            // The README's picture is made here; delete it to have it made again.
+            Directory.CreateDirectory(Path.GetDirectoryName(readme)!);
+            File.Copy(shot, readme);
+        }
+    }
+
+    [WindowFact]
+    public void ResizingToPortraitLaysTheTableOutForTheNewShape()
+    {
+        using GameWindow game = GameWindow.Start();
+        (int width, int height) = game.Size();
+        WaitForTable(game, new ExpectedTable(width, height));
+
+        game.Resize(600, 1000);
+        (int newWidth, int newHeight) = game.Size();
+        Assert.Equal((600, 1000), (newWidth, newHeight));
+        WaitForTable(game, new ExpectedTable(newWidth, newHeight));
+        game.SavePng(Path.Combine(AppContext.BaseDirectory, "window-portrait.png"));
+    }
+
+    [WindowFact]
+    public void AQuickClickAndAQuickKeyTapReachTheGame()
+    {
+        using GameWindow game = GameWindow.Start();
+        (int width, int height) = game.Size();
+        var table = new ExpectedTable(width, height);
+        WaitForTable(game, table);
+        Assert.True(new TableReading(game.Capture(), table).PlaceLightness(1) < 0.2, "the waste should be empty after the deal");
+
+        // xdotool's click sends press and release together: both land between two frames.
+        game.Click((int)table.PlaceX(0), (int)table.TopRowY);
+        Assert.True(
+            Eventually(() => new TableReading(game.Capture(), table).PlaceLightness(1) > 0.5, TimeSpan.FromSeconds(10)),
+            "a click on the stock did not turn cards over onto the waste:\n" + game.Output);
+
+        game.TapKey("Escape");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "a tap of Escape did not end the game:\n" + game.Output);
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    private void WaitForTable(GameWindow game, ExpectedTable table)
+    {
+        List<string> problems = new();
+        bool ready = Eventually(
+            () =>
+            {
+                problems = new TableReading(game.Capture(), table).Problems();
+                return problems.Count == 0;
+            },
+            DealTime);
+        output.WriteLine("table " + table);
+        if (!ready)
+        {
+            string failed = Path.Combine(AppContext.BaseDirectory, "window-failed-" + table.Width + "x" + table.Height + ".png");
+            game.SavePng(failed);
+            Assert.Fail($"the table in {table} is not as the geometry puts it (see {failed}):\n  {string.Join("\n  ", problems)}\ngame output:\n{game.Output}");
+        }
+    }
+
+    /// <summary>Polls until the condition holds; the game runs on its own clock, so the test can only watch it.</summary>
+    private static bool Eventually(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            if (clock.Elapsed > timeout)
+            {
+                return false;
+            }
+
+            Thread.Sleep(250);
+        }
+    }
+}
