@@ -33,6 +33,8 @@ public static class Program
 
         using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles))
         {
+            // Before the game is installed: the ads manager asks its server as soon as the table exists.
+            SettingsFile.Apply(host.DataDirectory, host.Log);
             KlondikeGame.Install(host);
             host.LoadSceneNow("GameScene");
             while (!host.QuitRequested && !Raylib.WindowShouldClose())

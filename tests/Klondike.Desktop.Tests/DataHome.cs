@@ -1,0 +1,104 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>
+/// A temporary XDG_DATA_HOME that outlives the game runs of one test, so a test can prepare the
+/// game's files before it starts and read them after it quits. Deleted on dispose.
+/// </summary>
+public sealed class DataHome : IDisposable
+{
+    public DataHome()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "klondike-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(GameFolder);
+    }
+
+    /// <summary>What XDG_DATA_HOME is set to.</summary>
+    public string Root { get; }
+
+    /// <summary>The game's own folder inside it.</summary>
+    public string GameFolder => Path.Combine(Root, "Klondike");
+
+    public string SavedGamePath => Path.Combine(GameFolder, "GameState.xml");
+
+    public string LogPath => Path.Combine(GameFolder, "klondike.log");
+
+    public string PreferencesPath => Path.Combine(GameFolder, "preferences.json");
+
+    /// <summary>
+    /// Writes the preferences store as the game keeps it: sections "int", "float" and "text" of string values.
+    /// </summary>
+    public void WritePreferences(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, float>? floats = null)
+    {
+        var document = new Dictionary<string, Dictionary<string, string>>
+        {
+            ["int"] = new(),
+            ["float"] = new(),
+            ["text"] = new(),
+        };
+        foreach (KeyValuePair<string, int> pair in ints)
+        {
+            document["int"][pair.Key] = pair.Value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        foreach (KeyValuePair<string, float> pair in floats ?? new Dictionary<string, float>())
+        {
+            document["float"][pair.Key] = pair.Value.ToString("R", CultureInfo.InvariantCulture);
+        }
+
+        File.WriteAllText(PreferencesPath, JsonSerializer.Serialize(document));
+    }
+
+    /// <summary>Writes "settings.json", which points the game at a promotion server.</summary>
+    public void WriteSettings(string promoServer)
+    {
+        File.WriteAllText(Path.Combine(GameFolder, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["PromoServer"] = promoServer }));
+    }
+
+    /// <summary>
+    /// Points the game at a loopback port where nothing listens: no banner or interstitial can load
+    /// over the table, whatever runs on the default port of this machine.
+    /// </summary>
+    public void KeepOffline()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        WriteSettings("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void WriteSavedGame(string xml) => File.WriteAllText(SavedGamePath, xml);
+
+    /// <summary>The log as it stands; the game keeps it open for writing.</summary>
+    public string ReadLog()
+    {
+        if (!File.Exists(LogPath))
+        {
+            return string.Empty;
+        }
+
+        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temporary folder left behind is harmless.
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Xunit;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>Playing the known table with the real mouse: a stock click, a drag and a double click.</summary>
+public sealed class PlayWindowTests
+{
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(10);
+
+    [WindowFact]
+    public void StockClickDragAndDoubleClickPlayTheTable()
+    {
+        using var home = new DataHome();
+        KnownTable.Prepare(home);
+        using WindowDriver game = WindowDriver.Start(home);
+        (int width, int height) = game.Size();
+        var table = new ExpectedTable(width, height);
+        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
+
+        // The restore shows the waste at once; a stock click is ignored until that has settled.
+        PixelRect waste = Waste(table);
+        Screenshot before = WaitForWaste(game, table, waste, "the restored table's waste");
+        Assert.True(new TableReading(before, table).PlaceLightness(4) < 0.3, "the second foundation should be empty before the double click");
+
+        game.Click(table.PlaceX(0), table.TopRowY);
+        Assert.True(
+            Poll.Until(() => Pixels.ShareChanged(before, game.Capture(), waste) > 0.1, Settle),
+            "a click on the stock did not turn other cards over onto the waste:\n" + game.Output);
+        Screenshot after = WaitForWaste(game, table, waste, "the waste after the stock click");
+        Assert.True(new TableReading(after, table).Lightness(table.PlaceX(0) - 0.3 * table.CardWidth, table.TopRowY - 0.3 * table.CardHeight, table.PlaceX(0) + 0.3 * table.CardWidth, table.TopRowY + 0.3 * table.CardHeight) < 0.35, "the stock should still show a back");
+
+        // The nine of hearts, dragged by hand onto the ten of spades; the five of spades under it turns up.
+        game.Drag(
+            table.PlaceX(1), KnownTable.TopCardMiddleY(table, start["slot1"]),
+            table.PlaceX(2), KnownTable.TopCardMiddleY(table, start["slot2"]));
+        var moved = new Dictionary<string, IReadOnlyList<SavedCard>>(start)
+        {
+            ["slot1"] = new[] { Open("5S") },
+            ["slot2"] = start["slot2"].Append(Open("9H")).ToList(),
+        };
+        WaitForSave(home, game, moved, "the drag of the nine of hearts onto the ten of spades");
+
+        // A double click sends the ace of diamonds to the first empty foundation; the jack of clubs turns up.
+        game.DoubleClick(table.PlaceX(3), KnownTable.TopCardMiddleY(table, start["slot3"]));
+        var sent = new Dictionary<string, IReadOnlyList<SavedCard>>(moved)
+        {
+            ["slot3"] = new[] { Open("JC") },
+            ["stack1"] = new[] { Open("AD") },
+        };
+        WaitForSave(home, game, sent, "the double click on the ace of diamonds");
+        Assert.True(
+            Poll.Until(() => new TableReading(game.Capture(), table).PlaceLightness(4) > 0.5, Settle),
+            "the ace of diamonds is not drawn on the second foundation");
+
+        Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
+    }
+
+    /// <summary>The row right of the stock, up to the first foundation, where the turned cards lie.</summary>
+    internal static PixelRect Waste(ExpectedTable table)
+    {
+        double left = table.PlaceX(0) + table.CardWidth / 2 + 2;
+        double right = table.PlaceX(3) - table.CardWidth / 2 - 2;
+        return new PixelRect(left, table.TopRowTopEdge, right - left, table.CardHeight);
+    }
+
+    internal static SavedCard Open(string card) => new(SavedGame.Face(card), true);
+
+    /// <summary>Waits for the waste to stand still with a face showing on it.</summary>
+    private static Screenshot WaitForWaste(WindowDriver game, ExpectedTable table, PixelRect waste, string what)
+    {
+        Screenshot? still = null;
+        bool shown = Poll.Until(
+            () =>
+            {
+                still = Poll.Still(game, waste, TimeSpan.FromSeconds(3));
+                return still != null && new TableReading(still, table).PlaceLightness(1) > 0.5;
+            },
+            Settle);
+        Assert.True(shown && still != null, what + " does not settle with a face up right of the stock:\n" + game.Output);
+        return still!;
+    }
+
+    /// <summary>
+    /// Waits for the saved game to hold these columns and foundations, and the rest of the 52 cards in
+    /// the stock with the shown waste face up at its end.
+    /// </summary>
+    internal static SavedGame WaitForSave(DataHome home, WindowDriver game, IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> expected, string what)
+    {
+        SavedGame? saved = null;
+        bool ok = Poll.Until(
+            () =>
+            {
+                saved = SavedGame.TryRead(home.SavedGamePath);
+                return saved != null && Problems(saved, expected).Count == 0;
+            },
+            Settle);
+        if (!ok)
+        {
+            string seen = saved == null ? "no readable file" : string.Join("\n  ", Problems(saved, expected)) + "\nsaved:\n" + saved;
+            Assert.Fail($"the saved game does not show {what}:\n  {seen}\ngame output:\n{game.Output}");
+        }
+
+        return saved!;
+    }
+
+    private static List<string> Problems(SavedGame saved, IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> expected)
+    {
+        var problems = new List<string>();
+        foreach (string pile in SavedGame.PileNames.Where(name => name != "deck"))
+        {
+            if (!saved[pile].SequenceEqual(expected[pile]))
+            {
+                problems.Add($"{pile} is [{string.Join(' ', saved[pile])}], expected [{string.Join(' ', expected[pile])}]");
+            }
+        }
+
+        // The stock is reshuffled on every turn; only its cards and the face-up waste at its end are known.
+        IReadOnlyList<SavedCard> deck = saved["deck"];
+        if (!deck.Select(c => c.Name).OrderBy(n => n, StringComparer.Ordinal).SequenceEqual(expected["deck"].Select(c => c.Name).OrderBy(n => n, StringComparer.Ordinal)))
+        {
+            problems.Add($"the stock holds [{string.Join(' ', deck)}], not the {expected["deck"].Count} cards it held");
+        }
+
+        int shown = Math.Min(3, deck.Count);
+        if (deck.Take(deck.Count - shown).Any(c => c.IsOpen) || deck.Skip(deck.Count - shown).Any(c => !c.IsOpen))
+        {
+            problems.Add($"the stock [{string.Join(' ', deck)}] is not face down with its last {shown} shown face up");
+        }
+
+        return problems;
+    }
+}

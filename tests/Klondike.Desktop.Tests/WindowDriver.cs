@@ -1,0 +1,237 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Reflection;
+using System.Threading;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>
+/// The real game started on a data folder the test owns (so the test can prepare it, quit the game
+/// and start it again on the same files), driven with real pointer and key events through xdotool.
+/// </summary>
+public sealed class WindowDriver : IDisposable
+{
+    private readonly Process process;
+    private readonly DataHome home;
+    private readonly List<string> output = new();
+
+    private WindowDriver(Process process, DataHome home)
+    {
+        this.process = process;
+        this.home = home;
+    }
+
+    public string WindowId { get; private set; } = string.Empty;
+
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>What the game printed last, for failure messages.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return string.Join('\n', output.Where(line => !line.StartsWith("ALSA lib", StringComparison.Ordinal)).TakeLast(30));
+            }
+        }
+    }
+
+    /// <summary>Starts the game on the folder and waits until its window has drawn its first frame.</summary>
+    public static WindowDriver Start(DataHome home)
+    {
+        string game = typeof(WindowDriver).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameAssembly").Value!;
+        if (!File.Exists(game))
+        {
+            throw new FileNotFoundException("the game was not built", game);
+        }
+
+        // The log is written afresh by every run; the last run's lines must not answer for this one.
+        File.Delete(home.LogPath);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(game);
+        start.Environment["XDG_DATA_HOME"] = home.Root;
+        var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        var driver = new WindowDriver(process, home);
+        process.OutputDataReceived += driver.Keep;
+        process.ErrorDataReceived += driver.Keep;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            driver.WaitForLog("First frame drawn", 1, TimeSpan.FromSeconds(60));
+            driver.WindowId = driver.FindWindow();
+        }
+        catch
+        {
+            driver.Dispose();
+            throw;
+        }
+
+        return driver;
+    }
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    public (int Width, int Height) Size()
+    {
+        string[] lines = Tool.Text("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n');
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    public Screenshot Capture() => Screenshot.FromPpm(Tool.Run("import", "-window", WindowId, "-depth", "8", "ppm:-"));
+
+    public void SavePng(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Tool.Run("import", "-window", WindowId, "png:" + path);
+    }
+
+    public void Resize(int width, int height)
+    {
+        Tool.Run("xdotool", "windowmove", "--sync", WindowId, "0", "0");
+        Tool.Run("xdotool", "windowsize", "--sync", WindowId, Text(width), Text(height));
+    }
+
+    /// <summary>Puts the pointer on a window pixel (top-left origin).</summary>
+    public void MoveTo(double x, double y) => Tool.Run("xdotool", "mousemove", "--window", WindowId, Text(x), Text(y));
+
+    /// <summary>A plain click: the pointer rests on the spot for a moment, then press and release.</summary>
+    public void Click(double x, double y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(50);
+        Tool.Run("xdotool", "click", "1");
+    }
+
+    /// <summary>Two clicks on one spot well inside the game's 0.3 s.</summary>
+    public void DoubleClick(double x, double y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(50);
+        Tool.Run("xdotool", "click", "--repeat", "2", "--delay", "90", "1");
+    }
+
+    /// <summary>Press, a hand's movement in small steps a frame or so apart, release at the end.</summary>
+    public void Drag(double fromX, double fromY, double toX, double toY, int steps = 16)
+    {
+        MoveTo(fromX, fromY);
+        Thread.Sleep(50);
+        Tool.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(80);
+        for (int i = 1; i <= steps; i++)
+        {
+            double f = (double)i / steps;
+            MoveTo(fromX + (toX - fromX) * f, fromY + (toY - fromY) * f);
+            Thread.Sleep(20);
+        }
+
+        // The drop is read where the cards are; let a frame or two show them there first.
+        Thread.Sleep(80);
+        Tool.Run("xdotool", "mouseup", "1");
+    }
+
+    public void TapKey(string key)
+    {
+        Tool.Run("xdotool", "windowfocus", "--sync", WindowId);
+        Tool.Run("xdotool", "key", key);
+    }
+
+    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit((int)timeout.TotalMilliseconds);
+
+    /// <summary>Waits until the log holds the text at least this many times.</summary>
+    public void WaitForLog(string text, int times, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (CountInLog(text) < times)
+        {
+            if (process.HasExited)
+            {
+                throw new InvalidOperationException($"the game ended ({process.ExitCode}) before \"{text}\":\n{Output}");
+            }
+
+            if (clock.Elapsed > timeout)
+            {
+                throw new TimeoutException($"\"{text}\" is not {times} times in the game's log after {timeout.TotalSeconds} s:\n{Output}");
+            }
+
+            Thread.Sleep(100);
+        }
+    }
+
+    public int CountInLog(string text)
+    {
+        string log = home.ReadLog();
+        int count = 0;
+        for (int at = log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = log.IndexOf(text, at + text.Length, StringComparison.Ordinal))
+        {
+            count++;
+        }
+
+        return count;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // It had already gone.
+        }
+
+        process.Dispose();
+    }
+
+    private static string Text(double value) => ((int)Math.Round(value)).ToString(CultureInfo.InvariantCulture);
+
+    private void Keep(object sender, DataReceivedEventArgs line)
+    {
+        if (line.Data != null)
+        {
+            lock (output)
+            {
+                output.Add(line.Data);
+            }
+        }
+    }
+
+    private string FindWindow()
+    {
+        string pid = process.Id.ToString(CultureInfo.InvariantCulture);
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            try
+            {
+                string found = Tool.Text("xdotool", "search", "--all", "--pid", pid, "--name", "^Klondike$");
+                if (found.Length > 0)
+                {
+                    return found.Split('\n')[0].Trim();
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // xdotool answers 1 while nothing matches yet.
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new InvalidOperationException("no window named Klondike belongs to the game:\n" + Output);
+    }
+}
