@@ -36,6 +36,23 @@ public static class Pixels
         return count == 0 ? 0 : sum / count;
     }
 
+    /// <summary>
+    /// Going up from a row of bare table, the first row that is not table any more: the bottom edge of
+    /// what lies above (a card's corners are rounded, so scan down its middle).
+    /// </summary>
+    public static int EdgeAbove(Screenshot shot, double x, double fromY)
+    {
+        int column = (int)Math.Round(x);
+        int y = (int)Math.Round(fromY);
+        (int R, int G, int B) table = shot.At(column, y);
+        while (y > 0 && Screenshot.Distance(shot.At(column, y), table) < 40)
+        {
+            y--;
+        }
+
+        return y + 1;
+    }
+
     private static double Share(PixelRect region, Func<int, int, bool> test)
     {
         int hits = 0;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Threading;
 using Xunit;
 
 namespace Klondike.Desktop.Tests;
@@ -20,17 +21,9 @@ public sealed class PlayWindowTests
         var table = new ExpectedTable(width, height);
         IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
 
-        // The restore shows the waste at once; a stock click is ignored until that has settled.
-        PixelRect waste = Waste(table);
-        Screenshot before = WaitForWaste(game, table, waste, "the restored table's waste");
-        Assert.True(new TableReading(before, table).PlaceLightness(4) < 0.3, "the second foundation should be empty before the double click");
-
-        game.Click(table.PlaceX(0), table.TopRowY);
-        Assert.True(
-            Poll.Until(() => Pixels.ShareChanged(before, game.Capture(), waste) > 0.1, Settle),
-            "a click on the stock did not turn other cards over onto the waste:\n" + game.Output);
-        Screenshot after = WaitForWaste(game, table, waste, "the waste after the stock click");
-        Assert.True(new TableReading(after, table).Lightness(table.PlaceX(0) - 0.3 * table.CardWidth, table.TopRowY - 0.3 * table.CardHeight, table.PlaceX(0) + 0.3 * table.CardWidth, table.TopRowY + 0.3 * table.CardHeight) < 0.35, "the stock should still show a back");
+        // The restore shows the waste at once; the table is played once that has settled.
+        Screenshot restored = TableWait.Settled(game, table, "the restored table");
+        Assert.True(new TableReading(restored, table).PlaceLightness(4) < 0.3, "the second foundation should be empty before the double click");
 
         // The nine of hearts, dragged by hand onto the ten of spades; the five of spades under it turns up.
         game.Drag(
@@ -41,7 +34,15 @@ public sealed class PlayWindowTests
             ["slot1"] = new[] { Open("5S") },
             ["slot2"] = start["slot2"].Append(Open("9H")).ToList(),
         };
-        WaitForSave(home, game, moved, "the drag of the nine of hearts onto the ten of spades");
+        SavedGame afterDrag = WaitForSave(home, game, moved, "the drag of the nine of hearts onto the ten of spades");
+
+        // A stock click reshuffles the whole stock and shows three new cards; it saves nothing by itself,
+        // so its outcome is drawn now and read from the next save.
+        game.Click(table.PlaceX(0), table.TopRowY);
+        Thread.Sleep(500);
+        Screenshot turned = TableWait.Settled(game, table, "the waste after the stock click");
+        double stock = new TableReading(turned, table).Lightness(table.PlaceX(0) - 0.3 * table.CardWidth, table.TopRowY - 0.3 * table.CardHeight, table.PlaceX(0) + 0.3 * table.CardWidth, table.TopRowY + 0.3 * table.CardHeight);
+        Assert.True(stock < 0.35, $"the stock should still show a back after the click (lightness {stock:0.00})");
 
         // A double click sends the ace of diamonds to the first empty foundation; the jack of clubs turns up.
         game.DoubleClick(table.PlaceX(3), KnownTable.TopCardMiddleY(table, start["slot3"]));
@@ -50,38 +51,20 @@ public sealed class PlayWindowTests
             ["slot3"] = new[] { Open("JC") },
             ["stack1"] = new[] { Open("AD") },
         };
-        WaitForSave(home, game, sent, "the double click on the ace of diamonds");
+        SavedGame afterDoubleClick = WaitForSave(home, game, sent, "the double click on the ace of diamonds");
         Assert.True(
             Poll.Until(() => new TableReading(game.Capture(), table).PlaceLightness(4) > 0.5, Settle),
             "the ace of diamonds is not drawn on the second foundation");
 
+        // Only the stock click touched the stock between the two saves: 27 cards in the same order again would be a click lost.
+        Assert.False(
+            afterDrag["deck"].Select(c => c.Name).SequenceEqual(afterDoubleClick["deck"].Select(c => c.Name)),
+            "the stock click did not reshuffle the stock:\n" + afterDoubleClick);
+
         Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
     }
 
-    /// <summary>The row right of the stock, up to the first foundation, where the turned cards lie.</summary>
-    internal static PixelRect Waste(ExpectedTable table)
-    {
-        double left = table.PlaceX(0) + table.CardWidth / 2 + 2;
-        double right = table.PlaceX(3) - table.CardWidth / 2 - 2;
-        return new PixelRect(left, table.TopRowTopEdge, right - left, table.CardHeight);
-    }
-
     internal static SavedCard Open(string card) => new(SavedGame.Face(card), true);
-
-    /// <summary>Waits for the waste to stand still with a face showing on it.</summary>
-    private static Screenshot WaitForWaste(WindowDriver game, ExpectedTable table, PixelRect waste, string what)
-    {
-        Screenshot? still = null;
-        bool shown = Poll.Until(
-            () =>
-            {
-                still = Poll.Still(game, waste, TimeSpan.FromSeconds(3));
-                return still != null && new TableReading(still, table).PlaceLightness(1) > 0.5;
-            },
-            Settle);
-        Assert.True(shown && still != null, what + " does not settle with a face up right of the stock:\n" + game.Output);
-        return still!;
-    }
 
     /// <summary>
     /// Waits for the saved game to hold these columns and foundations, and the rest of the 52 cards in

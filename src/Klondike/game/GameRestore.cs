@@ -57,7 +57,8 @@ public sealed partial class GameScene
         allCards.AddRange(deck);
         if (deck.Count > 0)
         {
-            StartTask(DeckCardsShow());
+            // Held as the running turn-over, so a stock tap or a waste pickup waits for it like for a tap's.
+            turnOver = StartTask(DeckCardsShow());
         }
 
         for (int i = 0; i < slots.Count; i++)
