@@ -26,10 +26,13 @@ public sealed class DataHome : IDisposable
     /// <summary>The game's own folder inside it.</summary>
     public string GameFolder => Path.Combine(Root, "Klondike");
 
+    /// <summary>The saved game, "GameState.xml".</summary>
     public string SavedGamePath => Path.Combine(GameFolder, "GameState.xml");
 
+    /// <summary>The log of the last run, "klondike.log".</summary>
     public string LogPath => Path.Combine(GameFolder, "klondike.log");
 
+    /// <summary>The preferences store, "preferences.json".</summary>
     public string PreferencesPath => Path.Combine(GameFolder, "preferences.json");
 
     /// <summary>
@@ -75,6 +78,7 @@ public sealed class DataHome : IDisposable
         WriteSettings("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Puts a saved game in place for the next start.</summary>
     public void WriteSavedGame(string xml) => File.WriteAllText(SavedGamePath, xml);
 
     /// <summary>The log as it stands; the game keeps it open for writing.</summary>
@@ -90,6 +94,7 @@ public sealed class DataHome : IDisposable
         return reader.ReadToEnd();
     }
 
+    /// <summary>Deletes the folder with everything the game wrote into it.</summary>
     public void Dispose()
     {
         try

@@ -5,12 +5,16 @@ namespace Klondike.Desktop.Tests;
 /// <summary>A rectangle of window pixels, origin at the top-left.</summary>
 public readonly record struct PixelRect(double Left, double Top, double Width, double Height)
 {
+    /// <summary>One past the last column.</summary>
     public double Right => Left + Width;
 
+    /// <summary>One past the last row.</summary>
     public double Bottom => Top + Height;
 
+    /// <summary>The middle across.</summary>
     public double CenterX => Left + Width / 2;
 
+    /// <summary>The middle down.</summary>
     public double CenterY => Top + Height / 2;
 
     /// <summary>The same centre, each side pulled in by the share of the size.</summary>

@@ -42,7 +42,7 @@ public sealed class PlayWindowTests
         Thread.Sleep(500);
         Screenshot turned = TableWait.Settled(game, table, "the waste after the stock click");
         double stock = new TableReading(turned, table).Lightness(table.PlaceX(0) - 0.3 * table.CardWidth, table.TopRowY - 0.3 * table.CardHeight, table.PlaceX(0) + 0.3 * table.CardWidth, table.TopRowY + 0.3 * table.CardHeight);
-        Assert.True(stock < 0.35, $"the stock should still show a back after the click (lightness {stock:0.00})");
+        Assert.True(stock < 0.35, FormattableString.Invariant($"the stock should still show a back after the click (lightness {stock:0.00})"));
 
         // A double click sends the ace of diamonds to the first empty foundation; the jack of clubs turns up.
         game.DoubleClick(table.PlaceX(3), KnownTable.TopCardMiddleY(table, start["slot3"]));
@@ -104,13 +104,13 @@ public sealed class PlayWindowTests
         IReadOnlyList<SavedCard> deck = saved["deck"];
         if (!deck.Select(c => c.Name).OrderBy(n => n, StringComparer.Ordinal).SequenceEqual(expected["deck"].Select(c => c.Name).OrderBy(n => n, StringComparer.Ordinal)))
         {
-            problems.Add($"the stock holds [{string.Join(' ', deck)}], not the {expected["deck"].Count} cards it held");
+            problems.Add(FormattableString.Invariant($"the stock holds [{string.Join(' ', deck)}], not the {expected["deck"].Count} cards it held"));
         }
 
         int shown = Math.Min(3, deck.Count);
         if (deck.Take(deck.Count - shown).Any(c => c.IsOpen) || deck.Skip(deck.Count - shown).Any(c => !c.IsOpen))
         {
-            problems.Add($"the stock [{string.Join(' ', deck)}] is not face down with its last {shown} shown face up");
+            problems.Add(FormattableString.Invariant($"the stock [{string.Join(' ', deck)}] is not face down with its last {shown} shown face up"));
         }
 
         return problems;

@@ -28,28 +28,23 @@ public static class Poll
     }
 
     /// <summary>
-    /// Waits until two screenshots a moment apart agree over the region (animations over), and gives the last;
-    /// null when the region kept changing.
+    /// Waits until three screenshots a moment apart agree over the region (animations over; one slow
+    /// frame alone does not pass for rest), and gives the last; null when the region kept changing.
     /// </summary>
     public static Screenshot? Still(WindowDriver game, PixelRect region, TimeSpan timeout)
     {
         Screenshot last = game.Capture();
-        Screenshot? still = null;
-        Until(
+        int same = 0;
+        bool still = Until(
             () =>
             {
                 Thread.Sleep(150);
                 Screenshot next = game.Capture();
-                bool same = Pixels.ShareChanged(last, next, region) == 0;
+                same = Pixels.ShareChanged(last, next, region) == 0 ? same + 1 : 0;
                 last = next;
-                if (same)
-                {
-                    still = next;
-                }
-
-                return same;
+                return same >= 2;
             },
             timeout);
-        return still;
+        return still ? last : null;
     }
 }

@@ -9,18 +9,13 @@ using System.Xml.Linq;
 
 namespace Klondike.Desktop.Tests;
 
-/// <summary>One card of a saved pile: its face name ("Cards_0" to "Cards_51") and whether it lies face up.</summary>
-public sealed record SavedCard(string Name, bool IsOpen)
-{
-    public override string ToString() => Name + (IsOpen ? "+" : "-");
-}
-
 /// <summary>
 /// "GameState.xml" read back as piles of named cards, or written by hand for a known position.
 /// Faces are numbered in suit blocks of 13 from the ace: clubs, spades, diamonds, hearts.
 /// </summary>
 public sealed class SavedGame
 {
+    /// <summary>The pile elements, in the order the game writes them.</summary>
     public static readonly IReadOnlyList<string> PileNames = new[]
     {
         "deck", "stack0", "stack1", "stack2", "stack3",
@@ -36,10 +31,13 @@ public sealed class SavedGame
         Piles = piles;
     }
 
+    /// <summary>The clock the game was saved at.</summary>
     public float Time { get; }
 
+    /// <summary>Every pile by its element name, cards in list order.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> Piles { get; }
 
+    /// <summary>One pile by its element name.</summary>
     public IReadOnlyList<SavedCard> this[string pile] => Piles[pile];
 
     /// <summary>The face name of a card written as rank and suit letters, e.g. "9H", "TS", "AD".</summary>

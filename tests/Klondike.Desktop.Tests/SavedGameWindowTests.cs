@@ -53,7 +53,7 @@ public sealed class SavedGameWindowTests
             foreach ((string what, PixelRect region) in new[] { ("columns", Columns(table, moved)), ("foundations", Foundations(table)) })
             {
                 double changed = Pixels.ShareChanged(beforeQuitShot, again, region);
-                Assert.True(changed < 0.01, $"the {what} look different after the restart ({changed:P1} of {region} changed)");
+                Assert.True(changed < 0.01, FormattableString.Invariant($"the {what} look different after the restart ({changed:P1} of {region} changed)"));
             }
 
             // A width change saves the game, then lays the table out for the new shape.
@@ -64,7 +64,7 @@ public sealed class SavedGameWindowTests
                 Poll.Until(() => File.ReadAllText(home.SavedGamePath) != restoredFile, Settle),
                 "the change to portrait did not save the game:\n" + game.Output);
             SavedGame relaid = PlayWindowTests.WaitForSave(home, game, moved, "the same piles after the change to portrait");
-            Assert.True(relaid.Time > beforeQuit.Time, $"the clock should run on from {beforeQuit.Time} s, it was saved at {relaid.Time} s");
+            Assert.True(relaid.Time > beforeQuit.Time, FormattableString.Invariant($"the clock should run on from {beforeQuit.Time} s, it was saved at {relaid.Time} s"));
 
             var portrait = new ExpectedTable(600, 1000);
             Screenshot tall = TableWait.Settled(game, portrait, "the table laid out for portrait");

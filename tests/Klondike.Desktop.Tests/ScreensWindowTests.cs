@@ -73,7 +73,7 @@ public sealed class ScreensWindowTests
         game.Click(close.CenterX, close.CenterY);
         double changed = 1;
         bool back = Poll.Until(() => (changed = Pixels.ShareChanged(before, game.Capture(), below)) < 0.001, Settle);
-        Assert.True(back, $"after Close the {shape} table does not look as before ({changed:P2} changed):\n{game.Output}");
+        Assert.True(back, FormattableString.Invariant($"after Close the {shape} table does not look as before ({changed:P2} changed):\n{game.Output}"));
     }
 
     /// <summary>Waits until the dialog's box is up at its full size and still.</summary>
@@ -91,14 +91,14 @@ public sealed class ScreensWindowTests
                 return shown != null && Pixels.ShareNear(shown, inner, box, 12) > 0.3;
             },
             Settle);
-        output.WriteLine($"{what}: box colour over {inner} {tableShare:P1} before, {(shown == null ? 0 : Pixels.ShareNear(shown, inner, box, 12)):P1} open");
+        output.WriteLine(FormattableString.Invariant($"{what}: box colour over {inner} {tableShare:P1} before, {(shown == null ? 0 : Pixels.ShareNear(shown, inner, box, 12)):P1} open"));
         Assert.True(up && shown != null, $"{what} did not open at {where}:\n{game.Output}");
-        Assert.True(tableShare < 0.05, $"the table already showed the box colour over {inner} ({tableShare:P1})");
+        Assert.True(tableShare < 0.05, FormattableString.Invariant($"the table already showed the box colour over {inner} ({tableShare:P1})"));
 
         // The edge of the box lies where the layout puts it: just inside is box, just outside is not.
         double inside = Pixels.ShareNear(shown!, new PixelRect(where.Left + 4, where.CenterY - 20, 4, 40), box, 12);
         double outside = Pixels.ShareNear(shown!, new PixelRect(where.Left - 8, where.CenterY - 20, 4, 40), box, 12);
-        Assert.True(inside > 0.9 && outside < 0.1, $"{what}'s left edge is not at {where.Left:0} px (box colour {inside:P0} inside, {outside:P0} outside)");
+        Assert.True(inside > 0.9 && outside < 0.1, FormattableString.Invariant($"{what}'s left edge is not at {where.Left:0} px (box colour {inside:P0} inside, {outside:P0} outside)"));
         return shown!;
     }
 
@@ -108,7 +108,7 @@ public sealed class ScreensWindowTests
         var left = new PixelRect(0, height * 0.15, Math.Max(1, where.Left - 10), height * 0.7);
         double was = Pixels.Brightness(before, left);
         double now = Pixels.Brightness(open, left);
-        Assert.True(now < was * 0.7 && now > was * 0.2, $"beside the {what} box the table should be dimmed: brightness {was:0} before, {now:0} open");
+        Assert.True(now < was * 0.7 && now > was * 0.2, FormattableString.Invariant($"beside the {what} box the table should be dimmed: brightness {was:0} before, {now:0} open"));
     }
 
     /// <summary>Keeps the screenshot for a look; the landscape pair also goes into the README once (delete them to renew).</summary>

@@ -25,8 +25,10 @@ public sealed class WindowDriver : IDisposable
         this.home = home;
     }
 
+    /// <summary>The X window of the game, found by its process and title.</summary>
     public string WindowId { get; private set; } = string.Empty;
 
+    /// <summary>The game's exit code, once it has ended.</summary>
     public int ExitCode => process.ExitCode;
 
     /// <summary>What the game printed last, for failure messages.</summary>
@@ -88,14 +90,17 @@ public sealed class WindowDriver : IDisposable
         return (Value("WIDTH"), Value("HEIGHT"));
     }
 
+    /// <summary>The window's pixels as the display shows them.</summary>
     public Screenshot Capture() => Screenshot.FromPpm(Tool.Run("import", "-window", WindowId, "-depth", "8", "ppm:-"));
 
+    /// <summary>Writes the window as a PNG file, for the README or for a look.</summary>
     public void SavePng(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         Tool.Run("import", "-window", WindowId, "png:" + path);
     }
 
+    /// <summary>Moves the window to the display's corner and gives it a new size, as a window manager would.</summary>
     public void Resize(int width, int height)
     {
         Tool.Run("xdotool", "windowmove", "--sync", WindowId, "0", "0");
@@ -140,12 +145,14 @@ public sealed class WindowDriver : IDisposable
         Tool.Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>A quick tap of a key, sent to the focused window.</summary>
     public void TapKey(string key)
     {
         Tool.Run("xdotool", "windowfocus", "--sync", WindowId);
         Tool.Run("xdotool", "key", key);
     }
 
+    /// <summary>True when the game ended within the time.</summary>
     public bool WaitForExit(TimeSpan timeout) => process.WaitForExit((int)timeout.TotalMilliseconds);
 
     /// <summary>Waits until the log holds the text at least this many times.</summary>
@@ -156,18 +163,19 @@ public sealed class WindowDriver : IDisposable
         {
             if (process.HasExited)
             {
-                throw new InvalidOperationException($"the game ended ({process.ExitCode}) before \"{text}\":\n{Output}");
+                throw new InvalidOperationException(FormattableString.Invariant($"the game ended ({process.ExitCode}) before \"{text}\":\n{Output}"));
             }
 
             if (clock.Elapsed > timeout)
             {
-                throw new TimeoutException($"\"{text}\" is not {times} times in the game's log after {timeout.TotalSeconds} s:\n{Output}");
+                throw new TimeoutException(FormattableString.Invariant($"\"{text}\" is not {times} times in the game's log after {timeout.TotalSeconds} s:\n{Output}"));
             }
 
             Thread.Sleep(100);
         }
     }
 
+    /// <summary>How often the text stands in this run's log so far.</summary>
     public int CountInLog(string text)
     {
         string log = home.ReadLog();
@@ -180,6 +188,7 @@ public sealed class WindowDriver : IDisposable
         return count;
     }
 
+    /// <summary>Ends the game if it still runs, with anything it started.</summary>
     public void Dispose()
     {
         try
