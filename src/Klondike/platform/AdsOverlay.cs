@@ -6,7 +6,8 @@ namespace Klondike.Platform;
 /// <summary>Draws the shown banner and interstitial over everything and takes their presses.</summary>
 internal sealed class AdsOverlay : IDrawLayer
 {
-    internal const int RaycastOrderAbove = 100000;
+    // Above every canvas, whose orders grow with their layer.
+    internal const int RaycastOrderAbove = int.MaxValue - 16;
 
     private readonly AdsSdk sdk;
     private readonly Area bannerArea;
@@ -102,7 +103,7 @@ internal sealed class AdsOverlay : IDrawLayer
         return new RectF((host.ScreenWidth - width) * 0.5f, (host.ScreenHeight - height) * 0.5f, width, height);
     }
 
-    private RectF CloseRect()
+    internal RectF CloseRect()
     {
         RectF picture = CreativeRect();
         float size = Math.Max(36f, sdk.Host.ScreenHeight * 0.06f);

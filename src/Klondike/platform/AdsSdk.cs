@@ -24,6 +24,8 @@ public sealed class AdsSdk : Component
 
     internal IReadOnlyList<BannerView> Banners => banners;
 
+    internal AdsOverlay? Overlay => overlay;
+
     internal IReadOnlyList<InterstitialAd> Interstitials => interstitials;
 
     /// <summary>Starts the SDK for this run; the callback runs once it is ready, on a later frame.</summary>
@@ -57,10 +59,26 @@ public sealed class AdsSdk : Component
 
     internal void Forget(InterstitialAd interstitial) => interstitials.Remove(interstitial);
 
-    /// <summary>Fetches a creative and hands back its texture, or the failure message.</summary>
-    internal void FetchCreative(string path, Action<Texture> loaded, Action<string> failed)
+    /// <summary>Fetches an ad's creative and reports loaded or failed, unless the ad was destroyed meanwhile.</summary>
+    internal void LoadCreative(string path, AdEvents events, Func<bool> destroyed, Action<Texture> keep)
     {
-        StartTask(Fetch(ServerAddress + path, loaded, failed));
+        StartTask(Fetch(
+            ServerAddress + path,
+            texture =>
+            {
+                if (!destroyed())
+                {
+                    keep(texture);
+                    events.Loaded();
+                }
+            },
+            message =>
+            {
+                if (!destroyed())
+                {
+                    events.FailedToLoad(message);
+                }
+            }));
     }
 
     protected internal override void OnDestroy()

@@ -30,28 +30,7 @@ public sealed class BannerView
 
     public void Hide() => IsVisible = false;
 
-    public void LoadAd(AdRequest request)
-    {
-        sdk.FetchCreative(
-            "/ads/banner.png",
-            texture =>
-            {
-                if (IsDestroyed)
-                {
-                    return;
-                }
-
-                Creative = texture;
-                Events.Loaded();
-            },
-            message =>
-            {
-                if (!IsDestroyed)
-                {
-                    Events.FailedToLoad(message);
-                }
-            });
-    }
+    public void LoadAd(AdRequest request) => sdk.LoadCreative("/ads/banner.png", Events, () => IsDestroyed, texture => Creative = texture);
 
     public void Destroy()
     {

@@ -24,28 +24,7 @@ public sealed class InterstitialAd
 
     internal Texture? Creative { get; private set; }
 
-    public void LoadAd(AdRequest request)
-    {
-        sdk.FetchCreative(
-            "/ads/interstitial.png",
-            texture =>
-            {
-                if (IsDestroyed)
-                {
-                    return;
-                }
-
-                Creative = texture;
-                Events.Loaded();
-            },
-            message =>
-            {
-                if (!IsDestroyed)
-                {
-                    Events.FailedToLoad(message);
-                }
-            });
-    }
+    public void LoadAd(AdRequest request) => sdk.LoadCreative("/ads/interstitial.png", Events, () => IsDestroyed, texture => Creative = texture);
 
     /// <summary>Shows the ad when it has loaded; otherwise, or a second time, nothing happens.</summary>
     public void Show()
