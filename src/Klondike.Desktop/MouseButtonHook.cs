@@ -4,6 +4,7 @@ using System.IO;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Threading.Tasks;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -22,6 +23,7 @@ public static unsafe class MouseButtonHook
 
     private static readonly Queue<(bool Down, Vector2 Position)> edges = new();
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
+    private static Task<(HookFunctions? Functions, string? Why)>? located;
 
     /// <summary>True once the hook is in place; without it the input falls back to raylib's state polling.</summary>
     public static bool IsInstalled { get; private set; }
@@ -29,43 +31,23 @@ public static unsafe class MouseButtonHook
     /// <summary>Edges seen since the last take, oldest first; position in window pixels, top-left origin.</summary>
     public static Queue<(bool Down, Vector2 Position)> Edges => edges;
 
-    /// <summary>Chains the hook in front of raylib's callback; returns why not when it cannot.</summary>
+    /// <summary>
+    /// Starts finding the window library's functions inside raylib's native library, which means
+    /// reading its symbol table; done while the window opens, it costs the start-up nothing.
+    /// </summary>
+    public static void Prepare() => located = Task.Run(Locate);
+
+    /// <summary>Chains the hook in front of raylib's callback, on the main thread after the window opened; returns why not when it cannot.</summary>
     public static string? Install()
     {
-        if (!OperatingSystem.IsLinux())
+        (HookFunctions? functions, string? why) = (located ?? Task.Run(Locate)).Result;
+        if (functions == null)
         {
-            return "the window library's callbacks are reachable on Linux only";
+            return why;
         }
 
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr library))
-        {
-            return "raylib's native library was not found";
-        }
-
-        IntPtr initWindow = NativeLibrary.GetExport(library, "InitWindow");
-        IntPtr windowHandle = NativeLibrary.GetExport(library, "GetWindowHandle");
-        string? path = MappedFile(initWindow);
-        if (path == null)
-        {
-            return "raylib's library file was not found in the process map";
-        }
-
-        var wanted = new HashSet<string> { "InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "MouseButtonCallback" };
-        Dictionary<string, ulong> symbols = ElfSymbols.Find(path, wanted);
-        if (symbols.Count != wanted.Count)
-        {
-            return "raylib's library carries no symbol table for its window library";
-        }
-
-        // Two exported functions must agree on the load address before a local one is trusted.
-        nint loadAddress = initWindow - (nint)symbols["InitWindow"];
-        if (loadAddress + (nint)symbols["GetWindowHandle"] != windowHandle)
-        {
-            return "raylib's symbol table does not match the loaded library";
-        }
-
-        var getCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(loadAddress + (nint)symbols["glfwGetCurrentContext"]);
-        var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadAddress + (nint)symbols["glfwSetMouseButtonCallback"]);
+        var getCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)functions.GetCurrentContext;
+        var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)functions.SetMouseButtonCallback;
         IntPtr window = getCurrentContext();
         if (window == IntPtr.Zero)
         {
@@ -73,7 +55,7 @@ public static unsafe class MouseButtonHook
         }
 
         IntPtr raylibCallback = setCallback(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton);
-        if (raylibCallback != loadAddress + (nint)symbols["MouseButtonCallback"])
+        if (raylibCallback != functions.RaylibCallback)
         {
             // Someone else's callback stood there; put it back and stay out of the way.
             setCallback(window, raylibCallback);
@@ -83,6 +65,48 @@ public static unsafe class MouseButtonHook
         previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)raylibCallback;
         IsInstalled = true;
         return null;
+    }
+
+    /// <summary>The addresses of the window library's functions, or why they cannot be had.</summary>
+    private static (HookFunctions? Functions, string? Why) Locate()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return (null, "the window library's callbacks are reachable on Linux only");
+        }
+
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr library))
+        {
+            return (null, "raylib's native library was not found");
+        }
+
+        IntPtr initWindow = NativeLibrary.GetExport(library, "InitWindow");
+        IntPtr windowHandle = NativeLibrary.GetExport(library, "GetWindowHandle");
+        string? path = MappedFile(initWindow);
+        if (path == null)
+        {
+            return (null, "raylib's library file was not found in the process map");
+        }
+
+        var wanted = new HashSet<string> { "InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "MouseButtonCallback" };
+        Dictionary<string, ulong> symbols = ElfSymbols.Find(path, wanted);
+        if (symbols.Count != wanted.Count)
+        {
+            return (null, "raylib's library carries no symbol table for its window library");
+        }
+
+        // Two exported functions must agree on the load address before a local one is trusted.
+        nint loadAddress = initWindow - (nint)symbols["InitWindow"];
+        if (loadAddress + (nint)symbols["GetWindowHandle"] != windowHandle)
+        {
+            return (null, "raylib's symbol table does not match the loaded library");
+        }
+
+        var functions = new HookFunctions(
+            loadAddress + (nint)symbols["glfwGetCurrentContext"],
+            loadAddress + (nint)symbols["glfwSetMouseButtonCallback"],
+            loadAddress + (nint)symbols["MouseButtonCallback"]);
+        return (functions, null);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

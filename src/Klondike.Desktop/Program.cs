@@ -15,8 +15,9 @@ public static class Program
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // The font lookup runs while the window opens.
+        // The font lookup and the search for the mouse button hook run while the window opens.
         var fontFiles = new FontFiles();
+        MouseButtonHook.Prepare();
         if (!OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint)
             && !OpenWindow(ConfigFlags.ResizableWindow))
         {

@@ -89,17 +89,20 @@ public sealed class GameWindow : IDisposable
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) Size()
     {
-        string[] lines = Tool.Text("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n');
-        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-        return (Value("WIDTH"), Value("HEIGHT"));
+        (_, _, int width, int height) = Geometry();
+        return (width, height);
     }
 
-    public Screenshot Capture() => Screenshot.FromPpm(Tool.Run("import", "-window", WindowId, "-depth", "8", "ppm:-"));
+    /// <summary>
+    /// What the display shows where the window is. The screen is read rather than the window
+    /// itself: a long-lived Xvfb has been seen to hand back a GL window's own image all black.
+    /// </summary>
+    public Screenshot Capture() => Screenshot.FromPpm(Tool.Run("import", "-window", "root", "-crop", Crop(), "+repage", "-depth", "8", "ppm:-"));
 
     public void SavePng(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Tool.Run("import", "-window", WindowId, "png:" + path);
+        Tool.Run("import", "-window", "root", "-crop", Crop(), "+repage", "png:" + path);
     }
 
     /// <summary>Moves the window to the display's corner and gives it a new size, as a window manager would.</summary>
@@ -149,6 +152,19 @@ public sealed class GameWindow : IDisposable
         {
             // A temporary folder left behind is harmless.
         }
+    }
+
+    private (int X, int Y, int Width, int Height) Geometry()
+    {
+        string[] lines = Tool.Text("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n');
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    private string Crop()
+    {
+        (int x, int y, int width, int height) = Geometry();
+        return string.Create(CultureInfo.InvariantCulture, $"{width}x{height}+{x}+{y}");
     }
 
     private static string Metadata(string key) =>

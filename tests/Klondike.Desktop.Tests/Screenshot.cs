@@ -46,6 +46,21 @@ public sealed class Screenshot
         return (rgb[i], rgb[i + 1], rgb[i + 2]);
     }
 
+    /// <summary>True when both show the same pixels in the rows from top to bottom.</summary>
+    public bool SameRows(Screenshot other, int top, int bottom)
+    {
+        if (other.Width != Width || other.Height != Height)
+        {
+            return false;
+        }
+
+        top = Math.Clamp(top, 0, Height);
+        bottom = Math.Clamp(bottom, top, Height);
+        int start = top * Width * 3;
+        int length = (bottom - top) * Width * 3;
+        return new ReadOnlySpan<byte>(rgb, start, length).SequenceEqual(new ReadOnlySpan<byte>(other.rgb, start, length));
+    }
+
     public static double Distance((int R, int G, int B) a, (int R, int G, int B) b)
     {
         int dr = a.R - b.R;

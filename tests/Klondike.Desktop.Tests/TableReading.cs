@@ -85,7 +85,8 @@ public sealed class TableReading
         double x = table.PlaceX(0);
         double y = table.TopRowY;
         double left = ScanX(x - table.CardWidth / 2 - table.Gap, y, +1);
-        double right = ScanX(table.PlaceX(1), y, -1) + 1;
+        // From the gap towards the stock: after a restore the waste beside it holds cards.
+        double right = ScanX(x + table.CardWidth / 2 + table.Gap / 2, y, -1) + 1;
         double bottom = ScanY(x, table.GapY, -1) + 1;
         Near(problems, "stock left edge", left, x - table.CardWidth / 2, StockTolerance);
         Near(problems, "stock right edge", right, x + table.CardWidth / 2, StockTolerance);
@@ -133,11 +134,16 @@ public sealed class TableReading
 
         if (count >= 2)
         {
-            // The lower part of the strip that the card under the top one shows, below a back's white margin.
-            double back = Lightness(x - 0.3 * table.CardWidth, faceTop - 0.4 * table.Strip, x + 0.3 * table.CardWidth, faceTop - 1);
-            if (back > 0.35 || face - back < 0.3)
+            // The strip the card under the top one shows: a back has rows of pattern below its white margin.
+            double back = 1;
+            for (double y = faceTop - table.Strip + 1; y < faceTop - 1; y++)
             {
-                problems.Add(Invariant($"{name} card under the top does not show a back (lightness {back:0.00} against the face's {face:0.00})"));
+                back = Math.Min(back, Lightness(x - 0.3 * table.CardWidth, y, x + 0.3 * table.CardWidth, y + 1));
+            }
+
+            if (back > 0.35)
+            {
+                problems.Add(Invariant($"{name} card under the top does not show a back (even its most patterned strip row is {back:0.00} pale)"));
             }
         }
     }

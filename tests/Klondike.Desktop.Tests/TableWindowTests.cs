@@ -75,13 +75,29 @@ public sealed class TableWindowTests
         Assert.Equal(0, game.ExitCode);
     }
 
+    /// <summary>
+    /// Waits until the table is as the geometry puts it and has come to rest: the same picture a
+    /// second later, so no deal, turn or glide is still going on.
+    /// </summary>
     private void WaitForTable(GameWindow game, ExpectedTable table)
     {
         List<string> problems = new();
+        Screenshot? earlier = null;
+        int top = (int)table.TopRowTopEdge - 8;
+        int bottom = (int)(table.ColumnTopEdge + table.CardHeight + 8 * table.Strip);
         bool ready = Eventually(
             () =>
             {
-                problems = new TableReading(game.Capture(), table).Problems();
+                Screenshot shot = game.Capture();
+                problems = new TableReading(shot, table).Problems();
+                bool still = earlier != null && shot.SameRows(earlier, top, bottom);
+                earlier = problems.Count == 0 ? shot : null;
+                if (problems.Count == 0 && !still)
+                {
+                    Thread.Sleep(750);
+                    problems.Add("the table is still moving");
+                }
+
                 return problems.Count == 0;
             },
             DealTime);

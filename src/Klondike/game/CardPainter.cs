@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Threading.Tasks;
 using Klondike.Platform;
 
 namespace Klondike.Game;
@@ -10,14 +11,41 @@ internal static class CardPainter
     public static Bitmap PaintCardSheet(int cardWidth, int cardHeight, int columns, int rows, IFontRasterizer? fonts)
     {
         var sheet = new Bitmap(cardWidth * columns, cardHeight * rows);
-        var painter = new Painter(sheet);
-        var faces = new FacePainter(painter, new RankPainter(fonts), cardWidth, cardHeight);
-        var backs = new BackPainter(painter, cardWidth, cardHeight);
-        for (int i = 0; i < GameScene.FaceCount + GameScene.BackCount; i++)
+
+        // Cards are painted side by side, each worker with painters of its own; every card stays in its own cell.
+        Parallel.For(
+            0,
+            GameScene.FaceCount + GameScene.BackCount,
+            () => new CardCellPainter(sheet, cardWidth, cardHeight, fonts),
+            (i, _, cell) =>
+            {
+                cell.Paint(i, i % columns * cardWidth, i / columns * cardHeight);
+                return cell;
+            },
+            _ => { });
+        return sheet;
+    }
+
+    /// <summary>One worker's painters for the cells of the card sheet.</summary>
+    private sealed class CardCellPainter
+    {
+        private readonly Painter painter;
+        private readonly FacePainter faces;
+        private readonly BackPainter backs;
+        private readonly int cardWidth;
+        private readonly int cardHeight;
+
+        public CardCellPainter(Bitmap sheet, int cardWidth, int cardHeight, IFontRasterizer? fonts)
         {
-            int x = i % columns * cardWidth;
-            int y = i / columns * cardHeight;
-            // Each card stays in its own cell: nothing bleeds into a neighbour.
+            painter = new Painter(sheet);
+            faces = new FacePainter(painter, new RankPainter(fonts), cardWidth, cardHeight);
+            backs = new BackPainter(painter, cardWidth, cardHeight);
+            this.cardWidth = cardWidth;
+            this.cardHeight = cardHeight;
+        }
+
+        public void Paint(int i, int x, int y)
+        {
             painter.Clip = new RectF(x, y, cardWidth, cardHeight);
             painter.Transform = Matrix3x2.CreateTranslation(x, y);
             if (i < GameScene.FaceCount)
@@ -29,8 +57,6 @@ internal static class CardPainter
                 backs.Paint(i - GameScene.FaceCount);
             }
         }
-
-        return sheet;
     }
 
     /// <summary>The table sheet: pile place, stock place, hint frame and shadow, one card cell each.</summary>

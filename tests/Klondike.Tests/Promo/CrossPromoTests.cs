@@ -48,8 +48,10 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
         using var table = new PromoTable("http://127.0.0.1:9");
         table.Settle();
 
+        // A refused connection can come back within the first frame, before the test gets to see the panel.
         Assert.True(table.PanelGone);
-        Assert.False(table.Panel!.IsShown);
+        Assert.False(table.Panel?.IsShown ?? false);
+        Assert.Contains("[i] Show Cross promo", table.Table.Log);
         Assert.Equal(new[] { "PROMO connection exception: ", "PROMO: error" }, PromoLines(table).Select(l => l.StartsWith("PROMO connection exception: ") ? "PROMO connection exception: " : l));
     }
 
