@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Platform;
 using Raylib_cs;
@@ -242,6 +243,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         };
         var offset = new Vector2(left, -measured.Y * 0.5f);
         Color color = ToRaylib(command.Tint);
+        if (command.Rotation == 0f && measured.X > command.Size.X && command.Text.Contains(' '))
+        {
+            DrawWrapped(command, font, size, spacing, color);
+            return;
+        }
+
         if (command.Rotation == 0f)
         {
             Vector2 at = command.Center + offset;
@@ -250,6 +257,42 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Raylib.DrawTextPro(font, command.Text, command.Center, -offset, command.Rotation, size, spacing, color);
+    }
+
+    // A text wider than its box is broken into lines at the spaces, the block centred on the box.
+    private static void DrawWrapped(in DrawCommand command, Font font, float size, float spacing, Color color)
+    {
+        var lines = new List<string>();
+        string line = string.Empty;
+        foreach (string word in command.Text!.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > command.Size.X)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = longer;
+            }
+        }
+
+        lines.Add(line);
+        float lineHeight = size * 1.15f;
+        float top = command.Center.Y - lineHeight * lines.Count * 0.5f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float width = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            float left = command.Align switch
+            {
+                TextAlign.Left => command.Center.X - command.Size.X * 0.5f,
+                TextAlign.Right => command.Center.X + command.Size.X * 0.5f - width,
+                _ => command.Center.X - width * 0.5f,
+            };
+            float y = top + i * lineHeight + (lineHeight - size) * 0.5f;
+            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(left), MathF.Round(y)), size, spacing, color);
+        }
     }
 
     private void UseBlend(BlendMode mode)
