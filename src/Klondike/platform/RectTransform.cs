@@ -48,7 +48,8 @@ public sealed class RectTransform : Component
             Canvas? own = GameObject.GetComponent<Canvas>();
             if (own != null)
             {
-                return new RectF(0f, 0f, own.Size.X, own.Size.Y);
+                // A canvas fills the window; its own corner offsets move it as a whole (a panel sliding away).
+                return new RectF(OffsetMin.X, OffsetMin.Y, own.Size.X + OffsetMax.X - OffsetMin.X, own.Size.Y + OffsetMax.Y - OffsetMin.Y);
             }
 
             RectF parent = ParentRect();

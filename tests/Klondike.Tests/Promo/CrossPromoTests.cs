@@ -32,9 +32,15 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
         Assert.Same(panel.androidStoreSprite, panel.promoDownload!.Sprite);
         Assert.Single(table.Table.Log, l => l.StartsWith("PROMO URL: " + real.Address + "/api/feed.php?pid=com.klondikestudio.klondike&ver=1&os=android&uid=", StringComparison.Ordinal));
 
+        RectTransform body = panel.content.GetRequiredComponent<RectTransform>();
+        float restingY = body.ScreenRect.Y;
         Vector2 button = panel.promoDownload.GameObject.GetRequiredComponent<RectTransform>().ScreenCenter;
         table.Host.Pointer.Press(button);
         table.Host.Pointer.Release();
+
+        // The whole panel slides down out of sight before it goes.
+        Assert.True(RealTime.RunUntil(table.Host, () => table.PanelGone || body.ScreenRect.Y < restingY - 50f));
+        Assert.False(table.PanelGone);
         Assert.True(RealTime.RunUntil(table.Host, () => table.PanelGone));
 
         Assert.Equal(new[] { "market://details?id=com.klondikegames.pebblegarden" }, table.Host.OpenedUrls.Opened);
