@@ -117,7 +117,7 @@ public sealed class ScreensWindowTests
         string shot = Path.Combine(AppContext.BaseDirectory, "window-" + what + "-" + shape + ".png");
         game.SavePng(shot);
         output.WriteLine("screenshot " + shot);
-        string readme = Path.Combine(GameWindow.RepositoryRoot, "docs", what + ".png");
+        string readme = Path.Combine(WindowDriver.RepositoryRoot, "docs", what + ".png");
         if (forReadme && !File.Exists(readme))
         {
             File.Copy(shot, readme);

@@ -24,7 +24,9 @@ public sealed class TableWindowTests
     [WindowFact]
     public void DealtTableIsDrawnWhereTheGeometryPutsIt()
     {
-        using GameWindow game = GameWindow.Start();
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home);
         (int width, int height) = game.Size();
         Assert.True(width > height, $"the game should open wider than high, not {width}x{height}");
 
@@ -32,7 +34,7 @@ public sealed class TableWindowTests
 
         string shot = Path.Combine(AppContext.BaseDirectory, "window-landscape.png");
         game.SavePng(shot);
-        string readme = Path.Combine(GameWindow.RepositoryRoot, "docs", "screenshot.png");
+        string readme = Path.Combine(WindowDriver.RepositoryRoot, "docs", "screenshot.png");
         if (!File.Exists(readme))
         {
             // The README's picture is made here; delete it to have it made again.
@@ -44,7 +46,9 @@ public sealed class TableWindowTests
     [WindowFact]
     public void ResizingToPortraitLaysTheTableOutForTheNewShape()
     {
-        using GameWindow game = GameWindow.Start();
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home);
         (int width, int height) = game.Size();
         WaitForTable(game, new ExpectedTable(width, height));
 
@@ -58,7 +62,9 @@ public sealed class TableWindowTests
     [WindowFact]
     public void AQuickClickAndAQuickKeyTapReachTheGame()
     {
-        using GameWindow game = GameWindow.Start();
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home);
         (int width, int height) = game.Size();
         var table = new ExpectedTable(width, height);
         WaitForTable(game, table);
@@ -79,7 +85,7 @@ public sealed class TableWindowTests
     /// Waits until the table is as the geometry puts it and has come to rest: the same picture a
     /// second later, so no deal, turn or glide is still going on.
     /// </summary>
-    private void WaitForTable(GameWindow game, ExpectedTable table)
+    private void WaitForTable(WindowDriver game, ExpectedTable table)
     {
         List<string> problems = new();
         Screenshot? earlier = null;

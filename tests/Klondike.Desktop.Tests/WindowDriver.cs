@@ -43,10 +43,13 @@ public sealed class WindowDriver : IDisposable
         }
     }
 
+    /// <summary>The repository's own folder, where the README's pictures live.</summary>
+    public static string RepositoryRoot => Metadata("RepositoryRoot");
+
     /// <summary>Starts the game on the folder and waits until its window has drawn its first frame.</summary>
     public static WindowDriver Start(DataHome home)
     {
-        string game = typeof(WindowDriver).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameAssembly").Value!;
+        string game = Metadata("GameAssembly");
         if (!File.Exists(game))
         {
             throw new FileNotFoundException("the game was not built", game);
@@ -221,6 +224,10 @@ public sealed class WindowDriver : IDisposable
         (int x, int y, int width, int height) = Geometry();
         return string.Create(CultureInfo.InvariantCulture, $"{width}x{height}+{x}+{y}");
     }
+
+    private static string Metadata(string key) =>
+        typeof(WindowDriver).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value
+        ?? throw new InvalidOperationException("no " + key + " in the test assembly");
 
     private static string Text(double value) => ((int)Math.Round(value)).ToString(CultureInfo.InvariantCulture);
 
