@@ -23,6 +23,7 @@ public sealed class UserInterface : Component
     internal UIHelpers uiHelpers = null!;
     internal GameScene gameScene = null!;
     internal UIText timeLabel = null!;
+    private int shownSeconds = -1;
     internal SceneObject gameTypeUI = null!;
     internal SceneObject gameOverUI = null!;
     internal SceneObject gameMenuUI = null!;
@@ -56,7 +57,18 @@ public sealed class UserInterface : Component
     private Preferences Prefs => Host.Preferences;
 
     /// <summary>Shows the game clock as minutes and seconds.</summary>
-    public void UpdateTime(float time) => timeLabel.Text = TimeText(time);
+    public void UpdateTime(float time)
+    {
+        // The label shows whole seconds; it is rewritten only when they change, not every frame.
+        int seconds = (int)time;
+        if (seconds == shownSeconds)
+        {
+            return;
+        }
+
+        shownSeconds = seconds;
+        timeLabel.Text = TimeText(time);
+    }
 
     /// <summary>Announces a won game: the chime, then the game-over panel with the statistics.</summary>
     public void GameOver()
