@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>Captions are drawn in the bold face, which reads better on the felt.</summary>
     private const bool BoldText = true;
+    private const float LineHeight = 1.15f;
 
     private readonly RaylibScreen screen;
     private readonly TextureCache textures;
@@ -245,7 +246,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Color color = ToRaylib(command.Tint);
         if (command.Rotation == 0f && measured.X > command.Size.X && command.Text.Contains(' '))
         {
-            DrawWrapped(command, font, size, spacing, color);
+            DrawWrapped(command, size, color);
             return;
         }
 
@@ -259,27 +260,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTextPro(font, command.Text, command.Center, -offset, command.Rotation, size, spacing, color);
     }
 
-    // A text wider than its box is broken into lines at the spaces, the block centred on the box.
-    private static void DrawWrapped(in DrawCommand command, Font font, float size, float spacing, Color color)
+    // A text wider than its box is broken into lines at the spaces, the block centred on the box;
+    // a block taller than the box is set smaller, down to two thirds of its size.
+    private void DrawWrapped(in DrawCommand command, float size, Color color)
     {
-        var lines = new List<string>();
-        string line = string.Empty;
-        foreach (string word in command.Text!.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        float smallest = size * 0.66f;
+        Font font;
+        float spacing;
+        List<string> lines;
+        while (true)
         {
-            string longer = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > command.Size.X)
+            font = fonts.ForDrawing(size, BoldText);
+            spacing = FontCache.Spacing(font, size);
+            lines = Lines(command.Text!, font, size, spacing, command.Size.X);
+            if (lines.Count * size * LineHeight <= command.Size.Y || size <= smallest)
             {
-                lines.Add(line);
-                line = word;
+                break;
             }
-            else
-            {
-                line = longer;
-            }
+
+            size = MathF.Max(smallest, size * 0.9f);
         }
 
-        lines.Add(line);
-        float lineHeight = size * 1.15f;
+        float lineHeight = size * LineHeight;
         float top = command.Center.Y - lineHeight * lines.Count * 0.5f;
         for (int i = 0; i < lines.Count; i++)
         {
@@ -293,6 +295,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             float y = top + i * lineHeight + (lineHeight - size) * 0.5f;
             Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(left), MathF.Round(y)), size, spacing, color);
         }
+    }
+
+    private static List<string> Lines(string text, Font font, float size, float spacing, float width)
+    {
+        var lines = new List<string>();
+        string line = string.Empty;
+        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = longer;
+            }
+        }
+
+        lines.Add(line);
+        return lines;
     }
 
     private void UseBlend(BlendMode mode)

@@ -32,25 +32,29 @@ public static class PromoPanel
         promo.server = Settings.PromoFeedEndpoint;
 
         float width = System.Math.Min(980f, scene.Host.ScreenWidth * 1080f / System.Math.Max(1, scene.Host.ScreenHeight) - 48f);
+        // A narrow window stacks the download button under the texts; a wide one puts it beside them.
+        PanelLayout at = width < 820f ? PanelLayout.Narrow : PanelLayout.Wide;
+
         // The body's height comes from its anchors, so the slide moves both of its corners alike.
-        SceneObject content = UIParts.Node(scene, "Content", root, new Vector2(0.5f, 0.1f), new Vector2(0.5f, 0.62f), new Vector2(-width * 0.5f, 0f), new Vector2(width * 0.5f, 0f));
+        SceneObject content = UIParts.Node(scene, "Content", root, new Vector2(0.5f, 0.1f), new Vector2(0.5f, at.Top), new Vector2(-width * 0.5f, 0f), new Vector2(width * 0.5f, 0f));
         UIParts.Paint(content, body, 28f, catchesPresses: true);
         promo.content = content;
 
-        SceneObject picture = UIParts.Node(scene, "PromoImage", content, new Vector2(0f, 0.38f), new Vector2(1f, 1f), new Vector2(24f, 0f), new Vector2(-24f, -24f));
+        SceneObject picture = UIParts.Node(scene, "PromoImage", content, new Vector2(0f, at.PictureBottom), new Vector2(1f, 1f), new Vector2(24f, 0f), new Vector2(-24f, -24f));
         UIImage pictureImage = UIParts.Paint(picture, Color.White, 18f);
         pictureImage.Crop = true;
 
-        SceneObject icon = UIParts.Node(scene, "PromoIcon", content, new Vector2(0f, 0f), new Vector2(0f, 0.38f), new Vector2(24f, 24f), new Vector2(144f, -16f));
+        SceneObject icon = UIParts.Node(scene, "PromoIcon", content, new Vector2(0f, at.TextBottom), new Vector2(0f, at.PictureBottom), new Vector2(24f, 16f), new Vector2(144f, -16f));
         UIParts.Paint(icon, Color.White, 22f).Crop = true;
 
-        SceneObject title = UIParts.Node(scene, "PromoTitle", content, new Vector2(0f, 0.24f), new Vector2(1f, 0.38f), new Vector2(164f, 0f), new Vector2(-300f, -8f));
+        float split = at.TextBottom + (at.PictureBottom - at.TextBottom) * 0.63f;
+        SceneObject title = UIParts.Node(scene, "PromoTitle", content, new Vector2(0f, split), new Vector2(1f, at.PictureBottom), new Vector2(164f, 0f), new Vector2(-at.TextRight, -8f));
         UIParts.Write(title, string.Empty, 36f, ink, TextAlign.Left);
 
-        SceneObject description = UIParts.Node(scene, "PromoDescription", content, new Vector2(0f, 0f), new Vector2(1f, 0.24f), new Vector2(164f, 20f), new Vector2(-300f, 0f));
+        SceneObject description = UIParts.Node(scene, "PromoDescription", content, new Vector2(0f, at.TextBottom), new Vector2(1f, split), new Vector2(164f, 12f), new Vector2(-at.TextRight, 0f));
         UIParts.Write(description, string.Empty, 26f, ink, TextAlign.Left);
 
-        SceneObject downloadButton = UIParts.Node(scene, "PromoDownload", content, new Vector2(1f, 0f), new Vector2(1f, 0.38f), new Vector2(-276f, 28f), new Vector2(-24f, -28f));
+        SceneObject downloadButton = UIParts.Node(scene, "PromoDownload", content, at.ButtonMin, at.ButtonMax, at.ButtonOffsetMin, at.ButtonOffsetMax);
         UIParts.Paint(downloadButton, download, 16f);
         UIParts.Press(downloadButton, _ => promo.Download(), 0);
         SceneObject caption = UIParts.Fill(scene, "Caption", downloadButton);
@@ -63,5 +67,13 @@ public static class PromoPanel
 
         promo.androidStoreSprite = StoreBadge.Make();
         return root;
+    }
+
+    /// <summary>Where the parts of the body go, as shares of its height and offsets in canvas units.</summary>
+    private sealed record PanelLayout(float Top, float PictureBottom, float TextBottom, float TextRight, Vector2 ButtonMin, Vector2 ButtonMax, Vector2 ButtonOffsetMin, Vector2 ButtonOffsetMax)
+    {
+        public static readonly PanelLayout Wide = new(0.62f, 0.38f, 0f, 300f, new Vector2(1f, 0f), new Vector2(1f, 0.38f), new Vector2(-276f, 28f), new Vector2(-24f, -28f));
+
+        public static readonly PanelLayout Narrow = new(0.7f, 0.5f, 0.2f, 24f, Vector2.Zero, new Vector2(1f, 0.2f), new Vector2(24f, 24f), new Vector2(-24f, -8f));
     }
 }
