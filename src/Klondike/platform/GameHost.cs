@@ -242,16 +242,17 @@ public class GameHost : IDisposable
 
     internal void LogException(Exception error, Component? component)
     {
+        string where = component == null ? "UI" : component.GetType().Name + " on " + component.GameObject.Name;
+
         // The loop's own way out of a fault must never fault: an exception's message or stack can throw too.
         try
         {
-            string where = component == null ? "UI" : component.GetType().Name + " on " + component.GameObject.Name;
             string frame = error.StackTrace?.Split('\n')[0].Trim() ?? string.Empty;
             Log.Line($"Exception in {where}: {error.GetType().Name}: {error.Message} {frame}");
         }
-        catch (Exception unprintable)
+        catch (Exception unreadable)
         {
-            Log.Line("Exception in " + (component?.GetType().Name ?? "UI") + ": " + error.GetType().Name + " (its text could not be read: " + unprintable.GetType().Name + ")");
+            Log.Line($"Exception in {where}: {error.GetType().Name}, its text unreadable ({unreadable.GetType().Name})");
         }
     }
 
