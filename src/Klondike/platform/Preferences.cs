@@ -163,13 +163,13 @@ public sealed class Preferences
             return;
         }
 
-        ReadSection(document, "int", ints, ReadInt);
-        ReadSection(document, "float", floats, ReadFloat);
-        ReadSection(document, "text", texts, ReadText);
+        ReadSection(document, "int", "an integer", ints, ReadInt);
+        ReadSection(document, "float", "a finite number", floats, ReadFloat);
+        ReadSection(document, "text", "a text", texts, ReadText);
     }
 
     // Each value stands alone: one that does not read is left out, and the others still count.
-    private void ReadSection<T>(Dictionary<string, JsonElement> document, string name, Dictionary<string, T> into, ValueReader<T> read)
+    private void ReadSection<T>(Dictionary<string, JsonElement> document, string name, string kind, Dictionary<string, T> into, ValueReader<T> read)
     {
         if (!document.TryGetValue(name, out JsonElement section) || section.ValueKind == JsonValueKind.Null)
         {
@@ -190,7 +190,7 @@ public sealed class Preferences
             }
             else
             {
-                log.Line("Preference \"" + property.Name + "\" not read, its default is used: " + Describe(property.Value) + " is not a valid " + name);
+                log.Line("Preference \"" + property.Name + "\" not read, its default is used: " + Describe(property.Value) + " is not " + kind);
             }
         }
     }
@@ -225,15 +225,12 @@ public sealed class Preferences
         return value.ValueKind == JsonValueKind.String;
     }
 
-    private static string Describe(JsonElement value) => value.ValueKind switch
+    // Short and quoted, so the line says what was there without copying a long value into the log.
+    private static string Describe(JsonElement value)
     {
-        JsonValueKind.Null => "null",
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        _ => "a flag",
-    };
+        string text = value.ValueKind == JsonValueKind.String ? "\"" + value.GetString() + "\"" : value.GetRawText();
+        return text.Length <= 40 ? text : text[..37] + "...";
+    }
 
     /// <summary>A file that is not JSON at all is kept beside for the player, and the store starts empty.</summary>
     private void KeepAside(string why)
