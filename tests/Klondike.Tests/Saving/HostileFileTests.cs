@@ -1,8 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
-using System.Text.RegularExpressions;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Saving;
@@ -18,6 +18,19 @@ namespace Klondike.Tests.Saving;
 public sealed class HostileFileTests
 {
     private const string Prefs = "preferences.json";
+
+    // One value of the good store, as written, and what stands in its place.
+    private static readonly Dictionary<string, (string Good, string Bad)> preferenceEdits = new()
+    {
+        ["a null preference"] = ("\"RestoreGame\": \"1\"", "\"RestoreGame\": null"),
+        ["a cover that is not a number"] = ("\"Cover\": \"3\"", "\"Cover\": \"abc\""),
+        ["an overflowing number"] = ("\"Runs\": \"7\"", "\"Runs\": \"99999999999\""),
+        ["a trailing comma"] = ("\"Successful\": \"2\"", "\"Successful\": \"2\","),
+        ["a clock of Infinity"] = ("\"Time\": \"42.5\"", "\"Time\": \"Infinity\""),
+        ["a clock of NaN"] = ("\"Time\": \"42.5\"", "\"Time\": \"NaN\""),
+        ["a negative clock"] = ("\"Time\": \"42.5\"", "\"Time\": \"-3600\""),
+        ["a null UID"] = ("\"UID\": \"0f8fad5b-d9cb-469f-a165-70867728950e\"", "\"UID\": null"),
+    };
 
     [Theory]
     [InlineData("a lone surrogate on the saved game's root", "Saved game not restored", false, true)]
@@ -88,6 +101,14 @@ public sealed class HostileFileTests
     {
         string game = Path.Combine(folder, Storage.FILE_NAME);
         string prefs = Path.Combine(folder, Prefs);
+        if (preferenceEdits.TryGetValue(bad, out (string Good, string Bad) edit))
+        {
+            string text = File.ReadAllText(prefs);
+            Assert.Contains(edit.Good, text);
+            File.WriteAllText(prefs, text.Replace(edit.Good, edit.Bad, StringComparison.Ordinal));
+            return;
+        }
+
         switch (bad)
         {
             case "a lone surrogate on the saved game's root":
@@ -107,30 +128,6 @@ public sealed class HostileFileTests
                 }
 
                 break;
-            case "a null preference":
-                Replace(prefs, "\"RestoreGame\": \"1\"", "\"RestoreGame\": null");
-                break;
-            case "a cover that is not a number":
-                Replace(prefs, "\"Cover\": \"3\"", "\"Cover\": \"abc\"");
-                break;
-            case "an overflowing number":
-                Replace(prefs, "\"Runs\": \"7\"", "\"Runs\": \"99999999999\"");
-                break;
-            case "a trailing comma":
-                Replace(prefs, "\"Successful\": \"2\"", "\"Successful\": \"2\",");
-                break;
-            case "a clock of Infinity":
-                Replace(prefs, "\"Time\": \"42.5\"", "\"Time\": \"Infinity\"");
-                break;
-            case "a clock of NaN":
-                Replace(prefs, "\"Time\": \"42.5\"", "\"Time\": \"NaN\"");
-                break;
-            case "a negative clock":
-                Replace(prefs, "\"Time\": \"42.5\"", "\"Time\": \"-3600\"");
-                break;
-            case "a null UID":
-                Replace(prefs, "\"UID\": \"0f8fad5b-d9cb-469f-a165-70867728950e\"", "\"UID\": null");
-                break;
             case "preferences that are not JSON":
                 File.WriteAllText(prefs, "{ \"int\": { \"Cover\": ");
                 break;
@@ -144,13 +141,6 @@ public sealed class HostileFileTests
             default:
                 throw new ArgumentException("no such bad thing: " + bad, nameof(bad));
         }
-    }
-
-    private static void Replace(string path, string good, string bad)
-    {
-        string text = File.ReadAllText(path);
-        Assert.Contains(good, text);
-        File.WriteAllText(path, text.Replace(good, bad, StringComparison.Ordinal));
     }
 
     private static void MakePipe(string path)
