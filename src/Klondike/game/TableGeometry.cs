@@ -85,13 +85,18 @@ public sealed partial class GameScene
     /// <summary>Saves and reloads the table, laid out anew, when the screen width has changed.</summary>
     internal void OrientationChange()
     {
-        if (screenLaunchWidth == Host.ScreenWidth || Host.Time < relayoutRetryTime)
+        if (screenLaunchWidth == Host.ScreenWidth)
         {
             return;
         }
 
         // The reload restores from the file: without a fresh save it would bring back an older table.
         // On a full disk the table keeps its layout and tries again a second later, not every frame.
+        if (Host.Time < relayoutRetryTime)
+        {
+            return;
+        }
+
         if (!Storage.Save(Host, deck, stacks, slots, time))
         {
             relayoutRetryTime = Host.Time + 1f;

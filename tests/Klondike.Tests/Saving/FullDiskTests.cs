@@ -53,4 +53,30 @@ public sealed class FullDiskTests
         Assert.Equal(new[] { "2C", "8S", "7H", "6S" }.Select(n => table.Card(n).normalSpriteName), GoodData.PileOf(File.ReadAllText(Storage.PathOf(table.Host)), "slot1"));
         Assert.Equal(game.time, new Klondike.Platform.Preferences(Path.Combine(disk.Path, "preferences.json"), table.Host.Log).GetFloat(PrefKeys.Time));
     }
+
+    [SmallDiskFact]
+    public void AWidthChangeOnAFullDiskKeepsTheTableUntilItsSaveLands()
+    {
+        using var disk = new SmallDisk(2);
+        using Table table = Table.Start(dataDirectory: disk.Path);
+        table.FinishDeal();
+        GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S s:-3C,-4C,-5C,-6C draw1");
+        Storage.Save(table.Host, game.deck, game.stacks, game.slots, game.time);
+        disk.Fill();
+        table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        table.Settle();
+
+        // A reload now would bring back the table from before the move.
+        table.Host.FixedScreen.Width = 600;
+        int saves = table.Log.Count(l => l.StartsWith("Path: ", StringComparison.Ordinal));
+        table.Host.Advance(3f);
+        Assert.Same(game, table.Scene);
+        Assert.InRange(table.Log.Count(l => l.StartsWith("Path: ", StringComparison.Ordinal)) - saves, 1, 4);
+
+        disk.Free();
+        Assert.True(table.Host.RunUntil(() => table.Scene != game, 90));
+        table.Host.Step();
+        Assert.Equal("c1", table.PileOf("7H"));
+        Assert.Equal(600f, table.Scene.screenLaunchWidth);
+    }
 }
