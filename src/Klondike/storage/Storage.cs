@@ -18,7 +18,8 @@ namespace Klondike.Saving;
 /// </summary>
 /// <remarks>
 /// What <see cref="Load(GameHost, string)"/> gives for a file that is not the one the game wrote:
-/// a missing, unreadable or malformed file gives an empty list and one "Error Storage load XML: " line;
+/// a missing, unreadable or malformed file gives an empty list and one "Error Storage load XML: " line,
+/// and so does anything that is not a regular file of at most 1 MiB (a pipe or a device reads as empty);
 /// a well-formed file whose root is not "cards", or that has no element of that pile, gives an empty
 /// list; a "card" element that lacks one of its six attributes, or whose number or flag does not
 /// parse, is left out and the other cards of the pile are given. A missing or broken "time" changes
