@@ -18,11 +18,8 @@ public sealed class FullDiskTests
     {
         using var disk = new SmallDisk(2);
         using Table table = Table.Start(dataDirectory: disk.Path);
-        table.FinishDeal();
-        GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S c2:-TC,6S s:-3C,-4C,-5C,-6C draw1");
-        Storage.Save(table.Host, game.deck, game.stacks, game.slots, game.time);
+        GameScene game = SavedThenFull(table, disk);
         string before = File.ReadAllText(Storage.PathOf(table.Host));
-        disk.Fill();
 
         table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
         table.Settle();
@@ -59,10 +56,7 @@ public sealed class FullDiskTests
     {
         using var disk = new SmallDisk(2);
         using Table table = Table.Start(dataDirectory: disk.Path);
-        table.FinishDeal();
-        GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S s:-3C,-4C,-5C,-6C draw1");
-        Storage.Save(table.Host, game.deck, game.stacks, game.slots, game.time);
-        disk.Fill();
+        GameScene game = SavedThenFull(table, disk);
         table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
         table.Settle();
 
@@ -78,5 +72,15 @@ public sealed class FullDiskTests
         table.Host.Step();
         Assert.Equal("c1", table.PileOf("7H"));
         Assert.Equal(600f, table.Scene.screenLaunchWidth);
+    }
+
+    /// <summary>A position with moves to make, saved whole, and then not a byte left on the disk.</summary>
+    private static GameScene SavedThenFull(Table table, SmallDisk disk)
+    {
+        table.FinishDeal();
+        GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S c2:-TC,6S s:-3C,-4C,-5C,-6C draw1");
+        Assert.True(Storage.Save(table.Host, game.deck, game.stacks, game.slots, game.time));
+        disk.Fill();
+        return game;
     }
 }
