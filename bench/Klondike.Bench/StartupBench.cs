@@ -65,7 +65,7 @@ public class StartupBench
     }
 
     /// <summary>Publishes a program for this machine and returns its executable.</summary>
-    private static string Publish(string project, string folder, string name)
+    internal static string Publish(string project, string folder, string name)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
         string[] arguments =

@@ -10,7 +10,7 @@ internal static class FeedWriter
 {
     /// <summary>
     /// The feed as UTF-8 bytes without a byte-order mark (the game parses the body as text). Picture and click
-    /// addresses are absolute, built on baseUrl, the address the request itself came in on.
+    /// addresses are absolute, built on baseUrl, the server's public address.
     /// </summary>
     public static byte[] Write(Catalogue catalogue, string baseUrl, string uid)
     {

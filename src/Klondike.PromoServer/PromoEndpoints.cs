@@ -1,4 +1,5 @@
 using System;
+using System.Threading.Tasks;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -26,23 +27,18 @@ internal static class PromoEndpoints
         }
     }
 
-    private static IResult Feed(HttpRequest request, Catalogue catalogue, PromoDatabase database, TimeProvider clock)
+    private static async Task<IResult> Feed(HttpRequest request, Catalogue catalogue, PromoDatabase database, PublicBaseUrl publicBaseUrl, TimeProvider clock)
     {
         if (!FeedQuery.TryRead(request.Query, out FeedQuery? query, out string badKey) || query is null)
         {
             return BadValue(badKey);
         }
-        // The picture addresses are built on the host the game used, so it can fetch them the same way.
-        if (!request.Host.HasValue)
-        {
-            return Results.Text("a Host header is needed", "text/plain", statusCode: StatusCodes.Status400BadRequest);
-        }
-        database.LogFeedRequest(query, clock.GetUtcNow());
-        string baseUrl = request.Scheme + "://" + request.Host.ToUriComponent() + request.PathBase.ToUriComponent();
-        return Results.Bytes(FeedWriter.Write(catalogue, baseUrl, query.Uid), "text/xml; charset=utf-8");
+        // Queued, not written: the answer does not wait for the disk.
+        await database.LogFeedRequestAsync(query, clock.GetUtcNow()).ConfigureAwait(false);
+        return Results.Bytes(FeedWriter.Write(catalogue, publicBaseUrl.Value, query.Uid), "text/xml; charset=utf-8");
     }
 
-    private static IResult Click(HttpRequest request, Catalogue catalogue, PromoDatabase database, TimeProvider clock)
+    private static async Task<IResult> Click(HttpRequest request, Catalogue catalogue, PromoDatabase database, TimeProvider clock)
     {
         if (!FeedQuery.TryTake(request.Query, "id", QueryRules.IsRecordId, out string id, out string badKey)
             || !FeedQuery.TryTake(request.Query, "uid", QueryRules.IsUid, out string uid, out badKey))
@@ -53,7 +49,8 @@ internal static class PromoEndpoints
         {
             return Results.NotFound();
         }
-        database.LogClick(id, uid, clock.GetUtcNow());
+        // Counted is said only once the click is on disk; a click that could not be stored fails the request.
+        await database.LogClickAsync(id, uid, clock.GetUtcNow()).ConfigureAwait(false);
         return Results.Text("counted", "text/plain");
     }
 

@@ -60,22 +60,40 @@ public sealed class FeedTests
         }
     }
 
-    [Fact]
-    public async Task Feed_addresses_follow_the_host_the_request_came_in_on()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("evil.example", null)]
+    [InlineData("evil.example", "https://promo.klondike.test/feeds/")]
+    public async Task Feed_addresses_are_built_on_the_public_address_never_on_the_Host_header(string? host, string? publicBaseUrl)
     {
         using TempFolder data = new TempFolder();
-        await using LiveServer server = await LiveServer.StartAsync(data.Path);
+        string[] settings = publicBaseUrl == null ? System.Array.Empty<string>() : new[] { "--" + PromoServerApp.PUBLIC_BASE_URL_SETTING + "=" + publicBaseUrl };
+        await using LiveServer server = await LiveServer.StartAsync(data.Path, settings);
 
         using HttpRequestMessage request = new HttpRequestMessage(HttpMethod.Get, LiveServer.FeedPath(LiveServer.GoodFeedQuery()));
-        request.Headers.Host = "promo.klondike.test:8443";
+        if (host != null)
+        {
+            request.Headers.Host = host;
+        }
         HttpResponseMessage response = await server.Client.SendAsync(request);
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        string expected = publicBaseUrl ?? server.Server.BaseAddress.ToString();
         XElement record = XDocument.Parse(await response.Content.ReadAsStringAsync()).Root!.Elements("record").First();
         foreach (string name in new[] { "imageURL", "iconURL", "statsURL" })
         {
-            Assert.StartsWith("http://promo.klondike.test:8443/", (string)record.Attribute(name)!, StringComparison.Ordinal);
+            Assert.StartsWith(expected, (string)record.Attribute(name)!, StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [InlineData("ftp://promo.klondike.test")]
+    [InlineData("/relative")]
+    [InlineData("https://promo.klondike.test/?a=1")]
+    public async Task A_public_address_that_is_not_a_plain_web_address_stops_the_server(string publicBaseUrl)
+    {
+        using TempFolder data = new TempFolder();
+        await Assert.ThrowsAsync<InvalidOperationException>(() => LiveServer.StartAsync(data.Path, "--" + PromoServerApp.PUBLIC_BASE_URL_SETTING + "=" + publicBaseUrl));
     }
 
     [Theory]

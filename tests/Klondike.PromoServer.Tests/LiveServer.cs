@@ -21,9 +21,9 @@ internal sealed class LiveServer : IAsyncDisposable
 
     public HttpClient Client { get; }
 
-    public static async Task<LiveServer> StartAsync(string dataFolder)
+    public static async Task<LiveServer> StartAsync(string dataFolder, params string[] settings)
     {
-        return new LiveServer(await PromoServerApp.StartOnFreePortAsync(dataFolder));
+        return new LiveServer(await PromoServerApp.StartOnFreePortAsync(dataFolder, settings));
     }
 
     /// <summary>A feed query as the game sends it.</summary>

@@ -49,13 +49,10 @@ public sealed class QueryValidationTests
     [InlineData("sh", null)]
     public async Task Feed_refuses_a_bad_value_and_logs_nothing(string key, string? value)
     {
-        using TempFolder data = new TempFolder();
-        await using LiveServer server = await LiveServer.StartAsync(data.Path);
+        (HttpStatusCode status, List<string[]> rows) = await FeedThenStoredRows(WithValue(key, value));
 
-        HttpResponseMessage response = await server.Client.GetAsync(LiveServer.FeedPath(WithValue(key, value)));
-
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Empty(DatabaseFile.ReadRows(server.Server.DatabasePath, "SELECT id FROM feed_requests"));
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Empty(rows);
     }
 
     // The edges of every rule still pass.
@@ -71,13 +68,10 @@ public sealed class QueryValidationTests
     [InlineData("sh", "100000")]
     public async Task Feed_accepts_values_at_the_edges_of_the_rules(string key, string value)
     {
-        using TempFolder data = new TempFolder();
-        await using LiveServer server = await LiveServer.StartAsync(data.Path);
+        (HttpStatusCode status, List<string[]> rows) = await FeedThenStoredRows(WithValue(key, value));
 
-        HttpResponseMessage response = await server.Client.GetAsync(LiveServer.FeedPath(WithValue(key, value)));
-
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Single(DatabaseFile.ReadRows(server.Server.DatabasePath, "SELECT id FROM feed_requests"));
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Single(rows);
     }
 
     [Theory]
@@ -97,6 +91,21 @@ public sealed class QueryValidationTests
 
         Assert.Equal(expected, response.StatusCode);
         Assert.Empty(DatabaseFile.ReadRows(server.Server.DatabasePath, "SELECT id FROM clicks"));
+    }
+
+    // A feed request's row is queued, not written, when the answer goes out; the stop writes the queue.
+    private static async Task<(HttpStatusCode Status, List<string[]> Rows)> FeedThenStoredRows(IEnumerable<KeyValuePair<string, string>> query)
+    {
+        using TempFolder data = new TempFolder();
+        HttpStatusCode status;
+        string databasePath;
+        await using (LiveServer server = await LiveServer.StartAsync(data.Path))
+        {
+            status = (await server.Client.GetAsync(LiveServer.FeedPath(query))).StatusCode;
+            databasePath = server.Server.DatabasePath;
+        }
+
+        return (status, DatabaseFile.ReadRows(databasePath, "SELECT id FROM feed_requests"));
     }
 
     private static IEnumerable<KeyValuePair<string, string>> WithValue(string key, string? value)

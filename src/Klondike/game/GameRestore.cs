@@ -39,7 +39,7 @@ public sealed partial class GameScene
         }
 
         waitStartTime = 0f;
-        time = Prefs.GetFloat(PrefKeys.Time, 0f);
+        time = StoredStats.Seconds(Prefs, PrefKeys.Time);
 
         cardsRoot = Host.Scene.Create("Cards");
 

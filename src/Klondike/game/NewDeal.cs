@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.IO;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Platform;
@@ -20,7 +21,7 @@ public sealed partial class GameScene
     internal void CreateCards()
     {
         // A saved table that cannot be restored whole is replaced by a new deal rather than shown broken.
-        if (Prefs.GetInt(PrefKeys.RestoreGame, 0) == 1 && RestoreGame())
+        if (WantsRestore() && RestoreGame())
         {
             return;
         }
@@ -60,6 +61,20 @@ public sealed partial class GameScene
         }
 
         StartTask(LayOutCards(allCards));
+    }
+
+    /// <summary>
+    /// "RestoreGame" 1 asks for the saved game; with the flag lost (a store that had to start empty),
+    /// a saved game that is there is restored too, so a broken preferences file never costs the game.
+    /// </summary>
+    private bool WantsRestore()
+    {
+        if (Prefs.HasKey(PrefKeys.RestoreGame))
+        {
+            return Prefs.GetInt(PrefKeys.RestoreGame, 0) == 1;
+        }
+
+        return File.Exists(Storage.PathOf(Host));
     }
 
     /// <summary>Suit, rank and colour from a face name: six characters, then 0 to 51 in suit blocks of 13.</summary>

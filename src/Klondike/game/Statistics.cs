@@ -10,15 +10,15 @@ public sealed partial class GameScene
         switch ((STATS)type)
         {
             case STATS.Runs:
-                Prefs.SetInt(PrefKeys.Runs, Prefs.GetInt(PrefKeys.Runs, 0) + 1);
+                Prefs.SetInt(PrefKeys.Runs, StoredStats.Count(Prefs, PrefKeys.Runs, 0) + 1);
                 Prefs.Save();
                 break;
             case STATS.Successful:
-                Prefs.SetInt(PrefKeys.Successful, Prefs.GetInt(PrefKeys.Successful, 0) + 1);
+                Prefs.SetInt(PrefKeys.Successful, StoredStats.Count(Prefs, PrefKeys.Successful, 0) + 1);
                 Prefs.Save();
                 break;
             case STATS.BestTime:
-                float best = Prefs.GetFloat(PrefKeys.BestTime, 0f);
+                float best = StoredStats.Seconds(Prefs, PrefKeys.BestTime);
                 if (best == 0f)
                 {
                     best = value;
@@ -32,7 +32,7 @@ public sealed partial class GameScene
 
                 break;
             case STATS.PlayedTime:
-                Prefs.SetFloat(PrefKeys.TotalTime, Prefs.GetFloat(PrefKeys.TotalTime, 0f) + value);
+                Prefs.SetFloat(PrefKeys.TotalTime, StoredStats.Seconds(Prefs, PrefKeys.TotalTime) + value);
                 Prefs.Save();
                 break;
         }

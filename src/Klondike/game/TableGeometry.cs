@@ -79,6 +79,9 @@ public sealed partial class GameScene
         container.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
     }
 
+    // Engine time before which a relayout whose save failed is not tried again.
+    private float relayoutRetryTime;
+
     /// <summary>Saves and reloads the table, laid out anew, when the screen width has changed.</summary>
     internal void OrientationChange()
     {
@@ -87,8 +90,19 @@ public sealed partial class GameScene
             return;
         }
 
-        // If the save fails the step ends here, and the change is tried again next frame.
-        Storage.Save(Host, deck, stacks, slots, time);
+        // The reload restores from the file: without a fresh save it would bring back an older table.
+        // On a full disk the table keeps its layout and tries again a second later, not every frame.
+        if (Host.Time < relayoutRetryTime)
+        {
+            return;
+        }
+
+        if (!Storage.Save(Host, deck, stacks, slots, time))
+        {
+            relayoutRetryTime = Host.Time + 1f;
+            return;
+        }
+
         screenLaunchWidth = Host.ScreenWidth;
         Host.LoadScene(TableScene.Name);
     }

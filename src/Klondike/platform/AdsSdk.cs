@@ -13,6 +13,9 @@ public sealed class AdsSdk : Component
     /// <summary>Creatives are small pictures; anything larger is refused.</summary>
     internal const int MaxCreativeBytes = 4 * 1024 * 1024;
 
+    /// <summary>Widest or tallest creative decoded: the interstitial fills at most 86% of a 4K screen's height.</summary>
+    internal const int MaxCreativeSide = 2048;
+
     private readonly List<BannerView> banners = new();
     private readonly List<InterstitialAd> interstitials = new();
     private AdsOverlay? overlay;
@@ -108,7 +111,7 @@ public sealed class AdsSdk : Component
             yield break;
         }
 
-        Bitmap? picture = request.GetPicture();
+        Bitmap? picture = request.GetPicture(MaxCreativeSide);
         if (picture == null)
         {
             failed("Creative is not a picture");

@@ -17,6 +17,19 @@ public sealed class Bitmap
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>A bitmap over pixels made elsewhere, four bytes each, row by row from the top; the array is not copied.</summary>
+    public Bitmap(int width, int height, byte[] pixels)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length != width * height * 4)
+        {
+            throw new ArgumentException("the pixels do not fill a bitmap of that size", nameof(pixels));
+        }
+
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
     public int Width { get; }
 
     public int Height { get; }

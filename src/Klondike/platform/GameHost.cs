@@ -22,9 +22,19 @@ public class GameHost : IDisposable
     {
         this.services = services;
         DataDirectory = services.DataDirectory;
-        Directory.CreateDirectory(DataDirectory);
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The game is played all the same, without saving; the log says why once it is open.
+            Console.Error.WriteLine("data folder unavailable: " + error.Message);
+        }
+
         Log = new GameLog(Path.Combine(DataDirectory, "klondike.log"), services.LogToConsole, services.KeepLogLines);
-        Preferences = new Preferences(Path.Combine(DataDirectory, "preferences.json"), Log);
+        Files = new DataFiles(Log);
+        Preferences = new Preferences(Path.Combine(DataDirectory, "preferences.json"), Log, Files);
         Scene = new Scene(this);
         Tasks = new TaskScheduler(this);
         Resources = new ResourceLoader(this);
@@ -58,6 +68,9 @@ public class GameHost : IDisposable
     public ResourceLoader Resources { get; }
 
     public GameLog Log { get; }
+
+    /// <summary>Reads and writes the game's files in the data directory; a failed write is told once.</summary>
+    public DataFiles Files { get; }
 
     public string DataDirectory { get; }
 
@@ -230,8 +243,17 @@ public class GameHost : IDisposable
     internal void LogException(Exception error, Component? component)
     {
         string where = component == null ? "UI" : component.GetType().Name + " on " + component.GameObject.Name;
-        string frame = error.StackTrace?.Split('\n')[0].Trim() ?? string.Empty;
-        Log.Line($"Exception in {where}: {error.GetType().Name}: {error.Message} {frame}");
+
+        // The loop's own way out of a fault must never fault: an exception's message or stack can throw too.
+        try
+        {
+            string frame = error.StackTrace?.Split('\n')[0].Trim() ?? string.Empty;
+            Log.Line($"Exception in {where}: {error.GetType().Name}: {error.Message} {frame}");
+        }
+        catch (Exception unreadable)
+        {
+            Log.Line($"Exception in {where}: {error.GetType().Name}, its text unreadable ({unreadable.GetType().Name})");
+        }
     }
 
     private static bool IsLive(Component component) => !component.GameObject.IsDestroyed && component.GameObject.ActiveInHierarchy;

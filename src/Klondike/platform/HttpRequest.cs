@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using System.IO;
 using System.Net.Http;
 using System.Text;
@@ -16,7 +17,11 @@ public sealed class HttpRequest
     /// <summary>Requests give up after this long.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
-    private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+    /// <summary>At most this many redirects are followed, each one checked like the first address.</summary>
+    public const int MaxRedirects = 3;
+
+    // Redirects are followed here, not by the handler, so each new address passes the same scheme check.
+    private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
@@ -51,7 +56,7 @@ public sealed class HttpRequest
     public static HttpRequest Get(string url, int maxBytes)
     {
         var request = new HttpRequest(url, maxBytes);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(url, out Uri? uri))
         {
             request.Finish(null, "Unsupported URL: " + url);
             return request;
@@ -61,55 +66,88 @@ public sealed class HttpRequest
         return request;
     }
 
-    /// <summary>The body decoded as a picture, or null when it is not one (decoded by managed code only).</summary>
-    public Bitmap? GetPicture(int maxSide = 4096) => Pictures.Decode(Body, maxSide);
+    /// <summary>
+    /// The body decoded as a picture, or null when it is not one or either side is over
+    /// <paramref name="maxSide"/> pixels, which the caller sets to what its use can show (decoded by managed code only).
+    /// </summary>
+    public Bitmap? GetPicture(int maxSide) => Pictures.Decode(Body, maxSide);
 
+    private static bool IsWebAddress(string url, [NotNullWhen(true)] out Uri? uri)
+    {
+        return Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    }
+
+    // Every way out ends the request, done or failed, so a waiting frame task always goes on.
     private async Task RunAsync(Uri uri)
     {
         using var cancel = new CancellationTokenSource(Timeout);
         try
         {
-            using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            // The time limit holds even for a step of the client that does not listen to the token.
+            Finish(await FetchAsync(uri, cancel.Token).WaitAsync(Timeout).ConfigureAwait(false), null);
+        }
+        catch (Exception failure) when (failure is OperationCanceledException or TimeoutException)
+        {
+            Finish(null, "Request timeout");
+        }
+        catch (Exception failure) when (failure is RequestFailedException or HttpRequestException or IOException)
+        {
+            Finish(null, failure.Message);
+        }
+        catch (Exception failure)
+        {
+            Finish(null, failure.GetType().Name + ": " + failure.Message);
+        }
+    }
+
+    private async Task<byte[]> FetchAsync(Uri uri, CancellationToken cancel)
+    {
+        for (int redirects = 0; ; redirects++)
+        {
+            using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400 && response.Headers.Location != null)
+            {
+                if (redirects == MaxRedirects)
+                {
+                    throw new RequestFailedException("Too many redirects");
+                }
+
+                string next = new Uri(uri, response.Headers.Location).AbsoluteUri;
+                if (!IsWebAddress(next, out Uri? target))
+                {
+                    throw new RequestFailedException("Redirect refused: " + next);
+                }
+
+                uri = target;
+                continue;
+            }
+
             if (!response.IsSuccessStatusCode)
             {
-                Finish(null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
-                return;
+                throw new RequestFailedException($"HTTP/1.1 {status} {response.ReasonPhrase}");
             }
 
             if (response.Content.Headers.ContentLength > MaxBytes)
             {
-                Finish(null, "Response too large");
-                return;
+                throw new RequestFailedException("Response too large");
             }
 
-            using Stream stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            using Stream stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
             using var buffer = new MemoryStream();
             byte[] chunk = new byte[16384];
             int read;
-            while ((read = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
             {
                 if (buffer.Length + read > MaxBytes)
                 {
-                    Finish(null, "Response too large");
-                    return;
+                    throw new RequestFailedException("Response too large");
                 }
 
                 buffer.Write(chunk, 0, read);
             }
 
-            Finish(buffer.ToArray(), null);
-        }
-        catch (OperationCanceledException)
-        {
-            Finish(null, "Request timeout");
-        }
-        catch (HttpRequestException failure)
-        {
-            Finish(null, failure.Message);
-        }
-        catch (IOException failure)
-        {
-            Finish(null, failure.Message);
+            return buffer.ToArray();
         }
     }
 
@@ -118,5 +156,14 @@ public sealed class HttpRequest
         body = content;
         error = failure;
         isDone = true;
+    }
+
+    /// <summary>A failure with the text the request reports as its error.</summary>
+    private sealed class RequestFailedException : Exception
+    {
+        public RequestFailedException(string message)
+            : base(message)
+        {
+        }
     }
 }

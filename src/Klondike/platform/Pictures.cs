@@ -6,6 +6,10 @@ namespace Klondike.Platform;
 /// <summary>Decodes downloaded pictures in managed code, so untrusted bytes never reach native decoders.</summary>
 public static class Pictures
 {
+    /// <summary>
+    /// The picture, or null when the bytes are not one or either side is over <paramref name="maxSide"/>:
+    /// the size is read from the header first, so an oversized picture is never decoded.
+    /// </summary>
     public static Bitmap? Decode(byte[]? data, int maxSide)
     {
         if (data == null || data.Length == 0)
@@ -16,15 +20,19 @@ public static class Pictures
         try
         {
             ImageInfo? info = ImageInfo.FromStream(new System.IO.MemoryStream(data));
-            if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > maxSide || info.Value.Height > maxSide)
+            if (info == null || !Fits(info.Value.Width, info.Value.Height, maxSide))
             {
                 return null;
             }
 
             ImageResult image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            var bitmap = new Bitmap(image.Width, image.Height);
-            Buffer.BlockCopy(image.Data, 0, bitmap.Pixels, 0, Math.Min(image.Data.Length, bitmap.Pixels.Length));
-            return bitmap;
+            if (!Fits(image.Width, image.Height, maxSide) || image.Data.Length != image.Width * image.Height * 4)
+            {
+                return null;
+            }
+
+            // The decoder's own array becomes the bitmap's: one copy of the pixels, not two.
+            return new Bitmap(image.Width, image.Height, image.Data);
         }
         catch (Exception)
         {
@@ -32,4 +40,6 @@ public static class Pictures
             return null;
         }
     }
+
+    private static bool Fits(int width, int height, int maxSide) => width > 0 && height > 0 && width <= maxSide && height <= maxSide;
 }

@@ -10,18 +10,39 @@ namespace Klondike.Platform;
 /// Integers, floats and texts by key that outlive the program. Writes stay in memory until
 /// <see cref="Save"/> writes the whole store to one file, atomically.
 /// </summary>
+/// <remarks>
+/// Reading never throws and never loses more than it must: a value that does not parse, or a
+/// float that is not finite, is left out alone with one log line naming its key; a file that is
+/// not JSON at all is kept beside as "preferences.json.bad" and the store starts empty. A failed
+/// save keeps the last good file and is tried again at the next save.
+/// </remarks>
 public sealed class Preferences
 {
+    /// <summary>A store file larger than this is not read; the game's own is well under a kilobyte.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>What a file that cannot be read at all is renamed to, beside it.</summary>
+    public const string BadFileSuffix = ".bad";
+
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, string> texts = new();
     private readonly string? path;
     private readonly GameLog log;
+    private readonly DataFiles files;
+
+    private delegate bool ValueReader<T>(JsonElement value, out T result);
 
     public Preferences(string? path, GameLog log)
+        : this(path, log, new DataFiles(log))
+    {
+    }
+
+    public Preferences(string? path, GameLog log, DataFiles files)
     {
         this.path = path;
         this.log = log;
+        this.files = files;
         Read();
     }
 
@@ -55,12 +76,13 @@ public sealed class Preferences
 
     public void DeleteKey(string key) => Forget(key);
 
-    public void Save()
+    /// <summary>Writes the whole store; false when the disk refused it (logged once, the last good file kept).</summary>
+    public bool Save()
     {
         SaveCount++;
         if (path == null)
         {
-            return;
+            return true;
         }
 
         var document = new Dictionary<string, Dictionary<string, string>>
@@ -69,7 +91,7 @@ public sealed class Preferences
             ["float"] = ToText(floats, v => v.ToString("R", CultureInfo.InvariantCulture)),
             ["text"] = new Dictionary<string, string>(texts),
         };
-        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }));
+        return files.TryWriteAllText(path, JsonSerializer.Serialize(document, PreferencesJson.Default.DictionaryStringDictionaryStringString));
     }
 
     private static Dictionary<string, string> ToText<T>(Dictionary<string, T> source, Func<T, string> format)
@@ -92,45 +114,136 @@ public sealed class Preferences
 
     private void Read()
     {
-        if (path == null || !File.Exists(path))
+        if (path == null)
         {
             return;
         }
 
+        string? text;
         try
         {
-            var document = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(File.ReadAllText(path));
-            if (document == null)
+            text = DataFiles.ReadAllText(path, MaxFileBytes, out string? refused);
+            if (refused != null)
             {
+                log.Line("Preferences not read, starting empty: " + Path.GetFileName(path) + " " + refused);
                 return;
             }
-
-            foreach (KeyValuePair<string, string> pair in Section(document, "int"))
-            {
-                ints[pair.Key] = int.Parse(pair.Value, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            }
-
-            foreach (KeyValuePair<string, string> pair in Section(document, "float"))
-            {
-                floats[pair.Key] = float.Parse(pair.Value, NumberStyles.Float, CultureInfo.InvariantCulture);
-            }
-
-            foreach (KeyValuePair<string, string> pair in Section(document, "text"))
-            {
-                texts[pair.Key] = pair.Value;
-            }
         }
-        catch (Exception error) when (error is JsonException or FormatException or OverflowException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            ints.Clear();
-            floats.Clear();
-            texts.Clear();
             log.Line("Preferences unreadable, starting empty: " + error.Message);
+            return;
+        }
+
+        if (text == null)
+        {
+            return;
+        }
+
+        if (text.Trim().Length == 0)
+        {
+            log.Line("Preferences file empty, starting empty");
+            return;
+        }
+
+        Dictionary<string, JsonElement>? document;
+        try
+        {
+            document = JsonSerializer.Deserialize(text, PreferencesJson.Default.DictionaryStringJsonElement);
+        }
+        catch (JsonException error)
+        {
+            KeepAside(error.Message);
+            return;
+        }
+
+        if (document == null)
+        {
+            KeepAside("the file holds no object");
+            return;
+        }
+
+        ReadSection(document, "int", "an integer", ints, ReadInt);
+        ReadSection(document, "float", "a finite number", floats, ReadFloat);
+        ReadSection(document, "text", "a text", texts, ReadText);
+    }
+
+    // Each value stands alone: one that does not read is left out, and the others still count.
+    private void ReadSection<T>(Dictionary<string, JsonElement> document, string name, string kind, Dictionary<string, T> into, ValueReader<T> read)
+    {
+        if (!document.TryGetValue(name, out JsonElement section) || section.ValueKind == JsonValueKind.Null)
+        {
+            return;
+        }
+
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            log.Line("Preferences \"" + name + "\" not read, their defaults are used: not an object");
+            return;
+        }
+
+        foreach (JsonProperty property in section.EnumerateObject())
+        {
+            if (read(property.Value, out T result))
+            {
+                into[property.Name] = result;
+            }
+            else
+            {
+                log.Line("Preference \"" + property.Name + "\" not read, its default is used: " + Describe(property.Value) + " is not " + kind);
+            }
         }
     }
 
-    private static Dictionary<string, string> Section(Dictionary<string, Dictionary<string, string>> document, string name)
+    private static bool ReadInt(JsonElement value, out int number)
     {
-        return document.TryGetValue(name, out Dictionary<string, string>? section) && section != null ? section : new Dictionary<string, string>();
+        number = 0;
+        return value.ValueKind switch
+        {
+            JsonValueKind.String => int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out number),
+            JsonValueKind.Number => value.TryGetInt32(out number),
+            _ => false,
+        };
+    }
+
+    // A clock or a total that is infinite or not a number cannot have come from play.
+    private static bool ReadFloat(JsonElement value, out float number)
+    {
+        number = 0f;
+        bool read = value.ValueKind switch
+        {
+            JsonValueKind.String => float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out number),
+            JsonValueKind.Number => float.TryParse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out number),
+            _ => false,
+        };
+        return read && float.IsFinite(number);
+    }
+
+    private static bool ReadText(JsonElement value, out string text)
+    {
+        text = value.ValueKind == JsonValueKind.String ? value.GetString()! : string.Empty;
+        return value.ValueKind == JsonValueKind.String;
+    }
+
+    // Short and quoted, so the line says what was there without copying a long value into the log.
+    private static string Describe(JsonElement value)
+    {
+        string text = value.ValueKind == JsonValueKind.String ? "\"" + value.GetString() + "\"" : value.GetRawText();
+        return text.Length <= 40 ? text : text[..37] + "...";
+    }
+
+    /// <summary>A file that is not JSON at all is kept beside for the player, and the store starts empty.</summary>
+    private void KeepAside(string why)
+    {
+        string bad = path + BadFileSuffix;
+        try
+        {
+            File.Move(path!, bad, overwrite: true);
+            log.Line("Preferences unreadable, kept as " + Path.GetFileName(bad) + ", starting empty: " + why);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Line("Preferences unreadable, starting empty: " + why);
+        }
     }
 }

@@ -18,6 +18,12 @@ public sealed class CrossPromo : Component
     /// <summary>Each downloaded picture may be at most this large.</summary>
     public const int MaxPictureBytes = 4 * 1024 * 1024;
 
+    /// <summary>Widest or tallest picture decoded: the panel shows it at most about 1280x640, even on a 4K screen.</summary>
+    public const int MaxPictureSide = 2048;
+
+    /// <summary>Widest or tallest icon decoded: it is drawn at a few hundred pixels at most.</summary>
+    public const int MaxIconSide = 512;
+
     /// <summary>Store links may use only these schemes.</summary>
     public static readonly IReadOnlyCollection<string> StoreSchemes = new[] { "http", "https", "market" };
 
@@ -69,8 +75,9 @@ public sealed class CrossPromo : Component
     /// <summary>The installation's anonymous identifier, made once and kept in the store.</summary>
     public string GetUID()
     {
+        // Only a GUID as the game makes them is sent on; anything else in the store is made anew.
         string uid = Host.Preferences.GetString(Config.PrefKeys.UID, string.Empty);
-        if (uid.Length > 0)
+        if (Guid.TryParseExact(uid, "D", out _))
         {
             return uid;
         }
@@ -135,7 +142,7 @@ public sealed class CrossPromo : Component
             {
                 HttpRequest picture = HttpRequest.Get(loaded.imageURL, MaxPictureBytes);
                 yield return picture.Done;
-                pictureSprite = promoImage != null ? ToSprite(picture, "PromoPicture") : null;
+                pictureSprite = promoImage != null ? ToSprite(picture, "PromoPicture", MaxPictureSide) : null;
                 if (pictureSprite != null)
                 {
                     promoImage!.Sprite = pictureSprite;
@@ -143,7 +150,7 @@ public sealed class CrossPromo : Component
 
                 HttpRequest icon = HttpRequest.Get(loaded.iconURL, MaxPictureBytes);
                 yield return icon.Done;
-                iconSprite = promoIcon != null ? ToSprite(icon, "PromoIcon") : null;
+                iconSprite = promoIcon != null ? ToSprite(icon, "PromoIcon", MaxIconSide) : null;
                 if (iconSprite != null)
                 {
                     promoIcon!.Sprite = iconSprite;
@@ -187,14 +194,14 @@ public sealed class CrossPromo : Component
         IsShown = true;
     }
 
-    private static Sprite? ToSprite(HttpRequest request, string name)
+    private static Sprite? ToSprite(HttpRequest request, string name, int maxSide)
     {
         if (request.Error != null)
         {
             return null;
         }
 
-        Bitmap? bitmap = request.GetPicture();
+        Bitmap? bitmap = request.GetPicture(maxSide);
         return bitmap == null ? null : new Sprite(name, new Texture(bitmap), new RectF(0, 0, bitmap.Width, bitmap.Height), 100f);
     }
 

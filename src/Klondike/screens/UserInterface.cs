@@ -341,10 +341,10 @@ public sealed class UserInterface : Component
     /// <summary>Fills the five statistics labels of a panel; the game-over labels carry the suffix.</summary>
     private void FillStatistics(string suffix, string pattern)
     {
-        int runs = Prefs.GetInt(PrefKeys.Runs, 1);
-        int won = Prefs.GetInt(PrefKeys.Successful, 0);
-        float total = Prefs.GetFloat(PrefKeys.TotalTime, 0f);
-        float best = Prefs.GetFloat(PrefKeys.BestTime, 0f);
+        int runs = StoredStats.Count(Prefs, PrefKeys.Runs, 1);
+        int won = StoredStats.Count(Prefs, PrefKeys.Successful, 0);
+        float total = StoredStats.Seconds(Prefs, PrefKeys.TotalTime);
+        float best = StoredStats.Seconds(Prefs, PrefKeys.BestTime);
         float percent = (float)won / (float)runs * 100f;
 
         SetLabel("RunsLabel" + suffix, runs.ToString(CultureInfo.InvariantCulture));

@@ -18,7 +18,8 @@ namespace Klondike.Saving;
 /// </summary>
 /// <remarks>
 /// What <see cref="Load(GameHost, string)"/> gives for a file that is not the one the game wrote:
-/// a missing, unreadable or malformed file gives an empty list and one "Error Storage load XML: " line;
+/// a missing, unreadable or malformed file gives an empty list and one "Error Storage load XML: " line,
+/// and so does anything that is not a regular file of at most 1 MiB (a pipe or a device reads as empty);
 /// a well-formed file whose root is not "cards", or that has no element of that pile, gives an empty
 /// list; a "card" element that lacks one of its six attributes, or whose number or flag does not
 /// parse, is left out and the other cards of the pile are given. A missing or broken "time" changes
@@ -50,8 +51,15 @@ public static class Storage
     /// <summary>The full path of the saved game on this host.</summary>
     public static string PathOf(GameHost host) => Path.Combine(host.DataDirectory, FILE_NAME);
 
-    /// <summary>Stores the clock as "Time", then writes the whole table, replacing the old file in one step.</summary>
-    public static void Save(GameHost host, List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time)
+    /// <summary>A saved game is about 5 KB; a file larger than this is not the game's and is not read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Stores the clock as "Time", then writes the whole table, replacing the old file in one step.
+    /// False when the disk refused the file: the last good one stays, the failure is logged once,
+    /// and play goes on; the next save point tries again.
+    /// </summary>
+    public static bool Save(GameHost host, List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time)
     {
         string path = PathOf(host);
         host.Log.Line("Path: " + path);
@@ -60,7 +68,7 @@ public static class Storage
         host.Preferences.Save();
 
         // A kill or crash while writing leaves the previous file whole.
-        AtomicFile.WriteAllText(path, Text(deck, stacks, slots, time));
+        return host.Files.TryWriteAllText(path, Text(deck, stacks, slots, time));
     }
 
     /// <summary>The whole file as it is written, built in memory.</summary>
@@ -94,8 +102,17 @@ public static class Storage
         bool exists;
         try
         {
-            exists = File.Exists(path);
-            text = exists ? File.ReadAllText(path) : string.Empty;
+            // Only a regular file of a sensible size is read: a pipe or a link to a device is not waited on or drained.
+            string? read = DataFiles.ReadAllText(path, MaxFileBytes, out string? refused);
+            if (refused != null)
+            {
+                host.Log.Line("Error Storage load XML: " + FILE_NAME + " is not read, " + refused);
+                fault = "the file is not read, " + refused;
+                return new List<Card>();
+            }
+
+            exists = read != null;
+            text = read ?? string.Empty;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -170,6 +170,22 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
         }
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("not-a-guid", false)]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e&lng=Evil", false)]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e", true)]
+    public void AStoredIdentifierIsSentOnlyWhenItIsAGuidAndIsOtherwiseMadeAnew(string stored, bool kept)
+    {
+        using var table = new PromoTable("http://127.0.0.1:9", prefs: p => p.SetString("UID", stored));
+
+        string url = Assert.Single(table.Table.Log, l => l.StartsWith("PROMO URL: ", StringComparison.Ordinal));
+        string sent = System.Text.RegularExpressions.Regex.Match(url, "&uid=(.*)&lng=").Groups[1].Value;
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", sent);
+        Assert.Equal(kept, sent == stored);
+        Assert.Equal(sent, table.Host.Preferences.GetString("UID"));
+    }
+
     [Fact]
     public void ASecondPanelIsNotOpenedWhileOneIsUp()
     {

@@ -12,11 +12,15 @@ public sealed class PromoTable : IDisposable
 {
     private readonly string previousServer;
 
-    public PromoTable(string server, string? dataDirectory = null, int start = 3)
+    public PromoTable(string server, string? dataDirectory = null, int start = 3, Action<Preferences>? prefs = null)
     {
         previousServer = Settings.PromoServer;
         Settings.PromoServer = server;
-        Table = Table.Start(dataDirectory: dataDirectory, prefs: p => p.SetInt(PrefKeys.AdsCounter, start - 1));
+        Table = Table.Start(dataDirectory: dataDirectory, prefs: p =>
+        {
+            p.SetInt(PrefKeys.AdsCounter, start - 1);
+            prefs?.Invoke(p);
+        });
         Panel = Table.Host.Scene.FindComponents<CrossPromo>().FirstOrDefault();
     }
 

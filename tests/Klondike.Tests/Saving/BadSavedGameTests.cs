@@ -14,14 +14,6 @@ public sealed class BadSavedGameTests
 {
     private const string NotRestored = "Saved game not restored, dealing a new game: ";
 
-    private static readonly Lazy<string> goodFile = new(() =>
-    {
-        using var folder = new TempFolder();
-        using Table table = Table.Start(dataDirectory: folder.Path);
-        table.FinishDeal();
-        return File.ReadAllText(Path.Combine(folder.Path, Storage.FILE_NAME));
-    });
-
     [Theory]
     [InlineData("no file", "there is no saved game file")]
     [InlineData("empty", "cannot be read as XML")]
@@ -38,7 +30,7 @@ public sealed class BadSavedGameTests
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, Storage.FILE_NAME);
-        string? text = Spoil(goodFile.Value, fault);
+        string? text = Spoil(GoodData.SavedGame, fault);
         if (text != null)
         {
             File.WriteAllText(path, text);

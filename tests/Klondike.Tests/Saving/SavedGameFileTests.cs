@@ -70,7 +70,8 @@ public sealed class SavedGameFileTests : IDisposable
         // A folder in the file's place makes the write fail after the preference step.
         Directory.CreateDirectory(Storage.PathOf(host));
 
-        Assert.ThrowsAny<IOException>(() => Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), 42.5f));
+        Assert.False(Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), 42.5f));
+        Assert.Single(host.Log.Lines, l => l.StartsWith("Could not save " + Storage.FILE_NAME, StringComparison.Ordinal));
 
         var reopened = new Preferences(Path.Combine(host.DataDirectory, "preferences.json"), host.Log);
         Assert.Equal(42.5f, reopened.GetFloat(PrefKeys.Time, 0f));

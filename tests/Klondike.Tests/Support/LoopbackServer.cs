@@ -16,6 +16,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly TcpListener listener;
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, (int Status, string Type, byte[] Body)> answers = new();
+    private readonly ConcurrentDictionary<string, string> redirects = new();
 
     public LoopbackServer()
     {
@@ -34,6 +35,9 @@ public sealed class LoopbackServer : IDisposable
     public void Answer(string path, string body, string type = "text/xml", int status = 200) => answers[path] = (status, type, Encoding.UTF8.GetBytes(body));
 
     public void Answer(string path, byte[] body, string type = "image/png", int status = 200) => answers[path] = (status, type, body);
+
+    /// <summary>Answers the path with "302 Found" and the given Location.</summary>
+    public void Redirect(string path, string location) => redirects[path] = location;
 
     public void Dispose()
     {
@@ -74,7 +78,14 @@ public sealed class LoopbackServer : IDisposable
             Requests.Enqueue(target);
             string path = target.Split('?')[0];
             (int status, string type, byte[] body) = answers.TryGetValue(path, out var found) ? found : (404, "text/plain", Encoding.ASCII.GetBytes("not here"));
-            string head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+            string location = string.Empty;
+            if (redirects.TryGetValue(path, out string? redirect))
+            {
+                (status, type, body, location) = (302, "text/plain", Array.Empty<byte>(), "Location: " + redirect + "\r\n");
+            }
+
+            string reason = status switch { 200 => "OK", 302 => "Found", _ => "Not Found" };
+            string head = $"HTTP/1.1 {status} {reason}\r\n{location}Content-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
             byte[] headBytes = Encoding.ASCII.GetBytes(head);
             stream.Write(headBytes, 0, headBytes.Length);
             stream.Write(body, 0, body.Length);

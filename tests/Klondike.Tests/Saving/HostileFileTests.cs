@@ -1,0 +1,153 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Saving;
+using Klondike.Tests.Support;
+using Xunit;
+
+namespace Klondike.Tests.Saving;
+
+/// <summary>
+/// One bad thing in the player's data folder, beside good data: the game starts, the table is
+/// legal, what was good survives, and the bad thing is told in one log line.
+/// </summary>
+public sealed class HostileFileTests
+{
+    private const string Prefs = "preferences.json";
+
+    // One value of the good store, as written, and what stands in its place.
+    private static readonly Dictionary<string, (string Good, string Bad)> preferenceEdits = new()
+    {
+        ["a null preference"] = ("\"RestoreGame\": \"1\"", "\"RestoreGame\": null"),
+        ["a cover that is not a number"] = ("\"Cover\": \"3\"", "\"Cover\": \"abc\""),
+        ["an overflowing number"] = ("\"Runs\": \"7\"", "\"Runs\": \"99999999999\""),
+        ["a trailing comma"] = ("\"Successful\": \"2\"", "\"Successful\": \"2\","),
+        ["a clock of Infinity"] = ("\"Time\": \"42.5\"", "\"Time\": \"Infinity\""),
+        ["a clock of NaN"] = ("\"Time\": \"42.5\"", "\"Time\": \"NaN\""),
+        ["a negative clock"] = ("\"Time\": \"42.5\"", "\"Time\": \"-3600\""),
+        ["a null UID"] = ("\"UID\": \"0f8fad5b-d9cb-469f-a165-70867728950e\"", "\"UID\": null"),
+    };
+
+    [Theory]
+    [InlineData("a lone surrogate on the saved game's root", "Saved game not restored", false, true)]
+    [InlineData("the saved game a pipe", "Saved game not restored", false, true)]
+    [InlineData("the saved game a link to /dev/zero", "Saved game not restored", false, true)]
+    [InlineData("a 50 MB saved game", "Saved game not restored, dealing a new game: the file is not read, it is larger than 1 MiB", false, true)]
+    [InlineData("a null preference", "Preference \"RestoreGame\" not read", true, true)]
+    [InlineData("a cover that is not a number", "Preference \"Cover\" not read", true, true)]
+    [InlineData("an overflowing number", "Preference \"Runs\" not read", true, false)]
+    [InlineData("a trailing comma", null, true, true)]
+    [InlineData("a clock of Infinity", "Preference \"Time\" not read", true, true)]
+    [InlineData("a clock of NaN", "Preference \"Time\" not read", true, true)]
+    [InlineData("a negative clock", null, true, true)]
+    [InlineData("a null UID", "Preference \"UID\" not read", true, true)]
+    [InlineData("preferences that are not JSON", "Preferences unreadable, kept as preferences.json.bad", true, false)]
+    [InlineData("preferences a pipe", "Preferences file empty", true, false)]
+    [InlineData("preferences a folder", "Preferences not read, starting empty: preferences.json it is a folder", true, false)]
+    public void TheGameRunsOnAndTheGoodDataSurvives(string bad, string? line, bool gameSurvives, bool statisticsSurvive)
+    {
+        using var folder = new TempFolder();
+        GoodData.WriteTo(folder.Path);
+        Spoil(folder.Path, bad);
+
+        using Table table = Table.Start(dataDirectory: folder.Path);
+        table.FinishDeal();
+        table.Host.Step(120);
+
+        Assert.DoesNotContain(table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
+        Assert.Null(table.BrokenPiles());
+        GameScene game = table.Scene;
+        Assert.InRange(game.time, 0f, 60f);
+        if (line != null)
+        {
+            Assert.Single(table.Log, l => l.StartsWith(line, StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.DoesNotContain(table.Log, l => l.StartsWith("Preference", StringComparison.Ordinal) || l.StartsWith("Saved game not restored", StringComparison.Ordinal));
+        }
+
+        if (gameSurvives)
+        {
+            Assert.DoesNotContain(table.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal));
+            for (int i = 0; i < 7; i++)
+            {
+                Assert.Equal(GoodData.PileOf(GoodData.SavedGame, "slot" + i), game.slots[i].Select(c => c.normalSpriteName));
+            }
+        }
+        else
+        {
+            Assert.Equal(28, game.slots.Sum(s => s.Count));
+        }
+
+        if (statisticsSurvive)
+        {
+            Assert.Equal(8, table.Host.Preferences.GetInt(PrefKeys.Runs));
+            Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.Successful));
+            Assert.Equal(95.5f, table.Host.Preferences.GetFloat(PrefKeys.BestTime));
+        }
+
+        if (bad == "preferences that are not JSON")
+        {
+            Assert.Equal("{ \"int\": { \"Cover\": ", File.ReadAllText(Path.Combine(folder.Path, Prefs + ".bad")));
+        }
+    }
+
+    private static void Spoil(string folder, string bad)
+    {
+        string game = Path.Combine(folder, Storage.FILE_NAME);
+        string prefs = Path.Combine(folder, Prefs);
+        if (preferenceEdits.TryGetValue(bad, out (string Good, string Bad) edit))
+        {
+            string text = File.ReadAllText(prefs);
+            Assert.Contains(edit.Good, text);
+            File.WriteAllText(prefs, text.Replace(edit.Good, edit.Bad, StringComparison.Ordinal));
+            return;
+        }
+
+        switch (bad)
+        {
+            case "a lone surrogate on the saved game's root":
+                File.WriteAllText(game, GoodData.SavedGame.Replace("<cards ", "<cards x=\"&#xD800;\" ", StringComparison.Ordinal));
+                break;
+            case "the saved game a pipe":
+                MakePipe(game);
+                break;
+            case "the saved game a link to /dev/zero":
+                File.Delete(game);
+                File.CreateSymbolicLink(game, "/dev/zero");
+                break;
+            case "a 50 MB saved game":
+                using (var file = new FileStream(game, FileMode.Append))
+                {
+                    file.SetLength(50L * 1024 * 1024);
+                }
+
+                break;
+            case "preferences that are not JSON":
+                File.WriteAllText(prefs, "{ \"int\": { \"Cover\": ");
+                break;
+            case "preferences a pipe":
+                MakePipe(prefs);
+                break;
+            case "preferences a folder":
+                File.Delete(prefs);
+                Directory.CreateDirectory(prefs);
+                break;
+            default:
+                throw new ArgumentException("no such bad thing: " + bad, nameof(bad));
+        }
+    }
+
+    private static void MakePipe(string path)
+    {
+        File.Delete(path);
+        using Process mkfifo = Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+}
