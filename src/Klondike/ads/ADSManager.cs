@@ -59,6 +59,21 @@ public sealed class ADSManager : Component
         panel.GetComponent<CrossPromo>()?.Show(Settings.PACKAGE_ID);
     }
 
+    /// <summary>True while an interstitial covers the screen.</summary>
+    public bool InterstitialShowing => interstitial != null && interstitial.IsShowing;
+
+    /// <summary>Closes a shown interstitial as its own close button does; false when none is shown.</summary>
+    internal bool CloseInterstitial()
+    {
+        if (!InterstitialShowing)
+        {
+            return false;
+        }
+
+        interstitial!.Close();
+        return true;
+    }
+
     public void ShowBanner() => AdmobShowBanner();
 
     public void AdmobShowBanner()

@@ -63,4 +63,36 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             Settings.PromoServer = previous;
         }
     }
+
+    [Fact]
+    public void TheClockStandsStillUnderAnInterstitialAndEscapeClosesItWithoutQuitting()
+    {
+        string previous = Settings.PromoServer;
+        Settings.PromoServer = real.Address;
+        try
+        {
+            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, 3));
+            HeadlessHost host = table.Host;
+            Assert.True(RealTime.RunUntil(host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
+            host.LoadScene("GameScene");
+            host.Step(2);
+            ADSManager ads = ADSManager.GetInstance()!;
+            Assert.True(ads.interstitial!.IsShowing);
+
+            float clock = table.Scene.time;
+            host.Advance(1f);
+            Assert.Equal(clock, table.Scene.time);
+
+            host.Pointer.PressKey(Key.Escape);
+            host.Step();
+            Assert.False(ads.interstitial.IsShowing);
+            Assert.False(host.QuitRequested);
+            host.Advance(1f);
+            Assert.True(table.Scene.time > clock, "the clock did not run once the interstitial was closed");
+        }
+        finally
+        {
+            Settings.PromoServer = previous;
+        }
+    }
 }
