@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using Klondike.Game;
+using Klondike.Platform;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -57,6 +59,49 @@ public sealed class TableWindowTests
         Assert.Equal((600, 1000), (newWidth, newHeight));
         WaitForTable(game, new ExpectedTable(newWidth, newHeight));
         game.SavePng(Path.Combine(AppContext.BaseDirectory, "window-portrait.png"));
+    }
+
+    [WindowFact]
+    public void AChangeOfHeightAloneLaysTheTableOutAnewToFitTheShorterWindow()
+    {
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home);
+        (int width, int height) = game.Size();
+        WaitForTable(game, new ExpectedTable(width, height));
+
+        // So short that the rule's card would run the longest column off the bottom: the cap decides.
+        game.Resize(width, 500);
+        Assert.Equal((width, 500), game.Size());
+        WaitForTable(game, new ExpectedTable(width, 500));
+        game.SavePng(Path.Combine(AppContext.BaseDirectory, "window-short.png"));
+    }
+
+    [WindowFact]
+    public void TheWindowShowsTheGamesOwnIconInEverySize()
+    {
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home);
+
+        // The window manager's property: width, height, then the pixels as ARGB words, for each size in turn.
+        uint[] words = game.CardinalProperty("_NET_WM_ICON");
+        var sizes = new List<int>();
+        for (int at = 0; at + 2 <= words.Length; at += 2 + (int)(words[at] * words[at + 1]))
+        {
+            int size = (int)words[at];
+            Assert.Equal(words[at], words[at + 1]);
+            sizes.Add(size);
+            Bitmap painted = AppIcon.Paint(size);
+            for (int i = 0; i < size * size; i++)
+            {
+                Color p = painted.GetPixel(i % size, i / size);
+                uint argb = ((uint)p.A << 24) | ((uint)p.R << 16) | ((uint)p.G << 8) | p.B;
+                Assert.True(words[at + 2 + i] == argb, FormattableString.Invariant($"the {size} px icon differs from the painted one at pixel {i}"));
+            }
+        }
+
+        Assert.Equal(AppIcon.WindowSizes, sizes);
     }
 
     [WindowFact]
