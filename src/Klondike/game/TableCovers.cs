@@ -1,6 +1,5 @@
 using Klondike.Ads;
 using Klondike.Config;
-using Klondike.Promo;
 
 namespace Klondike.Game;
 
@@ -9,9 +8,7 @@ public sealed partial class GameScene
     /// <summary>True while something lies over the table: a panel, the pause overlay, an interstitial, the promotion panel.</summary>
     internal bool TableCovered()
     {
-        return (userInterface?.CoversTable ?? false)
-            || ADSManager.GetInstance()?.InterstitialShowing == true
-            || CrossPromo.OnScreen(Host) != null;
+        return (userInterface?.CoversTable ?? false) || ADSManager.GetInstance()?.CoversTable == true;
     }
 
     /// <summary>Leaves the game: saves the table and its clock, then quits.</summary>
@@ -36,13 +33,14 @@ public sealed partial class GameScene
     // The back key closes the topmost thing over the table; only on the bare table does it leave.
     private void Back()
     {
-        if (ADSManager.GetInstance()?.CloseInterstitial() == true)
+        ADSManager? ads = ADSManager.GetInstance();
+        if (ads != null && ads.CloseInterstitial())
         {
             return;
         }
 
         // The promotion panel slides itself away on the same key.
-        if (CrossPromo.OnScreen(Host) != null)
+        if (ads != null && ads.PromoInView)
         {
             return;
         }

@@ -51,13 +51,6 @@ public sealed class CrossPromo : Component
     /// <summary>True from the moment the body starts to rise until the panel is gone: it covers part of the table.</summary>
     public bool InView { get; private set; }
 
-    /// <summary>The panel of the scene that is on screen, if any.</summary>
-    public static CrossPromo? OnScreen(GameHost host)
-    {
-        CrossPromo? panel = host.Scene.Find(ObjectName)?.GetComponent<CrossPromo>();
-        return panel != null && panel.InView ? panel : null;
-    }
-
     /// <summary>One screen height in canvas units: an offset this large puts the body out of sight.</summary>
     private float ScreenHeightUnits => content.GetRequiredComponent<RectTransform>().Canvas?.Size.Y ?? Host.ScreenHeight;
 

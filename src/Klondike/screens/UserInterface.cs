@@ -5,7 +5,6 @@ using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform;
-using Klondike.Promo;
 using Klondike.Sound;
 
 namespace Klondike.Screens;
@@ -437,7 +436,7 @@ public sealed class UserInterface : Component
     private void ReadKeys()
     {
         Input input = Host.Input;
-        if (ADSManager.GetInstance()?.InterstitialShowing == true || CrossPromo.OnScreen(Host) != null)
+        if (ADSManager.GetInstance()?.CoversTable == true)
         {
             return;
         }
