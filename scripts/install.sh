@@ -24,13 +24,7 @@ for argument in "$@"; do
     esac
 done
 
-data=${XDG_DATA_HOME:-$HOME/.local/share}
-app="$data/klondike"
-bin="$HOME/.local/bin"
-launcher="$bin/klondike"
-entry="$data/applications/klondike.desktop"
-icons="$data/icons/hicolor"
-marker="# Klondike launcher, written by scripts/install.sh"
+. "$repo/scripts/install-paths.sh"
 
 # A folder that needs a .NET installed names its framework in its runtime configuration.
 self_contained() {
@@ -70,7 +64,7 @@ chmod 755 "$launcher"
 drawn=$(mktemp -d)
 trap 'rm -rf "$drawn"' EXIT
 "$app/Klondike.Desktop" --write-icons "$drawn"
-for size in 48 128 256; do
+for size in "${icon_sizes[@]}"; do
     install -D -m 644 "$drawn/klondike-$size.png" "$icons/${size}x${size}/apps/klondike.png"
 done
 

@@ -4,12 +4,7 @@
 # settings) stay in ${XDG_DATA_HOME:-~/.local/share}/Klondike/.
 set -euo pipefail
 
-data=${XDG_DATA_HOME:-$HOME/.local/share}
-app="$data/klondike"
-launcher="$HOME/.local/bin/klondike"
-entry="$data/applications/klondike.desktop"
-icons="$data/icons/hicolor"
-marker="# Klondike launcher, written by scripts/install.sh"
+. "$(dirname "$0")/install-paths.sh"
 
 rm -rf "$app"
 
@@ -19,7 +14,7 @@ if [ -f "$launcher" ] && grep -qxF "$marker" "$launcher"; then
 fi
 
 rm -f "$entry"
-for size in 48 128 256; do
+for size in "${icon_sizes[@]}"; do
     rm -f "$icons/${size}x${size}/apps/klondike.png"
     # The size folders go too when nothing else lives in them; the theme's own folders stay.
     rmdir "$icons/${size}x${size}/apps" "$icons/${size}x${size}" 2>/dev/null || true

@@ -46,36 +46,11 @@ public sealed class TableWindowTests
     }
 
     [WindowFact]
-    public void ResizingToPortraitLaysTheTableOutForTheNewShape()
-    {
-        using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        WaitForTable(game, new ExpectedTable(width, height));
+    public void ResizingToPortraitLaysTheTableOutForTheNewShape() => ResizedTableIsLaidOutAnew(_ => (600, 1000), "window-portrait.png");
 
-        game.Resize(600, 1000);
-        (int newWidth, int newHeight) = game.Size();
-        Assert.Equal((600, 1000), (newWidth, newHeight));
-        WaitForTable(game, new ExpectedTable(newWidth, newHeight));
-        game.SavePng(Path.Combine(AppContext.BaseDirectory, "window-portrait.png"));
-    }
-
+    // So short that the rule's card would run the longest column off the bottom: the cap decides.
     [WindowFact]
-    public void AChangeOfHeightAloneLaysTheTableOutAnewToFitTheShorterWindow()
-    {
-        using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        WaitForTable(game, new ExpectedTable(width, height));
-
-        // So short that the rule's card would run the longest column off the bottom: the cap decides.
-        game.Resize(width, 500);
-        Assert.Equal((width, 500), game.Size());
-        WaitForTable(game, new ExpectedTable(width, 500));
-        game.SavePng(Path.Combine(AppContext.BaseDirectory, "window-short.png"));
-    }
+    public void AChangeOfHeightAloneLaysTheTableOutAnewToFitTheShorterWindow() => ResizedTableIsLaidOutAnew(width => (width, 500), "window-short.png");
 
     [WindowFact]
     public void TheWindowShowsTheGamesOwnIconInEverySize()
@@ -124,6 +99,22 @@ public sealed class TableWindowTests
         game.TapKey("Escape");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "a tap of Escape did not end the game:\n" + game.Output);
         Assert.Equal(0, game.ExitCode);
+    }
+
+    /// <summary>Deals in the window as it opens, resizes it from its width, and waits for the table laid out for the new size.</summary>
+    private void ResizedTableIsLaidOutAnew(Func<int, (int Width, int Height)> resize, string picture)
+    {
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home);
+        (int width, int height) = game.Size();
+        WaitForTable(game, new ExpectedTable(width, height));
+
+        (int newWidth, int newHeight) = resize(width);
+        game.Resize(newWidth, newHeight);
+        Assert.Equal((newWidth, newHeight), game.Size());
+        WaitForTable(game, new ExpectedTable(newWidth, newHeight));
+        game.SavePng(Path.Combine(AppContext.BaseDirectory, picture));
     }
 
     /// <summary>
