@@ -395,7 +395,12 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
 
         public Bitmap? Render(string text, int pixelHeight, bool bold)
         {
-            Asked.Add(text);
+            // The sheet is painted on several threads at once.
+            lock (Asked)
+            {
+                Asked.Add(text);
+            }
+
             if (Missing)
             {
                 return null;
