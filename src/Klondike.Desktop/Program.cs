@@ -10,10 +10,16 @@ public static class Program
     private const int StartWidth = 1280;
     private const int StartHeight = 800;
 
-    public static int Main()
+    public static int Main(string[] args)
     {
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+        // The installer asks for the icon as picture files: "--write-icons FOLDER".
+        if (args.Length == 2 && args[0] == "--write-icons")
+        {
+            return WindowIcon.WriteFiles(args[1], 48, 128, 256) ? 0 : 1;
+        }
 
         // The font lookup and the search for the mouse button hook run while the window opens.
         var fontFiles = new FontFiles();
@@ -26,6 +32,7 @@ public static class Program
         }
 
         FitToMonitor();
+        WindowIcon.Set();
         Raylib.SetWindowMinSize(320, 320);
         Raylib.SetTargetFPS(60);
 

@@ -11,6 +11,9 @@ public sealed class ExpectedTable
     /// <summary>The world step between the face-down cards of a column.</summary>
     public const double ClosedCardStep = 0.15;
 
+    /// <summary>The world step between the face-up cards of a column.</summary>
+    public const double OpenedCardStep = 0.22;
+
     private const double TopMargin = 1.15;
     private readonly double pixelsPerUnit;
     private readonly double gap;
@@ -37,6 +40,16 @@ public sealed class ExpectedTable
             cardWidth = cardHeight / 1.4;
         }
 
+        // No larger than seven columns with a gap beside each allow, nor than lets the longest column
+        // there can be (six face-down cards and thirteen face up) end a gap above the bottom.
+        double widest = (worldWidth - 8 * gap) / 7 * 1.4;
+        double tallest = (10 - TopMargin - (6 * ClosedCardStep + 12 * OpenedCardStep) - 0.1) / 2.6;
+        if (cardHeight > Math.Min(widest, tallest))
+        {
+            cardHeight = Math.Min(widest, tallest);
+            cardWidth = cardHeight / 1.4;
+        }
+
         top = 5 - TopMargin;
     }
 
@@ -52,6 +65,9 @@ public sealed class ExpectedTable
 
     /// <summary>How much of each face-down card shows above the next one in a column.</summary>
     public double Strip => ClosedCardStep * pixelsPerUnit;
+
+    /// <summary>How much of each face-up card shows above the next one in a column.</summary>
+    public double OpenStrip => OpenedCardStep * pixelsPerUnit;
 
     /// <summary>Centre of place k of the row (0 stock, 3 to 6 foundations; columns 0 to 6).</summary>
     public double PlaceX(double k) => Width / 2.0 + (k - 3) * (cardWidth + gap) * pixelsPerUnit;

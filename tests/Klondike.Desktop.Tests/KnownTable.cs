@@ -28,12 +28,15 @@ public static class KnownTable
 
     private static readonly string[] foundation = { "AC", "2C" };
 
-    public static IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> Piles { get; } = Build();
+    public static IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> Piles { get; } = Lay(columns, foundation);
 
     /// <summary>Puts the position and the preferences that restore it into the folder; the game runs offline.</summary>
-    public static void Prepare(DataHome home, int adsCounter = 0)
+    public static void Prepare(DataHome home, int adsCounter = 0) => Prepare(home, Piles, adsCounter);
+
+    /// <summary>Puts a position and the preferences that restore it into the folder; the game runs offline.</summary>
+    public static void Prepare(DataHome home, IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> piles, int adsCounter = 0)
     {
-        home.WriteSavedGame(SavedGame.Write(SavedTime, Piles));
+        home.WriteSavedGame(SavedGame.Write(SavedTime, piles));
         home.WritePreferences(
             new Dictionary<string, int> { ["RestoreGame"] = 1, ["AdsCounter"] = adsCounter },
             new Dictionary<string, float> { ["Time"] = SavedTime });
@@ -44,19 +47,26 @@ public static class KnownTable
     public static double TopCardMiddleY(ExpectedTable table, IReadOnlyList<SavedCard> column) => TopCardTopEdge(table, column) + table.CardHeight / 2;
 
     /// <summary>Window y of the top edge of a column's top card: the cards above it each show a strip.</summary>
-    public static double TopCardTopEdge(ExpectedTable table, IReadOnlyList<SavedCard> column)
+    public static double TopCardTopEdge(ExpectedTable table, IReadOnlyList<SavedCard> column) => CardTopEdge(table, column, column.Count - 1);
+
+    /// <summary>Window y of the top edge of a column's card, counted from the bottom card (0).</summary>
+    public static double CardTopEdge(ExpectedTable table, IReadOnlyList<SavedCard> column, int index)
     {
         double pixelsPerUnit = table.Height / 10.0;
         double y = table.ColumnTopEdge;
-        for (int i = 0; i < column.Count - 1; i++)
+        for (int i = 0; i < index; i++)
         {
-            y += (column[i].IsOpen ? 0.22 : 0.15) * pixelsPerUnit;
+            y += (column[i].IsOpen ? ExpectedTable.OpenedCardStep : ExpectedTable.ClosedCardStep) * pixelsPerUnit;
         }
 
         return y;
     }
 
-    private static Dictionary<string, IReadOnlyList<SavedCard>> Build()
+    /// <summary>
+    /// A whole table from its columns (bottom card first, face-down cards in lower case) and the first
+    /// foundation; every card not named lies face down in the stock.
+    /// </summary>
+    public static Dictionary<string, IReadOnlyList<SavedCard>> Lay(string[][] columns, string[] foundation)
     {
         var piles = new Dictionary<string, IReadOnlyList<SavedCard>>();
         var used = new HashSet<string>();

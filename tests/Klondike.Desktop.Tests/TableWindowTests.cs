@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using Klondike.Game;
+using Klondike.Platform;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -44,19 +46,37 @@ public sealed class TableWindowTests
     }
 
     [WindowFact]
-    public void ResizingToPortraitLaysTheTableOutForTheNewShape()
+    public void ResizingToPortraitLaysTheTableOutForTheNewShape() => ResizedTableIsLaidOutAnew(_ => (600, 1000), "window-portrait.png");
+
+    // So short that the rule's card would run the longest column off the bottom: the cap decides.
+    [WindowFact]
+    public void AChangeOfHeightAloneLaysTheTableOutAnewToFitTheShorterWindow() => ResizedTableIsLaidOutAnew(width => (width, 500), "window-short.png");
+
+    [WindowFact]
+    public void TheWindowShowsTheGamesOwnIconInEverySize()
     {
         using var home = new DataHome();
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        WaitForTable(game, new ExpectedTable(width, height));
 
-        game.Resize(600, 1000);
-        (int newWidth, int newHeight) = game.Size();
-        Assert.Equal((600, 1000), (newWidth, newHeight));
-        WaitForTable(game, new ExpectedTable(newWidth, newHeight));
-        game.SavePng(Path.Combine(AppContext.BaseDirectory, "window-portrait.png"));
+        // The window manager's property: width, height, then the pixels as ARGB words, for each size in turn.
+        uint[] words = game.CardinalProperty("_NET_WM_ICON");
+        var sizes = new List<int>();
+        for (int at = 0; at + 2 <= words.Length; at += 2 + (int)(words[at] * words[at + 1]))
+        {
+            int size = (int)words[at];
+            Assert.Equal(words[at], words[at + 1]);
+            sizes.Add(size);
+            Bitmap painted = AppIcon.Paint(size);
+            for (int i = 0; i < size * size; i++)
+            {
+                Color p = painted.GetPixel(i % size, i / size);
+                uint argb = ((uint)p.A << 24) | ((uint)p.R << 16) | ((uint)p.G << 8) | p.B;
+                Assert.True(words[at + 2 + i] == argb, FormattableString.Invariant($"the {size} px icon differs from the painted one at pixel {i}"));
+            }
+        }
+
+        Assert.Equal(AppIcon.WindowSizes, sizes);
     }
 
     [WindowFact]
@@ -79,6 +99,22 @@ public sealed class TableWindowTests
         game.TapKey("Escape");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "a tap of Escape did not end the game:\n" + game.Output);
         Assert.Equal(0, game.ExitCode);
+    }
+
+    /// <summary>Deals in the window as it opens, resizes it from its width, and waits for the table laid out for the new size.</summary>
+    private void ResizedTableIsLaidOutAnew(Func<int, (int Width, int Height)> resize, string picture)
+    {
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home);
+        (int width, int height) = game.Size();
+        WaitForTable(game, new ExpectedTable(width, height));
+
+        (int newWidth, int newHeight) = resize(width);
+        game.Resize(newWidth, newHeight);
+        Assert.Equal((newWidth, newHeight), game.Size());
+        WaitForTable(game, new ExpectedTable(newWidth, newHeight));
+        game.SavePng(Path.Combine(AppContext.BaseDirectory, picture));
     }
 
     /// <summary>

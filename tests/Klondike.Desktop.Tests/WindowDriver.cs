@@ -105,6 +105,22 @@ public sealed class WindowDriver : IDisposable
         Tool.Run("import", "-window", "root", "-crop", Crop(), "+repage", "png:" + path);
     }
 
+    /// <summary>A 32-bit window property as numbers, read whole by xprop (empty when the window has none).</summary>
+    public uint[] CardinalProperty(string name)
+    {
+        string text = Tool.Text("xprop", "-id", WindowId, "-len", "16777216", "-notype", "-f", name, "32c", "=$0+\n", name);
+        int equals = text.IndexOf('=', StringComparison.Ordinal);
+        if (equals < 0)
+        {
+            return Array.Empty<uint>();
+        }
+
+        return text[(equals + 1)..]
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(v => uint.Parse(v, CultureInfo.InvariantCulture))
+            .ToArray();
+    }
+
     /// <summary>Moves the window to the display's corner and gives it a new size, as a window manager would.</summary>
     public void Resize(int width, int height)
     {

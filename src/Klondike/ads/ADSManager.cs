@@ -21,6 +21,9 @@ public sealed class ADSManager : Component
     internal Template? promoPrefab;
     internal AdsSdk? sdk;
 
+    /// <summary>The promotion panel last opened; it belongs to the table scene and goes with it.</summary>
+    private CrossPromo? promo;
+
     public static ADSManager? GetInstance() => instance;
 
     /// <summary>Whether the banner is asked to be on screen (it shows once its creative has loaded).</summary>
@@ -56,7 +59,29 @@ public sealed class ADSManager : Component
         }
 
         SceneObject panel = Host.Scene.Instantiate(promoPrefab, System.Numerics.Vector3.Zero);
-        panel.GetComponent<CrossPromo>()?.Show(Settings.PACKAGE_ID);
+        promo = panel.GetComponent<CrossPromo>();
+        promo?.Show(Settings.PACKAGE_ID);
+    }
+
+    /// <summary>True while an interstitial covers the screen.</summary>
+    public bool InterstitialShowing => interstitial != null && interstitial.IsShowing;
+
+    /// <summary>True while the promotion panel lies over the table: from the start of its rise until it is gone.</summary>
+    public bool PromoInView => promo != null && !promo.GameObject.IsDestroyed && promo.InView;
+
+    /// <summary>True while an ad lies over the table.</summary>
+    public bool CoversTable => InterstitialShowing || PromoInView;
+
+    /// <summary>Closes a shown interstitial as its own close button does; false when none is shown.</summary>
+    internal bool CloseInterstitial()
+    {
+        if (!InterstitialShowing)
+        {
+            return false;
+        }
+
+        interstitial!.Close();
+        return true;
     }
 
     public void ShowBanner() => AdmobShowBanner();

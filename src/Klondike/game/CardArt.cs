@@ -50,9 +50,7 @@ public static class CardArt
         screenWidth = Math.Max(1, screenWidth);
         screenHeight = Math.Max(1, screenHeight);
         float pixelsPerUnit = screenHeight / 10f;
-        float widthUnits = screenWidth >= screenHeight
-            ? (10f * screenWidth / screenHeight - 8f * 0.2f) / 12f
-            : 10f / 10.01f / CardAspect;
+        float widthUnits = GameScene.CardSize(new System.Numerics.Vector2(10f * screenWidth / screenHeight, 10f), screenWidth >= screenHeight).CardWidth;
         int width = Math.Max(8, (int)MathF.Ceiling(widthUnits * pixelsPerUnit));
         return (width, (int)MathF.Round(width * CardAspect));
     }

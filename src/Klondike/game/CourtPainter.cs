@@ -25,7 +25,15 @@ internal sealed class CourtPainter
         this.height = height;
     }
 
-    private RectF Panel => new(width * 0.2f, height * 0.05f, width * 0.6f, height * 0.9f);
+    // The panel keeps clear of the index bands at the top and bottom.
+    private RectF Panel
+    {
+        get
+        {
+            float top = height * (FacePainter.IndexShare + 0.02f);
+            return new RectF(width * 0.2f, top, width * 0.6f, height - 2f * top);
+        }
+    }
 
     /// <summary>Paints the panel of rank number 10 (jack), 11 (queen) or 12 (king).</summary>
     public void Paint(GameScene.SUITS suit, int number, Color ink)
@@ -80,21 +88,21 @@ internal sealed class CourtPainter
         painter.FillCircle(new Vector2(inner.X + arc * 0.42f, inner.Y + arc * 0.42f), width * 0.014f, trim);
         painter.FillCircle(new Vector2(inner.Right - arc * 0.42f, inner.Y + arc * 0.42f), width * 0.014f, trim);
 
-        float emblemY = inner.Y + height * 0.05f;
-        Emblem(number, new Vector2(cx, emblemY), frame, trim);
+        // Emblem, letter and suit stand in the upper half of the inner frame, sized by its height.
+        float half = inner.Height / 2f;
+        Emblem(number, new Vector2(cx, inner.Y + half * 0.12f), half * 0.017f, frame, trim);
 
-        var letterBox = new RectF(cx - width * 0.16f, inner.Y + height * 0.105f, width * 0.32f, height * 0.17f);
+        var letterBox = new RectF(cx - width * 0.16f, inner.Y + half * 0.25f, width * 0.32f, half * 0.4f);
         ranks.Paint(painter, RankPainter.RankText(number), letterBox, ink);
 
-        float suitHeight = height * 0.075f;
-        var suitCenter = new Vector2(cx, letterBox.Bottom + height * 0.015f + suitHeight / 2f);
+        float suitHeight = half * 0.18f;
+        var suitCenter = new Vector2(cx, letterBox.Bottom + half * 0.036f + suitHeight / 2f);
         painter.Fill(SuitShapes.Add(path.Clear(), suit, suitCenter, suitHeight), ink);
     }
 
     // The king's crown, the queen's coronet of pearls, the jack's forked banner.
-    private void Emblem(int number, Vector2 at, Color frame, Color trim)
+    private void Emblem(int number, Vector2 at, float u, Color frame, Color trim)
     {
-        float u = width * 0.01f;
         path.Clear();
         switch (number)
         {

@@ -1,14 +1,21 @@
+using System;
 using System.Numerics;
 using Klondike.Platform;
 
 namespace Klondike.Game;
 
 /// <summary>
-/// Paints one card face: the white card, the index in the top-left corner and again turned in the
-/// bottom-right, and the pips, the ace's single pip or the court panel.
+/// Paints one card face: the white card, the index (rank and suit side by side) in the top-left
+/// corner and again turned in the bottom-right, and the pips, the ace's single pip or the court panel.
 /// </summary>
 internal sealed class FacePainter
 {
+    /// <summary>
+    /// The share of a card's height that the next face-up card of a column leaves showing on the
+    /// largest card of any layout; the index stays inside it.
+    /// </summary>
+    public static readonly float IndexShare = GameScene.OpenedStep / GameScene.MaxCardHeight;
+
     private readonly Painter painter;
     private readonly RankPainter ranks;
     private readonly CourtPainter courts;
@@ -61,12 +68,22 @@ internal sealed class FacePainter
     /// <summary>A turn by 180° about a point, exact (no rounding from sines).</summary>
     public static Matrix3x2 Turned(Vector2 about) => Matrix3x2.CreateScale(-1f, -1f, about);
 
+    // Rank and suit side by side in the top band, so the strip a covering card leaves shows both.
     private void Index(GameScene.SUITS suit, int number, Color ink)
     {
-        var rankBox = new RectF(width * 0.03f, height * 0.04f, width * 0.16f, height * 0.115f);
-        ranks.Paint(painter, RankPainter.RankText(number), rankBox, ink);
-        float suitHeight = height * 0.08f;
-        var center = new Vector2(rankBox.X + rankBox.Width / 2f, rankBox.Bottom + height * 0.025f + suitHeight / 2f);
+        float band = height * IndexShare;
+        float glyph = band * 0.76f;
+        float top = band * 0.1f;
+        string rank = RankPainter.RankText(number);
+        float rankWidth = MathF.Min(ranks.Width(rank, glyph), glyph * 1.25f);
+        var rankBox = new RectF(width * 0.06f, top, rankWidth, glyph);
+        ranks.Paint(painter, rank, rankBox, ink);
+
+        float suitHeight = glyph * 0.92f;
+        float suitWidth = SuitShapes.WidthOf(suit) * suitHeight;
+        // A clear gap, even on small cards, so the suit never runs into the rank.
+        float gap = MathF.Max(glyph * 0.18f, 2f);
+        var center = new Vector2(rankBox.Right + gap + suitWidth / 2f, top + glyph / 2f);
         painter.Fill(SuitShapes.Add(path.Clear(), suit, center, suitHeight), ink);
     }
 

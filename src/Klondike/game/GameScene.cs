@@ -20,8 +20,8 @@ public sealed partial class GameScene : Component
     internal SceneObject deckContainer = null!;
     internal SceneObject[] stacksContainers = new SceneObject[4];
     internal SceneObject[] slotsContainers = new SceneObject[7];
-    internal float openedCardsOffsetY = -0.22f;
-    internal float closedCardsOffsetY = -0.15f;
+    internal float openedCardsOffsetY = -OpenedStep;
+    internal float closedCardsOffsetY = -ClosedStep;
     internal Vector2 space;
     internal Vector3 cardScale;
     internal List<Card> allCards = new();
@@ -50,6 +50,7 @@ public sealed partial class GameScene : Component
     internal float lastDataSaveTime;
     internal UserInterface? userInterface;
     internal float screenLaunchWidth;
+    internal float screenLaunchHeight;
     internal Card? lastHintedCard;
 
     /// <summary>The card containers' scene object holding every card object.</summary>

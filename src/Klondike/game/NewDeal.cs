@@ -17,6 +17,9 @@ public sealed partial class GameScene
     internal const int CardsDealt = 28;
     internal static readonly Vector3 StockStep = new(-0.002f, 0.002f, 0f);
 
+    /// <summary>The new deal being laid out, if this table dealt one.</summary>
+    private FrameTask? dealTask;
+
     /// <summary>Makes the 52 cards and deals them, or hands over to the saved game.</summary>
     internal void CreateCards()
     {
@@ -60,7 +63,7 @@ public sealed partial class GameScene
             allCards.Add(card);
         }
 
-        StartTask(LayOutCards(allCards));
+        dealTask = StartTask(LayOutCards(allCards));
     }
 
     /// <summary>

@@ -23,7 +23,13 @@ public sealed partial class GameScene
     {
         if (Host.Input.GetKeyDown(Key.Escape))
         {
-            Host.Quit();
+            Back();
+
+            // Leaving: the clock stops where it was saved.
+            if (Host.QuitRequested)
+            {
+                return;
+            }
         }
 
         // A button keeps the selection until the player presses elsewhere; the table waits meanwhile.
@@ -38,7 +44,8 @@ public sealed partial class GameScene
             hint2.SetActive(false);
         }
 
-        if (pause || finish)
+        // The clock runs exactly while the table can be played.
+        if (pause || finish || TableCovered())
         {
             return;
         }

@@ -43,13 +43,7 @@ internal sealed class RankPainter
             return;
         }
 
-        float scale = box.Height / mask.Height;
-        if (scale > 0.85f && scale < 1.15f)
-        {
-            // Near its own size the font's bitmap is kept pixel for pixel, on whole pixels, for crisp text.
-            scale = 1f;
-        }
-
+        float scale = Scale(mask, box.Height);
         float height = mask.Height * scale;
         // A wide rank (the 10) is narrowed to the box, as printed indices are, rather than shrunk.
         float width = Math.Min(mask.Width * scale, box.Width);
@@ -62,6 +56,21 @@ internal sealed class RankPainter
         }
 
         painter.DrawMask(mask, new RectF(x, y, width, height), color);
+    }
+
+    /// <summary>How wide <see cref="Paint"/> draws the rank in a box of this height that is wide enough.</summary>
+    public float Width(string rank, float height)
+    {
+        Bitmap? mask = Mask(rank, height);
+        return mask == null ? RankGlyphs.WidthOf(rank) * height / (1f + RankGlyphs.StrokeWidth) : mask.Width * Scale(mask, height);
+    }
+
+    private static float Scale(Bitmap mask, float height)
+    {
+        float scale = height / mask.Height;
+
+        // Near its own size the font's bitmap is kept pixel for pixel, on whole pixels, for crisp text.
+        return scale > 0.85f && scale < 1.15f ? 1f : scale;
     }
 
     // The font's rendering cut down to its ink, so padding above and below the letters does not matter.

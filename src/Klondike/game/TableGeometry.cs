@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Platform;
@@ -9,6 +10,21 @@ public sealed partial class GameScene
 {
     /// <summary>Room left above the top row for the bar with the clock and buttons.</summary>
     internal const float TopMargin = 1.15f;
+
+    /// <summary>The step between face-up cards in a column, world units.</summary>
+    internal const float OpenedStep = 0.22f;
+
+    /// <summary>The step below a face-down card in a column, world units.</summary>
+    internal const float ClosedStep = 0.15f;
+
+    /// <summary>How far below the top the columns' centres lie, in card heights.</summary>
+    internal const float ColumnsBelowTop = 2.1f;
+
+    /// <summary>The longest column there can be: six face-down cards, then a king down to the ace.</summary>
+    internal const float TallestColumnSteps = 6 * ClosedStep + 12 * OpenedStep;
+
+    /// <summary>The largest card any window gets: the tallest column then just fits the 10 units the camera shows.</summary>
+    internal static float MaxCardHeight => TallestFit(10f, 0.1f);
 
     /// <summary>The box of the world the camera shows.</summary>
     internal Bounds CameraBounds()
@@ -22,25 +38,52 @@ public sealed partial class GameScene
     /// <summary>True when the screen takes the wide rule; a square screen does too.</summary>
     internal bool IsLandscape => Host.ScreenWidth >= Host.ScreenHeight;
 
+    /// <summary>
+    /// The gaps and the card size for a visible area: the wide or the tall rule, but never so large
+    /// that seven columns and their gaps leave the width or the tallest column runs off the bottom.
+    /// </summary>
+    internal static (Vector2 Space, float CardWidth, float CardHeight) CardSize(Vector2 visible, bool landscape)
+    {
+        Vector2 gaps;
+        float width;
+        float height;
+        if (landscape)
+        {
+            gaps = new Vector2(0.2f, 0.1f);
+            width = (visible.X - 8f * gaps.X) / 12f;
+            height = width * 1.4f;
+        }
+        else
+        {
+            gaps = new Vector2(0.04f, 0.1f);
+            height = visible.Y / 10.01f;
+            width = height / 1.4f;
+        }
+
+        // Seven columns with a gap between and beside them; the tallest column with a gap below it.
+        float widest = (visible.X - 8f * gaps.X) / 7f;
+        float cap = MathF.Min(widest * 1.4f, TallestFit(visible.Y, gaps.Y));
+        if (height > cap)
+        {
+            height = cap;
+            width = height / 1.4f;
+        }
+
+        return (gaps, width, height);
+    }
+
+    // From the top of the visible area: the bar's room, the top row and the gap under it (the columns'
+    // top edge lies half a card above their centres), the steps of the column, its last card, a gap.
+    private static float TallestFit(float visibleHeight, float gapY) =>
+        (visibleHeight - TopMargin - TallestColumnSteps - gapY) / (ColumnsBelowTop - 0.5f + 1f);
+
     /// <summary>Derives the card size from the screen and puts the pile places, shadow and hint markers in place.</summary>
     internal void SetupField()
     {
         Bounds b = CameraBounds();
         Log.Line("Camera Bounds: " + Bounds.Format(b.Size));
 
-        if (IsLandscape)
-        {
-            space = new Vector2(0.2f, 0.1f);
-            cardWidth = (b.Size.X - 8f * space.X) / 12f;
-            cardHeight = cardWidth * 1.4f;
-        }
-        else
-        {
-            space = new Vector2(0.04f, 0.1f);
-            cardHeight = b.Size.Y / 10.01f;
-            cardWidth = cardHeight / 1.4f;
-        }
-
+        (space, cardWidth, cardHeight) = CardSize(new Vector2(b.Size.X, b.Size.Y), IsLandscape);
         Log.Line("Card: " + cardWidth.ToString(CultureInfo.InvariantCulture) + " " + cardHeight.ToString(CultureInfo.InvariantCulture));
 
         SpriteRenderer deckRenderer = deckContainer.GetRequiredComponent<SpriteRenderer>();
@@ -60,7 +103,7 @@ public sealed partial class GameScene
 
         for (int i = 0; i < slotsContainers.Length; i++)
         {
-            Place(slotsContainers[i], i, top - 2.1f * cardHeight, g);
+            Place(slotsContainers[i], i, top - ColumnsBelowTop * cardHeight, g);
         }
 
         shadow.LocalScale = cardScale;
@@ -82,10 +125,10 @@ public sealed partial class GameScene
     // Engine time before which a relayout whose save failed is not tried again.
     private float relayoutRetryTime;
 
-    /// <summary>Saves and reloads the table, laid out anew, when the screen width has changed.</summary>
+    /// <summary>Saves and reloads the table, laid out anew, when the screen's width or height has changed.</summary>
     internal void OrientationChange()
     {
-        if (screenLaunchWidth == Host.ScreenWidth)
+        if (screenLaunchWidth == Host.ScreenWidth && screenLaunchHeight == Host.ScreenHeight)
         {
             return;
         }
@@ -104,6 +147,7 @@ public sealed partial class GameScene
         }
 
         screenLaunchWidth = Host.ScreenWidth;
+        screenLaunchHeight = Host.ScreenHeight;
         Host.LoadScene(TableScene.Name);
     }
 }

@@ -52,6 +52,7 @@ public sealed partial class GameScene
         shadow.SetActive(false);
 
         screenLaunchWidth = Host.ScreenWidth;
+        screenLaunchHeight = Host.ScreenHeight;
 
         cardsSpriteSheet = new List<Sprite>(Host.Resources.LoadAll(CardArt.CardsPath));
         if (cardsSpriteSheet.Count != FaceCount + BackCount)

@@ -36,8 +36,8 @@ public sealed class HeadlessHost : GameHost
 
     public SilentAudioDevice Speaker => (SilentAudioDevice)Audio;
 
-    /// <summary>A host on a fresh temporary data directory, or on the given one (kept afterwards).</summary>
-    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345)
+    /// <summary>A host on a fresh temporary data directory, or on the given one (kept afterwards); with a font, the card art paints its ranks with it.</summary>
+    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null)
     {
         bool owns = dataDirectory == null;
         string directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "klondike-test-" + Guid.NewGuid().ToString("N"));
@@ -53,6 +53,7 @@ public sealed class HeadlessHost : GameHost
             Ticks = new ManualTickSource { Milliseconds = ticks },
             LogToConsole = false,
             KeepLogLines = true,
+            Fonts = fonts,
         };
         return new HeadlessHost(services, clock, pointer, screen, owns);
     }

@@ -4,4 +4,7 @@ namespace Klondike.Platform;
 public interface IUrlOpener
 {
     void Open(string url);
+
+    /// <summary>True when the system has a program for links of this scheme ("market", "https").</summary>
+    bool HasHandler(string scheme);
 }

@@ -18,6 +18,20 @@ public sealed class TaskScheduler
     /// <summary>Number of tasks still running, for tests and diagnostics.</summary>
     public int RunningCount => tasks.Count;
 
+    /// <summary>True while a task that the component started is still running.</summary>
+    public bool AnyRunningFor(Component owner)
+    {
+        foreach (FrameTask task in tasks)
+        {
+            if (task.Owner == owner && !task.IsDone)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Starts a task: its first step runs now, inside this call.</summary>
     public FrameTask Start(Component owner, IEnumerator<Wait?> routine)
     {

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Klondike.Ads;
 using Klondike.Platform;
 
 namespace Klondike.Promo;
@@ -53,6 +54,9 @@ public sealed class CrossPromo : Component
     /// <summary>True once the body has risen into view.</summary>
     public bool IsShown { get; private set; }
 
+    /// <summary>True from the moment the body starts to rise until the panel is gone: it covers part of the table.</summary>
+    public bool InView { get; private set; }
+
     /// <summary>One screen height in canvas units: an offset this large puts the body out of sight.</summary>
     private float ScreenHeightUnits => content.GetRequiredComponent<RectTransform>().Canvas?.Size.Y ?? Host.ScreenHeight;
 
@@ -100,7 +104,8 @@ public sealed class CrossPromo : Component
 
     protected internal override void Update()
     {
-        if (Host.Input.GetKeyDown(Key.Escape) && !closing)
+        // An interstitial over the panel takes the key first.
+        if (Host.Input.GetKeyDown(Key.Escape) && !closing && ADSManager.GetInstance()?.InterstitialShowing != true)
         {
             closing = true;
             StartTask(MoveDownThenDestroy(content.GetRequiredComponent<RectTransform>(), 0.3f));
@@ -208,6 +213,7 @@ public sealed class CrossPromo : Component
     private IEnumerator<Wait?> MoveUp(RectTransform rect, float duration)
     {
         yield return Wait.EndOfFrame;
+        InView = true;
         float height = ScreenHeightUnits;
         float startTime = Host.Time;
         float offset = height;

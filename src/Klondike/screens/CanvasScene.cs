@@ -47,8 +47,9 @@ public static class CanvasScene
         UserInterface ui = root.AddComponent<UserInterface>();
         root.AddComponent<UIHelpers>();
 
-        TopBar(scene, root, ui, layout);
+        // The pause felt lies under the bar, which keeps its clock and its pause button in view.
         ui.gamePauseUI = PauseOverlay(scene, root, layout);
+        TopBar(scene, root, ui, layout);
         ui.gameOverUI = GameOverPanel(scene, root, ui, layout);
         ui.gameMenuUI = MenuPanel(scene, root, ui, layout);
         ui.gameTypeUI = DrawModePanel(scene, root, ui, layout);
@@ -101,18 +102,20 @@ public static class CanvasScene
 
     private static SceneObject PauseOverlay(Scene scene, SceneObject root, ScreenLayout layout)
     {
-        SceneObject pause = UIParts.Node(scene, "PauseUI", root, Vector2.Zero, new Vector2(1f, 1f - BAR_SHARE), Vector2.Zero, Vector2.Zero);
-        UIParts.Paint(pause, Theme.PauseShade);
+        // Bare felt over the whole window, so a paused game cannot be studied with the clock stopped.
+        SceneObject pause = UIParts.Fill(scene, "PauseUI", root);
+        UIParts.Paint(pause, Color.White).Crop = true;
 
         // A control of its own: a press on it is never taken for the pause button's.
         UIButton catcher = pause.AddComponent<UIButton>();
         catcher.Transition = false;
 
-        SceneObject card = UIParts.Centered(scene, "PausedBox", pause, new Vector2(0.5f, 0.5f), new Vector2(layout.Fit(560f), 260f));
+        SceneObject below = UIParts.Node(scene, "PausedArea", pause, Vector2.Zero, new Vector2(1f, 1f - BAR_SHARE), Vector2.Zero, Vector2.Zero);
+        SceneObject card = UIParts.Centered(scene, "PausedBox", below, new Vector2(0.5f, 0.5f), new Vector2(layout.Fit(560f), 260f));
         UIParts.Paint(card, Theme.Backdrop, Theme.BoxRadius);
-        SceneObject title = UIParts.Node(scene, "PausedTitle", pause, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));
+        SceneObject title = UIParts.Node(scene, "PausedTitle", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));
         UIParts.Write(title, "Paused", 110f, Theme.Caption);
-        SceneObject hint = UIParts.Node(scene, "PausedHint", pause, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -80f), new Vector2(0f, -20f));
+        SceneObject hint = UIParts.Node(scene, "PausedHint", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -80f), new Vector2(0f, -20f));
         UIParts.Write(hint, "Tap anywhere to resume", 34f, Theme.Caption);
         return pause;
     }

@@ -9,7 +9,6 @@ internal static class Theme
     internal static readonly Color BarButton = new(32, 48, 40, 235);
     internal static readonly Color Caption = new(246, 244, 236);
     internal static readonly Color Backdrop = new(0, 0, 0, 150);
-    internal static readonly Color PauseShade = new(0, 0, 0, 130);
     internal static readonly Color Box = new(248, 245, 236);
     internal static readonly Color Title = new(30, 82, 56);
     internal static readonly Color Ink = new(52, 52, 58);

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using Klondike.Ads;
 using Klondike.Config;
@@ -53,6 +54,12 @@ public sealed class UserInterface : Component
     }
 
     private SceneObject[] dialogs = Array.Empty<SceneObject>();
+
+    /// <summary>Every panel that can cover the table, the topmost first, as the canvas draws them.</summary>
+    private SceneObject[] covers = Array.Empty<SceneObject>();
+
+    /// <summary>Panels whose close has begun and not yet ended.</summary>
+    private readonly HashSet<SceneObject> closing = new();
 
     private Preferences Prefs => Host.Preferences;
 
@@ -140,7 +147,7 @@ public sealed class UserInterface : Component
                 UrlOpening.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
                 break;
             case BUTTONS.ExitGame:
-                Host.Quit();
+                gameScene.Leave();
                 break;
             case BUTTONS.CloseStatistics:
                 Close(gameStatisticsUI, () =>
@@ -252,6 +259,65 @@ public sealed class UserInterface : Component
         {
             image.Sprite = picture;
         }
+
+        // The pause overlay is the same felt, with no cards on it.
+        UIImage pauseFelt = gamePauseUI.GetRequiredComponent<UIImage>();
+        pauseFelt.Sprite = picture;
+        pauseFelt.Color = picture == null ? Theme.Backdrop with { A = 255 } : Color.White;
+    }
+
+    /// <summary>True while a panel or the pause overlay lies over the table, however it was opened.</summary>
+    internal bool CoversTable => TopmostCover() != null;
+
+    /// <summary>
+    /// Closes the topmost panel over the table the way its own close does, or ends the pause; false
+    /// when nothing covers the table. A panel already closing is left to finish.
+    /// </summary>
+    internal bool CloseTopmost()
+    {
+        SceneObject? top = TopmostCover();
+        if (top == null)
+        {
+            return false;
+        }
+
+        if (closing.Contains(top))
+        {
+            return true;
+        }
+
+        if (top == gameStatisticsUI)
+        {
+            ButtonsCallback((int)BUTTONS.CloseStatistics);
+        }
+        else if (top == gameBackgroundsUI)
+        {
+            ChooseBackground(21);
+        }
+        else if (top == gameCoversUI)
+        {
+            ChooseCover(21);
+        }
+        else if (top == gameTypeUI)
+        {
+            ChooseGameType(3);
+        }
+        else if (top == gameMenuUI)
+        {
+            ButtonsCallback((int)BUTTONS.CloseMenu);
+        }
+        else if (top == gameOverUI)
+        {
+            // The won game's panel has no close button; the key still takes it away, leaving the bar in reach.
+            EventManager.Sound("touch");
+            Close(gameOverUI, () => gameOverUI.SetActive(false));
+        }
+        else
+        {
+            ButtonsCallback((int)BUTTONS.Pause);
+        }
+
+        return true;
     }
 
     /// <summary>"mm:ss" of whole seconds; the minutes are not capped.</summary>
@@ -295,6 +361,7 @@ public sealed class UserInterface : Component
         SetBackground(Prefs.GetInt(PrefKeys.Background, 5));
 
         dialogs = new[] { gameMenuUI, gameTypeUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI };
+        covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
     }
 
     protected internal override void Update()
@@ -314,7 +381,15 @@ public sealed class UserInterface : Component
         StartTask(uiHelpers.DialogOpenCorotine(panel, null));
     }
 
-    private void Close(SceneObject panel, Action afterwards) => StartTask(uiHelpers.DialogCloseCorotine(panel, afterwards));
+    private void Close(SceneObject panel, Action afterwards)
+    {
+        closing.Add(panel);
+        StartTask(uiHelpers.DialogCloseCorotine(panel, () =>
+        {
+            closing.Remove(panel);
+            afterwards();
+        }));
+    }
 
     private void ToggleSound()
     {
@@ -356,10 +431,26 @@ public sealed class UserInterface : Component
 
     private void SetLabel(string name, string text) => Host.Scene.Find(name)!.GetRequiredComponent<UIText>().Text = text;
 
-    // Desktop keys press the same buttons: the same sound, the same rules. They wait while a dialog covers the bar.
+    // Desktop keys press the same buttons: the same sound, the same rules. They wait while a dialog
+    // covers the bar, but for M, which closes the menu it opens; and while an ad covers the table.
     private void ReadKeys()
     {
         Input input = Host.Input;
+        if (ADSManager.GetInstance()?.CoversTable == true)
+        {
+            return;
+        }
+
+        if (input.GetKeyDown(Key.M) && TopmostCover() == gameMenuUI)
+        {
+            if (!closing.Contains(gameMenuUI))
+            {
+                ButtonsCallback((int)BUTTONS.CloseMenu);
+            }
+
+            return;
+        }
+
         if (DialogShowing())
         {
             return;
@@ -403,7 +494,7 @@ public sealed class UserInterface : Component
     {
         foreach (SceneObject panel in dialogs)
         {
-            if (panel.ActiveInHierarchy && panel.LocalScale.X != 0f)
+            if (Showing(panel))
             {
                 return true;
             }
@@ -411,4 +502,20 @@ public sealed class UserInterface : Component
 
         return false;
     }
+
+    private SceneObject? TopmostCover()
+    {
+        foreach (SceneObject panel in covers)
+        {
+            if (Showing(panel))
+            {
+                return panel;
+            }
+        }
+
+        return null;
+    }
+
+    // A panel shrunk to nothing (the menu under the statistics) shows nothing and covers nothing.
+    private static bool Showing(SceneObject panel) => panel.ActiveInHierarchy && panel.LocalScale.X != 0f;
 }

@@ -21,14 +21,9 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
     [Fact]
     public void ADueInterstitialShowsOverTheTableAndClosingItLoadsTheNext()
     {
-        string previous = Settings.PromoServer;
-        Settings.PromoServer = real.Address;
-        try
+        WithAdsReady(table =>
         {
-            // The first start of a run comes before the ads are ready; the second start of the run shows one.
-            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, 3));
             HeadlessHost host = table.Host;
-            Assert.True(RealTime.RunUntil(host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
             ADSManager ads = ADSManager.GetInstance()!;
             Assert.False(ads.banner!.IsShowing);
 
@@ -57,6 +52,46 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             Assert.Contains("HandleAdClosed event received", table.Log);
             Assert.True(RealTime.RunUntil(host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 3));
             Assert.False(ads.interstitial.IsShowing);
+        });
+    }
+
+    [Fact]
+    public void TheClockStandsStillUnderAnInterstitialAndEscapeClosesItWithoutQuitting()
+    {
+        WithAdsReady(table =>
+        {
+            HeadlessHost host = table.Host;
+            host.LoadScene("GameScene");
+            host.Step(2);
+            ADSManager ads = ADSManager.GetInstance()!;
+            Assert.True(ads.interstitial!.IsShowing);
+
+            float clock = table.Scene.time;
+            host.Advance(1f);
+            Assert.Equal(clock, table.Scene.time);
+
+            host.Pointer.PressKey(Key.Escape);
+            host.Step();
+            Assert.False(ads.interstitial.IsShowing);
+            Assert.False(host.QuitRequested);
+            host.Advance(1f);
+            Assert.True(table.Scene.time > clock, "the clock did not run once the interstitial was closed");
+        });
+    }
+
+    /// <summary>
+    /// A table against the real server, its ads loaded. The first start of a run comes before the ads
+    /// are ready, so the test's next start of the table is the first that can show one.
+    /// </summary>
+    private void WithAdsReady(System.Action<Table> test)
+    {
+        string previous = Settings.PromoServer;
+        Settings.PromoServer = real.Address;
+        try
+        {
+            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, 3));
+            Assert.True(RealTime.RunUntil(table.Host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
+            test(table);
         }
         finally
         {

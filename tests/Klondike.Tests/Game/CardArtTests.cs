@@ -129,10 +129,69 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         for (int n = 0; n < 52; n++)
         {
             Bitmap card = art.Card(n);
-            int iw = (int)(card.Width * 0.2f);
-            int ih = (int)(card.Height * 0.3f);
+            int iw = card.Width / 2;
+            int ih = (int)(card.Height * FacePainter.IndexShare);
             Assert.True(Count(card, 0, 0, iw, ih, IsInk) > iw * ih / 20, $"face {n} has no index");
             Assert.True(TurnedMismatch(card, 0, 0, iw, ih) < 0.002, $"face {n}: the bottom-right index is not the top-left turned");
+        }
+    }
+
+    // From a phone-shaped window to ones where the card size is capped by the width or the height.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(600, 1000)]
+    [InlineData(400, 800)]
+    [InlineData(1920, 500)]
+    [InlineData(2560, 1080)]
+    public void TheIndexShowsRankAndSuitSideBySideWhollyInTheStripACoveringCardLeaves(int width, int height)
+    {
+        using HeadlessHost host = HeadlessHost.Create(width, height);
+        IReadOnlyList<Sprite> sheet = CardArt.BuildCardSheet(host);
+        float cardHeight = GameScene.CardSize(new System.Numerics.Vector2(10f * width / height, 10f), width >= height).CardHeight;
+        for (int n = 0; n < 52; n++)
+        {
+            Bitmap card = Sheets.Cut(sheet[n]);
+            int strip = (int)(card.Height * GameScene.OpenedStep / cardHeight);
+            int edge = (int)MathF.Ceiling(CardBlank.EdgeWidth(card.Width)) + 1;
+            bool[] inked = Enumerable.Range(0, card.Height).Select(y => y >= edge && Count(card, edge, y, card.Width / 2, y + 1, IsMarked) > 0).ToArray();
+            int top = Array.IndexOf(inked, true);
+            int bottom = Array.IndexOf(inked, false, top);
+            Assert.True(top > 0 && bottom <= strip - 1, $"face {n} at {width}x{height}: the index takes rows {top} to {bottom - 1}, the strip shows rows 0 to {strip - 1}");
+
+            // Across the index, ink and paper alternate: the rank's figures, then the suit beside them.
+            int runs = 0;
+            bool inRun = false;
+            for (int x = edge; x < card.Width / 2; x++)
+            {
+                bool ink = Count(card, x, top, x + 1, bottom, IsMarked) > 0;
+                runs += ink && !inRun ? 1 : 0;
+                inRun = ink;
+            }
+
+            Assert.True(runs >= 2, $"face {n} at {width}x{height}: the index shows {runs} figure(s), not the rank beside the suit");
+        }
+    }
+
+    [Fact]
+    public void NoTwoCoveredCardsShowTheSameStrip()
+    {
+        int strip = (int)(art.Card(0).Height * GameScene.OpenedStep / GameScene.CardSize(new System.Numerics.Vector2(1280f / 72f, 10f), true).CardHeight);
+        Bitmap[] faces = Enumerable.Range(0, 52).Select(art.Card).ToArray();
+        for (int a = 0; a < 52; a++)
+        {
+            for (int b = a + 1; b < 52; b++)
+            {
+                int differing = 0;
+                for (int y = 0; y < strip; y++)
+                {
+                    for (int x = 0; x < faces[a].Width; x++)
+                    {
+                        differing += Differ(faces[a].GetPixel(x, y), faces[b].GetPixel(x, y)) ? 1 : 0;
+                    }
+                }
+
+                Assert.True(differing >= 8, $"faces {a} and {b} differ in only {differing} pixels of the strip a covering card leaves");
+            }
         }
     }
 
@@ -207,7 +266,8 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         // The ace of hearts' rank: strokes of our own glyph, a solid block from the stand-in font.
         int x0 = 39 % 13 * w;
         int y0 = 39 / 13 * h;
-        var rank = (X0: x0 + (int)(w * 0.05f), Y0: y0 + (int)(h * 0.05f), X1: x0 + (int)(w * 0.17f), Y1: y0 + (int)(h * 0.14f));
+        float band = h * FacePainter.IndexShare;
+        var rank = (X0: x0 + (int)(w * 0.07f), Y0: y0 + (int)(band * 0.2f), X1: x0 + (int)(w * 0.06f + band * 0.35f), Y1: y0 + (int)(band * 0.8f));
         double area = (rank.X1 - rank.X0) * (rank.Y1 - rank.Y0);
         Assert.True(Count(withFont, rank.X0, rank.Y0, rank.X1, rank.Y1, IsRed) > area * 0.8, "the font's rank is not used");
         Assert.True(Count(withoutFont, rank.X0, rank.Y0, rank.X1, rank.Y1, IsRed) < area * 0.5, "the glyph's rank is solid");
@@ -220,6 +280,12 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     private static bool IsNearBlack(Color p) => p.A == 255 && p.R < 60 && p.G < 60 && p.B < 60;
 
     private static bool IsInk(Color p) => IsRed(p) || IsNearBlack(p);
+
+    // Anything painted on the paper, antialiased edges of small figures included.
+    private static bool IsMarked(Color p) => p.A == 255 && Differ(p, Color.White);
+
+    private static bool Differ(Color p, Color q) =>
+        Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A))) > 80;
 
     private static int Count(Bitmap b, Func<Color, bool> test) => Count(b, 0, 0, b.Width, b.Height, test);
 
@@ -307,7 +373,7 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
 
         public void Dispose() => host.Dispose();
 
-        private static Bitmap Cut(Sprite sprite)
+        public static Bitmap Cut(Sprite sprite)
         {
             Bitmap sheet = sprite.Texture.GetPixels();
             var cell = new Bitmap((int)sprite.Rect.Width, (int)sprite.Rect.Height);
@@ -329,7 +395,12 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
 
         public Bitmap? Render(string text, int pixelHeight, bool bold)
         {
-            Asked.Add(text);
+            // The sheet is painted on several threads at once.
+            lock (Asked)
+            {
+                Asked.Add(text);
+            }
+
             if (Missing)
             {
                 return null;

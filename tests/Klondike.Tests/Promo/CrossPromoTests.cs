@@ -152,12 +152,22 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
                 Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", firstUid);
                 table.Host.Preferences.Save();
 
+                // The clock stands still while the panel lies over the table.
+                float clock = table.Table.Scene.time;
+                table.Host.Advance(1f);
+                Assert.Equal(clock, table.Table.Scene.time);
+
                 table.Host.Pointer.PressKey(Key.Escape);
                 table.Host.Step();
                 Assert.True(table.Panel!.closing);
                 table.Host.Pointer.PressKey(Key.Escape);
                 table.Host.Advance(0.4f);
                 Assert.True(table.PanelGone);
+
+                // Neither press reached the table, which would have left the game.
+                Assert.False(table.Host.QuitRequested);
+                table.Host.Advance(1f);
+                Assert.True(table.Table.Scene.time > clock, "the clock did not run once the panel had gone");
             }
 
             using var again = new PromoTable(real.Address, data, start: 6);

@@ -183,6 +183,25 @@ public class ScreenControllerTests
     }
 
     [Fact]
+    public void PauseHidesEveryCardUnderBareFeltWithOnlyTheWordPausedOnIt()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        table.FinishDeal();
+        Ui.Click(host, "ButtonPause");
+
+        List<DrawCommand> drawn = host.BuildDrawList().Commands.ToList();
+        Texture cards = host.Resources.LoadAll(CardArt.CardsPath)[0].Texture;
+        Texture felt = host.Resources.Load<Sprite>(CardArt.BackgroundPath + "5")!.Texture;
+        int lastCard = drawn.FindLastIndex(c => c.Texture == cards);
+        int cover = drawn.FindLastIndex(c => c.Texture == felt && c.Tint.A == 255);
+        Assert.True(lastCard >= 0 && cover > lastCard, "no opaque felt is drawn over the cards");
+        RectF over = RectOf(drawn[cover]);
+        Assert.All(drawn.Take(lastCard + 1).Where(c => c.Texture == cards), c => Assert.True(Covers(over, RectOf(c)), "a card shows beside the pause felt"));
+        Assert.Contains(drawn.Skip(cover), c => c.Text == "Paused");
+    }
+
+    [Fact]
     public void AClickedButtonHoldsTheSelectionUntilAPressOutsideTheControls()
     {
         using Table table = Table.Start();
@@ -331,6 +350,11 @@ public class ScreenControllerTests
         Ui.ClickAndSettle(host, "ButtonMenu");
         Assert.True(Ui.Controller(host).gameMenuUI.ActiveSelf);
     }
+
+    private static RectF RectOf(DrawCommand c) => new(c.Center.X - c.Size.X / 2f, c.Center.Y - c.Size.Y / 2f, c.Size.X, c.Size.Y);
+
+    private static bool Covers(RectF outer, RectF inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
 
     private static IEnumerable<SceneObject> Panels(UserInterface ui) => new[]
     {

@@ -1,0 +1,226 @@
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform;
+using Klondike.Saving;
+using Klondike.Screens;
+using Klondike.Tests.Support;
+using Xunit;
+
+namespace Klondike.Tests.Screens;
+
+/// <summary>Escape, M and the game clock against everything that can lie over the table.</summary>
+public class KeysAndCoversTests
+{
+    [Theory]
+    [InlineData("menu by mouse", null)]
+    [InlineData("menu by key", null)]
+    [InlineData("draw mode", null)]
+    [InlineData("card backs", null)]
+    [InlineData("backgrounds", null)]
+    [InlineData("statistics", null)]
+    [InlineData("game over", null)]
+    [InlineData("pause", null)]
+    [InlineData("menu over game over", "GameOverUI")]
+    public void EscapeClosesTheTopmostThingAndLeavesTheRestOpen(string open, string? stillOpen)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        Open(table, open);
+
+        Press(host, Key.Escape);
+        host.Advance(Ui.Settle);
+
+        Assert.False(host.QuitRequested, "Escape quit with " + open + " open");
+        Assert.Equal(stillOpen, OpenCovers(host).SingleOrDefault());
+        Assert.False(table.Scene.pause);
+
+        // A second Escape, once nothing covers the table, leaves the game.
+        if (stillOpen == null)
+        {
+            Press(host, Key.Escape);
+            Assert.True(host.QuitRequested);
+        }
+    }
+
+    [Fact]
+    public void EscapePressedAgainWhileAPanelClosesDoesNotQuit()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        Open(table, "menu by key");
+
+        Press(host, Key.Escape);
+        Press(host, Key.Escape);
+        host.Advance(Ui.Settle);
+
+        Assert.False(host.QuitRequested);
+        Assert.Empty(OpenCovers(host));
+    }
+
+    [Theory]
+    [InlineData(null, "MenuUI")]
+    [InlineData("menu by mouse", null)]
+    [InlineData("menu by key", null)]
+    [InlineData("card backs", "CoversUI")]
+    [InlineData("statistics", "StatisticsUI")]
+    [InlineData("pause", "MenuUI")]
+    public void MTogglesTheMenuAndLeavesOtherPanelsAlone(string? open, string? afterwards)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        if (open != null)
+        {
+            Open(table, open);
+        }
+
+        Press(host, Key.M);
+        host.Advance(Ui.Settle);
+
+        Assert.Equal(afterwards, OpenCovers(host).SingleOrDefault());
+        Assert.False(table.Scene.pause);
+    }
+
+    [Fact]
+    public void EscapeOnTheBareTableSavesTheGameAndItsClockThenQuits()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        table.FinishDeal();
+        host.Advance(2f);
+        float clock = table.Scene.time;
+
+        Press(host, Key.Escape);
+
+        Assert.True(host.QuitRequested);
+        Assert.Equal(clock, host.Preferences.GetFloat(PrefKeys.Time, -1f), 3);
+        Assert.Equal(clock, table.Scene.time);
+        Assert.Contains("<cards time=\"" + Storage.FormatTime(clock) + "\"", File.ReadAllText(Storage.PathOf(host)));
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RestoreGame, 0));
+    }
+
+    [Theory]
+    [InlineData("during the deal")]
+    [InlineData("after a win")]
+    public void LeavingAGameThatIsNotUnderWayMakesTheNextStartDeal(string when)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        if (when == "after a win")
+        {
+            table.FinishDeal();
+            table.Scene.finish = true;
+        }
+        else
+        {
+            host.Advance(2f);
+        }
+
+        Press(host, Key.Escape);
+
+        Assert.True(host.QuitRequested);
+        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.RestoreGame, 1));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("menu by mouse", false)]
+    [InlineData("menu by key", false)]
+    [InlineData("draw mode", false)]
+    [InlineData("card backs", false)]
+    [InlineData("backgrounds", false)]
+    [InlineData("statistics", false)]
+    [InlineData("game over", false)]
+    [InlineData("pause", false)]
+    [InlineData("pause by key", false)]
+    public void TheClockRunsExactlyWhileTheTableCanBePlayed(string? cover, bool runs)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        table.FinishDeal();
+        if (cover != null)
+        {
+            Open(table, cover);
+        }
+
+        float before = table.Scene.time;
+        host.Advance(2f);
+        Assert.Equal(runs, table.Scene.time > before);
+
+        // Once the cover is gone, the clock goes on from where it stood.
+        if (cover != null && cover != "game over")
+        {
+            Press(host, Key.Escape);
+            host.Advance(Ui.Settle);
+
+            // A press on the bare felt, as the player's next move begins, leaves no button holding the selection.
+            Ui.Tap(host, new System.Numerics.Vector2(host.ScreenWidth * 0.9f, host.ScreenHeight * 0.1f));
+            float after = table.Scene.time;
+            host.Advance(1f);
+            Assert.True(table.Scene.time > after, "the clock did not run again after " + cover + " was closed");
+        }
+    }
+
+    /// <summary>Opens a panel the way the player does.</summary>
+    internal static void Open(Table table, string what)
+    {
+        HeadlessHost host = table.Host;
+        switch (what)
+        {
+            case "menu by mouse":
+                Ui.ClickAndSettle(host, "ButtonMenu");
+                break;
+            case "menu by key":
+                Press(host, Key.M);
+                host.Advance(Ui.Settle);
+                break;
+            case "draw mode":
+            case "card backs":
+            case "backgrounds":
+            case "statistics":
+                Ui.ClickAndSettle(host, "ButtonMenu");
+                Ui.ClickAndSettle(host, what switch
+                {
+                    "draw mode" => "ButtonGameType",
+                    "card backs" => "ButtonCovers",
+                    "backgrounds" => "ButtonBackgrounds",
+                    _ => "ButtonStatistics",
+                });
+                break;
+            case "game over":
+                table.Scene.finish = true;
+                Ui.Controller(host).GameOver();
+                host.Advance(Ui.Settle);
+                break;
+            case "menu over game over":
+                Open(table, "game over");
+                Ui.ClickAndSettle(host, "ButtonMenu");
+                break;
+            case "pause":
+                Ui.Click(host, "ButtonPause");
+                break;
+            case "pause by key":
+                Press(host, Key.P);
+                break;
+        }
+
+        Assert.NotEmpty(OpenCovers(host));
+    }
+
+    private static void Press(HeadlessHost host, Key key)
+    {
+        host.Pointer.PressKey(key);
+        host.Step();
+    }
+
+    /// <summary>The names of the panels that show over the table.</summary>
+    private static IEnumerable<string> OpenCovers(HeadlessHost host)
+    {
+        UserInterface ui = Ui.Controller(host);
+        return new[] { ui.gamePauseUI, ui.gameOverUI, ui.gameMenuUI, ui.gameTypeUI, ui.gameCoversUI, ui.gameBackgroundsUI, ui.gameStatisticsUI }
+            .Where(p => p.ActiveInHierarchy && p.LocalScale.X != 0f)
+            .Select(p => p.Name);
+    }
+}
