@@ -16,6 +16,18 @@ public sealed partial class GameScene
     internal const int CardsDealt = 28;
     internal static readonly Vector3 StockStep = new(-0.002f, 0.002f, 0f);
 
+    /// <summary>The deal of this table, if it dealt one.</summary>
+    private FrameTask? deal;
+
+    /// <summary>Turn passes started and not yet ended; each ends with a save.</summary>
+    private int turnPasses;
+
+    /// <summary>True until the deal and its turn passes are done; the cards are not the player's meanwhile.</summary>
+    internal bool DealRunning => deal != null && !deal.IsDone;
+
+    /// <summary>True while a turn pass is still to turn up cards and save.</summary>
+    internal bool TurnPassPending => turnPasses > 0;
+
     /// <summary>Makes the 52 cards and deals them, or hands over to the saved game.</summary>
     internal void CreateCards()
     {
@@ -27,6 +39,9 @@ public sealed partial class GameScene
 
         Prefs.SetInt(PrefKeys.RestoreGame, 1);
         Prefs.Save();
+
+        // A game is a deal: a restore, a reload for a new layout or a restart never counts one.
+        SaveStats((int)STATS.Runs, 0f);
 
         // The whole deck is checked before any card is made: a broken sheet never deals a partial deck.
         var faces = new (int Suit, int Number, int Color)[cardsSpriteSheet.Count];
@@ -59,7 +74,7 @@ public sealed partial class GameScene
             allCards.Add(card);
         }
 
-        StartTask(LayOutCards(allCards));
+        deal = StartTask(LayOutCards(allCards));
     }
 
     /// <summary>Suit, rank and colour from a face name: six characters, then 0 to 51 in suit blocks of 13.</summary>
@@ -141,12 +156,13 @@ public sealed partial class GameScene
 
             GetCurrentList(card)?.Remove(card);
             foundation.Add(card);
-            card.Renderer!.SortingOrder = 100;
+            card.Renderer!.SortingOrder = LiftedSortingOrder;
             Vector3 target = stacksContainers[stacks.IndexOf(foundation)].Position;
             float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
             lastFlight = d;
             StartTask(RotateTo(card.prefab, 360f, d));
-            yield return Wait.For(StartTask(MoveTo(card.prefab, target, d, foundation.Count)));
+            GlideToRest(card, target, d, foundation.Count);
+            yield return Wait.For(card.corotine!);
         }
 
         yield return Wait.For(StartTask(OpenCards(lastFlight)));
@@ -155,22 +171,30 @@ public sealed partial class GameScene
     /// <summary>Turns up the face-down top card of every column, one after another, then saves the game.</summary>
     internal IEnumerator<Wait?> OpenCards(float delay)
     {
-        yield return Wait.Seconds(delay);
-        foreach (List<Card> column in slots)
+        turnPasses++;
+        try
         {
-            if (column.Count == 0)
+            yield return Wait.Seconds(delay);
+            foreach (List<Card> column in slots)
             {
-                continue;
+                if (column.Count == 0)
+                {
+                    continue;
+                }
+
+                Card top = column[^1];
+                if (!top.isOpen)
+                {
+                    yield return Wait.For(StartTask(Turn(top, OpenHalfTurn, opening: true)));
+                }
             }
 
-            Card top = column[^1];
-            if (!top.isOpen)
-            {
-                yield return Wait.For(StartTask(Turn(top, OpenHalfTurn, opening: true)));
-            }
+            yield return Wait.Seconds(0.01f);
+            Storage.Save(Host, deck, stacks, slots, time);
         }
-
-        yield return Wait.Seconds(0.01f);
-        Storage.Save(Host, deck, stacks, slots, time);
+        finally
+        {
+            turnPasses--;
+        }
     }
 }

@@ -79,10 +79,18 @@ public sealed partial class GameScene
         container.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
     }
 
-    /// <summary>Saves and reloads the table, laid out anew, when the screen width has changed.</summary>
+    /// <summary>
+    /// Saves and reloads the table, laid out anew, when the screen width has changed, once the table
+    /// is one a saved game holds whole (<see cref="LayoutMustWait"/>).
+    /// </summary>
     internal void OrientationChange()
     {
         if (screenLaunchWidth == Host.ScreenWidth)
+        {
+            return;
+        }
+
+        if (LayoutMustWait)
         {
             return;
         }
@@ -92,4 +100,10 @@ public sealed partial class GameScene
         screenLaunchWidth = Host.ScreenWidth;
         Host.LoadScene(TableScene.Name);
     }
+
+    /// <summary>
+    /// True while the table is in a state a saved game cannot bring back: a deal or a turn pass still
+    /// to end, the pointer held down on the table, or a won game, which is never laid out again.
+    /// </summary>
+    private bool LayoutMustWait => DealRunning || TurnPassPending || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
 }

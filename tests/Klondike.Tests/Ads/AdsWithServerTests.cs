@@ -19,13 +19,13 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
     }
 
     [Fact]
-    public void ADueInterstitialShowsOverTheTableAndClosingItLoadsTheNext()
+    public void AnInterstitialShowsOverTheTableAndClosingItLoadsTheNext()
     {
         string previous = Settings.PromoServer;
         Settings.PromoServer = real.Address;
         try
         {
-            // The first start of a run comes before the ads are ready; the second start of the run shows one.
+            // The start of the run comes before the ads are ready; a new game is no start and shows none.
             using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, 3));
             HeadlessHost host = table.Host;
             Assert.True(RealTime.RunUntil(host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
@@ -37,7 +37,10 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             host.Step(2);
 
             Assert.True(ads.banner.IsShowing);
-            Assert.True(ads.interstitial!.IsShowing);
+            Assert.False(ads.interstitial!.IsShowing);
+            ads.interstitial.Show();
+            host.Step();
+            Assert.True(ads.interstitial.IsShowing);
             Assert.Contains("HandleAdOpened event received", table.Log);
             Assert.Contains(host.BuildDrawList().Commands, c => c.Kind == DrawKind.Sprite && c.Size.X > host.ScreenWidth * 0.3f && c.Size.Y > host.ScreenHeight * 0.5f);
 
