@@ -40,15 +40,8 @@ public class MonkeyTests
     [InlineData(20, 7, 0)]
     public void RandomPlayKeepsEveryCardInOnePileAndEveryPileInOrder(int seed, int ticks, int threeCards)
     {
-        var monkey = new Monkey(seed, ticks, threeCards);
-        try
-        {
-            monkey.Play(Frames);
-        }
-        finally
-        {
-            monkey.Dispose();
-        }
+        using var monkey = new Monkey(seed, ticks, threeCards);
+        monkey.Play(Frames);
     }
 
     /// <summary>
@@ -73,6 +66,8 @@ public class MonkeyTests
         private bool held;
         private int dealPresses;
         private int tables = 1;
+        private int pickups;
+        private int savesRead;
 
         public Monkey(int seed, int ticks, int threeCards)
         {
@@ -121,15 +116,20 @@ public class MonkeyTests
                 Host.ReleasePointer();
             }
 
-            table.Settle();
-            Run(1, "the end");
+            for (int i = 0; i < 3000 && Host.Tasks.RunningCount > 0; i++)
+            {
+                Run(1, "settling");
+            }
+
+            Assert.Equal(0, Host.Tasks.RunningCount);
             Assert.DoesNotContain(table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
 
-            // The stream must really have played: many moves, presses during a deal, and new layouts.
+            // The stream must really have played: cards picked up and moved, presses during a deal, and new layouts.
             int moves = table.Log.Count(l => l == "Check finish");
-            Assert.True(moves > 5, "only " + moves.ToString(CultureInfo.InvariantCulture) + " moves were made");
-            Assert.True(dealPresses > 5, "only " + dealPresses.ToString(CultureInfo.InvariantCulture) + " presses fell into a deal");
-            Assert.True(tables > 3, "the table was laid out only " + tables.ToString(CultureInfo.InvariantCulture) + " times");
+            Assert.True(moves + pickups > 20, FormattableString.Invariant($"only {pickups} pickups and {moves} moves were made"));
+            Assert.True(dealPresses > 5, FormattableString.Invariant($"only {dealPresses} presses fell into a deal"));
+            Assert.True(tables > 3, FormattableString.Invariant($"the table was laid out only {tables} times"));
+            Assert.True(savesRead > 10, FormattableString.Invariant($"only {savesRead} saves were read back"));
         }
 
         public void Dispose() => table.Dispose();
@@ -286,7 +286,13 @@ public class MonkeyTests
             for (int i = 0; i < frames; i++)
             {
                 GameScene ran = Game;
+                bool holding = ran.selectedCards != null;
                 Host.Step();
+                if (!holding && Game == ran && ran.selectedCards != null)
+                {
+                    pickups++;
+                }
+
                 frame++;
                 actions.Add(frame.ToString(CultureInfo.InvariantCulture) + ":" + action);
                 if (actions.Count > 30)
@@ -323,6 +329,7 @@ public class MonkeyTests
 
             if (broken == null && saved)
             {
+                savesRead++;
                 broken = BrokenSave();
                 if (broken == null && !ran.DealRunning)
                 {
