@@ -64,6 +64,32 @@ public sealed class PlayWindowTests
         Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void ADragRightAfterAHintClickLands()
+    {
+        using var home = new DataHome();
+        KnownTable.Prepare(home);
+        using WindowDriver game = WindowDriver.Start(home);
+        (int width, int height) = game.Size();
+        var table = new ExpectedTable(width, height);
+        PixelRect hint = ControlMap.For(width, height)["ButtonHint"];
+        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
+        TableWait.Settled(game, table, "the restored table");
+
+        // HINT, then at once the nine of hearts dragged onto the ten of spades: the first press after a click is the table's.
+        game.Click(hint.CenterX, hint.CenterY);
+        game.Drag(
+            table.PlaceX(1), KnownTable.TopCardMiddleY(table, start["slot1"]),
+            table.PlaceX(2), KnownTable.TopCardMiddleY(table, start["slot2"]));
+        var moved = new Dictionary<string, IReadOnlyList<SavedCard>>(start)
+        {
+            ["slot1"] = new[] { Open("5S") },
+            ["slot2"] = start["slot2"].Append(Open("9H")).ToList(),
+        };
+        WaitForSave(home, game, moved, "the drag of the nine of hearts right after the HINT click");
+        Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
+    }
+
     internal static SavedCard Open(string card) => new(SavedGame.Face(card), true);
 
     /// <summary>
