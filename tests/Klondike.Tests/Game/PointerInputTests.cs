@@ -317,14 +317,15 @@ public class PointerInputTests
 
     // Nothing the player does before the deal and its turn pass are done touches the cards being dealt.
     [Theory]
-    [InlineData("drag on the empty table")]
-    [InlineData("stock taps")]
-    [InlineData("stock double taps")]
-    public void PlayWhileTheDealIsStillGoingOnLeavesTheDealAsItWas(string play)
+    [InlineData("drag on the empty table", 12345)]
+    [InlineData("stock taps", 12345)]
+    [InlineData("stock double taps", 12345)]
+    [InlineData("double taps on turned cards", 12347)]
+    public void PlayWhileTheDealIsStillGoingOnLeavesTheDealAsItWas(string play, int ticks)
     {
-        static string Dealt(string? play)
+        string Dealt(string? play)
         {
-            using Table table = Table.Start();
+            using Table table = Table.Start(ticks: ticks);
             GameScene game = table.Scene;
             table.Host.RunUntil(() => game.time > game.waitStartTime + 0.2f);
             Assert.True(table.Host.Tasks.RunningCount > 0);
@@ -340,8 +341,17 @@ public class PointerInputTests
                     case "stock taps":
                         table.Host.Tap(stock);
                         break;
-                    default:
+                    case "stock double taps":
                         table.DoubleTap(stock);
+                        break;
+                    default:
+                        // The deal's own aces among them, which it is about to send up itself.
+                        foreach (Card turned in game.slots.Where(s => s.Count > 0 && s[^1].isOpen).Select(s => s[^1]).ToList())
+                        {
+                            table.DoubleTap(turned.prefab!.Position);
+                            table.Host.Step(20);
+                        }
+
                         break;
                 }
 
