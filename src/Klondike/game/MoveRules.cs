@@ -163,7 +163,7 @@ public sealed partial class GameScene
             }
         }
 
-        StartTask(OpenCards(longest));
+        StartTurnPass(longest);
         StartTask(CheckFinish(longest));
     }
 }

@@ -81,7 +81,7 @@ public sealed partial class GameScene
 
     /// <summary>
     /// Saves and reloads the table, laid out anew, when the screen width has changed, once the table
-    /// is one a saved game holds whole (<see cref="LayoutMustWait"/>).
+    /// is one a saved game holds whole (<see cref="LayoutMustWait"/>); a deal under way is finished at once.
     /// </summary>
     internal void OrientationChange()
     {
@@ -95,6 +95,12 @@ public sealed partial class GameScene
             return;
         }
 
+        // A saved game never holds half a deal: the new layout gets the whole of it at once.
+        if (DealRunning)
+        {
+            FinishDealAtOnce();
+        }
+
         // If the save fails the step ends here, and the change is tried again next frame.
         Storage.Save(Host, deck, stacks, slots, time);
         screenLaunchWidth = Host.ScreenWidth;
@@ -102,8 +108,8 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// True while the table is in a state a saved game cannot bring back: a deal or a turn pass still
-    /// to end, the pointer held down on the table, or a won game, which is never laid out again.
+    /// True while the table is in a state a saved game cannot bring back: a move's turn pass still to
+    /// end, the pointer held down on the table, or a won game, which is never laid out again.
     /// </summary>
-    private bool LayoutMustWait => DealRunning || TurnPassPending || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
+    private bool LayoutMustWait => TurnPassPending || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
@@ -17,30 +18,40 @@ public sealed class RelayoutTests : System.IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [Fact]
-    public void AWidthChangeDuringTheDealLaysOutTheWholeDealOnceItIsDone()
+    // Two aces turn up in the deal of tick count 12347.
+    [Theory]
+    [InlineData("dealing the columns", 12345)]
+    [InlineData("turning the tops up", 12347)]
+    [InlineData("sending the aces up", 12347)]
+    public void AWidthChangeDuringTheDealLaysOutTheWholeDealAtOnce(string when, int ticks)
     {
         string[] dealt;
-        using (Table undisturbed = Table.Start())
+        using (Table undisturbed = Table.Start(ticks: ticks))
         {
             undisturbed.FinishDeal();
             dealt = Piles(undisturbed.Scene);
         }
 
-        using (Table table = Table.Start(dataDirectory: folder.Path))
+        using (Table table = Table.Start(ticks: ticks, dataDirectory: folder.Path))
         {
             GameScene landscape = table.Scene;
-            table.Host.Advance(1f);
+            Func<bool> moment = when switch
+            {
+                "dealing the columns" => () => landscape.slots[3].Count == 2,
+                "turning the tops up" => () => landscape.slots[2].Count == 3 && landscape.IsTurning(landscape.slots[2][^1]),
+                _ => () => landscape.stacks[0].Count == 1 && landscape.stacks[1].Count == 0,
+            };
+            Assert.True(table.Host.RunUntil(moment, 2000));
             Assert.True(table.Host.Tasks.RunningCount > 0);
 
             table.Host.FixedScreen.Width = 480;
-            Assert.True(table.Host.RunUntil(() => NewTableAtRest(table, landscape), 2000));
+            Assert.True(table.Host.RunUntil(() => table.Scene != landscape && table.Scene.allCards.Count == 52, 3));
             Assert.Equal(480f, table.Scene.screenLaunchWidth);
             Assert.Equal(dealt, Piles(table.Scene));
         }
 
         // The next start shows that same whole deal again.
-        using Table restarted = Table.Start(480, 720, dataDirectory: folder.Path);
+        using Table restarted = Table.Start(480, 720, ticks: ticks, dataDirectory: folder.Path);
         Assert.Equal(dealt, Piles(restarted.Scene));
     }
 
