@@ -165,7 +165,7 @@ public sealed partial class GameScene
     /// the aces among them sent up and the cards they uncover turned, each card at its resting place
     /// and order. A new layout takes the table so, rather than wait for the deal's motions.
     /// </summary>
-    internal void FinishDealAtOnce()
+    private void FinishDealAtOnce()
     {
         deal?.Stop();
         dealPass?.Stop();
