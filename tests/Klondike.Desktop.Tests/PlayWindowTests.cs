@@ -25,15 +25,7 @@ public sealed class PlayWindowTests
         Screenshot restored = TableWait.Settled(game, table, "the restored table");
         Assert.True(new TableReading(restored, table).PlaceLightness(4) < 0.3, "the second foundation should be empty before the double click");
 
-        // The nine of hearts, dragged by hand onto the ten of spades; the five of spades under it turns up.
-        game.Drag(
-            table.PlaceX(1), KnownTable.TopCardMiddleY(table, start["slot1"]),
-            table.PlaceX(2), KnownTable.TopCardMiddleY(table, start["slot2"]));
-        var moved = new Dictionary<string, IReadOnlyList<SavedCard>>(start)
-        {
-            ["slot1"] = new[] { Open("5S") },
-            ["slot2"] = start["slot2"].Append(Open("9H")).ToList(),
-        };
+        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> moved = DragNineOfHeartsOntoTenOfSpades(game, table);
         SavedGame afterDrag = WaitForSave(home, game, moved, "the drag of the nine of hearts onto the ten of spades");
 
         // A stock click reshuffles the whole stock and shows three new cards; it saves nothing by itself,
@@ -64,7 +56,42 @@ public sealed class PlayWindowTests
         Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void ADragRightAfterAHintClickLands()
+    {
+        using var home = new DataHome();
+        KnownTable.Prepare(home);
+        using WindowDriver game = WindowDriver.Start(home);
+        (int width, int height) = game.Size();
+        var table = new ExpectedTable(width, height);
+        PixelRect hint = ControlMap.For(width, height)["ButtonHint"];
+        TableWait.Settled(game, table, "the restored table");
+
+        // HINT, then at once the drag: the first press after a click is the table's.
+        game.Click(hint.CenterX, hint.CenterY);
+        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> moved = DragNineOfHeartsOntoTenOfSpades(game, table);
+        WaitForSave(home, game, moved, "the drag of the nine of hearts right after the HINT click");
+        Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
+    }
+
     internal static SavedCard Open(string card) => new(SavedGame.Face(card), true);
+
+    /// <summary>
+    /// Drags the known table's nine of hearts by hand onto the ten of spades; the piles the game must
+    /// then save, with the five of spades under the nine turned up.
+    /// </summary>
+    private static IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> DragNineOfHeartsOntoTenOfSpades(WindowDriver game, ExpectedTable table)
+    {
+        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
+        game.Drag(
+            table.PlaceX(1), KnownTable.TopCardMiddleY(table, start["slot1"]),
+            table.PlaceX(2), KnownTable.TopCardMiddleY(table, start["slot2"]));
+        return new Dictionary<string, IReadOnlyList<SavedCard>>(start)
+        {
+            ["slot1"] = new[] { Open("5S") },
+            ["slot2"] = start["slot2"].Append(Open("9H")).ToList(),
+        };
+    }
 
     /// <summary>
     /// Waits for the saved game to hold these columns and foundations, and the rest of the 52 cards in

@@ -6,8 +6,9 @@ using Klondike.Promo;
 namespace Klondike.Ads;
 
 /// <summary>
-/// The one ads component of the run: it keeps a banner and an interstitial ready and decides, at
-/// every start of the table, whether an interstitial, the promotion panel or nothing follows.
+/// The one ads component of the run: it keeps a banner and an interstitial ready and decides, once
+/// the application has started and laid out its first table, whether an interstitial, the promotion
+/// panel or nothing follows.
 /// </summary>
 public sealed class ADSManager : Component
 {
@@ -24,14 +25,26 @@ public sealed class ADSManager : Component
     /// <summary>The promotion panel last opened; it belongs to the table scene and goes with it.</summary>
     private CrossPromo? promo;
 
+    /// <summary>Set once this run's pacing decision is made; the table's later loads are no starts.</summary>
+    private bool paced;
+
     public static ADSManager? GetInstance() => instance;
 
     /// <summary>Whether the banner is asked to be on screen (it shows once its creative has loaded).</summary>
     public bool BannerShown => banner != null && banner.IsVisible;
 
-    /// <summary>The pacing decision, made once by every start of the table.</summary>
+    /// <summary>
+    /// The pacing decision of an application start. Every table asks for it; only the first table of
+    /// the run gets it: a new game, a new draw mode or a new layout is no start of the application.
+    /// </summary>
     public void ShowInterstitial()
     {
+        if (paced)
+        {
+            return;
+        }
+
+        paced = true;
         int c = Host.Preferences.GetInt(PrefKeys.AdsCounter, 0) + 1;
         Host.Preferences.SetInt(PrefKeys.AdsCounter, c);
         Host.Preferences.Save();

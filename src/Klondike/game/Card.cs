@@ -22,6 +22,9 @@ public sealed partial class GameScene
         /// <summary>The motion currently driving the card by itself, if one is recorded.</summary>
         public FrameTask? corotine;
 
+        /// <summary>The turn the card is in, if any; a later turn replaces an earlier one.</summary>
+        internal CardTurn? turn;
+
         private SceneObject? rendererOwner;
         private SpriteRenderer? renderer;
 
@@ -48,6 +51,22 @@ public sealed partial class GameScene
                 }
 
                 return renderer;
+            }
+        }
+
+        /// <summary>The face the card rests with once any turn it is in has ended: true for face up.</summary>
+        public bool RestsOpen => turn?.Opening ?? isOpen;
+
+        /// <summary>
+        /// The order the card is drawn with at rest: one lifted into the hand or flying to a pile draws
+        /// above every resting card until it lands, and lands with its normal order.
+        /// </summary>
+        public int RestingSortingOrder
+        {
+            get
+            {
+                int order = Renderer?.SortingOrder ?? normalSortingOrder;
+                return order >= LiftedSortingOrder ? normalSortingOrder : order;
             }
         }
 

@@ -14,9 +14,6 @@ public sealed partial class GameScene
     /// <summary>A glide has arrived when it is closer than this, squared, to its target.</summary>
     internal const float ArrivalDistanceSquared = 1e-10f;
 
-    /// <summary>The turn each turning card is in, with the card's own width and the face it ends with.</summary>
-    private readonly Dictionary<Card, (object Token, float Width, bool Opening)> turns = new();
-
     /// <summary>Glides a card to a place; it takes the sorting order and lands with the "drop" sound on arrival.</summary>
     internal IEnumerator<Wait?> MoveTo(SceneObject card, Vector3 position, float duration, int sortingOrder)
     {
@@ -56,16 +53,16 @@ public sealed partial class GameScene
     {
         SceneObject cardObject = card.prefab!;
         float from = cardObject.LocalScale.X;
-        float n = turns.TryGetValue(card, out (object Token, float Width, bool Opening) earlier) ? earlier.Width : from;
-        object mine = new();
-        turns[card] = (mine, n, opening);
+        var mine = new CardTurn(card.turn?.Width ?? from, opening);
+        card.turn = mine;
+        float n = mine.Width;
 
         float startTime = Host.Time;
         while (cardObject.LocalScale.X != 0f)
         {
             SetScaleX(cardObject, from + (0f - from) * Progress(startTime, halfDuration));
             yield return Wait.EndOfFrame;
-            if (!IsCurrentTurn(card, mine))
+            if (card.turn != mine)
             {
                 yield break;
             }
@@ -85,25 +82,20 @@ public sealed partial class GameScene
         {
             SetScaleX(cardObject, n * Progress(startTime, halfDuration));
             yield return Wait.EndOfFrame;
-            if (!IsCurrentTurn(card, mine))
+            if (card.turn != mine)
             {
                 yield break;
             }
         }
 
-        turns.Remove(card);
+        card.turn = null;
     }
 
     /// <summary>Turns a card face down.</summary>
     internal IEnumerator<Wait?> CloseCard(Card card) => Turn(card, CloseHalfTurn, opening: false);
 
     /// <summary>True while the card is being turned over.</summary>
-    internal bool IsTurning(Card card) => turns.ContainsKey(card);
-
-    /// <summary>The face the card shows once any turn it is in has ended: true for face up.</summary>
-    internal bool EndsFaceUp(Card card) => turns.TryGetValue(card, out (object Token, float Width, bool Opening) turn) ? turn.Opening : card.isOpen;
-
-    private bool IsCurrentTurn(Card card, object token) => turns.TryGetValue(card, out (object Token, float Width, bool Opening) current) && current.Token == token;
+    internal bool IsTurning(Card card) => card.turn != null;
 
     private float Progress(float startTime, float duration)
     {

@@ -12,6 +12,9 @@ public sealed partial class GameScene
     /// <summary>Set by the finish check that found the game won, so that no other check counts it again.</summary>
     private bool winCounted;
 
+    /// <summary>True once all four foundations are full, from the move that fills the last one on.</summary>
+    internal bool IsWon => stacks.Count > 0 && stacks.TrueForAll(s => s.Count >= SuitSize);
+
     /// <summary>After the move's cards have arrived, counts the win when all four foundations are full and stops the table.</summary>
     internal IEnumerator<Wait?> CheckFinish(float delay)
     {

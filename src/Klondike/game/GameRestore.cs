@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Platform;
@@ -14,8 +15,8 @@ public sealed partial class GameScene
 
     /// <summary>
     /// Rebuilds the table from the saved game, laid out for this screen. False, with one log line
-    /// saying why and nothing built, when the file does not hold the whole 52-card table; the caller
-    /// then deals a new game.
+    /// saying why and nothing built, when the file does not hold the whole 52-card table or holds a
+    /// won one; the caller then deals a new game.
     /// </summary>
     internal bool RestoreGame()
     {
@@ -35,6 +36,13 @@ public sealed partial class GameScene
         if (notWhole != null)
         {
             Log.Line("Saved game not restored, dealing a new game: " + notWhole);
+            return false;
+        }
+
+        // A won game is over: it was counted once, and the next table is a new deal.
+        if (piles.Skip(1).Take(4).All(p => p.Count >= SuitSize))
+        {
+            Log.Line("Saved game is won, dealing a new game");
             return false;
         }
 

@@ -12,6 +12,12 @@ public sealed partial class GameScene
         hint1.SetActive(false);
         hint2.SetActive(false);
 
+        // Half-dealt columns have no moves worth showing yet.
+        if (DealRunning)
+        {
+            return;
+        }
+
         foreach (List<Card> slot in slots)
         {
             foreach (Card candidate in slot)
@@ -47,7 +53,7 @@ public sealed partial class GameScene
                 Card top = slot[^1];
                 if (top.isOpen && top.color != c.color && top.number == c.number + 1)
                 {
-                    target = top.prefab!.Position;
+                    target = RestingPosition(top);
                     cardTarget = true;
                 }
             }

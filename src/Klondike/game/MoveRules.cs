@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Platform;
@@ -9,7 +10,10 @@ public sealed partial class GameScene
     /// <summary>World units per second of a card gliding to its new pile.</summary>
     internal const float MoveSpeed = 40f;
 
-    /// <summary>Lays a dropped single card on the first foundation it overlaps, if that foundation takes it.</summary>
+    /// <summary>Areas closer than this, in square world units, are a tie: a card let go exactly between two piles.</summary>
+    private const float OverlapTie = 1e-5f;
+
+    /// <summary>Lays a dropped single card on the foundation it overlaps most, if that foundation takes it.</summary>
     internal bool PutInStack(List<Card> cards)
     {
         if (cards.Count > 1)
@@ -17,67 +21,91 @@ public sealed partial class GameScene
             return false;
         }
 
+        // The foundation the card covers most decides, ties going to the first; a refusal is not passed on.
         Card card = cards[0];
-        Bounds cardBounds = card.Collider!.Bounds;
-        for (int i = 0; i < stacksContainers.Length; i++)
+        List<Card>? source = GetCurrentList(card);
+        int i = MostOverlapped(card, stacks.Count, k => stacks[k] == source ? null : stacksContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds);
+        if (i < 0)
         {
-            if (!stacksContainers[i].GetRequiredComponent<BoxCollider2D>().Bounds.Intersects(cardBounds))
-            {
-                continue;
-            }
+            return false;
+        }
 
-            // The first foundation under the card decides; a refusal is not passed on to the next one.
-            List<Card> stack = stacks[i];
-            bool fits = stack.Count == 0
-                ? card.number == 0
-                : stack[^1].suit == card.suit && card.number == stack[^1].number + 1;
-            if (!fits)
+        List<Card> stack = stacks[i];
+        bool fits = stack.Count == 0
+            ? card.number == 0
+            : stack[^1].suit == card.suit && card.number == stack[^1].number + 1;
+        if (!fits)
+        {
+            return false;
+        }
+
+        MoveSelectedCardsTo(stack, cards, stacksContainers[i], null, false);
+        return true;
+    }
+
+    /// <summary>
+    /// Lays a dropped group on the column it overlaps most, through that column's top card or, on an
+    /// empty column, its place: a king on an empty column, else a card one lower of the other colour.
+    /// </summary>
+    internal bool PutInSlot(List<Card> cards)
+    {
+        Card card = cards[0];
+        List<Card>? source = GetCurrentList(card);
+        int i = MostOverlapped(card, slots.Count, k => slots[k] == source
+            ? null
+            : slots[k].Count == 0 ? slotsContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds : slots[k][^1].Collider!.Bounds);
+        if (i < 0)
+        {
+            return false;
+        }
+
+        List<Card> slot = slots[i];
+        if (slot.Count == 0)
+        {
+            if (card.number != 12)
             {
                 return false;
             }
 
-            MoveSelectedCardsTo(stack, cards, stacksContainers[i], null, false);
+            MoveSelectedCardsTo(slot, cards, slotsContainers[i], null, false);
             return true;
         }
 
-        return false;
-    }
-
-    /// <summary>Lays a dropped group on a column: a king on an empty column's place, else on a top card it overlaps.</summary>
-    internal bool PutInSlot(List<Card> cards)
-    {
-        Card card = cards[0];
-        Bounds cardBounds = card.Collider!.Bounds;
-        for (int i = 0; i < slotsContainers.Length; i++)
+        Card top = slot[^1];
+        if (top.number != card.number + 1 || top.color == card.color)
         {
-            if (slots[i].Count == 0
-                && card.number == 12
-                && slotsContainers[i].GetRequiredComponent<BoxCollider2D>().Bounds.Intersects(cardBounds))
-            {
-                MoveSelectedCardsTo(slots[i], cards, slotsContainers[i], null, false);
-                return true;
-            }
+            return false;
         }
 
-        for (int i = 0; i < slots.Count; i++)
+        MoveSelectedCardsTo(slot, cards, slotsContainers[i], top, false);
+        return true;
+    }
+
+    /// <summary>
+    /// The pile whose drop area the dropped card overlaps most, ties going to the lower index; -1 when
+    /// it overlaps none. Touching edges overlap. The pile the card comes from has no area.
+    /// </summary>
+    private static int MostOverlapped(Card card, int count, Func<int, Bounds?> area)
+    {
+        Bounds dropped = card.Collider!.Bounds;
+        int best = -1;
+        float most = 0f;
+        for (int k = 0; k < count; k++)
         {
-            List<Card> slot = slots[i];
-            if (slot.Count == 0)
+            if (area(k) is not Bounds place || !place.Intersects(dropped))
             {
                 continue;
             }
 
-            Card top = slot[^1];
-            if (top.number == card.number + 1
-                && top.color != card.color
-                && top.Collider!.Bounds.Intersects(cardBounds))
+            float shared = place.OverlapArea(dropped);
+            if (best < 0 || shared > most + OverlapTie)
             {
-                MoveSelectedCardsTo(slot, cards, slotsContainers[i], top, false);
-                return true;
+                best = k;
+                most = shared;
             }
         }
 
-        return false;
+        return best;
     }
 
     /// <summary>
@@ -96,7 +124,7 @@ public sealed partial class GameScene
             List<Card> from = GetCurrentList(card)!;
             int idx = from.IndexOf(card);
             // A card under it that is half way through a turn counts with the face the turn gives it.
-            bool previousClosed = idx < 1 || !EndsFaceUp(from[idx - 1]);
+            bool previousClosed = idx < 1 || !from[idx - 1].RestsOpen;
 
             // Appending first and then removing the first occurrence also serves a card laid on its own pile again.
             new_list.Add(card);
@@ -111,10 +139,11 @@ public sealed partial class GameScene
 
             undoCommands.Add(new UndoCommand(card, card.normalPosition, card.normalSortingOrder, idx, from, previousClosed));
 
+            // A top card still gliding to its place is laid on where it will rest, not where it is drawn now.
             Vector3 target;
             if (lastCardInContainer != null)
             {
-                target = lastCardInContainer.prefab!.Position + new Vector3(0f, openedCardsOffsetY * (i + 1), 0f);
+                target = RestingPosition(lastCardInContainer) + new Vector3(0f, openedCardsOffsetY * (i + 1), 0f);
             }
             else if (kingRun)
             {
@@ -134,7 +163,7 @@ public sealed partial class GameScene
             }
         }
 
-        StartTask(OpenCards(longest));
+        StartTurnPass(longest);
         StartTask(CheckFinish(longest));
     }
 }

@@ -17,8 +17,28 @@ public sealed partial class GameScene
     internal const int CardsDealt = 28;
     internal static readonly Vector3 StockStep = new(-0.002f, 0.002f, 0f);
 
-    /// <summary>The new deal being laid out, if this table dealt one.</summary>
-    private FrameTask? dealTask;
+    /// <summary>The turn passes the moves have started; each ends with a save.</summary>
+    private readonly List<FrameTask> turnPasses = new();
+
+    /// <summary>The deal of this table, if it dealt one, and the turn pass it waits for.</summary>
+    private FrameTask? deal;
+    private FrameTask? dealPass;
+
+    /// <summary>The cards in the order the deal met them: the new stock from its bottom card up.</summary>
+    private List<Card> dealOrder = new();
+
+    /// <summary>True until the deal and its turn passes are done; the cards are not the player's meanwhile.</summary>
+    internal bool DealRunning => deal != null && !deal.IsDone;
+
+    /// <summary>True while a move's turn pass is still to turn up cards and save.</summary>
+    internal bool TurnPassPending
+    {
+        get
+        {
+            turnPasses.RemoveAll(t => t.IsDone);
+            return turnPasses.Count > 0;
+        }
+    }
 
     /// <summary>Makes the 52 cards and deals them, or hands over to the saved game.</summary>
     internal void CreateCards()
@@ -31,6 +51,9 @@ public sealed partial class GameScene
 
         Prefs.SetInt(PrefKeys.RestoreGame, 1);
         Prefs.Save();
+
+        // A game is a deal: a restore, a reload for a new layout or a restart never counts one.
+        SaveStats((int)STATS.Runs, 0f);
 
         // The whole deck is checked before any card is made: a broken sheet never deals a partial deck.
         var faces = new (int Suit, int Number, int Color)[cardsSpriteSheet.Count];
@@ -63,7 +86,7 @@ public sealed partial class GameScene
             allCards.Add(card);
         }
 
-        dealTask = StartTask(LayOutCards(allCards));
+        deal = StartTask(LayOutCards(allCards));
     }
 
     /// <summary>
@@ -116,58 +139,164 @@ public sealed partial class GameScene
     internal IEnumerator<Wait?> LayOutCards(List<Card> cards)
     {
         // Input opens before the deal ends, and a press re-sorts the list of all cards: deal from a copy.
-        cards = new List<Card>(cards);
+        dealOrder = new List<Card>(cards);
         yield return Wait.Seconds(DealStartDelay);
 
-        int c = cards.Count - 1;
-        while (c > cards.Count - (CardsDealt + 1))
+        // Nothing else takes cards from the stock while the deal runs, so its top card is the next to deal.
+        for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
         {
-            for (int i = slotsContainers.Length - 1; i >= 0; i--)
-            {
-                List<Card> column = slots[i];
-                if (column.Count == i + 1)
-                {
-                    continue;
-                }
-
-                Card card = cards[c];
-                c--;
-                Vector3 target = slotsContainers[i].Position + new Vector3(0f, closedCardsOffsetY * column.Count, 0f);
-                float d = Vector3.Distance(card.prefab!.Position, target) * DealFlightPerUnit;
-                StartTask(MoveTo(card.prefab, target, d, column.Count));
-                GetCurrentList(card)?.Remove(card);
-                column.Add(card);
-                yield return Wait.Seconds(d);
-            }
+            Card card = deck[^1];
+            List<Card> column = slots[i];
+            Vector3 target = slotsContainers[i].Position + new Vector3(0f, closedCardsOffsetY * column.Count, 0f);
+            float d = Vector3.Distance(card.prefab!.Position, target) * DealFlightPerUnit;
+            StartTask(MoveTo(card.prefab, target, d, column.Count));
+            deck.RemoveAt(deck.Count - 1);
+            column.Add(card);
+            yield return Wait.Seconds(d);
         }
 
-        yield return Wait.For(StartTask(OpenCards(0f)));
+        dealPass = StartTask(OpenCards(0f));
+        yield return Wait.For(dealPass);
 
         float lastFlight = 0f;
-        foreach (Card card in cards.ToArray())
+        for (Card? card = NextAceUp(); card != null; card = NextAceUp())
         {
-            if (card.number != 0 || !card.isOpen)
-            {
-                continue;
-            }
-
-            List<Card>? foundation = stacks.Find(s => s.Count == 0);
-            if (foundation == null)
-            {
-                break;
-            }
-
-            GetCurrentList(card)?.Remove(card);
-            foundation.Add(card);
-            card.Renderer!.SortingOrder = 100;
+            List<Card> foundation = SendUp(card);
+            card.Renderer!.SortingOrder = LiftedSortingOrder;
             Vector3 target = stacksContainers[stacks.IndexOf(foundation)].Position;
             float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
             lastFlight = d;
             StartTask(RotateTo(card.prefab, 360f, d));
-            yield return Wait.For(StartTask(MoveTo(card.prefab, target, d, foundation.Count)));
+            GlideToRest(card, target, d, foundation.Count);
+            yield return Wait.For(card.corotine!);
         }
 
-        yield return Wait.For(StartTask(OpenCards(lastFlight)));
+        dealPass = StartTask(OpenCards(lastFlight));
+        yield return Wait.For(dealPass);
+    }
+
+    /// <summary>
+    /// Ends the running deal at once as it would have ended: every column dealt, the tops turned up,
+    /// the aces among them sent up and the cards they uncover turned, each card at its resting place
+    /// and order. A new layout takes the table so, rather than wait for the deal's motions.
+    /// </summary>
+    private void FinishDealAtOnce()
+    {
+        deal?.Stop();
+        dealPass?.Stop();
+        for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
+        {
+            slots[i].Add(deck[^1]);
+            deck.RemoveAt(deck.Count - 1);
+        }
+
+        OpenTopsAtOnce();
+        for (Card? ace = NextAceUp(); ace != null; ace = NextAceUp())
+        {
+            SendUp(ace);
+        }
+
+        OpenTopsAtOnce();
+        for (int j = 0; j < deck.Count; j++)
+        {
+            RestAt(deck[j], deckContainer.Position + StockStep * j, j);
+        }
+
+        for (int i = 0; i < stacks.Count; i++)
+        {
+            for (int k = 0; k < stacks[i].Count; k++)
+            {
+                RestAt(stacks[i][k], stacksContainers[i].Position, k + 1);
+            }
+        }
+
+        for (int i = 0; i < slots.Count; i++)
+        {
+            Vector3 place = slotsContainers[i].Position;
+            for (int k = 0; k < slots[i].Count; k++)
+            {
+                RestAt(slots[i][k], place, k);
+                place.Y += slots[i][k].isOpen ? openedCardsOffsetY : closedCardsOffsetY;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The column the deal's next card goes to, or -1 once the 28 are dealt. Each sweep deals one card
+    /// to every column that holds fewer than its number plus one, from the last column to the first.
+    /// </summary>
+    private int NextColumnToDeal()
+    {
+        // Once all are dealt, a column short of its count is one whose ace has gone up.
+        if (allCards.Count - deck.Count >= CardsDealt)
+        {
+            return -1;
+        }
+
+        int next = -1;
+        for (int i = slots.Count - 1; i >= 0; i--)
+        {
+            int count = slots[i].Count;
+            if (count < i + 1 && (next < 0 || count < slots[next].Count))
+            {
+                next = i;
+            }
+        }
+
+        return next;
+    }
+
+    /// <summary>The first card in the deal's order that is an ace lying face up in a column: the next the deal sends up.</summary>
+    private Card? NextAceUp()
+    {
+        foreach (Card card in dealOrder)
+        {
+            if (card.number == 0 && card.RestsOpen && GetSlot(card) != null)
+            {
+                return card;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Moves the ace from its column onto the first empty foundation, which it returns.</summary>
+    private List<Card> SendUp(Card ace)
+    {
+        List<Card> foundation = stacks.Find(s => s.Count == 0)!;
+        GetCurrentList(ace)?.Remove(ace);
+        foundation.Add(ace);
+        return foundation;
+    }
+
+    private void OpenTopsAtOnce()
+    {
+        foreach (List<Card> column in slots)
+        {
+            if (column.Count > 0 && !column[^1].RestsOpen)
+            {
+                column[^1].Open();
+            }
+        }
+    }
+
+    // A turn or glide of the deal still under way is cut short: the card takes its end at once.
+    private void RestAt(Card card, Vector3 place, int sortingOrder)
+    {
+        StopGlide(card);
+        bool open = card.RestsOpen;
+        card.turn = null;
+        if (open)
+        {
+            card.Open();
+        }
+
+        card.prefab!.LocalScale = cardScale;
+        card.prefab.Position = place;
+        card.prefab.Rotation = 0f;
+        card.Renderer!.SortingOrder = sortingOrder;
+        card.normalPosition = place;
+        card.normalSortingOrder = sortingOrder;
     }
 
     /// <summary>Turns up the face-down top card of every column, one after another, then saves the game.</summary>
@@ -191,4 +320,7 @@ public sealed partial class GameScene
         yield return Wait.Seconds(0.01f);
         Storage.Save(Host, deck, stacks, slots, time);
     }
+
+    /// <summary>Starts a move's turn pass, which the table keeps until it has saved.</summary>
+    internal void StartTurnPass(float delay) => turnPasses.Add(StartTask(OpenCards(delay)));
 }

@@ -32,16 +32,17 @@ public sealed partial class GameScene
             }
         }
 
-        // A button keeps the selection until the player presses elsewhere; the table waits meanwhile.
-        if (Host.EventSystem.SelectedControl != null)
-        {
-            return;
-        }
-
-        if (hint2.ActiveSelf)
+        // A hint stays up until the player's next press, of the pointer anywhere or of a key.
+        if (hint2.ActiveSelf && (Host.Input.RawPointerDown || Host.Input.AnyKeyDown))
         {
             hint1.SetActive(false);
             hint2.SetActive(false);
+        }
+
+        // The table stands still while a button is held down; the button lets go once its click has run.
+        if (Host.EventSystem.SelectedControl != null)
+        {
+            return;
         }
 
         // The clock runs exactly while the table can be played.
@@ -84,6 +85,12 @@ public sealed partial class GameScene
     /// <summary>The cards a press at the point picks up, the pressed card first; none when nothing can be taken there.</summary>
     internal List<Card>? SelectCards(Vector2 position)
     {
+        // The cards are the dealer's until the deal and its turn passes are done.
+        if (DealRunning)
+        {
+            return null;
+        }
+
         SortHighestFirst(allCards);
         var point = new Vector3(position, 0f);
         Card? pressed = null;

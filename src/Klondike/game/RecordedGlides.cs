@@ -16,6 +16,10 @@ public sealed partial class GameScene
         card.corotine = StartTask(MoveTo(card.prefab!, position, duration, sortingOrder));
     }
 
+    /// <summary>Where the card will rest: the end of its recorded glide while that runs, else where it stands.</summary>
+    internal static Vector3 RestingPosition(Card card) =>
+        card.corotine is { IsDone: false } ? card.normalPosition : card.prefab!.Position;
+
     /// <summary>Stops the card's recorded glide; true when one was still running.</summary>
     internal static bool StopGlide(Card card)
     {

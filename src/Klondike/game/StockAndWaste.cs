@@ -23,8 +23,9 @@ public sealed partial class GameScene
             return false;
         }
 
-        // Two turn-overs at once would shuffle cards that are still on their way; the tap is taken and dropped.
-        if (TurnOverRunning)
+        // Two turn-overs at once would shuffle cards that are still on their way, and one during the deal
+        // would show cards the deal is about to lay out: the tap is taken and dropped.
+        if (TurnOverRunning || DealRunning)
         {
             return true;
         }

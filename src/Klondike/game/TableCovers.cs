@@ -14,7 +14,7 @@ public sealed partial class GameScene
     /// <summary>Leaves the game: saves the table and its clock, then quits.</summary>
     internal void Leave()
     {
-        if (finish || (dealTask != null && !dealTask.IsDone))
+        if (finish || DealRunning)
         {
             // A won game is over, and a deal still being laid out is no game yet: the next start deals.
             Prefs.SetInt(PrefKeys.RestoreGame, 0);

@@ -125,7 +125,10 @@ public sealed partial class GameScene
     // Engine time before which a relayout whose save failed is not tried again.
     private float relayoutRetryTime;
 
-    /// <summary>Saves and reloads the table, laid out anew, when the screen's width or height has changed.</summary>
+    /// <summary>
+    /// Saves and reloads the table, laid out anew, when the screen's width or height has changed, once
+    /// the table is one a saved game holds whole (<see cref="LayoutMustWait"/>); a deal under way is finished at once.
+    /// </summary>
     internal void OrientationChange()
     {
         if (screenLaunchWidth == Host.ScreenWidth && screenLaunchHeight == Host.ScreenHeight)
@@ -135,9 +138,15 @@ public sealed partial class GameScene
 
         // The reload restores from the file: without a fresh save it would bring back an older table.
         // On a full disk the table keeps its layout and tries again a second later, not every frame.
-        if (Host.Time < relayoutRetryTime)
+        if (LayoutMustWait || Host.Time < relayoutRetryTime)
         {
             return;
+        }
+
+        // A saved game never holds half a deal: the new layout gets the whole of it at once.
+        if (DealRunning)
+        {
+            FinishDealAtOnce();
         }
 
         if (!Storage.Save(Host, deck, stacks, slots, time))
@@ -150,4 +159,10 @@ public sealed partial class GameScene
         screenLaunchHeight = Host.ScreenHeight;
         Host.LoadScene(TableScene.Name);
     }
+
+    /// <summary>
+    /// True while the table is in a state a saved game cannot bring back: a move's turn pass still to
+    /// end, the pointer held down on the table, or a won game, which is never laid out again.
+    /// </summary>
+    private bool LayoutMustWait => TurnPassPending || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
 }

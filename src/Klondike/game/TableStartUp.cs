@@ -81,7 +81,6 @@ public sealed partial class GameScene
 
         SetupField();
         CreateCards();
-        SaveStats((int)STATS.Runs, 0f);
 
         // Played time of this table counts from its own start, not from the application's.
         lastDataSaveTime = Host.Time;

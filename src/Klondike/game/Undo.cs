@@ -8,10 +8,13 @@ public sealed partial class GameScene
     /// <summary>Every undone card takes this long to glide back, whatever the distance.</summary>
     internal const float UndoDuration = 0.15f;
 
-    /// <summary>Takes back the latest move, turning the uncovered card face down again when it was face down before.</summary>
+    /// <summary>
+    /// Takes back the latest move, turning the uncovered card face down again when it was face down
+    /// before. A won table stays won: its last move is not taken back.
+    /// </summary>
     public void Undo()
     {
-        if (undoCommands.Count == 0)
+        if (undoCommands.Count == 0 || IsWon)
         {
             return;
         }
@@ -20,7 +23,7 @@ public sealed partial class GameScene
         // One caught half way through turning up is still face down but about to open: it is turned back too.
         UndoCommand first = undoCommands[0];
         List<Card> source = first.fromList;
-        if (source != deck && source.Count > 0 && EndsFaceUp(source[^1]) && first.previousClosed)
+        if (source != deck && source.Count > 0 && source[^1].RestsOpen && first.previousClosed)
         {
             StartTask(CloseCard(source[^1]));
         }

@@ -40,6 +40,14 @@ public readonly struct Bounds
         return min.X <= otherMax.X && max.X >= otherMin.X && min.Y <= otherMax.Y && max.Y >= otherMin.Y;
     }
 
+    /// <summary>The area the two boxes share in the table's plane; 0 when they only touch or do not meet.</summary>
+    public float OverlapArea(Bounds other)
+    {
+        float width = MathF.Min(Max.X, other.Max.X) - MathF.Max(Min.X, other.Min.X);
+        float height = MathF.Min(Max.Y, other.Max.Y) - MathF.Max(Min.Y, other.Min.Y);
+        return width > 0f && height > 0f ? width * height : 0f;
+    }
+
     public override string ToString() => $"Center: {Format(Center)}, Extents: {Format(Extents)}";
 
     internal static string Format(Vector3 v) => string.Create(

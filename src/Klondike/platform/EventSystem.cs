@@ -2,12 +2,14 @@ using System.Collections.Generic;
 
 namespace Klondike.Platform;
 
-/// <summary>Routes presses to the UI and keeps the currently selected control.</summary>
+/// <summary>
+/// Routes presses to the UI and keeps the currently selected control: the control under a press,
+/// from that press until its release.
+/// </summary>
 public sealed class EventSystem
 {
     private readonly List<IRaycastTarget> targets = new();
     private IRaycastTarget? pressed;
-    private bool deselectAfterUpdate;
 
     /// <summary>The selected control's object, or none.</summary>
     public SceneObject? SelectedControl => Selected?.GameObject;
@@ -77,27 +79,27 @@ public sealed class EventSystem
         {
             input.ClaimPressForUi();
         }
-
-        // The table must still see the old selection in this frame's updates.
-        deselectAfterUpdate = Selected != null;
     }
 
-    /// <summary>Clears a deferred selection and returns the control clicked in this frame, if any.</summary>
+    /// <summary>
+    /// At the release of a press on a control, lets the selection go and returns the control when the
+    /// release is over it (a click), else none. The updates of the release's frame still see it selected.
+    /// </summary>
     internal IRaycastTarget? AfterUpdate(Input input)
     {
-        if (deselectAfterUpdate)
-        {
-            deselectAfterUpdate = false;
-            Selected = null;
-        }
-
-        if (!input.RawPointerUp || pressed == null)
+        if (!input.RawPointerUp)
         {
             return null;
         }
 
-        IRaycastTarget released = pressed;
+        Selected = null;
+        IRaycastTarget? released = pressed;
         pressed = null;
+        if (released == null)
+        {
+            return null;
+        }
+
         bool onIt = !released.GameObject.IsDestroyed && released.GameObject.ActiveInHierarchy && released.HitTest(input.PointerPosition);
         return onIt ? released : null;
     }

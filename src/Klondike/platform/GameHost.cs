@@ -157,16 +157,7 @@ public class GameHost : IDisposable
         ScreenHeight = services.Screen.Height;
         EventSystem.RoutePress(Input);
 
-        frameComponents.Clear();
-        frameComponents.AddRange(Scene.AllComponents);
-        foreach (Component component in frameComponents)
-        {
-            if (!component.HasStarted && component.HasAwoken && component.Enabled && IsLive(component))
-            {
-                component.HasStarted = true;
-                Guard(component.Start, component);
-            }
-        }
+        StartNewComponents();
 
         foreach (Component component in frameComponents)
         {
@@ -190,6 +181,9 @@ public class GameHost : IDisposable
                 LogException(error, null);
             }
         }
+
+        // Whatever an update, a task or a click has made starts before it can be drawn.
+        StartNewComponents();
 
         if (services.Renderer != null)
         {
@@ -254,6 +248,31 @@ public class GameHost : IDisposable
         {
             Log.Line($"Exception in {where}: {error.GetType().Name}, its text unreadable ({unreadable.GetType().Name})");
         }
+    }
+
+    /// <summary>
+    /// Gives every live component that has not started its before-the-first-frame call, in creation
+    /// order, and those made by these calls too; leaves the frame's components in the update list.
+    /// </summary>
+    private void StartNewComponents()
+    {
+        bool started;
+        do
+        {
+            started = false;
+            frameComponents.Clear();
+            frameComponents.AddRange(Scene.AllComponents);
+            foreach (Component component in frameComponents)
+            {
+                if (!component.HasStarted && component.HasAwoken && component.Enabled && IsLive(component))
+                {
+                    component.HasStarted = true;
+                    started = true;
+                    Guard(component.Start, component);
+                }
+            }
+        }
+        while (started);
     }
 
     private static bool IsLive(Component component) => !component.GameObject.IsDestroyed && component.GameObject.ActiveInHierarchy;

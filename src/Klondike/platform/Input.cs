@@ -35,6 +35,9 @@ public sealed class Input
 
     public bool GetKeyDown(Key key) => frame.KeysWentDown.Contains(key);
 
+    /// <summary>True when any key the game listens to went down in this frame.</summary>
+    public bool AnyKeyDown => frame.KeysWentDown.Count > 0;
+
     internal void Begin(InputFrame sample)
     {
         frame = sample;

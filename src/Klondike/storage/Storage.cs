@@ -164,18 +164,24 @@ public static class Storage
         text.Append("\n  </").Append(name).Append('>');
     }
 
-    /// <summary>The "card" element of one card; "so" is the order it is drawn with right now, in flight or not.</summary>
+    /// <summary>
+    /// The "card" element of one card as it will rest: with the face its running turn ends with, and
+    /// the order it lands with when it is in the hand or on its way to a pile.
+    /// </summary>
     private static void CardElement(StringBuilder text, Card card)
     {
-        SpriteRenderer renderer = card.Renderer
-            ?? throw new InvalidOperationException("card " + card + " has no scene object to read its sorting order from");
+        if (card.Renderer == null)
+        {
+            throw new InvalidOperationException("card " + card + " has no scene object to read its sorting order from");
+        }
+
         text.Append("<card number=\"").Append(card.number.ToString(CultureInfo.InvariantCulture))
             .Append("\" suit=\"").Append(card.suit.ToString(CultureInfo.InvariantCulture))
             .Append("\" color=\"").Append(card.color.ToString(CultureInfo.InvariantCulture))
-            .Append("\" isOpen=\"").Append(card.isOpen ? "true" : "false")
+            .Append("\" isOpen=\"").Append(card.RestsOpen ? "true" : "false")
             .Append("\" spriteName=\"");
         AppendEscaped(text, card.normalSpriteName);
-        text.Append("\" so=\"").Append(renderer.SortingOrder.ToString(CultureInfo.InvariantCulture)).Append("\" />");
+        text.Append("\" so=\"").Append(card.RestingSortingOrder.ToString(CultureInfo.InvariantCulture)).Append("\" />");
     }
 
     private static void AppendEscaped(StringBuilder text, string value)

@@ -33,7 +33,7 @@ public class AdsPacingTests
     }
 
     [Fact]
-    public void CounterCarriesOnAfterARestartAndAcrossReloads()
+    public void CounterCountsApplicationStartsNotReloadsAndCarriesOnAfterARestart()
     {
         string data = Path.Combine(Path.GetTempPath(), "klondike-ads-" + System.Guid.NewGuid().ToString("N"));
         try
@@ -42,12 +42,13 @@ public class AdsPacingTests
             {
                 first.Host.LoadScene("GameScene");
                 first.Host.Step(2);
-                Assert.Contains("[ADS Manager] Init(), Counter: 2, freq: 1", first.Log);
+                Assert.Single(first.Log, l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal));
+                Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", first.Log);
                 Assert.Single(first.Log, l => l == "[ADS Manager] Start()");
             }
 
             using Table second = Table.Start(dataDirectory: data);
-            Assert.Contains("[ADS Manager] Init(), Counter: 3, freq: 1", second.Log);
+            Assert.Contains("[ADS Manager] Init(), Counter: 2, freq: 1", second.Log);
         }
         finally
         {

@@ -19,7 +19,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
     }
 
     [Fact]
-    public void ADueInterstitialShowsOverTheTableAndClosingItLoadsTheNext()
+    public void AnInterstitialShowsOverTheTableAndClosingItLoadsTheNext()
     {
         WithAdsReady(table =>
         {
@@ -27,12 +27,16 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             ADSManager ads = ADSManager.GetInstance()!;
             Assert.False(ads.banner!.IsShowing);
 
+            // A new game is no start of the game, so it brings no interstitial of its own.
             host.Preferences.SetInt(PrefKeys.RestoreGame, 0);
             host.LoadScene("GameScene");
             host.Step(2);
 
             Assert.True(ads.banner.IsShowing);
-            Assert.True(ads.interstitial!.IsShowing);
+            Assert.False(ads.interstitial!.IsShowing);
+            ads.interstitial.Show();
+            host.Step();
+            Assert.True(ads.interstitial.IsShowing);
             Assert.Contains("HandleAdOpened event received", table.Log);
             Assert.Contains(host.BuildDrawList().Commands, c => c.Kind == DrawKind.Sprite && c.Size.X > host.ScreenWidth * 0.3f && c.Size.Y > host.ScreenHeight * 0.5f);
 
@@ -61,10 +65,10 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         WithAdsReady(table =>
         {
             HeadlessHost host = table.Host;
-            host.LoadScene("GameScene");
-            host.Step(2);
             ADSManager ads = ADSManager.GetInstance()!;
-            Assert.True(ads.interstitial!.IsShowing);
+            ads.interstitial!.Show();
+            host.Step();
+            Assert.True(ads.interstitial.IsShowing);
 
             float clock = table.Scene.time;
             host.Advance(1f);
@@ -80,8 +84,8 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
     }
 
     /// <summary>
-    /// A table against the real server, its ads loaded. The first start of a run comes before the ads
-    /// are ready, so the test's next start of the table is the first that can show one.
+    /// A table against the real server, its ads loaded. The start of a run comes before the ads are
+    /// ready, so the tests show the interstitial themselves.
     /// </summary>
     private void WithAdsReady(System.Action<Table> test)
     {

@@ -92,4 +92,26 @@ public class DoubleTapTests
         Assert.Equal(4, three.Renderer!.SortingOrder);
         Assert.Same(game.stacks[0], game.undoCommands.Single().fromList);
     }
+
+    [Fact]
+    public void ACardSentOntoOneStillGlidingLandsWhereThatCardWillRest()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,7H c3:-5D,6C c6:-4S,8S");
+        Card seven = table.Card("7H");
+        Card six = table.Card("6C");
+        table.DoubleTapWithoutWaiting(seven.prefab!.Position);
+        table.Host.Step(4);
+        Assert.Equal("c6", table.PileOf("7H"));
+
+        // At once, while the seven is still on its way: a third quick press is a double tap on the six.
+        table.Host.PressAt(six.prefab!.Position);
+        table.Host.ReleasePointer();
+        table.Host.Step(2);
+        table.Settle();
+
+        Assert.Equal("c6", table.PileOf("6C"));
+        Vector3 expected = seven.prefab.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
+        Assert.True(Vector3.Distance(expected, six.prefab.Position) < 1e-4f, $"{six.prefab.Position} is not {expected}");
+    }
 }

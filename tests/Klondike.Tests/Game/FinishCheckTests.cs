@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Config;
@@ -109,15 +110,53 @@ public class FinishCheckTests
         Assert.Equal(1, table.Log.Count(l => l == "=== Finish"));
     }
 
-    [Fact]
-    public void EveryStartOfTheTableCountsARun()
+    // Once won, a deal stays won and counted once: undo is refused and a start deals a new game.
+    [Theory]
+    [InlineData("undo")]
+    [InlineData("undo, restart")]
+    [InlineData("restart")]
+    public void AWonGameIsCountedOnceWhateverThePlayerDoesNext(string next)
     {
-        using Table table = Table.Start();
-        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Runs));
+        using var folder = new TempFolder();
+        Table table = Table.Start(dataDirectory: folder.Path);
+        try
+        {
+            table.Lay(LastKingToGo);
+            DragToFoundation(table, "KH", 3);
+            Assert.True(table.Host.RunUntil(() => table.Scene.finish, 200));
 
-        table.Host.LoadScene(TableScene.Name);
-        table.Host.Step(2);
+            foreach (string step in next.Split(", "))
+            {
+                if (step == "undo")
+                {
+                    Ui.Click(table.Host, "ButtonUndo");
+                    table.Settle();
+                    Assert.Equal("f3", table.PileOf("KH"));
+                }
+                else
+                {
+                    table.Dispose();
+                    table = Table.Start(dataDirectory: folder.Path);
+                    table.FinishDeal();
+                    Assert.Contains(table.Scene.stacks, s => s.Count < 13);
+                    Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.Runs));
+                }
+            }
 
-        Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.Runs));
+            // The king of hearts sent home once more, wherever it now lies face up on top of a pile.
+            Card king = table.Card("KH");
+            List<Card>? pile = table.Scene.GetCurrentList(king);
+            if (king.isOpen && pile != null && pile[^1] == king)
+            {
+                table.DoubleTap(king.prefab!.Position);
+            }
+
+            table.Host.Advance(2f);
+            Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Successful));
+        }
+        finally
+        {
+            table.Dispose();
+        }
     }
 }

@@ -107,23 +107,45 @@ public class HintTests
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
 
-    [Fact]
-    public void TheMarkersStayWhileTheHintButtonHoldsTheSelectionAndGoAtTheNextPressOnTheTable()
+    // The HINT button and the H key show the same hint, and it stays up until the player's next press.
+    [Theory]
+    [InlineData("button", "table")]
+    [InlineData("key", "table")]
+    [InlineData("button", "UNDO")]
+    [InlineData("key", "Ctrl+Z")]
+    public void TheHintStaysUntilTheNextPress(string asked, string next)
     {
         using Table table = Table.Start();
         GameScene game = table.Lay("c0:-9D,7H c2:8S");
-        TestButton.Place(table.Host, Vector2.Zero, new Vector2(40f, 40f), game.Hint);
+        HeadlessHost host = table.Host;
+        if (asked == "button")
+        {
+            Ui.Click(host, "ButtonHint");
+        }
+        else
+        {
+            host.Pointer.PressKey(Key.H);
+            host.Step();
+        }
 
-        table.Host.Pointer.Press(new Vector2(20f, 20f));
-        table.Host.Pointer.Release();
-        table.Host.Step(10);
+        host.Step(30);
         Assert.True(game.hint1.ActiveSelf && game.hint2.ActiveSelf);
 
-        table.Host.PressAt(game.slotsContainers[5].Position);
-        table.Host.Step();
-        Assert.True(game.hint2.ActiveSelf);
-        table.Host.Step();
+        switch (next)
+        {
+            case "table":
+                host.PressAt(game.slotsContainers[5].Position);
+                break;
+            case "UNDO":
+                host.Pointer.Press(Ui.CenterOf(host, "ButtonUndo"));
+                break;
+            default:
+                host.Pointer.ControlHeld = true;
+                host.Pointer.PressKey(Key.Z);
+                break;
+        }
 
+        host.Step();
         Assert.False(game.hint1.ActiveSelf || game.hint2.ActiveSelf);
     }
 }

@@ -5,6 +5,8 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Platform;
+using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -24,216 +26,449 @@ public class MonkeyTests
     [InlineData(6, 2024, 0)]
     [InlineData(7, 8, 1)]
     [InlineData(8, 65535, 0)]
+    [InlineData(9, 1, 1)]
+    [InlineData(10, 500, 0)]
+    [InlineData(11, 9001, 1)]
+    [InlineData(12, 123, 0)]
+    [InlineData(13, 4711, 1)]
+    [InlineData(14, 2718, 0)]
+    [InlineData(15, 3141, 1)]
+    [InlineData(16, 1618, 0)]
+    [InlineData(17, 86400, 1)]
+    [InlineData(18, 1024, 0)]
+    [InlineData(19, 60, 1)]
+    [InlineData(20, 7, 0)]
     public void RandomPlayKeepsEveryCardInOnePileAndEveryPileInOrder(int seed, int ticks, int threeCards)
     {
-        using Table table = Table.Start(ticks: ticks, prefs: p => p.SetInt(PrefKeys.ThreeCards, threeCards));
-        table.FinishDeal();
-        GameScene game = table.Scene;
-        table.Host.RunUntil(() => game.time >= game.waitStartTime);
-        var random = new Random(seed);
-        bool held = false;
-        Card? closing = null;
-        int closingFrames = 0;
-        int frame = 0;
+        using var monkey = new Monkey(seed, ticks, threeCards);
+        monkey.Play(Frames);
+    }
 
-        var actions = new List<string>();
+    /// <summary>
+    /// Plays at random through the pointer, the bar buttons, the keys and the screen size, from the
+    /// first frame of the deal on, and checks the table after every frame and the saved game after
+    /// every save.
+    /// </summary>
+    private sealed class Monkey : IDisposable
+    {
+        private static readonly string[] barButtons = { "ButtonUndo", "ButtonHint", "ButtonPause", "ButtonMenu" };
 
-        void Check(string action)
+        private static readonly (int Width, int Height)[] sizes =
         {
-            frame++;
-            closingFrames--;
-            actions.Add(frame.ToString(CultureInfo.InvariantCulture) + ":" + action);
-            if (actions.Count > 30)
+            (1280, 720), (1024, 768), (1280, 900), (800, 1000), (600, 1000), (480, 800), (1600, 720),
+        };
+
+        private readonly Table table;
+        private readonly Random random;
+        private readonly List<string> actions = new();
+        private int frame;
+        private int logSeen;
+        private bool held;
+        private int dealPresses;
+        private int tables = 1;
+        private int pickups;
+        private int savesRead;
+
+        public Monkey(int seed, int ticks, int threeCards)
+        {
+            table = Table.Start(ticks: ticks, prefs: p => p.SetInt(PrefKeys.ThreeCards, threeCards));
+            random = new Random(seed);
+        }
+
+        private HeadlessHost Host => table.Host;
+
+        private GameScene Game => table.Scene;
+
+        public void Play(int frames)
+        {
+            while (frame < frames)
             {
-                actions.RemoveAt(0);
+                if (!Game.HasStarted)
+                {
+                    Run(1, "waiting for the new table");
+                }
+                else if (frame >= frames / 2 && dealPresses == 0 && !Game.DealRunning && !held)
+                {
+                    // Every deal so far was laid out anew before its cards opened to the player: one more, with F2.
+                    PressKey(Key.F2);
+                }
+                else if (MenuOpen())
+                {
+                    // A menu covers the table: back to play, now and then by way of a new deal.
+                    Run(40, "menu opening");
+                    if (MenuOpen())
+                    {
+                        Click(random.Next(10) == 0 ? "ButtonNewGame" : "ButtonCloseMenu");
+                        Run(40, "menu closing");
+                    }
+                }
+                else if (held)
+                {
+                    PlayHeld();
+                }
+                else
+                {
+                    bool inDeal = Game.DealRunning && Game.time >= Game.waitStartTime;
+                    if (PlayIdle() && inDeal)
+                    {
+                        dealPresses++;
+                    }
+                }
             }
 
-            string? broken = table.BrokenPiles() ?? BrokenFoundation(game) ?? BrokenColumn(game, closingFrames > 0 ? closing : null);
+            if (held)
+            {
+                Host.ReleasePointer();
+            }
+
+            for (int i = 0; i < 3000 && Host.Tasks.RunningCount > 0; i++)
+            {
+                Run(1, "settling");
+            }
+
+            Assert.Equal(0, Host.Tasks.RunningCount);
+            Assert.DoesNotContain(table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
+
+            // The stream must really have played: cards picked up and moved, presses during a deal, and new layouts.
+            int moves = table.Log.Count(l => l == "Check finish");
+            Assert.True(moves + pickups > 20, FormattableString.Invariant($"only {pickups} pickups and {moves} moves were made"));
+            Assert.True(dealPresses > 0, "no press fell into a deal");
+            Assert.True(tables > 3, FormattableString.Invariant($"the table was laid out only {tables} times"));
+            Assert.True(savesRead > 10, FormattableString.Invariant($"only {savesRead} saves were read back"));
+        }
+
+        public void Dispose() => table.Dispose();
+
+        // With a hint showing, often the hinted move, by drag or double tap. Otherwise press 22, double tap 20,
+        // stock 12, bar button 8, key 8, new screen size 2 (in a deal 0.5), wait. True for a press on the table.
+        private bool PlayIdle()
+        {
+            int roll = random.Next(100);
+            Card? hinted = Game.hint1.ActiveSelf ? Game.lastHintedCard : null;
+            if (hinted != null && roll < 70)
+            {
+                PlayHint(hinted, roll < 35);
+                return true;
+            }
+
+            if (roll < 22)
+            {
+                Host.PressAt(SomePoint());
+                held = true;
+                Run(1, "press");
+                return true;
+            }
+
+            if (roll < 42)
+            {
+                table.DoubleTapWithoutWaiting(SomePoint());
+                Run(4, "double tap");
+                return true;
+            }
+
+            if (roll < 54)
+            {
+                Host.PressAt(Game.deckContainer.Position);
+                Host.ReleasePointer();
+                Run(2, "stock tap");
+                return true;
+            }
+
+            if (roll < 62)
+            {
+                Click(barButtons[random.Next(barButtons.Length)]);
+            }
+            else if (roll < 70)
+            {
+                PressKey();
+            }
+            else if (roll < 72 && (!Game.DealRunning || random.Next(4) == 0))
+            {
+                // Rarer while a deal runs, which a new layout ends at once, so that deals get played into too.
+                Resize();
+            }
+            else
+            {
+                Run(random.Next(1, 20), "waiting");
+            }
+
+            return false;
+        }
+
+        // Drag 60, release 25, key 5, new screen size 1, wait.
+        private void PlayHeld()
+        {
+            int roll = random.Next(100);
+            if (roll < 60)
+            {
+                Vector3 now = Host.MainCamera!.ScreenToWorld(Host.Pointer.Position);
+                Vector3 target = random.Next(3) == 0 ? SomePoint() : now + new Vector3(Jitter(), Jitter(), 0f);
+                int steps = random.Next(1, 5);
+                for (int i = 1; i <= steps; i++)
+                {
+                    Host.MovePointerTo(Vector3.Lerp(now, target, (float)i / steps));
+                    Run(1, "drag");
+                }
+            }
+            else if (roll < 85)
+            {
+                Host.ReleasePointer();
+                held = false;
+                Run(1, "release");
+            }
+            else if (roll < 90)
+            {
+                PressKey();
+            }
+            else if (roll < 91 && (!Game.DealRunning || random.Next(4) == 0))
+            {
+                Resize();
+            }
+            else
+            {
+                Run(random.Next(1, 10), "waiting");
+            }
+        }
+
+        // Drags the hinted card to the place the second marker frames, or double taps it.
+        private void PlayHint(Card hinted, bool drag)
+        {
+            Vector3 grip = table.Grip(hinted);
+            if (!drag)
+            {
+                table.DoubleTapWithoutWaiting(grip);
+                Run(4, "double tap on the hint");
+                return;
+            }
+
+            Vector3 place = Game.hint2.Position - new Vector3(0f, Game.cardHeight * 0.5f, Game.hint2.Position.Z);
+            Vector3 end = place + (grip - hinted.prefab!.Position) - GameScene.PickupLift;
+            Host.PressAt(grip);
+            Run(1, "press on the hint");
+            for (int i = 1; i <= 6; i++)
+            {
+                Host.MovePointerTo(Vector3.Lerp(grip, end, i / 6f));
+                Run(1, "drag to the hint");
+            }
+
+            Host.ReleasePointer();
+            Run(1, "release on the hint");
+        }
+
+        private void Click(string name)
+        {
+            Vector2 at = Ui.CenterOf(Host, name);
+            Host.Pointer.Press(at);
+            Host.Pointer.Release();
+            Run(2, name);
+        }
+
+        private void PressKey()
+        {
+            int which = random.Next(3);
+            Key key = which == 0 ? Key.Z : which == 1 ? Key.H : Key.P;
+            Host.Pointer.ControlHeld = key == Key.Z;
+            PressKey(key);
+            Host.Pointer.ControlHeld = false;
+        }
+
+        private void PressKey(Key key)
+        {
+            Host.Pointer.PressKey(key);
+            Run(1, Host.Pointer.ControlHeld ? "Ctrl+" + key.ToString() : key.ToString());
+        }
+
+        private void Resize()
+        {
+            (int width, int height) = sizes[random.Next(sizes.Length)];
+            Host.FixedScreen.Width = width;
+            Host.FixedScreen.Height = height;
+            Run(1, width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture));
+        }
+
+        private bool MenuOpen()
+        {
+            SceneObject menu = Ui.Controller(Host).gameMenuUI;
+            return menu.ActiveInHierarchy && menu.LocalScale.X != 0f;
+        }
+
+        private void Run(int frames, string action)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                GameScene ran = Game;
+                bool holding = ran.selectedCards != null;
+                Host.Step();
+                if (!holding && Game == ran && ran.selectedCards != null)
+                {
+                    pickups++;
+                }
+
+                frame++;
+                actions.Add(frame.ToString(CultureInfo.InvariantCulture) + ":" + action);
+                if (actions.Count > 30)
+                {
+                    actions.RemoveAt(0);
+                }
+
+                if (Game != ran)
+                {
+                    tables++;
+                }
+
+                Check(ran);
+            }
+        }
+
+        private void Check(GameScene ran)
+        {
+            string? broken = null;
+            GameScene game = Game;
+            if (game.HasStarted)
+            {
+                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => c.RestsOpen);
+            }
+
+            // Every save is read back: a whole, legal table, and the very piles of the table that made it.
+            // A save of the deal's first turn pass is followed in the same frame by the first ace going up,
+            // so while the deal runs only the file itself is judged; the deal's last save is compared whole.
+            bool saved = false;
+            for (; logSeen < table.Log.Count; logSeen++)
+            {
+                saved |= table.Log[logSeen].StartsWith("Path: ", StringComparison.Ordinal);
+            }
+
+            if (broken == null && saved)
+            {
+                savesRead++;
+                broken = BrokenSave();
+                if (broken == null && !ran.DealRunning)
+                {
+                    broken = table.SavedDiffers(ran);
+                }
+            }
+
             if (broken != null)
             {
                 Assert.Fail($"{broken} at frame {frame}, after {string.Join(", ", actions)}; columns {string.Join(" | ", game.slots.Select(Show))}");
             }
         }
 
-        void Run(int frames, string action)
+        private string? BrokenSave()
         {
-            for (int i = 0; i < frames; i++)
+            List<List<Card>> piles = table.SavedPiles();
+            List<Card> all = piles.SelectMany(p => p).ToList();
+            if (all.Count != 52 || all.Select(c => c.normalSpriteName).Distinct().Count() != 52)
             {
-                table.Host.Step();
-                Check(action);
+                return $"the saved game holds {all.Count} cards, {all.Select(c => c.normalSpriteName).Distinct().Count()} distinct";
             }
-        }
 
-        while (frame < Frames)
-        {
-            // Idle: press 25, double tap 25, stock 15, undo 10, hint 3, wait. Held: drag 60, release 25, undo 5, wait.
-            int roll = random.Next(100);
-            if (!held && roll < 25)
+            if (piles[0].Count > 24)
             {
-                table.Host.PressAt(SomePoint(game, random));
-                held = true;
-                Run(1, "press");
+                return $"the saved stock holds {piles[0].Count} cards: a deal was saved before it ended";
             }
-            else if (!held && roll < 50)
+
+            for (int i = 0; i < 7; i++)
             {
-                table.DoubleTapWithoutWaiting(SomePoint(game, random));
-                Run(4, "double tap");
-            }
-            else if (!held && roll < 65)
-            {
-                table.Host.Tap(game.deckContainer.Position);
-                frame += 2;
-                Check("stock tap");
-            }
-            else if (held && roll < 60)
-            {
-                Vector3 now = table.Host.MainCamera!.ScreenToWorld(table.Host.Pointer.Position);
-                Vector3 target = random.Next(3) == 0 ? SomePoint(game, random) : now + new Vector3(Jitter(random), Jitter(random), 0f);
-                int steps = random.Next(1, 5);
-                for (int i = 1; i <= steps; i++)
+                int down = piles[5 + i].Count(c => !c.isOpen);
+                if (down > i)
                 {
-                    table.Host.MovePointerTo(Vector3.Lerp(now, target, (float)i / steps));
-                    Run(1, "drag");
+                    return $"saved column {i} holds {down} face-down cards: " + Show(piles[5 + i]);
                 }
             }
-            else if (held && roll < 85)
-            {
-                table.Host.ReleasePointer();
-                held = false;
-                Run(1, "release");
-            }
-            else if (roll < (held ? 90 : 75))
-            {
-                GameScene.UndoCommand? first = game.undoCommands.FirstOrDefault();
-                if (first != null && first.previousClosed && first.fromList != game.deck && first.fromList.Count > 0 && game.EndsFaceUp(first.fromList[^1]))
-                {
-                    closing = first.fromList[^1];
-                    closingFrames = 12;
-                }
 
-                game.Undo();
-                Run(1, "undo");
-            }
-            else if (!held && roll < 78)
-            {
-                game.Hint();
-                Run(1, "hint");
-            }
-            else
-            {
-                Run(random.Next(1, 20), "waiting");
-            }
+            string? layout = BrokenLayout(piles.GetRange(1, 4), piles.GetRange(5, 7), c => c.isOpen);
+            return layout == null ? null : "saved: " + layout;
         }
 
-        if (held)
+        // Foundations by suit from the ace; columns face down below an alternating run down, each card
+        // taken with the face it rests with once its turn is over.
+        private static string? BrokenLayout(IEnumerable<List<Card>> stacks, IEnumerable<List<Card>> slots, Func<Card, bool> faceUp)
         {
-            table.Host.ReleasePointer();
-        }
-
-        table.Settle();
-        Check("the end");
-        Assert.DoesNotContain(table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
-
-        // The stream must really have played: many moves were made, not only presses on nothing.
-        int moves = table.Log.Count(l => l == "Check finish");
-        Assert.True(moves > 15, "only " + moves.ToString(CultureInfo.InvariantCulture) + " moves were made");
-    }
-
-    private static string? BrokenFoundation(GameScene game)
-    {
-        foreach (List<Card> stack in game.stacks)
-        {
-            for (int k = 0; k < stack.Count; k++)
+            foreach (List<Card> stack in stacks)
             {
-                if (stack[k].number != k || stack[k].suit != stack[0].suit)
+                for (int k = 0; k < stack.Count; k++)
                 {
-                    return "foundation out of order: " + Show(stack);
+                    if (stack[k].number != k || stack[k].suit != stack[0].suit)
+                    {
+                        return "foundation out of order: " + Show(stack);
+                    }
                 }
             }
-        }
 
-        return null;
-    }
-
-    // Face-down cards first, then an alternating run down; the card an undo is turning back down
-    // still shows its face for the first half of the turn.
-    private static string? BrokenColumn(GameScene game, Card? closing)
-    {
-        foreach (List<Card> column in game.slots)
-        {
-            int up = column.FindIndex(c => c.isOpen);
-            if (up < 0)
+            foreach (List<Card> column in slots)
             {
-                continue;
-            }
-
-            if (column[up] == closing && up + 1 < column.Count)
-            {
-                up++;
-            }
-
-            for (int k = up; k < column.Count; k++)
-            {
-                if (!column[k].isOpen)
+                int up = column.FindIndex(c => faceUp(c));
+                if (up < 0)
                 {
-                    return "face-down card on a face-up one: " + Show(column);
+                    continue;
                 }
 
-                if (k > up && (column[k].number != column[k - 1].number - 1 || column[k].color == column[k - 1].color))
+                for (int k = up; k < column.Count; k++)
                 {
-                    return "broken run: " + Show(column);
+                    if (!faceUp(column[k]))
+                    {
+                        return "face-down card on a face-up one: " + Show(column);
+                    }
+
+                    if (k > up && (column[k].number != column[k - 1].number - 1 || column[k].color == column[k - 1].color))
+                    {
+                        return "broken run: " + Show(column);
+                    }
                 }
             }
+
+            return null;
         }
 
-        return null;
-    }
+        private static string Show(List<Card> pile) => string.Join(" ", pile.Select(c =>
+            (c.isOpen ? string.Empty : "-") + "A23456789TJQK"[c.number] + ((GameScene.SUITS)c.suit).ToString()[..1]));
 
-    private static string Show(List<Card> pile) => string.Join(" ", pile.Select(c =>
-        (c.isOpen ? string.Empty : "-") + "A23456789TJQK"[c.number] + ((GameScene.SUITS)c.suit).ToString()[..1]));
+        private float Jitter() => (float)(random.NextDouble() - 0.5) * 1.5f;
 
-    private static float Jitter(Random random) => (float)(random.NextDouble() - 0.5) * 1.5f;
-
-    // Mostly a card that can be played (a column's top, the top waste card, a foundation's top) or
-    // any face-up card, sometimes a pile's place or the place below a column's top, sometimes anywhere.
-    private static Vector3 SomePoint(GameScene game, Random random)
-    {
-        int kind = random.Next(20);
-        float dy = (float)random.NextDouble() * game.cardHeight * 0.45f;
-        if (kind < 3 && game.deck.Count > 0 && game.deck[^1].isOpen)
+        // Mostly a card that can be played (a column's top, the top waste card, a foundation's top) or
+        // any face-up card, sometimes a pile's place or the place below a column's top, sometimes anywhere.
+        private Vector3 SomePoint()
         {
-            return game.deck[^1].prefab!.Position + new Vector3(0f, dy, 0f);
-        }
-
-        if (kind < 9)
-        {
-            List<Card> tops = game.slots.Concat(game.stacks).Append(game.deck).Where(p => p.Count > 0 && p[^1].isOpen).Select(p => p[^1]).ToList();
-            if (tops.Count > 0)
+            GameScene game = Game;
+            int kind = random.Next(20);
+            float dy = (float)random.NextDouble() * game.cardHeight * 0.45f;
+            if (kind < 3 && game.deck.Count > 0 && game.deck[^1].isOpen)
             {
-                return tops[random.Next(tops.Count)].prefab!.Position + new Vector3(0f, dy, 0f);
-            }
-        }
-
-        if (kind < 13)
-        {
-            List<Card> up = game.allCards.Where(c => c.isOpen).ToList();
-            if (up.Count > 0)
-            {
-                return up[random.Next(up.Count)].prefab!.Position + new Vector3(0f, dy, 0f);
-            }
-        }
-
-        if (kind < 18)
-        {
-            List<Card> column = game.slots[random.Next(7)];
-            if (random.Next(2) == 0 && column.Count > 0)
-            {
-                return column[^1].prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
+                return game.deck[^1].prefab!.Position + new Vector3(0f, dy, 0f);
             }
 
-            return random.Next(2) == 0 ? game.stacksContainers[random.Next(4)].Position : game.slotsContainers[random.Next(7)].Position;
-        }
+            if (kind < 9)
+            {
+                List<Card> tops = game.slots.Concat(game.stacks).Append(game.deck).Where(p => p.Count > 0 && p[^1].isOpen).Select(p => p[^1]).ToList();
+                if (tops.Count > 0)
+                {
+                    return tops[random.Next(tops.Count)].prefab!.Position + new Vector3(0f, dy, 0f);
+                }
+            }
 
-        return new Vector3((float)(random.NextDouble() - 0.5) * 17f, (float)(random.NextDouble() - 0.5) * 9.5f, 0f);
+            if (kind < 13)
+            {
+                List<Card> up = game.allCards.Where(c => c.isOpen).ToList();
+                if (up.Count > 0)
+                {
+                    return up[random.Next(up.Count)].prefab!.Position + new Vector3(0f, dy, 0f);
+                }
+            }
+
+            if (kind < 18)
+            {
+                List<Card> column = game.slots[random.Next(7)];
+                if (random.Next(2) == 0 && column.Count > 0)
+                {
+                    return column[^1].prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
+                }
+
+                return random.Next(2) == 0 ? game.stacksContainers[random.Next(4)].Position : game.slotsContainers[random.Next(7)].Position;
+            }
+
+            Bounds seen = game.CameraBounds();
+            return new Vector3((float)(random.NextDouble() - 0.5) * seen.Size.X, (float)(random.NextDouble() - 0.5) * seen.Size.Y * 0.95f, 0f);
+        }
     }
 }

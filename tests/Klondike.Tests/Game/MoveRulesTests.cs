@@ -32,24 +32,62 @@ public class MoveRulesTests
 
     private static Vector3 Between(SceneObject a, SceneObject b) => (a.Position + b.Position) * 0.5f;
 
+    // The card is let go over foundation 1, or part of the way from it towards foundation 2.
     [Theory]
-    [InlineData("", "AH", "f1", "f1")]
-    [InlineData("f1:AS", "AH", "f1", "c0")]
-    [InlineData("", "2H", "f1", "c0")]
-    [InlineData("f1:AH", "2H", "f1", "f1")]
-    [InlineData("f1:AS", "2H", "f1", "c0")]
-    [InlineData("f1:AH", "3H", "f1", "c0")]
-    [InlineData("f1:AH f2:AS", "2H", "f1|f2", "f1")]
-    [InlineData("f1:AH f2:AS", "2S", "f1|f2", "c0")]
-    public void OnlyTheFirstFoundationUnderACardJudgesIt(string foundations, string card, string over, string expected)
+    [InlineData("", "AH", 0f, "f1")]
+    [InlineData("f1:AS", "AH", 0f, "c0")]
+    [InlineData("", "2H", 0f, "c0")]
+    [InlineData("f1:AH", "2H", 0f, "f1")]
+    [InlineData("f1:AS", "2H", 0f, "c0")]
+    [InlineData("f1:AH", "3H", 0f, "c0")]
+    [InlineData("f1:AH f2:AS", "2H", 0.5f, "f1")]
+    [InlineData("f1:AH f2:AS", "2S", 0.5f, "c0")]
+    [InlineData("f1:AH f2:AS", "2S", 0.6f, "f2")]
+    [InlineData("f1:AH f2:AS", "2H", 0.6f, "c0")]
+    [InlineData("f1:AH f2:AS", "2H", 0.4f, "f1")]
+    public void TheFoundationACardOverlapsMostJudgesItAndTiesGoToTheFirst(string foundations, string card, float towardsSecond, string expected)
     {
         using Table table = Table.Start();
         GameScene game = table.Lay(foundations + " c0:-9D," + card);
-        Vector3 centre = over == "f1|f2"
-            ? Between(game.stacksContainers[1], game.stacksContainers[2])
-            : game.stacksContainers[over[1] - '0'].Position;
+        Vector3 centre = Vector3.Lerp(game.stacksContainers[1].Position, game.stacksContainers[2].Position, towardsSecond);
 
         DropAt(game, Group(table, card), centre);
+
+        Assert.Equal(expected, table.PileOf(card));
+    }
+
+    [Fact]
+    public void InPortraitAnAceDroppedOffCentreTowardsAnOccupiedNeighbourGoesWhereItLies()
+    {
+        // At 1280 pixels high the gap between foundations is 5 pixels; the ace lies 6 pixels off the centre of the third.
+        using Table table = Table.Start(720, 1280);
+        GameScene game = table.Lay("f1:AS c0:-9D,AH");
+        float pixel = 2f * table.Host.MainCamera!.OrthographicSize / 1280f;
+
+        table.DragCard(table.Card("AH"), game.stacksContainers[2].Position - new Vector3(6f * pixel, 0f, 0f));
+        table.Settle();
+
+        Assert.Equal("f2", table.PileOf("AH"));
+    }
+
+    // The dragged card is let go part of the way from over the first target (a top card, or an empty column's place) to over the second.
+    [Theory]
+    [InlineData("c2:-9D,8S c3:-9H,8C c0:-5D,7H", "7H", "8S", "8C", 0.6f, "c3")]
+    [InlineData("c2:-9D,8S c3:-9H,8C c0:-5D,7H", "7H", "8S", "8C", 0.4f, "c2")]
+    [InlineData("c2:-9D,8S c3:-9H,8C c0:-5D,7H", "7H", "8S", "8C", 0.5f, "c2")]
+    [InlineData("c2:-9D,8S c3:-8H,9C c0:-5D,7H", "7H", "8S", "9C", 0.6f, "c0")]
+    [InlineData("c0:-5D,KH", "KH", "c2", "c3", 0.6f, "c3")]
+    [InlineData("c0:-5D,KH c3:-9H,8C", "KH", "c2", "8C", 0.4f, "c2")]
+    public void ADropOnTheColumnsIsJudgedByTheColumnItOverlapsMost(string position, string card, string first, string second, float towardsSecond, string expected)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(position);
+        Vector3 Over(string target) => target[0] == 'c' && target.Length == 2
+            ? game.slotsContainers[target[1] - '0'].Position
+            : table.Card(target).prefab!.Position;
+
+        table.DragCard(table.Card(card), Vector3.Lerp(Over(first), Over(second), towardsSecond));
+        table.Settle();
 
         Assert.Equal(expected, table.PileOf(card));
     }

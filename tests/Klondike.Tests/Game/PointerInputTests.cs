@@ -315,26 +315,56 @@ public class PointerInputTests
         Assert.True(table.Host.Preferences.HasKey(PrefKeys.TotalTime));
     }
 
-    [Fact]
-    public void ADragOnTheTableWhileTheDealIsStillGoingOnLeavesTheDealAsItWas()
+    // Nothing the player does before the deal and its turn pass are done touches the cards being dealt.
+    [Theory]
+    [InlineData("drag on the empty table", 12345)]
+    [InlineData("stock taps", 12345)]
+    [InlineData("stock double taps", 12345)]
+    [InlineData("double taps on turned cards", 12347)]
+    public void PlayWhileTheDealIsStillGoingOnLeavesTheDealAsItWas(string play, int ticks)
     {
-        static string Dealt(bool drag)
+        string Dealt(string? play)
         {
-            using Table table = Table.Start();
+            using Table table = Table.Start(ticks: ticks);
             GameScene game = table.Scene;
             table.Host.RunUntil(() => game.time > game.waitStartTime + 0.2f);
             Assert.True(table.Host.Tasks.RunningCount > 0);
             Vector3 empty = new(0f, -3.5f, 0f);
-            if (drag)
+            Vector3 stock = game.deckContainer.Position;
+            while (play != null && table.Host.Tasks.RunningCount > 0)
             {
-                table.Host.Drag(empty, empty + new Vector3(0.3f, 0.3f, 0f), 3);
+                switch (play)
+                {
+                    case "drag on the empty table":
+                        table.Host.Drag(empty, empty + new Vector3(0.3f, 0.3f, 0f), 3);
+                        break;
+                    case "stock taps":
+                        table.Host.Tap(stock);
+                        break;
+                    case "stock double taps":
+                        table.DoubleTap(stock);
+                        break;
+                    default:
+                        // The deal's own aces among them, which it is about to send up itself.
+                        foreach (Card turned in game.slots.Where(s => s.Count > 0 && s[^1].isOpen).Select(s => s[^1]).ToList())
+                        {
+                            table.DoubleTap(turned.prefab!.Position);
+                            table.Host.Step(20);
+                        }
+
+                        break;
+                }
+
+                table.Host.Step(7);
             }
 
             table.FinishDeal();
+            Assert.Null(table.BrokenPiles());
+            Assert.Null(table.SavedDiffers());
             return table.Snapshot();
         }
 
-        Assert.Equal(Dealt(drag: false), Dealt(drag: true));
+        Assert.Equal(Dealt(null), Dealt(play));
     }
 
     [Theory]
@@ -387,36 +417,43 @@ public class PointerInputTests
         Assert.InRange(table.Host.Preferences.GetFloat(PrefKeys.TotalTime) - total, 5f, 6.6f);
     }
 
-    [Fact]
-    public void WhileAControlHoldsTheSelectionTheTableStandsStill()
+    // A button holds the selection only while it is pressed: the very next press on the table plays.
+    [Theory]
+    [InlineData("ButtonUndo", "drag")]
+    [InlineData("ButtonHint", "drag")]
+    [InlineData("ButtonUndo", "double tap")]
+    [InlineData("ButtonHint", "double tap")]
+    public void TheFirstPressOnTheTableAfterAButtonClickPlaysAtOnce(string button, string gesture)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c3:-9D,8S,7H");
-        TestButton.Place(table.Host, Vector2.Zero, new Vector2(40f, 40f));
-        Card seven = table.Card("7H");
-        Vector3 rest = seven.prefab!.Position;
-        Vector3 lastSeen = game.previusTouchPosition;
-
-        table.Host.Pointer.Press(new Vector2(20f, 20f));
-        table.Host.Pointer.Release();
-        table.Host.Step(2);
-        Assert.NotNull(table.Host.EventSystem.SelectedControl);
+        GameScene game = table.Lay("c0:-9D,AH c3:-9C,8S,7H");
+        Ui.Click(table.Host, button);
         float clock = game.time;
 
-        // The press that ends the selection is not seen by the table either.
-        Vector3 press = table.Grip(seven);
-        table.Host.PressAt(press);
-        table.Host.Step();
-        Assert.Null(table.Host.EventSystem.SelectedControl);
-        Assert.Equal(clock, game.time);
-        Vector3 cur = press + new Vector3(0.1f, -0.1f, 0f);
-        table.Host.MovePointerTo(cur);
-        table.Host.Step();
+        if (gesture == "drag")
+        {
+            Card seven = table.Card("7H");
+            Vector3 rest = seven.prefab!.Position;
+            Vector3 press = table.Grip(seven);
+            table.Host.PressAt(press);
+            table.Host.Step();
+            Assert.True(game.time > clock, "the clock stood still after the click");
+            Vector3 cur = press + new Vector3(0.1f, -0.1f, 0f);
+            table.Host.MovePointerTo(cur);
+            table.Host.Step();
 
-        // The drag measures from the last press the table saw, before the button: the card jumps by that whole way.
-        Assert.Equal(new[] { seven }, game.selectedCards);
-        Vector3 jump = cur - lastSeen;
-        Assert.True(Vector3.Distance(rest + GameScene.PickupLift + jump, seven.prefab.Position) < 1e-3f);
+            // Picked up by this press, and carried from it: no jump.
+            Assert.Equal(new[] { seven }, game.selectedCards);
+            Vector3 expected = rest + GameScene.PickupLift + (cur - press);
+            Assert.True(Vector3.Distance(expected, seven.prefab.Position) < 1e-3f, $"{seven.prefab.Position} is not {expected}");
+        }
+        else
+        {
+            table.DoubleTap(table.Card("AH").prefab!.Position);
+            Assert.True(game.time > clock, "the clock stood still after the click");
+            table.Settle();
+            Assert.Equal("f0", table.PileOf("AH"));
+        }
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Klondike.Platform;
 using Klondike.Promo;
@@ -59,6 +61,25 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
         Assert.False(table.Panel?.IsShown ?? false);
         Assert.Contains("[i] Show Cross promo", table.Table.Log);
         Assert.Equal(new[] { "PROMO connection exception: ", "PROMO: error" }, PromoLines(table).Select(l => l.StartsWith("PROMO connection exception: ") ? "PROMO connection exception: " : l));
+    }
+
+    [Fact]
+    public void APanelMadeByTheTablesStartIsOutOfSightInTheFrameItIsMade()
+    {
+        // A server that takes the connection and never answers: the panel waits for its feed.
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            using var table = new PromoTable("http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.False(table.PanelGone);
+            HeadlessHost host = table.Host;
+            Assert.DoesNotContain(host.BuildDrawList().Commands, c => (c.Text == "GET IT" || c.Text == "X") && c.Center.Y >= 0f && c.Center.Y <= host.ScreenHeight);
+        }
+        finally
+        {
+            silent.Stop();
+        }
     }
 
     [Theory]

@@ -86,7 +86,8 @@ public sealed class HostileFileTests
 
         if (statisticsSurvive)
         {
-            Assert.Equal(8, table.Host.Preferences.GetInt(PrefKeys.Runs));
+            // Only a new deal counts a game; a restored one goes on with the same game.
+            Assert.Equal(gameSurvives ? 7 : 8, table.Host.Preferences.GetInt(PrefKeys.Runs));
             Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.Successful));
             Assert.Equal(95.5f, table.Host.Preferences.GetFloat(PrefKeys.BestTime));
         }

@@ -149,7 +149,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void WhilePausedAPressResumesUnlessThePauseButtonIsSelected()
+    public void WhilePausedAPressResumesUnlessItIsOnThePauseButton()
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
@@ -159,27 +159,30 @@ public class ScreenControllerTests
         Ui.Click(host, "ButtonPause");
         Assert.True(table.Scene.pause);
         Assert.True(ui.gamePauseUI.ActiveSelf);
-        Assert.Equal("ButtonPause", host.EventSystem.SelectedControl?.Name);
-
-        // A press on the bar beside the buttons: the pause button is still selected in this frame's updates.
-        Vector2 bar = Ui.CenterOf(host, "TopBar");
-        Ui.Tap(host, bar with { X = (Ui.Rect(host, "TimeLabel").ScreenRect.Right + Ui.Rect(host, "ButtonUndo").ScreenRect.X) / 2f });
-        Assert.True(table.Scene.pause);
         Assert.Null(host.EventSystem.SelectedControl);
 
-        // With nothing selected, any press resumes; a press on the overlay is the UI's, never the table's.
+        // The click let the selection go, so the next press resumes, even one on the bar beside the buttons.
+        Vector2 bar = Ui.CenterOf(host, "TopBar");
+        Ui.Tap(host, bar with { X = (Ui.Rect(host, "TimeLabel").ScreenRect.Right + Ui.Rect(host, "ButtonUndo").ScreenRect.X) / 2f });
+        Assert.False(table.Scene.pause);
+        Assert.False(ui.gamePauseUI.ActiveSelf);
+
+        // A press on the overlay resumes too; it is the UI's, never the table's.
+        Ui.Click(host, "ButtonPause");
         Ui.Tap(host, new Vector2(host.ScreenWidth / 2f, host.ScreenHeight / 3f));
         Assert.False(table.Scene.pause);
         Assert.False(ui.gamePauseUI.ActiveSelf);
 
-        // Pressing the pause button while paused: only its action, on release, ends the pause.
+        // Pressing the pause button while paused: it holds the selection while pressed, so only its action, on release, ends the pause.
         Ui.Click(host, "ButtonPause");
         host.Pointer.Press(pauseButton);
         host.Step();
         Assert.True(table.Scene.pause);
+        Assert.Equal("ButtonPause", host.EventSystem.SelectedControl?.Name);
         host.Pointer.Release();
         host.Step();
         Assert.False(table.Scene.pause);
+        Assert.Null(host.EventSystem.SelectedControl);
     }
 
     [Fact]
@@ -202,7 +205,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void AClickedButtonHoldsTheSelectionUntilAPressOutsideTheControls()
+    public void AButtonHoldsTheSelectionOnlyFromItsPressToItsRelease()
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
@@ -210,19 +213,19 @@ public class ScreenControllerTests
         Probe probe = probeObject.AddComponent<Probe>();
         host.Step();
 
-        Ui.Click(host, "ButtonHint");
-        host.Step(20);
-        Assert.All(probe.Seen.TakeLast(20), s => Assert.Equal("ButtonHint", s.Selected));
+        host.Pointer.Press(Ui.CenterOf(host, "ButtonHint"));
+        host.Step(5);
+        Assert.All(probe.Seen.TakeLast(5), s => Assert.Equal(("ButtonHint", false), s));
 
-        probe.Seen.Clear();
-        host.Pointer.Press(new Vector2(host.ScreenWidth / 2f, 10f));
-        host.Step();
-        // The table still sees the button selected in the frame of that press, so it stands still for it too.
-        Assert.Equal("ButtonHint", probe.Seen[^1].Selected);
-        Assert.Null(host.EventSystem.SelectedControl);
+        // The click runs after the updates of its frame, which still see the button held; then it lets go.
         host.Pointer.Release();
         host.Step();
+        Assert.Equal("ButtonHint", probe.Seen[^1].Selected);
+        Assert.Null(host.EventSystem.SelectedControl);
+        host.Step(20);
+        Assert.All(probe.Seen.TakeLast(20), s => Assert.Null(s.Selected));
 
+        // The next press on the table is the table's in its own frame.
         host.Pointer.Press(new Vector2(host.ScreenWidth / 2f, 10f));
         host.Step();
         Assert.Equal((null, true), probe.Seen[^1]);

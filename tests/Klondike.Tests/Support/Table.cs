@@ -5,6 +5,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Game;
 using Klondike.Platform;
+using Klondike.Saving;
 
 namespace Klondike.Tests.Support;
 
@@ -153,6 +154,52 @@ public sealed class Table : IDisposable
 
         GameScene.Card? missing = game.allCards.FirstOrDefault(c => !piled.Contains(c));
         return missing != null ? $"{missing} lies in no pile" : piled.Count != 52 ? "a pile holds a card that is not one of the 52" : null;
+    }
+
+    /// <summary>The table's twelve piles in the order the saved game writes them: stock, foundations, columns.</summary>
+    public static List<List<GameScene.Card>> Piles(GameScene game) => new[] { game.deck }.Concat(game.stacks).Concat(game.slots).ToList();
+
+    /// <summary>The twelve piles as the saved game holds them, read back through the game's own reader.</summary>
+    public List<List<GameScene.Card>> SavedPiles()
+    {
+        var piles = new List<List<GameScene.Card>>();
+        foreach (string name in Storage.PILE_NAMES)
+        {
+            piles.Add(Storage.Load(Host, name, out string? fault));
+            if (fault != null)
+            {
+                throw new InvalidOperationException("the saved game's \"" + name + "\" does not read: " + fault);
+            }
+        }
+
+        return piles;
+    }
+
+    /// <summary>
+    /// Why the saved game does not hold the table's cards in the table's piles, or none. Columns and
+    /// foundations must match card for card; the stock only as a set of cards, since every restore reshuffles it.
+    /// </summary>
+    public string? SavedDiffers(GameScene? game = null)
+    {
+        List<List<GameScene.Card>> table = Piles(game ?? Scene);
+        List<List<GameScene.Card>> saved = SavedPiles();
+        for (int k = 0; k < table.Count; k++)
+        {
+            IEnumerable<string> here = table[k].Select(c => c.normalSpriteName);
+            IEnumerable<string> there = saved[k].Select(c => c.normalSpriteName);
+            if (k == 0)
+            {
+                here = here.Order(StringComparer.Ordinal);
+                there = there.Order(StringComparer.Ordinal);
+            }
+
+            if (!here.SequenceEqual(there))
+            {
+                return $"the saved \"{Storage.PILE_NAMES[k]}\" holds [{string.Join(' ', there)}], the table [{string.Join(' ', here)}]";
+            }
+        }
+
+        return null;
     }
 
     public void Dispose() => Host.Dispose();

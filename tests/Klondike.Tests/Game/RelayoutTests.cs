@@ -1,0 +1,148 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform;
+using Klondike.Tests.Support;
+using Xunit;
+using Card = Klondike.Game.GameScene.Card;
+
+namespace Klondike.Tests.Game;
+
+/// <summary>A new screen width lays the table out anew; what it lays out is always a whole table, and it is no new start.</summary>
+public sealed class RelayoutTests : System.IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    // Two aces turn up in the deal of tick count 12347.
+    [Theory]
+    [InlineData("dealing the columns", 12345)]
+    [InlineData("turning the tops up", 12347)]
+    [InlineData("sending the aces up", 12347)]
+    public void AWidthChangeDuringTheDealLaysOutTheWholeDealAtOnce(string when, int ticks)
+    {
+        string[] dealt;
+        using (Table undisturbed = Table.Start(ticks: ticks))
+        {
+            undisturbed.FinishDeal();
+            dealt = Piles(undisturbed.Scene);
+        }
+
+        using (Table table = Table.Start(ticks: ticks, dataDirectory: folder.Path))
+        {
+            GameScene landscape = table.Scene;
+            Func<bool> moment = when switch
+            {
+                "dealing the columns" => () => landscape.slots[3].Count == 2,
+                "turning the tops up" => () => landscape.slots[2].Count == 3 && landscape.IsTurning(landscape.slots[2][^1]),
+                _ => () => landscape.stacks[0].Count == 1 && landscape.stacks[1].Count == 0,
+            };
+            Assert.True(table.Host.RunUntil(moment, 2000));
+            Assert.True(table.Host.Tasks.RunningCount > 0);
+
+            table.Host.FixedScreen.Width = 480;
+            Assert.True(table.Host.RunUntil(() => table.Scene != landscape && table.Scene.allCards.Count == 52, 3));
+            Assert.Equal(480f, table.Scene.screenLaunchWidth);
+            Assert.Equal(dealt, Piles(table.Scene));
+        }
+
+        // The next start shows that same whole deal again.
+        using Table restarted = Table.Start(480, 720, ticks: ticks, dataDirectory: folder.Path);
+        Assert.Equal(dealt, Piles(restarted.Scene));
+    }
+
+    // A card held, or a turn pass still to come, is not something a saved game can hold: the new layout waits for them.
+    [Theory]
+    [InlineData("right after the drop")]
+    [InlineData("while the card is held")]
+    public void AWidthChangeDuringAMoveLaysOutTheTableAsTheMoveLeavesIt(string when)
+    {
+        using Table table = Table.Start(dataDirectory: folder.Path);
+        GameScene landscape = table.Lay("c0:-9D,7H c1:-4S,8S");
+        Card seven = table.Card("7H");
+        Vector3 onEight = table.Card("8S").prefab!.Position + new Vector3(0f, landscape.openedCardsOffsetY, 0f);
+        if (when == "right after the drop")
+        {
+            table.DragCard(seven, onEight);
+            table.Host.FixedScreen.Width = 480;
+        }
+        else
+        {
+            Vector3 grip = table.Grip(seven);
+            table.Hold(grip, grip + new Vector3(0.3f, 0f, 0f));
+            table.Host.FixedScreen.Width = 480;
+            table.Host.Step(3);
+
+            // The held card follows the pointer as the new screen maps it; it is let go on the eight.
+            Vector3 pointer = table.Host.MainCamera!.ScreenToWorld(table.Host.Pointer.Position);
+            table.Host.MovePointerTo(onEight + (pointer - seven.prefab!.Position));
+            table.Host.Step();
+            table.Host.ReleasePointer();
+            table.Host.Step();
+        }
+
+        Assert.True(table.Host.RunUntil(() => NewTableAtRest(table, landscape), 600));
+        GameScene portrait = table.Scene;
+        Assert.Equal(new[] { "9D" }, portrait.slots[0].Select(Name));
+        Assert.Equal(new[] { "-4S", "8S", "7H" }, portrait.slots[1].Select(Name));
+    }
+
+    [Theory]
+    [InlineData("width change", 1, 1)]
+    [InlineData("new game", 2, 1)]
+    [InlineData("draw mode", 2, 1)]
+    [InlineData("restart", 1, 2)]
+    public void OnlyADealCountsAGameAndOnlyAnApplicationStartCountsForTheAds(string what, int runs, int adsCounter)
+    {
+        Table table = Table.Start(dataDirectory: folder.Path);
+        try
+        {
+            GameScene first = table.Scene;
+            table.FinishDeal();
+            HeadlessHost host = table.Host;
+            switch (what)
+            {
+                case "width change":
+                    host.FixedScreen.Width = 480;
+                    break;
+                case "new game":
+                    Ui.ClickAndSettle(host, "ButtonMenu");
+                    Ui.Click(host, "ButtonNewGame");
+                    break;
+                case "draw mode":
+                    Ui.ClickAndSettle(host, "ButtonMenu");
+                    Ui.ClickAndSettle(host, "ButtonGameType");
+                    Ui.Click(host, "ButtonOneCard");
+                    break;
+                default:
+                    table.Dispose();
+                    table = Table.Start(dataDirectory: folder.Path);
+                    break;
+            }
+
+            Assert.True(table.Host.RunUntil(() => table.Scene != first && table.Scene.allCards.Count == 52, 10));
+            table.Host.Step(30);
+            Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.Runs));
+            Assert.Equal(adsCounter, table.Host.Preferences.GetInt(PrefKeys.AdsCounter));
+            Assert.Single(table.Log, l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal));
+        }
+        finally
+        {
+            table.Dispose();
+        }
+    }
+
+    private static bool NewTableAtRest(Table table, GameScene old) =>
+        table.Scene != old && table.Scene.allCards.Count == 52 && table.Host.Tasks.RunningCount == 0;
+
+    // Every pile by its cards and their faces; the stock by its cards alone, in name order, since every restore reshuffles and turns it.
+    private static string[] Piles(GameScene game) =>
+        Table.Piles(game).Select((p, k) => string.Join(" ", k == 0 ? p.Select(c => Name(c)[^2..]).Order() : p.Select(Name))).ToArray();
+
+    private static string Name(Card card) =>
+        (card.isOpen ? string.Empty : "-") + "A23456789TJQK"[card.number] + ((GameScene.SUITS)card.suit).ToString()[..1];
+}
