@@ -18,8 +18,8 @@ public static class Program
         // The font lookup and the search for the mouse button hook run while the window opens.
         var fontFiles = new FontFiles();
         MouseButtonHook.Prepare();
-        if (!OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint)
-            && !OpenWindow(ConfigFlags.ResizableWindow))
+        // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
+        if (!OpenWindow(ConfigFlags.ResizableWindow))
         {
             Console.Error.WriteLine("Klondike: no window could be opened (is there a display?)");
             return 1;
@@ -27,7 +27,6 @@ public static class Program
 
         FitToMonitor();
         Raylib.SetWindowMinSize(320, 320);
-        Raylib.SetTargetFPS(60);
 
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -41,6 +40,7 @@ public static class Program
             while (!host.QuitRequested && !Raylib.WindowShouldClose())
             {
                 host.RunFrame();
+                host.AwaitNextFrame();
             }
         }
 
@@ -48,7 +48,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Opens the window; a display without multisampled visuals gets a second try without them.</summary>
+    /// <summary>Opens the window; false when the display gives none.</summary>
     private static bool OpenWindow(ConfigFlags flags)
     {
         Raylib.SetConfigFlags(flags);

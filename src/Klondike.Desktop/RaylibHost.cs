@@ -9,10 +9,12 @@ public sealed class RaylibHost : GameHost
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly RaylibAudioDevice audio;
+    private readonly FramePacer pacer;
 
-    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener)
+    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, FramePacer pacer)
         : base(services)
     {
+        this.pacer = pacer;
         this.renderer = renderer;
         this.textures = textures;
         this.fonts = fonts;
@@ -33,7 +35,19 @@ public sealed class RaylibHost : GameHost
         {
             Log.Line("Pointer taps shorter than a frame may be missed: " + noHook);
         }
+
+        string? noWake = WindowEvents.Install(MouseButtonHook.Functions);
+        if (noWake != null)
+        {
+            Log.Line("The game redraws at the frame rate while still: " + noWake);
+        }
+
+        // An answer from the promotion server wakes a still table, which is waiting for it.
+        HttpRequest.Finished += WindowEvents.Wake;
     }
+
+    /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
+    public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
 
     /// <summary>A host on the open window, keeping its data in the given folder, with the system's fonts.</summary>
     public static RaylibHost Create(string dataDirectory, FontFiles fontFiles)
@@ -57,11 +71,14 @@ public sealed class RaylibHost : GameHost
             UrlOpener = opener,
             Fonts = new RaylibFontRasterizer(fontFiles),
         };
-        return new RaylibHost(services, renderer, textures, fonts, audio, opener);
+        return new RaylibHost(services, renderer, textures, fonts, audio, opener, new FramePacer(clock, screen));
     }
 
     public override void Dispose()
     {
+        HttpRequest.Finished -= WindowEvents.Wake;
+        WindowEvents.Uninstall();
+        pacer.Dispose();
         renderer.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -48,7 +48,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.BeginDrawing();
             DrawFrame(frame);
-            Raylib.EndDrawing();
+            Present();
         }
 
         if (!firstFrameDrawn)
@@ -56,9 +56,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             firstFrameDrawn = true;
             Log?.Line("First frame drawn");
         }
-
-        // The window's events were handled inside EndDrawing; the size may have settled now.
-        screen.Poll();
     }
 
     public void Dispose()
@@ -93,7 +90,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(letterbox.Texture, source, target, Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
-        Raylib.EndDrawing();
+        Present();
+    }
+
+    /// <summary>
+    /// Shows the frame. Not raylib's EndDrawing, which also waits out its frame rate and takes the
+    /// window's events: the frame pacer does both, waiting for input while nothing moves.
+    /// </summary>
+    private static void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 
     private void DrawFrame(DrawList frame)
