@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibScreen screen;
     private readonly TextureCache textures;
     private readonly FontCache fonts;
+    private readonly RoundedCorners corners = new();
     private RenderTexture2D letterbox;
     private BlendMode blend = BlendMode.Alpha;
     private bool firstFrameDrawn;
@@ -165,6 +166,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        if (command.Margin > 0f)
+        {
+            // The transparent margin goes along: the card's edge then lies inside the quad, where filtering smooths it.
+            float m = command.Margin;
+            size *= new Vector2((rect.Width + 2f * m) / rect.Width, (rect.Height + 2f * m) / rect.Height);
+            source = new Rectangle(rect.X - m, rect.Y - m, rect.Width + 2f * m, rect.Height + 2f * m);
+            if (command.FlipX)
+            {
+                source.Width = -source.Width;
+            }
+
+            if (command.FlipY)
+            {
+                source.Height = -source.Height;
+            }
+        }
+
         var turned = new Rectangle(command.Center.X, command.Center.Y, size.X, size.Y);
         Raylib.DrawTexturePro(texture, source, turned, size * 0.5f, command.Rotation, tint);
     }
@@ -203,10 +221,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        var size = new Vector2(MathF.Abs(command.Size.X), MathF.Abs(command.Size.Y));
+        int radius = (int)MathF.Round(MathF.Min(command.CornerRadius, MathF.Min(size.X, size.Y) * 0.5f));
+        if (radius >= 1)
+        {
+            DrawRounded(command, size, radius);
+            return;
+        }
+
         UseBlend(BlendMode.Alpha);
         Color color = ToRaylib(command.Tint);
-        var size = new Vector2(MathF.Abs(command.Size.X), MathF.Abs(command.Size.Y));
-        if (command.Rotation == 0f && command.CornerRadius <= 0f)
+        if (command.Rotation == 0f)
         {
             Raylib.DrawRectangleRec(new Rectangle(command.Center - size * 0.5f, size), color);
             return;
@@ -215,20 +240,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.PushMatrix();
         Rlgl.Translatef(command.Center.X, command.Center.Y, 0f);
         Rlgl.Rotatef(command.Rotation, 0f, 0f, 1f);
-        var local = new Rectangle(-size * 0.5f, size);
-        float shorter = MathF.Min(size.X, size.Y);
-        if (command.CornerRadius > 0f && shorter > 0f)
+        Raylib.DrawRectangleRec(new Rectangle(-size * 0.5f, size), color);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>A rounded rectangle as a nine-slice of a painted rounded square: its corners are antialiased without multisampling.</summary>
+    private void DrawRounded(in DrawCommand command, Vector2 size, int radius)
+    {
+        Texture2D? uploaded = textures.Get(corners.For(radius));
+        if (uploaded == null)
         {
-            // raylib's roundness is the radius as a share of half the shorter side.
-            float roundness = MathF.Min(1f, 2f * command.CornerRadius / shorter);
-            Raylib.DrawRectangleRounded(local, roundness, 0, color);
-        }
-        else
-        {
-            Raylib.DrawRectangleRec(local, color);
+            return;
         }
 
-        Rlgl.PopMatrix();
+        Vector2 center = command.Center;
+        if (command.Rotation == 0f)
+        {
+            // Straight edges on whole pixels stay as crisp as a plain rectangle's.
+            var min = new Vector2(MathF.Round(center.X - size.X * 0.5f), MathF.Round(center.Y - size.Y * 0.5f));
+            var max = new Vector2(MathF.Round(center.X + size.X * 0.5f), MathF.Round(center.Y + size.Y * 0.5f));
+            center = (min + max) * 0.5f;
+            size = max - min;
+        }
+
+        int side = RoundedCorners.Side(radius);
+        var patch = new DrawCommand
+        {
+            Center = center,
+            Size = size,
+            Rotation = command.Rotation,
+            Source = new RectF(0, 0, side, side),
+            Border = radius,
+            BorderOnScreen = radius,
+        };
+        UseBlend(BlendMode.AlphaPremultiply);
+        DrawSliced(uploaded.Value, patch, Premultiplied(command.Tint));
     }
 
     private void DrawText(in DrawCommand command)

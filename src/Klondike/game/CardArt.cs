@@ -30,6 +30,13 @@ public static class CardArt
     /// <summary>The face names: six characters, then the number that gives suit and rank.</summary>
     public const string FacePrefix = "Cards_";
 
+    /// <summary>
+    /// Transparent pixels around every card in its sheet: a card tilted in flight is drawn with
+    /// them, so its edges come out smooth from the texture's filtering, and no card's edge picks
+    /// up its neighbour's.
+    /// </summary>
+    public const int CardMargin = 1;
+
     /// <summary>The hint frame and the shadow hang down from their position, over the cards they cover.</summary>
     internal static readonly System.Numerics.Vector2 TopPivot = new(0.5f, 1f);
 
@@ -63,14 +70,16 @@ public static class CardArt
         const int columns = 13;
         const int rows = 5;
         IFontRasterizer? fonts = host.Fonts;
-        var texture = new Texture(width * columns, height * rows, () => CardPainter.PaintCardSheet(width, height, columns, rows, fonts));
+        int pitchX = width + 2 * CardMargin;
+        int pitchY = height + 2 * CardMargin;
+        var texture = new Texture(pitchX * columns, pitchY * rows, () => CardPainter.PaintCardSheet(width, height, columns, rows, CardMargin, fonts));
         float pixelsPerUnit = width / CardUnitsWide;
         var sprites = new List<Sprite>(65);
         for (int i = 0; i < 65; i++)
         {
-            var rect = new RectF(i % columns * width, i / columns * height, width, height);
+            var rect = new RectF(i % columns * pitchX + CardMargin, i / columns * pitchY + CardMargin, width, height);
             string name = i < 52 ? FacePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Back_" + (i - 52).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            sprites.Add(new Sprite(name, texture, rect, pixelsPerUnit));
+            sprites.Add(new Sprite(name, texture, rect, pixelsPerUnit) { Margin = CardMargin });
         }
 
         return sprites;

@@ -200,13 +200,14 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     {
         (int w, int h) = CardArt.CardPixelSize(1280, 720);
         var font = new BlockFont();
-        Bitmap withFont = CardPainter.PaintCardSheet(w, h, 13, 5, font);
-        Bitmap withoutFont = CardPainter.PaintCardSheet(w, h, 13, 5, new BlockFont { Missing = true });
+        const int m = CardArt.CardMargin;
+        Bitmap withFont = CardPainter.PaintCardSheet(w, h, 13, 5, m, font);
+        Bitmap withoutFont = CardPainter.PaintCardSheet(w, h, 13, 5, m, new BlockFont { Missing = true });
 
         Assert.Equal(new[] { "A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K" }.OrderBy(s => s), font.Asked.Distinct().OrderBy(s => s));
         // The ace of hearts' rank: strokes of our own glyph, a solid block from the stand-in font.
-        int x0 = 39 % 13 * w;
-        int y0 = 39 / 13 * h;
+        int x0 = 39 % 13 * (w + 2 * m) + m;
+        int y0 = 39 / 13 * (h + 2 * m) + m;
         var rank = (X0: x0 + (int)(w * 0.05f), Y0: y0 + (int)(h * 0.05f), X1: x0 + (int)(w * 0.17f), Y1: y0 + (int)(h * 0.14f));
         double area = (rank.X1 - rank.X0) * (rank.Y1 - rank.Y0);
         Assert.True(Count(withFont, rank.X0, rank.Y0, rank.X1, rank.Y1, IsRed) > area * 0.8, "the font's rank is not used");
