@@ -104,6 +104,30 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         }
     }
 
+    /// <summary>A card tilted in flight is drawn with the ring around it, so the ring must be empty for its edge to come out smooth.</summary>
+    [Fact]
+    public void EveryCardIsFramedByATransparentMarginThatATiltedDrawTakesAlong()
+    {
+        Bitmap sheet = art.CardSheet;
+        foreach (Sprite sprite in art.CardSprites)
+        {
+            int m = sprite.Margin;
+            Assert.True(m >= 1, sprite.Name + " has no margin");
+            var rect = sprite.Rect;
+            for (int y = (int)rect.Y - m; y < (int)rect.Bottom + m; y++)
+            {
+                for (int x = (int)rect.X - m; x < (int)rect.Right + m; x++)
+                {
+                    bool ring = x < rect.X || y < rect.Y || x >= rect.Right || y >= rect.Bottom;
+                    if (ring)
+                    {
+                        Assert.True(sheet.GetPixel(x, y).A == 0, $"{sprite.Name}: pixel {x},{y} of its margin is painted");
+                    }
+                }
+            }
+        }
+    }
+
     // The lower pips are printed turned, as is the lower half of a court panel: the 2, 4 and 10 and the
     // courts (whose middle rows hold no upright pip) look the same either way up.
     [Theory]
