@@ -13,14 +13,21 @@ namespace Klondike.Desktop;
 /// </summary>
 public sealed class FramePacer : IDisposable
 {
-    /// <summary>The shortest time from one frame's start to the next one's.</summary>
+    /// <summary>The shortest time from one drawn frame's start to the next one's.</summary>
     public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>
+    /// The shortest time after a frame that drew nothing: the frame after a click, which shows
+    /// what the click started, need not wait out a whole frame, yet nothing spins.
+    /// </summary>
+    public const double ShortestGap = 1.0 / 240.0;
 
     private readonly StopwatchClock clock;
     private readonly RaylibScreen screen;
     private readonly Timer alarm;
     private int liveWidth;
     private int liveHeight;
+    private double lastDrawn = double.NegativeInfinity;
 
     public FramePacer(StopwatchClock clock, RaylibScreen screen)
     {
@@ -36,7 +43,12 @@ public sealed class FramePacer : IDisposable
     {
         FramePlan plan = host.Plan;
         double start = host.Time;
-        double slot = start + FrameSeconds;
+        if (plan.Drawn)
+        {
+            lastDrawn = start;
+        }
+
+        double slot = Math.Max(lastDrawn + FrameSeconds, start + ShortestGap);
         double due = Math.Min(start + plan.Wait, screen.SettlesAt);
         if (due <= slot || !WindowEvents.CanWake)
         {
