@@ -5,12 +5,12 @@ using System.Runtime.InteropServices;
 
 namespace Klondike.Bench;
 
-/// <summary>The game and the floor, each published for this machine as a player gets the game.</summary>
+/// <summary>
+/// The game and the floor, each published for this machine as a player gets the game: the two
+/// projects set the same publish mode (native code compiled ahead), so both start the same way.
+/// </summary>
 public static class Published
 {
-    /// <summary>The publish mode of the game's project, given to the floor as well, so both start the same way.</summary>
-    private static readonly string[] Mode = { "-p:PublishReadyToRun=true" };
-
     /// <summary>Publishes both programs once and returns their executables.</summary>
     public static (string Floor, string Game) Both(string name)
     {
@@ -26,11 +26,6 @@ public static class Published
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
         string[] arguments = { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "-o", folder, "--nologo", "-v", "q" };
         foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        foreach (string argument in Mode)
         {
             start.ArgumentList.Add(argument);
         }

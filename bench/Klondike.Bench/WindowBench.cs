@@ -22,7 +22,7 @@ namespace Klondike.Bench;
 public class WindowBench
 {
     /// <summary>The deal and its turns are over by then, on the game's clock, however slow the frames.</summary>
-    private static readonly TimeSpan DealTime = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan DealTime = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan IdleSpan = TimeSpan.FromSeconds(6);
     private const int DragSteps = 120;
     private const int LatencySamples = 15;
