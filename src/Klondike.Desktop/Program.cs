@@ -15,8 +15,11 @@ public static class Program
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // The font lookup and the search for the mouse button hook run while the window opens.
+        // The font lookup, the card sheet for the opening size and the search for the mouse
+        // button hook run while the window opens.
         var fontFiles = new FontFiles();
+        var letters = new RaylibFontRasterizer(fontFiles);
+        CardArt.PaintAhead(StartWidth, StartHeight, letters);
         MouseButtonHook.Prepare();
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
         if (!OpenWindow(ConfigFlags.ResizableWindow))
@@ -31,7 +34,7 @@ public static class Program
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles))
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles, letters))
         {
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
             SettingsFile.Apply(host.DataDirectory, host.Log);

@@ -49,8 +49,8 @@ public sealed class RaylibHost : GameHost
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
     public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
 
-    /// <summary>A host on the open window, keeping its data in the given folder, with the system's fonts.</summary>
-    public static RaylibHost Create(string dataDirectory, FontFiles fontFiles)
+    /// <summary>A host on the open window, keeping its data in the given folder, with the system's fonts and the card art's letters.</summary>
+    public static RaylibHost Create(string dataDirectory, FontFiles fontFiles, RaylibFontRasterizer letters)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
@@ -69,7 +69,7 @@ public sealed class RaylibHost : GameHost
             Audio = audio,
             Ticks = new SystemTickSource(),
             UrlOpener = opener,
-            Fonts = new RaylibFontRasterizer(fontFiles),
+            Fonts = letters,
         };
         return new RaylibHost(services, renderer, textures, fonts, audio, opener, new FramePacer(clock, screen));
     }

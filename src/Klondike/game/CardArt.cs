@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Threading;
+using System.Threading.Tasks;
 using Klondike.Platform;
 
 namespace Klondike.Game;
@@ -37,6 +39,11 @@ public static class CardArt
     /// </summary>
     public const int CardMargin = 1;
 
+    private const int SheetColumns = 13;
+    private const int SheetRows = 5;
+
+    private static PaintedSheet? paintedAhead;
+
     /// <summary>The hint frame and the shadow hang down from their position, over the cards they cover.</summary>
     internal static readonly System.Numerics.Vector2 TopPivot = new(0.5f, 1f);
 
@@ -64,15 +71,34 @@ public static class CardArt
         return (width, (int)MathF.Round(width * CardAspect));
     }
 
+    /// <summary>
+    /// Starts painting the card sheet for a screen of this size on worker threads, before the game
+    /// asks for it: a window that opens meanwhile finds its cards painted. Made for another size
+    /// or other letters, the sheet is let go unused.
+    /// </summary>
+    public static void PaintAhead(int screenWidth, int screenHeight, IFontRasterizer? fonts)
+    {
+        (int width, int height) = CardPixelSize(screenWidth, screenHeight);
+        Task<Bitmap> sheet = Task.Run(() => CardPainter.PaintCardSheet(width, height, SheetColumns, SheetRows, CardMargin, fonts));
+        Interlocked.Exchange(ref paintedAhead, new PaintedSheet(width, height, fonts, sheet));
+    }
+
     public static IReadOnlyList<Sprite> BuildCardSheet(GameHost host)
     {
         (int width, int height) = CardPixelSize(host.ScreenWidth, host.ScreenHeight);
-        const int columns = 13;
-        const int rows = 5;
+        const int columns = SheetColumns;
+        const int rows = SheetRows;
         IFontRasterizer? fonts = host.Fonts;
         int pitchX = width + 2 * CardMargin;
         int pitchY = height + 2 * CardMargin;
-        var texture = new Texture(pitchX * columns, pitchY * rows, () => CardPainter.PaintCardSheet(width, height, columns, rows, CardMargin, fonts));
+        Func<Bitmap> paint = () => CardPainter.PaintCardSheet(width, height, columns, rows, CardMargin, fonts);
+        PaintedSheet? ahead = Interlocked.Exchange(ref paintedAhead, null);
+        if (ahead != null && ahead.Width == width && ahead.Height == height && ahead.Fonts == fonts)
+        {
+            paint = () => ahead.Sheet.Result;
+        }
+
+        var texture = new Texture(pitchX * columns, pitchY * rows, paint);
         float pixelsPerUnit = width / CardUnitsWide;
         var sprites = new List<Sprite>(65);
         for (int i = 0; i < 65; i++)

@@ -104,6 +104,20 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         }
     }
 
+    /// <summary>A sheet painted while the window opens is the one the game gets, pixel for pixel; one of another size is not.</summary>
+    [Fact]
+    public void ASheetPaintedAheadIsTheSheetTheGameWouldPaint()
+    {
+        using HeadlessHost host = HeadlessHost.Create(1280, 720);
+        CardArt.PaintAhead(1280, 720, host.Fonts);
+        Bitmap ahead = CardArt.BuildCardSheet(host)[0].Texture.GetPixels();
+        Assert.Equal(art.CardSheet.Pixels, ahead.Pixels);
+
+        CardArt.PaintAhead(1000, 700, host.Fonts);
+        Bitmap other = CardArt.BuildCardSheet(host)[0].Texture.GetPixels();
+        Assert.Equal(art.CardSheet.Pixels, other.Pixels);
+    }
+
     /// <summary>A card tilted in flight is drawn with the ring around it, so the ring must be empty for its edge to come out smooth.</summary>
     [Fact]
     public void EveryCardIsFramedByATransparentMarginThatATiltedDrawTakesAlong()
