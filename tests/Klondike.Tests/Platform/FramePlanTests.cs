@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Klondike.Game;
 using Klondike.Platform;
@@ -19,6 +21,7 @@ public class FramePlanTests
         ClockRunning,
         PressOnTheStock,
         Exposed,
+        WaitingForAnAnswer,
     }
 
     /// <summary>The frame after each state was set up on a dealt, settled table.</summary>
@@ -29,9 +32,11 @@ public class FramePlanTests
     [InlineData(HostState.ClockRunning, false, "next second")]
     [InlineData(HostState.PressOnTheStock, true, "none")]
     [InlineData(HostState.Exposed, true, "forever")]
+    [InlineData(HostState.WaitingForAnAnswer, false, "forever")]
     public void EachStateOfTheHostDecidesDrawingAndWaiting(HostState state, bool drawn, string wait)
     {
         var recorder = new FrameRecorder();
+        var silent = new TcpListener(IPAddress.Loopback, 0);
         using Table table = Table.Start(renderer: recorder);
         GameScene game = table.Lay("c0:9C c1:8H c2:-5D,KS s:-2D,-3S,-4C");
         table.Settle();
@@ -62,6 +67,13 @@ public class FramePlanTests
             case HostState.Exposed:
                 table.Host.Invalidate();
                 break;
+            case HostState.WaitingForAnAnswer:
+                // A server that takes the connection and never answers. The answer would wake the
+                // window itself; until then nothing need run.
+                silent.Start();
+                game.StartTask(WaitFor(HttpRequest.Get("http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/feed", 1000)));
+                table.Host.Step();
+                break;
         }
 
         if (state != HostState.PressOnTheStock)
@@ -88,6 +100,8 @@ public class FramePlanTests
                 Assert.InRange(plan.Wait, MathF.Floor(game.time) + 1f - game.time, MathF.Floor(game.time) + 1f - game.time + 0.01f);
                 break;
         }
+
+        silent.Stop();
     }
 
     [Fact]
@@ -129,6 +143,11 @@ public class FramePlanTests
         host.Step();
         Assert.True(host.Input.RawPointerUp);
         Assert.True(host.Plan.WaitsForInput);
+    }
+
+    private static IEnumerator<Wait?> WaitFor(HttpRequest request)
+    {
+        yield return request.Done;
     }
 
     private static IEnumerator<Wait?> WaitSeconds(float seconds)
