@@ -42,6 +42,12 @@ public sealed class RaylibHost : GameHost
             Log.Line("The game redraws at the frame rate while still: " + noWake);
         }
 
+        string? noPart = SubBufferCopy.Find();
+        if (noPart != null)
+        {
+            Log.Line("Every frame is drawn whole: " + noPart);
+        }
+
         // An answer from the promotion server wakes a still table, which is waiting for it.
         HttpRequest.Finished += WindowEvents.Wake;
     }

@@ -10,8 +10,10 @@ namespace Klondike.Desktop;
 
 /// <summary>
 /// Turns a frame's draw list into raylib calls. Sprites are drawn with premultiplied alpha, shapes
-/// and text with plain alpha. While the window is being resized, the frame is drawn at the
-/// settled size off screen and shown scaled into the window with its shape kept.
+/// and text with plain alpha. Where the display can show part of a frame, only the rectangle
+/// that changed since the last frame is drawn and shown. While the window is being resized, the
+/// frame is drawn at the settled size off screen and shown scaled into the window with its shape
+/// kept.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -23,6 +25,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly RoundedCorners corners = new();
+    /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
+    private const float MostOfTheWindow = 0.6f;
+
+    private readonly DrawList shown = new();
+    private bool shownValid;
+    private int shownWidth;
+    private int shownHeight;
     private RenderTexture2D letterbox;
     private BlendMode blend = BlendMode.Alpha;
     private bool firstFrameDrawn;
@@ -44,12 +53,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (screen.IsLetterboxed)
         {
             DrawLetterboxed(frame);
+            shownValid = false;
         }
         else
         {
+            (int X, int Y, int Width, int Height)? area = ChangedArea(frame);
             Raylib.BeginDrawing();
-            DrawFrame(frame);
-            Present();
+            if (area is { } inside)
+            {
+                // Everything is drawn again in order, but only inside the changed rectangle.
+                Raylib.BeginScissorMode(inside.X, inside.Y, inside.Width, inside.Height);
+                DrawFrame(frame);
+                Raylib.EndScissorMode();
+                Present(inside);
+            }
+            else
+            {
+                DrawFrame(frame);
+                Present(null);
+            }
+
+            Remember(frame);
         }
 
         if (!firstFrameDrawn)
@@ -91,17 +115,53 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(letterbox.Texture, source, target, Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
-        Present();
+        Present(null);
     }
 
     /// <summary>
-    /// Shows the frame. Not raylib's EndDrawing, which also waits out its frame rate and takes the
-    /// window's events: the frame pacer does both, waiting for input while nothing moves.
+    /// Shows the frame, or the part of it drawn anew. Not raylib's EndDrawing, which also waits out
+    /// its frame rate and takes the window's events: the frame pacer does both, waiting for input
+    /// while nothing moves.
     /// </summary>
-    private static void Present()
+    private static void Present((int X, int Y, int Width, int Height)? area)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.SwapScreenBuffer();
+        if (!SubBufferCopy.IsAvailable)
+        {
+            Raylib.SwapScreenBuffer();
+            return;
+        }
+
+        (int x, int y, int width, int height) = area ?? (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        SubBufferCopy.Show(x, y, width, height, Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// The part of the window this frame must draw: the rectangle where it differs from the frame
+    /// the back buffer holds, or none for the whole window (the first frame, a new size, a
+    /// repaint, or a change over most of it).
+    /// </summary>
+    private (int X, int Y, int Width, int Height)? ChangedArea(DrawList frame)
+    {
+        if (!SubBufferCopy.IsAvailable || !shownValid || screen.LiveWidth != shownWidth || screen.LiveHeight != shownHeight)
+        {
+            return null;
+        }
+
+        (int X, int Y, int Width, int Height)? area = FrameDamage.Between(shown, frame);
+        return area is { } changed && changed.Width * changed.Height <= frame.Width * frame.Height * MostOfTheWindow ? area : null;
+    }
+
+    /// <summary>The back buffer holds this frame now: the next frame is drawn over it.</summary>
+    private void Remember(DrawList frame)
+    {
+        if (SubBufferCopy.IsAvailable)
+        {
+            shown.CopyFrom(frame);
+            shownValid = true;
+            shownWidth = screen.LiveWidth;
+            shownHeight = screen.LiveHeight;
+        }
     }
 
     private void DrawFrame(DrawList frame)

@@ -37,7 +37,7 @@ public sealed class DrawList
     }
 
     /// <summary>Makes this list a copy of the other.</summary>
-    internal void CopyFrom(DrawList other)
+    public void CopyFrom(DrawList other)
     {
         commands.Clear();
         commands.AddRange(other.commands);
