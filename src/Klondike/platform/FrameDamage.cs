@@ -1,8 +1,7 @@
 using System;
 using System.Numerics;
-using Klondike.Platform;
 
-namespace Klondike.Desktop;
+namespace Klondike.Platform;
 
 /// <summary>
 /// Where a frame differs from the one before it: the screen rectangle that holds every draw the
@@ -63,7 +62,8 @@ public static class FrameDamage
         Vector2 half = new Vector2(MathF.Abs(command.Size.X), MathF.Abs(command.Size.Y)) * 0.5f;
         if (command.Kind == DrawKind.Text && command.Text != null)
         {
-            float wide = command.FontSize * 0.7f * command.Text.Length;
+            // No letter is wider than its size (an em), so the line can reach no farther from the box's edge.
+            float wide = command.FontSize * command.Text.Length;
             float lines = half.X > 0f ? MathF.Ceiling(wide / (half.X * 2f)) + 1f : 1f;
             half = new Vector2(MathF.Max(half.X, wide), MathF.Max(half.Y, command.FontSize * 1.2f * lines * 0.5f + command.FontSize));
         }
