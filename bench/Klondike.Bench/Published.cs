@@ -16,12 +16,13 @@ public static class Published
     {
         string root = Figures.RepositoryRoot();
         string output = Path.Combine(root, "BenchmarkDotNet.Artifacts", name);
-        string floor = Publish(Path.Combine(root, "bench", "Floor", "Floor.csproj"), Path.Combine(output, "floor"), "Floor");
-        string game = Publish(Path.Combine(root, "src", "Klondike.Desktop", "Klondike.Desktop.csproj"), Path.Combine(output, "game"), "Klondike.Desktop");
+        string floor = Project(Path.Combine(root, "bench", "Floor", "Floor.csproj"), Path.Combine(output, "floor"), "Floor");
+        string game = Project(Path.Combine(root, "src", "Klondike.Desktop", "Klondike.Desktop.csproj"), Path.Combine(output, "game"), "Klondike.Desktop");
         return (floor, game);
     }
 
-    private static string Publish(string project, string folder, string executable)
+    /// <summary>Publishes one project for this machine and returns its executable.</summary>
+    internal static string Project(string project, string folder, string executable)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
         string[] arguments = { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "-o", folder, "--nologo", "-v", "q" };
