@@ -39,7 +39,7 @@ public sealed class RaylibHost : GameHost
         string? noWake = WindowEvents.Install(MouseButtonHook.Functions);
         if (noWake != null)
         {
-            Log.Line("The game redraws at the frame rate while still: " + noWake);
+            Log.Line("A still table looks for input at the frame rate: " + noWake);
         }
 
         string? noPart = SubBufferCopy.Find();

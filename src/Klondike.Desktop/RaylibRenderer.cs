@@ -28,10 +28,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
     private const float MostOfTheWindow = 0.6f;
 
+    /// <summary>The frame the back buffer holds, while <see cref="shownValid"/>: the next one is drawn over it.</summary>
     private readonly DrawList shown = new();
     private bool shownValid;
-    private int shownWidth;
-    private int shownHeight;
+    private int presentedWidth;
+    private int presentedHeight;
     private RenderTexture2D letterbox;
     private BlendMode blend = BlendMode.Alpha;
     private bool firstFrameDrawn;
@@ -53,6 +54,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (screen.IsLetterboxed)
         {
             DrawLetterboxed(frame);
+
+            // The back buffer holds the scaled picture, which the next frame does not draw over.
             shownValid = false;
         }
         else
@@ -73,7 +76,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Present(null);
             }
 
-            Remember(frame);
+            shown.CopyFrom(frame);
         }
 
         if (!firstFrameDrawn)
@@ -121,19 +124,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// Shows the frame, or the part of it drawn anew. Not raylib's EndDrawing, which also waits out
     /// its frame rate and takes the window's events: the frame pacer does both, waiting for input
-    /// while nothing moves.
+    /// while nothing moves. Right after the window's size changed the frame is swapped in whole,
+    /// as the buffers are made anew; the next frame is then drawn whole and shown by copying.
     /// </summary>
-    private static void Present((int X, int Y, int Width, int Height)? area)
+    private void Present((int X, int Y, int Width, int Height)? area)
     {
         Rlgl.DrawRenderBatchActive();
-        if (!SubBufferCopy.IsAvailable)
+        int width = screen.LiveWidth;
+        int height = screen.LiveHeight;
+        bool steady = SubBufferCopy.IsAvailable && width == presentedWidth && height == presentedHeight && SubBufferCopy.WindowIs(width, height);
+        presentedWidth = width;
+        presentedHeight = height;
+        if (!steady)
         {
             Raylib.SwapScreenBuffer();
+            shownValid = false;
             return;
         }
 
-        (int x, int y, int width, int height) = area ?? (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        SubBufferCopy.Show(x, y, width, height, Raylib.GetRenderHeight());
+        (int x, int y, int w, int h) = area ?? (0, 0, width, height);
+        SubBufferCopy.Show(x, y, w, h, height);
+        shownValid = true;
     }
 
     /// <summary>
@@ -143,7 +154,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private (int X, int Y, int Width, int Height)? ChangedArea(DrawList frame)
     {
-        if (!SubBufferCopy.IsAvailable || !shownValid || screen.LiveWidth != shownWidth || screen.LiveHeight != shownHeight)
+        if (!shownValid || screen.LiveWidth != presentedWidth || screen.LiveHeight != presentedHeight)
         {
             return null;
         }
@@ -152,17 +163,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return area is { } changed && changed.Width * changed.Height <= frame.Width * frame.Height * MostOfTheWindow ? area : null;
     }
 
-    /// <summary>The back buffer holds this frame now: the next frame is drawn over it.</summary>
-    private void Remember(DrawList frame)
-    {
-        if (SubBufferCopy.IsAvailable)
-        {
-            shown.CopyFrom(frame);
-            shownValid = true;
-            shownWidth = screen.LiveWidth;
-            shownHeight = screen.LiveHeight;
-        }
-    }
 
     private void DrawFrame(DrawList frame)
     {

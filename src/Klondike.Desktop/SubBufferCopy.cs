@@ -12,6 +12,8 @@ public static unsafe class SubBufferCopy
 {
     private const string Gl = "libGL.so.1";
     private const string Extension = "GLX_MESA_copy_sub_buffer";
+    private const int GlxWidth = 0x801D;
+    private const int GlxHeight = 0x801E;
 
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void> copy;
     private static IntPtr display;
@@ -52,6 +54,16 @@ public static unsafe class SubBufferCopy
         }
     }
 
+    /// <summary>True when the window on the display has this size right now: a copy must never reach past it.</summary>
+    public static bool WindowIs(int width, int height)
+    {
+        uint w;
+        uint h;
+        glXQueryDrawable(display, drawable, GlxWidth, &w);
+        glXQueryDrawable(display, drawable, GlxHeight, &h);
+        return w == width && h == height;
+    }
+
     /// <summary>Shows a rectangle of the back buffer, in window pixels from the top-left corner.</summary>
     public static void Show(int x, int y, int width, int height, int windowHeight)
     {
@@ -70,6 +82,9 @@ public static unsafe class SubBufferCopy
 
     [DllImport(Gl)]
     private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+
+    [DllImport(Gl)]
+    private static extern void glXQueryDrawable(IntPtr display, IntPtr drawable, int attribute, uint* value);
 
     [DllImport(Gl)]
     private static extern IntPtr glXGetProcAddressARB([MarshalAs(UnmanagedType.LPStr)] string name);
