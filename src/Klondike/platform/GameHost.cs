@@ -207,7 +207,8 @@ public class GameHost : IDisposable
         }
 
         FrameCount++;
-        Plan = new FramePlan(drawn, changesScene ? 0f : WaitAllowed());
+        // A host that does not draw (the tests') steps frames on its own and never waits.
+        Plan = new FramePlan(drawn, changesScene || services.Renderer == null ? 0f : WaitAllowed());
     }
 
     /// <summary>Fills the draw list for the present frame.</summary>
