@@ -43,7 +43,7 @@ public class PromoLoadBench
     {
         string root = StartupConfig.RepositoryRoot();
         string output = Path.Combine(root, "BenchmarkDotNet.Artifacts", "promo-server");
-        string executable = StartupBench.Publish(Path.Combine(root, "src", "Klondike.PromoServer", "Klondike.PromoServer.csproj"), output, "Klondike.PromoServer");
+        string executable = Published.Project(Path.Combine(root, "src", "Klondike.PromoServer", "Klondike.PromoServer.csproj"), output, "Klondike.PromoServer");
         dataFolder = Path.Combine(Path.GetTempPath(), "klondike-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         (server, Uri address) = StartServer(executable, dataFolder);

@@ -11,21 +11,53 @@ public sealed class StartupRun : IDisposable
     private readonly Process process;
     private readonly string dataHome;
 
-    private StartupRun(Process process, string dataHome, long peakKilobytes)
+    private StartupRun(Process process, string dataHome, long peakKilobytes, double firstFrameSeconds)
     {
         this.process = process;
         this.dataHome = dataHome;
         PeakKilobytes = peakKilobytes;
+        FirstFrameSeconds = firstFrameSeconds;
     }
 
     /// <summary>Peak resident memory (VmHWM) when the first frame was drawn.</summary>
     public long PeakKilobytes { get; }
+
+    /// <summary>From the start of the process to its line about the first frame.</summary>
+    public double FirstFrameSeconds { get; }
+
+    /// <summary>Peak resident memory (VmHWM) so far.</summary>
+    public long PeakNow() => PeakOf(process.Id);
+
+    /// <summary>CPU time the process has used so far, user and system, all threads.</summary>
+    public double CpuSeconds()
+    {
+        string stat = File.ReadAllText("/proc/" + process.Id.ToString(CultureInfo.InvariantCulture) + "/stat");
+
+        // The fields after the name in brackets, which may itself hold spaces; utime and stime are the 12th and 13th.
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    /// <summary>The program's window on the screen: position and size in pixels.</summary>
+    public (int X, int Y, int Width, int Height) Window()
+    {
+        string pid = process.Id.ToString(CultureInfo.InvariantCulture);
+        string id = Run("xdotool", "search", "--all", "--pid", pid, "--name", "^(Klondike|Floor)$").Split('\n')[0].Trim();
+        string[] lines = Run("xdotool", "getwindowgeometry", "--shell", id).Split('\n');
+        int Value(string key) => int.Parse(Array.Find(lines, l => l.StartsWith(key + "=", StringComparison.Ordinal))![(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
 
     /// <summary>Starts the program and returns once it has written "First frame drawn".</summary>
     public static StartupRun Start(string executable)
     {
         string dataHome = Path.Combine(Path.GetTempPath(), "klondike-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataHome);
+
+        // A loopback port where nothing listens: no ad comes over the table while it is measured.
+        Directory.CreateDirectory(Path.Combine(dataHome, "Klondike"));
+        File.WriteAllText(Path.Combine(dataHome, "Klondike", "settings.json"), "{ \"PromoServer\": \"http://127.0.0.1:9\" }");
         var start = new ProcessStartInfo(executable)
         {
             UseShellExecute = false,
@@ -34,6 +66,7 @@ public sealed class StartupRun : IDisposable
             RedirectStandardError = true,
         };
         start.Environment["XDG_DATA_HOME"] = dataHome;
+        var clock = Stopwatch.StartNew();
         Process process = Process.Start(start) ?? throw new InvalidOperationException(executable + " did not start");
 
         // The audio library's complaints about a missing sound card are not the benchmark's business.
@@ -49,11 +82,12 @@ public sealed class StartupRun : IDisposable
             throw new InvalidOperationException(executable + " ended before its first frame");
         }
 
+        double firstFrame = clock.Elapsed.TotalSeconds;
         long peak = PeakOf(process.Id);
 
         // The rest of its output is read and dropped, so a full pipe never stalls it.
         _ = process.StandardOutput.ReadToEndAsync();
-        return new StartupRun(process, dataHome, peak);
+        return new StartupRun(process, dataHome, peak, firstFrame);
     }
 
     public void Dispose()
@@ -81,6 +115,20 @@ public sealed class StartupRun : IDisposable
         {
             // A temporary folder left behind is harmless.
         }
+    }
+
+    private static string Run(string tool, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using Process run = Process.Start(start) ?? throw new InvalidOperationException(tool + " did not start");
+        string output = run.StandardOutput.ReadToEnd();
+        run.WaitForExit();
+        return output;
     }
 
     private static long PeakOf(int pid)

@@ -51,6 +51,7 @@ public sealed class FontCache : IDisposable
         else if (path != null)
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            LetGoOfGlyphImages(font);
         }
 
         loaded[(pixelSize, bold)] = font;
@@ -86,6 +87,19 @@ public sealed class FontCache : IDisposable
         }
 
         loaded.Clear();
+    }
+
+    /// <summary>
+    /// raylib keeps a CPU image of every glyph beside the atlas it uploaded; text is drawn from the
+    /// atlas alone, so the images go (raylib's own unloading passes over the emptied ones).
+    /// </summary>
+    private static unsafe void LetGoOfGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static int[] MakeCodepoints()

@@ -3,4 +3,10 @@ using System;
 namespace Klondike.Desktop;
 
 /// <summary>Where the window library's functions and raylib's own button callback are in memory.</summary>
-public sealed record HookFunctions(IntPtr GetCurrentContext, IntPtr SetMouseButtonCallback, IntPtr RaylibCallback);
+public sealed record HookFunctions(
+    IntPtr GetCurrentContext,
+    IntPtr SetMouseButtonCallback,
+    IntPtr RaylibCallback,
+    IntPtr SetWindowRefreshCallback,
+    IntPtr WaitEventsTimeout,
+    IntPtr PostEmptyEvent);

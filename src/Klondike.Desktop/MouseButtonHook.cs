@@ -28,6 +28,9 @@ public static unsafe class MouseButtonHook
     /// <summary>True once the hook is in place; without it the input falls back to raylib's state polling.</summary>
     public static bool IsInstalled { get; private set; }
 
+    /// <summary>The window library's functions once found, for the other hooks and the wait for events; none where they cannot be had.</summary>
+    public static HookFunctions? Functions { get; private set; }
+
     /// <summary>Edges seen since the last take, oldest first; position in window pixels, top-left origin.</summary>
     public static Queue<(bool Down, Vector2 Position)> Edges => edges;
 
@@ -45,6 +48,8 @@ public static unsafe class MouseButtonHook
         {
             return why;
         }
+
+        Functions = functions;
 
         var getCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)functions.GetCurrentContext;
         var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)functions.SetMouseButtonCallback;
@@ -88,7 +93,11 @@ public static unsafe class MouseButtonHook
             return (null, "raylib's library file was not found in the process map");
         }
 
-        var wanted = new HashSet<string> { "InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "MouseButtonCallback" };
+        var wanted = new HashSet<string>
+        {
+            "InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "MouseButtonCallback",
+            "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
+        };
         Dictionary<string, ulong> symbols = ElfSymbols.Find(path, wanted);
         if (symbols.Count != wanted.Count)
         {
@@ -105,7 +114,10 @@ public static unsafe class MouseButtonHook
         var functions = new HookFunctions(
             loadAddress + (nint)symbols["glfwGetCurrentContext"],
             loadAddress + (nint)symbols["glfwSetMouseButtonCallback"],
-            loadAddress + (nint)symbols["MouseButtonCallback"]);
+            loadAddress + (nint)symbols["MouseButtonCallback"],
+            loadAddress + (nint)symbols["glfwSetWindowRefreshCallback"],
+            loadAddress + (nint)symbols["glfwWaitEventsTimeout"],
+            loadAddress + (nint)symbols["glfwPostEmptyEvent"]);
         return (functions, null);
     }
 

@@ -21,11 +21,15 @@ public static class Program
             return WindowIcon.WriteFiles(args[1], 48, 128, 256) ? 0 : 1;
         }
 
-        // The font lookup and the search for the mouse button hook run while the window opens.
+        // The font lookup, the card sheet for the opening size and the search for the mouse
+        // button hook run while the window opens.
         var fontFiles = new FontFiles();
+        var letters = new RaylibFontRasterizer(fontFiles);
+        CardArt.PaintAhead(StartWidth, StartHeight, letters);
         MouseButtonHook.Prepare();
-        if (!OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint)
-            && !OpenWindow(ConfigFlags.ResizableWindow))
+
+        // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
+        if (!OpenWindow(ConfigFlags.ResizableWindow))
         {
             Console.Error.WriteLine("Klondike: no window could be opened (is there a display?)");
             return 1;
@@ -34,12 +38,11 @@ public static class Program
         FitToMonitor();
         WindowIcon.Set();
         Raylib.SetWindowMinSize(320, 320);
-        Raylib.SetTargetFPS(60);
 
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles))
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles, letters))
         {
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
             SettingsFile.Apply(host.DataDirectory, host.Log);
@@ -48,6 +51,7 @@ public static class Program
             while (!host.QuitRequested && !Raylib.WindowShouldClose())
             {
                 host.RunFrame();
+                host.AwaitNextFrame();
             }
         }
 
@@ -55,7 +59,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Opens the window; a display without multisampled visuals gets a second try without them.</summary>
+    /// <summary>Opens the window; false when the display gives none.</summary>
     private static bool OpenWindow(ConfigFlags flags)
     {
         Raylib.SetConfigFlags(flags);

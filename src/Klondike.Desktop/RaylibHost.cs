@@ -9,10 +9,12 @@ public sealed class RaylibHost : GameHost
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly RaylibAudioDevice audio;
+    private readonly FramePacer pacer;
 
-    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener)
+    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, FramePacer pacer)
         : base(services)
     {
+        this.pacer = pacer;
         this.renderer = renderer;
         this.textures = textures;
         this.fonts = fonts;
@@ -33,10 +35,28 @@ public sealed class RaylibHost : GameHost
         {
             Log.Line("Pointer taps shorter than a frame may be missed: " + noHook);
         }
+
+        string? noWake = WindowEvents.Install(MouseButtonHook.Functions);
+        if (noWake != null)
+        {
+            Log.Line("A still table looks for input at the frame rate: " + noWake);
+        }
+
+        string? noPart = SubBufferCopy.Find();
+        if (noPart != null)
+        {
+            Log.Line("Every frame is drawn whole: " + noPart);
+        }
+
+        // An answer from the promotion server wakes a still table, which is waiting for it.
+        HttpRequest.Finished += WindowEvents.Wake;
     }
 
-    /// <summary>A host on the open window, keeping its data in the given folder, with the system's fonts.</summary>
-    public static RaylibHost Create(string dataDirectory, FontFiles fontFiles)
+    /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
+    public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
+
+    /// <summary>A host on the open window, keeping its data in the given folder, with the system's fonts and the card art's letters.</summary>
+    public static RaylibHost Create(string dataDirectory, FontFiles fontFiles, RaylibFontRasterizer letters)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
@@ -55,13 +75,16 @@ public sealed class RaylibHost : GameHost
             Audio = audio,
             Ticks = new SystemTickSource(),
             UrlOpener = opener,
-            Fonts = new RaylibFontRasterizer(fontFiles),
+            Fonts = letters,
         };
-        return new RaylibHost(services, renderer, textures, fonts, audio, opener);
+        return new RaylibHost(services, renderer, textures, fonts, audio, opener, new FramePacer(clock, screen));
     }
 
     public override void Dispose()
     {
+        HttpRequest.Finished -= WindowEvents.Wake;
+        WindowEvents.Uninstall();
+        pacer.Dispose();
         renderer.Dispose();
         textures.Dispose();
         fonts.Dispose();

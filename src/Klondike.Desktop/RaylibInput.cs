@@ -82,6 +82,7 @@ public sealed class RaylibInput : IInputSource
             PointerPosition = ToScreen(position),
             KeysWentDown = keys.ToArray(),
             ControlHeld = control,
+            MoreQueued = MouseButtonHook.IsInstalled && MouseButtonHook.Edges.Count > 0,
         };
     }
 

@@ -10,8 +10,10 @@ namespace Klondike.Desktop;
 
 /// <summary>
 /// Turns a frame's draw list into raylib calls. Sprites are drawn with premultiplied alpha, shapes
-/// and text with plain alpha. While the window is being resized, the frame is drawn at the
-/// settled size off screen and shown scaled into the window with its shape kept.
+/// and text with plain alpha. Where the display can show part of a frame, only the rectangle
+/// that changed since the last frame is drawn and shown. While the window is being resized, the
+/// frame is drawn at the settled size off screen and shown scaled into the window with its shape
+/// kept.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -22,6 +24,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibScreen screen;
     private readonly TextureCache textures;
     private readonly FontCache fonts;
+    private readonly RoundedCorners corners = new();
+    /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
+    private const float MostOfTheWindow = 0.6f;
+
+    /// <summary>The frame the back buffer holds, while <see cref="shownValid"/>: the next one is drawn over it.</summary>
+    private readonly DrawList shown = new();
+    private bool shownValid;
+    private int presentedWidth;
+    private int presentedHeight;
     private RenderTexture2D letterbox;
     private BlendMode blend = BlendMode.Alpha;
     private bool firstFrameDrawn;
@@ -43,12 +54,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (screen.IsLetterboxed)
         {
             DrawLetterboxed(frame);
+
+            // The back buffer holds the scaled picture, which the next frame does not draw over.
+            shownValid = false;
         }
         else
         {
+            (int X, int Y, int Width, int Height)? area = ChangedArea(frame);
             Raylib.BeginDrawing();
-            DrawFrame(frame);
-            Raylib.EndDrawing();
+            if (area is { } inside)
+            {
+                // Everything is drawn again in order, but only inside the changed rectangle.
+                Raylib.BeginScissorMode(inside.X, inside.Y, inside.Width, inside.Height);
+                DrawFrame(frame);
+                Raylib.EndScissorMode();
+                Present(inside);
+            }
+            else
+            {
+                DrawFrame(frame);
+                Present(null);
+            }
+
+            shown.CopyFrom(frame);
         }
 
         if (!firstFrameDrawn)
@@ -56,9 +84,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             firstFrameDrawn = true;
             Log?.Line("First frame drawn");
         }
-
-        // The window's events were handled inside EndDrawing; the size may have settled now.
-        screen.Poll();
     }
 
     public void Dispose()
@@ -93,8 +118,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(letterbox.Texture, source, target, Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
-        Raylib.EndDrawing();
+        Present(null);
     }
+
+    /// <summary>
+    /// Shows the frame, or the part of it drawn anew. Not raylib's EndDrawing, which also waits out
+    /// its frame rate and takes the window's events: the frame pacer does both, waiting for input
+    /// while nothing moves. Right after the window's size changed the frame is swapped in whole,
+    /// as the buffers are made anew; the next frame is then drawn whole and shown by copying.
+    /// </summary>
+    private void Present((int X, int Y, int Width, int Height)? area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int width = screen.LiveWidth;
+        int height = screen.LiveHeight;
+        bool steady = SubBufferCopy.IsAvailable && width == presentedWidth && height == presentedHeight && SubBufferCopy.WindowIs(width, height);
+        presentedWidth = width;
+        presentedHeight = height;
+        if (!steady)
+        {
+            Raylib.SwapScreenBuffer();
+            shownValid = false;
+            return;
+        }
+
+        (int x, int y, int w, int h) = area ?? (0, 0, width, height);
+        SubBufferCopy.Show(x, y, w, h, height);
+        shownValid = true;
+    }
+
+    /// <summary>
+    /// The part of the window this frame must draw: the rectangle where it differs from the frame
+    /// the back buffer holds, or none for the whole window (the first frame, a new size, a
+    /// repaint, or a change over most of it).
+    /// </summary>
+    private (int X, int Y, int Width, int Height)? ChangedArea(DrawList frame)
+    {
+        if (!shownValid || screen.LiveWidth != presentedWidth || screen.LiveHeight != presentedHeight)
+        {
+            return null;
+        }
+
+        (int X, int Y, int Width, int Height)? area = FrameDamage.Between(shown, frame);
+        return area is { } changed && changed.Width * changed.Height <= frame.Width * frame.Height * MostOfTheWindow ? area : null;
+    }
+
 
     private void DrawFrame(DrawList frame)
     {
@@ -158,6 +226,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        if (command.Margin > 0f)
+        {
+            // The transparent margin goes along: the card's edge then lies inside the quad, where filtering smooths it.
+            float m = command.Margin;
+            size *= new Vector2((rect.Width + 2f * m) / rect.Width, (rect.Height + 2f * m) / rect.Height);
+            source = new Rectangle(rect.X - m, rect.Y - m, rect.Width + 2f * m, rect.Height + 2f * m);
+            if (command.FlipX)
+            {
+                source.Width = -source.Width;
+            }
+
+            if (command.FlipY)
+            {
+                source.Height = -source.Height;
+            }
+        }
+
         var turned = new Rectangle(command.Center.X, command.Center.Y, size.X, size.Y);
         Raylib.DrawTexturePro(texture, source, turned, size * 0.5f, command.Rotation, tint);
     }
@@ -196,10 +281,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        var size = new Vector2(MathF.Abs(command.Size.X), MathF.Abs(command.Size.Y));
+        int radius = (int)MathF.Round(MathF.Min(command.CornerRadius, MathF.Min(size.X, size.Y) * 0.5f));
+        if (radius >= 1)
+        {
+            DrawRounded(command, size, radius);
+            return;
+        }
+
         UseBlend(BlendMode.Alpha);
         Color color = ToRaylib(command.Tint);
-        var size = new Vector2(MathF.Abs(command.Size.X), MathF.Abs(command.Size.Y));
-        if (command.Rotation == 0f && command.CornerRadius <= 0f)
+        if (command.Rotation == 0f)
         {
             Raylib.DrawRectangleRec(new Rectangle(command.Center - size * 0.5f, size), color);
             return;
@@ -208,20 +300,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.PushMatrix();
         Rlgl.Translatef(command.Center.X, command.Center.Y, 0f);
         Rlgl.Rotatef(command.Rotation, 0f, 0f, 1f);
-        var local = new Rectangle(-size * 0.5f, size);
-        float shorter = MathF.Min(size.X, size.Y);
-        if (command.CornerRadius > 0f && shorter > 0f)
+        Raylib.DrawRectangleRec(new Rectangle(-size * 0.5f, size), color);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>A rounded rectangle as a nine-slice of a painted rounded square: its corners are antialiased without multisampling.</summary>
+    private void DrawRounded(in DrawCommand command, Vector2 size, int radius)
+    {
+        Texture2D? uploaded = textures.Get(corners.For(radius));
+        if (uploaded == null)
         {
-            // raylib's roundness is the radius as a share of half the shorter side.
-            float roundness = MathF.Min(1f, 2f * command.CornerRadius / shorter);
-            Raylib.DrawRectangleRounded(local, roundness, 0, color);
-        }
-        else
-        {
-            Raylib.DrawRectangleRec(local, color);
+            return;
         }
 
-        Rlgl.PopMatrix();
+        Vector2 center = command.Center;
+        if (command.Rotation == 0f)
+        {
+            // Straight edges on whole pixels stay as crisp as a plain rectangle's.
+            var min = new Vector2(MathF.Round(center.X - size.X * 0.5f), MathF.Round(center.Y - size.Y * 0.5f));
+            var max = new Vector2(MathF.Round(center.X + size.X * 0.5f), MathF.Round(center.Y + size.Y * 0.5f));
+            center = (min + max) * 0.5f;
+            size = max - min;
+        }
+
+        int side = RoundedCorners.Side(radius);
+        var patch = new DrawCommand
+        {
+            Center = center,
+            Size = size,
+            Rotation = command.Rotation,
+            Source = new RectF(0, 0, side, side),
+            Border = radius,
+            BorderOnScreen = radius,
+        };
+        UseBlend(BlendMode.AlphaPremultiply);
+        DrawSliced(uploaded.Value, patch, Premultiplied(command.Tint));
     }
 
     private void DrawText(in DrawCommand command)

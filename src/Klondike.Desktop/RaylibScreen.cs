@@ -38,6 +38,9 @@ public sealed class RaylibScreen : IScreen
 
     public int LiveHeight => Raylib.GetScreenHeight();
 
+    /// <summary>When a new window size will have held long enough to be taken; infinity when none is waiting.</summary>
+    public double SettlesAt => candidateWidth != Width || candidateHeight != Height ? candidateSince + SettleSeconds : double.PositiveInfinity;
+
     /// <summary>True while the window shows the settled frame scaled into a different size.</summary>
     public bool IsLetterboxed => LiveWidth > 0 && LiveHeight > 0 && (LiveWidth != Width || LiveHeight != Height);
 

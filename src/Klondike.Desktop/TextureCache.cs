@@ -10,7 +10,8 @@ namespace Klondike.Desktop;
 /// <summary>
 /// The GPU copy of each of the game's textures. The art is painted on worker threads (a sheet as
 /// soon as the game makes it, anything else on first draw), uploaded on first draw and freed once
-/// the game releases the texture.
+/// the game releases the texture. The pixels are taken from the texture for the upload, so no CPU
+/// copy outlives it.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -142,7 +143,7 @@ public sealed class TextureCache : IDisposable
     {
         if (!texture.IsPainted && !texture.IsReleased && !painting.ContainsKey(texture))
         {
-            painting[texture] = Task.Run(() => Premultiplied(texture.GetPixels()));
+            painting[texture] = Task.Run(() => Premultiplied(texture.TakePixels()));
         }
     }
 
@@ -161,24 +162,25 @@ public sealed class TextureCache : IDisposable
             }
         }
 
-        return Premultiplied(texture.GetPixels());
+        return Premultiplied(texture.TakePixels());
     }
 
     /// <summary>
     /// Premultiplied alpha, so filtered edges blend into the table instead of picking up the
-    /// dark colour of the transparent pixels around them.
+    /// dark colour of the transparent pixels around them. Made in place: the bitmap was handed over.
     /// </summary>
     private static byte[] Premultiplied(Bitmap bitmap)
     {
-        byte[] source = bitmap.Pixels;
-        byte[] pixels = new byte[source.Length];
+        byte[] pixels = bitmap.Pixels;
         for (int i = 0; i < pixels.Length; i += 4)
         {
-            int alpha = source[i + 3];
-            pixels[i] = (byte)((source[i] * alpha + 127) / 255);
-            pixels[i + 1] = (byte)((source[i + 1] * alpha + 127) / 255);
-            pixels[i + 2] = (byte)((source[i + 2] * alpha + 127) / 255);
-            pixels[i + 3] = (byte)alpha;
+            int alpha = pixels[i + 3];
+            if (alpha != 255)
+            {
+                pixels[i] = (byte)((pixels[i] * alpha + 127) / 255);
+                pixels[i + 1] = (byte)((pixels[i + 1] * alpha + 127) / 255);
+                pixels[i + 2] = (byte)((pixels[i + 2] * alpha + 127) / 255);
+            }
         }
 
         return pixels;

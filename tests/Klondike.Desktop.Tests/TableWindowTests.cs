@@ -101,6 +101,77 @@ public sealed class TableWindowTests
         Assert.Equal(0, game.ExitCode);
     }
 
+    [WindowFact]
+    public void AStillTableCostsFarLessCpuThanAnEmptyWindow()
+    {
+        using var home = new DataHome();
+        home.KeepOffline();
+        TimeSpan span = TimeSpan.FromSeconds(5);
+        double game;
+        using (WindowDriver driver = WindowDriver.Start(home))
+        {
+            (int width, int height) = driver.Size();
+            WaitForTable(driver, new ExpectedTable(width, height));
+            game = CoresOver(driver.CpuTime, span);
+        }
+
+        double floor;
+        using (FloorWindow empty = FloorWindow.Start())
+        {
+            Thread.Sleep(500);
+            floor = CoresOver(empty.CpuTime, span);
+        }
+
+        output.WriteLine(FormattableString.Invariant($"still table {game:0.000} cores, empty window {floor:0.000} cores"));
+        Assert.True(game < floor * 0.5, FormattableString.Invariant($"the still table uses {game:0.000} cores, an empty window {floor:0.000}"));
+    }
+
+    [WindowFact]
+    public void OnAStillTableTheClockStillChangesEverySecondAndAStockClickShowsAtOnce()
+    {
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home);
+        (int width, int height) = game.Size();
+        var table = new ExpectedTable(width, height);
+        WaitForTable(game, table);
+        PixelRect clock = ControlMap.For(width, height)["TimeLabel"];
+
+        Screenshot earlier = game.Capture();
+        for (int i = 0; i < 3; i++)
+        {
+            Thread.Sleep(1050);
+            Screenshot later = game.Capture();
+            Assert.True(Pixels.ShareChanged(earlier, later, clock) > 0, $"the clock label did not change within a second ({i}):\n{game.Output}");
+            earlier = later;
+        }
+
+        // Right after the clock's change the still table sleeps for a whole second: only the click may wake it.
+        Screenshot tick = game.Capture();
+        Assert.True(Poll.Until(() => Pixels.ShareChanged(tick, game.Capture(), clock) > 0, TimeSpan.FromSeconds(3)), "the clock stopped");
+        var clicked = Stopwatch.StartNew();
+        game.Click((int)table.PlaceX(0), (int)table.TopRowY);
+        bool shown = false;
+        while (!shown && clicked.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            shown = new TableReading(game.Capture(), table).PlaceLightness(1) > 0.5;
+        }
+
+        output.WriteLine(FormattableString.Invariant($"waste shown {clicked.Elapsed.TotalMilliseconds:0} ms after the click began"));
+        Assert.True(shown, "a click on the stock did not turn cards over onto the waste:\n" + game.Output);
+
+        // The click itself rests on the spot for 50 ms; a screenshot takes about as long again.
+        Assert.True(clicked.Elapsed < TimeSpan.FromMilliseconds(600), FormattableString.Invariant($"the waste showed only {clicked.Elapsed.TotalMilliseconds:0} ms after the click"));
+    }
+
+    private static double CoresOver(Func<TimeSpan> cpu, TimeSpan span)
+    {
+        var clock = Stopwatch.StartNew();
+        TimeSpan before = cpu();
+        Thread.Sleep(span);
+        return (cpu() - before).TotalSeconds / clock.Elapsed.TotalSeconds;
+    }
+
     /// <summary>Deals in the window as it opens, resizes it from its width, and waits for the table laid out for the new size.</summary>
     private void ResizedTableIsLaidOutAnew(Func<int, (int Width, int Height)> resize, string picture)
     {

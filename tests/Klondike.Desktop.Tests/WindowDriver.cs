@@ -43,6 +43,9 @@ public sealed class WindowDriver : IDisposable
         }
     }
 
+    /// <summary>The plain raylib window that clears the screen 60 times a second, built beside the game.</summary>
+    public static string FloorAssembly => Metadata("FloorAssembly");
+
     /// <summary>The repository's own folder, where the README's pictures live.</summary>
     public static string RepositoryRoot => Metadata("RepositoryRoot");
 
@@ -171,6 +174,13 @@ public sealed class WindowDriver : IDisposable
     {
         Tool.Run("xdotool", "windowfocus", "--sync", WindowId);
         Tool.Run("xdotool", "key", key);
+    }
+
+    /// <summary>CPU time the game has used so far, all its threads.</summary>
+    public TimeSpan CpuTime()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     /// <summary>True when the game ended within the time.</summary>

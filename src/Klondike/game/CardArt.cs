@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Threading;
+using System.Threading.Tasks;
 using Klondike.Platform;
 
 namespace Klondike.Game;
@@ -30,6 +32,18 @@ public static class CardArt
     /// <summary>The face names: six characters, then the number that gives suit and rank.</summary>
     public const string FacePrefix = "Cards_";
 
+    /// <summary>
+    /// Transparent pixels around every card in its sheet: a card tilted in flight is drawn with
+    /// them, so its edges come out smooth from the texture's filtering, and no card's edge picks
+    /// up its neighbour's.
+    /// </summary>
+    public const int CardMargin = 1;
+
+    private const int SheetColumns = 13;
+    private const int SheetRows = 5;
+
+    private static PaintedSheet? paintedAhead;
+
     /// <summary>The hint frame and the shadow hang down from their position, over the cards they cover.</summary>
     internal static readonly System.Numerics.Vector2 TopPivot = new(0.5f, 1f);
 
@@ -55,20 +69,41 @@ public static class CardArt
         return (width, (int)MathF.Round(width * CardAspect));
     }
 
+    /// <summary>
+    /// Starts painting the card sheet for a screen of this size on worker threads, before the game
+    /// asks for it: a window that opens meanwhile finds its cards painted. Made for another size
+    /// or other letters, the sheet is let go unused.
+    /// </summary>
+    public static void PaintAhead(int screenWidth, int screenHeight, IFontRasterizer? fonts)
+    {
+        (int width, int height) = CardPixelSize(screenWidth, screenHeight);
+        Task<Bitmap> sheet = Task.Run(() => CardPainter.PaintCardSheet(width, height, SheetColumns, SheetRows, CardMargin, fonts));
+        Interlocked.Exchange(ref paintedAhead, new PaintedSheet(width, height, fonts, sheet));
+    }
+
     public static IReadOnlyList<Sprite> BuildCardSheet(GameHost host)
     {
         (int width, int height) = CardPixelSize(host.ScreenWidth, host.ScreenHeight);
-        const int columns = 13;
-        const int rows = 5;
+        const int columns = SheetColumns;
+        const int rows = SheetRows;
         IFontRasterizer? fonts = host.Fonts;
-        var texture = new Texture(width * columns, height * rows, () => CardPainter.PaintCardSheet(width, height, columns, rows, fonts));
+        int pitchX = width + 2 * CardMargin;
+        int pitchY = height + 2 * CardMargin;
+        Func<Bitmap> paint = () => CardPainter.PaintCardSheet(width, height, columns, rows, CardMargin, fonts);
+        PaintedSheet? ahead = Interlocked.Exchange(ref paintedAhead, null);
+        if (ahead != null && ahead.Width == width && ahead.Height == height && ahead.Fonts == fonts)
+        {
+            paint = () => ahead.Sheet.Result;
+        }
+
+        var texture = new Texture(pitchX * columns, pitchY * rows, paint);
         float pixelsPerUnit = width / CardUnitsWide;
         var sprites = new List<Sprite>(65);
         for (int i = 0; i < 65; i++)
         {
-            var rect = new RectF(i % columns * width, i / columns * height, width, height);
+            var rect = new RectF(i % columns * pitchX + CardMargin, i / columns * pitchY + CardMargin, width, height);
             string name = i < 52 ? FacePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Back_" + (i - 52).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            sprites.Add(new Sprite(name, texture, rect, pixelsPerUnit));
+            sprites.Add(new Sprite(name, texture, rect, pixelsPerUnit) { Margin = CardMargin });
         }
 
         return sprites;

@@ -7,10 +7,15 @@ namespace Klondike.Game;
 /// <summary>Paints the card and table sheets and the backgrounds into bitmaps.</summary>
 internal static class CardPainter
 {
-    /// <summary>The card sheet: faces 0..51 (clubs, spades, diamonds, hearts; ace to king each), then the backs, row by row.</summary>
-    public static Bitmap PaintCardSheet(int cardWidth, int cardHeight, int columns, int rows, IFontRasterizer? fonts)
+    /// <summary>
+    /// The card sheet: faces 0..51 (clubs, spades, diamonds, hearts; ace to king each), then the
+    /// backs, row by row, each card in a cell with a transparent margin around it.
+    /// </summary>
+    public static Bitmap PaintCardSheet(int cardWidth, int cardHeight, int columns, int rows, int margin, IFontRasterizer? fonts)
     {
-        var sheet = new Bitmap(cardWidth * columns, cardHeight * rows);
+        int pitchX = cardWidth + 2 * margin;
+        int pitchY = cardHeight + 2 * margin;
+        var sheet = new Bitmap(pitchX * columns, pitchY * rows);
 
         // Cards are painted side by side, each worker with painters of its own; every card stays in its own cell.
         Parallel.For(
@@ -19,7 +24,7 @@ internal static class CardPainter
             () => new CardCellPainter(sheet, cardWidth, cardHeight, fonts),
             (i, _, cell) =>
             {
-                cell.Paint(i, i % columns * cardWidth, i / columns * cardHeight);
+                cell.Paint(i, i % columns * pitchX + margin, i / columns * pitchY + margin);
                 return cell;
             },
             _ => { });

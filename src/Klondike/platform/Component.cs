@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Klondike.Platform;
 
@@ -6,8 +7,12 @@ namespace Klondike.Platform;
 /// Behaviour attached to a scene object. The host calls the lifecycle methods: created, enabled,
 /// before the first frame, every frame, disabled and destroyed.
 /// </summary>
+[DynamicallyAccessedMembers(FrameMethods)]
 public abstract class Component
 {
+    /// <summary>What the host looks up on a component's type to see which frame methods it has.</summary>
+    internal const DynamicallyAccessedMemberTypes FrameMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private SceneObject? gameObject;
 
     public SceneObject GameObject => gameObject!;

@@ -42,4 +42,14 @@ public struct DrawCommand
     public bool FlipX;
 
     public bool FlipY;
+
+    /// <summary>Transparent texels around <see cref="Source"/> that a tilted sprite is drawn with, so filtering smooths its edges.</summary>
+    public float Margin;
+
+    /// <summary>True when both draw the same thing the same way; textures are compared by identity.</summary>
+    public readonly bool SameAs(in DrawCommand other) =>
+        Kind == other.Kind && Center == other.Center && Size == other.Size && Rotation == other.Rotation && Tint == other.Tint
+        && ReferenceEquals(Texture, other.Texture) && Source == other.Source && Border == other.Border
+        && BorderOnScreen == other.BorderOnScreen && CornerRadius == other.CornerRadius && Text == other.Text
+        && FontSize == other.FontSize && Align == other.Align && FlipX == other.FlipX && FlipY == other.FlipY && Margin == other.Margin;
 }

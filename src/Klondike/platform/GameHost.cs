@@ -15,8 +15,12 @@ public class GameHost : IDisposable
     private readonly List<Component> frameComponents = new();
     private readonly List<IDrawLayer> drawLayers = new();
     private readonly DrawList drawList = new();
+    private readonly DrawList drawnList = new();
     private string? pendingScene;
     private bool hasFrame;
+    private bool hasDrawn;
+    private bool invalidated;
+    private float wakeAt = float.PositiveInfinity;
 
     public GameHost(HostServices services)
     {
@@ -87,6 +91,9 @@ public class GameHost : IDisposable
     /// <summary>The drawing of the last frame; empty on a host that does not draw.</summary>
     public DrawList LastFrame => drawList;
 
+    /// <summary>What the last frame decided: whether it was drawn and how long the backend may wait for input.</summary>
+    public FramePlan Plan { get; private set; }
+
     /// <summary>The first active camera.</summary>
     public Camera? MainCamera
     {
@@ -144,6 +151,15 @@ public class GameHost : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The window's picture was lost (uncovered, resized): the next frame is drawn whatever it shows.</summary>
+    public void Invalidate() => invalidated = true;
+
+    /// <summary>
+    /// Asks for a frame once the engine clock reaches the time, though nothing else moves: for a
+    /// picture that changes with time, such as a clock. It holds for the wait after this frame.
+    /// </summary>
+    public void WakeAt(float time) => wakeAt = Math.Min(wakeAt, time);
+
     /// <summary>Runs one whole frame.</summary>
     public void RunFrame()
     {
@@ -151,6 +167,7 @@ public class GameHost : IDisposable
         FrameTime = hasFrame ? now - Time : 0f;
         Time = now;
         hasFrame = true;
+        wakeAt = float.PositiveInfinity;
 
         Input.Begin(services.Input.Sample());
         ScreenWidth = services.Screen.Width;
@@ -185,14 +202,11 @@ public class GameHost : IDisposable
         // Whatever an update, a task or a click has made starts before it can be drawn.
         StartNewComponents();
 
-        if (services.Renderer != null)
-        {
-            BuildDrawList();
-            services.Renderer.Render(drawList);
-        }
+        bool drawn = DrawIfChanged();
 
         Tasks.ResumeEndOfFrame();
 
+        bool changesScene = Scene.HasPendingDestroy || pendingScene != null;
         Scene.FlushDestroyed();
         if (pendingScene != null)
         {
@@ -200,6 +214,8 @@ public class GameHost : IDisposable
         }
 
         FrameCount++;
+        // A host that does not draw (the tests') steps frames on its own and never waits.
+        Plan = new FramePlan(drawn, changesScene || services.Renderer == null ? 0f : WaitAllowed());
     }
 
     /// <summary>Fills the draw list for the present frame.</summary>
@@ -212,6 +228,53 @@ public class GameHost : IDisposable
         }
 
         return drawList;
+    }
+
+    /// <summary>Draws the frame unless it shows exactly what the last drawn one showed and nothing was lost.</summary>
+    private bool DrawIfChanged()
+    {
+        if (services.Renderer == null)
+        {
+            return false;
+        }
+
+        BuildDrawList();
+        if (hasDrawn && !invalidated && drawList.SameAs(drawnList))
+        {
+            return false;
+        }
+
+        invalidated = false;
+        hasDrawn = true;
+        drawnList.CopyFrom(drawList);
+        services.Renderer.Render(drawList);
+        return true;
+    }
+
+    /// <summary>How long after this frame's start the next frame may wait: until the next due moment, or for input alone.</summary>
+    private float WaitAllowed()
+    {
+        if (Input.MoreQueued || Tasks.NeedsNextFrame() || HasUnstarted())
+        {
+            return 0f;
+        }
+
+        float due = Math.Min(wakeAt, Tasks.NextResume());
+        return float.IsPositiveInfinity(due) ? due : Math.Max(0f, due - Time);
+    }
+
+    /// <summary>A component made late in the frame starts in the next one, which must not wait.</summary>
+    private bool HasUnstarted()
+    {
+        foreach (Component component in Scene.AllComponents)
+        {
+            if (!component.HasStarted && component.HasAwoken && component.Enabled && IsLive(component))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public virtual void Dispose()

@@ -5,7 +5,8 @@ using System.Numerics;
 namespace Klondike.Platform;
 
 /// <summary>
-/// The frame loop with a manual clock, a scripted pointer, a fixed screen and no drawing.
+/// The frame loop with a manual clock, a scripted pointer, a fixed screen and, unless given a
+/// renderer, no drawing.
 /// Tests step it frame by frame on their own thread.
 /// </summary>
 public sealed class HeadlessHost : GameHost
@@ -36,8 +37,12 @@ public sealed class HeadlessHost : GameHost
 
     public SilentAudioDevice Speaker => (SilentAudioDevice)Audio;
 
-    /// <summary>A host on a fresh temporary data directory, or on the given one (kept afterwards); with a font, the card art paints its ranks with it.</summary>
-    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null)
+    /// <summary>
+    /// A host on a fresh temporary data directory, or on the given one (kept afterwards). With a font,
+    /// the card art paints its ranks with it; with a renderer it builds and hands out the frames that
+    /// must be drawn, as a windowed host does.
+    /// </summary>
+    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null, IRenderer? renderer = null)
     {
         bool owns = dataDirectory == null;
         string directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "klondike-test-" + Guid.NewGuid().ToString("N"));
@@ -54,6 +59,7 @@ public sealed class HeadlessHost : GameHost
             LogToConsole = false,
             KeepLogLines = true,
             Fonts = fonts,
+            Renderer = renderer,
         };
         return new HeadlessHost(services, clock, pointer, screen, owns);
     }

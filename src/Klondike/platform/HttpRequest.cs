@@ -49,8 +49,11 @@ public sealed class HttpRequest
 
     public string Text => Body == null ? string.Empty : Encoding.UTF8.GetString(Body);
 
-    /// <summary>Waits until the request has finished, checked once per frame.</summary>
-    public Wait Done => Wait.Until(() => isDone);
+    /// <summary>Waits until the request has finished; the finish wakes a backend that waits for input.</summary>
+    public Wait Done => Wait.UntilWoken(() => isDone);
+
+    /// <summary>Raised on the request's own thread whenever a request has finished, so a still table wakes for its answer.</summary>
+    public static event Action? Finished;
 
     /// <summary>Starts a GET of an http or https URL, with at most maxBytes of body.</summary>
     public static HttpRequest Get(string url, int maxBytes)
@@ -156,6 +159,7 @@ public sealed class HttpRequest
         body = content;
         error = failure;
         isDone = true;
+        Finished?.Invoke();
     }
 
     /// <summary>A failure with the text the request reports as its error.</summary>

@@ -24,6 +24,9 @@ public sealed class Input
 
     public bool ControlHeld => frame.ControlHeld;
 
+    /// <summary>The input source holds more for the next frames.</summary>
+    internal bool MoreQueued => frame.MoreQueued;
+
     /// <summary>True when the current press began over the UI.</summary>
     public bool PressOwnedByUi => pressOwnedByUi || releaseOwnedByUi;
 

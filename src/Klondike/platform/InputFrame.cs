@@ -19,4 +19,7 @@ public sealed class InputFrame
     public IReadOnlyCollection<Key> KeysWentDown { get; init; } = System.Array.Empty<Key>();
 
     public bool ControlHeld { get; init; }
+
+    /// <summary>More input is queued for the next frames (the release of a tap), so the next frame must not wait.</summary>
+    public bool MoreQueued { get; init; }
 }

@@ -30,6 +30,9 @@ public sealed class Scene
 
     internal List<Component> AllComponents => components;
 
+    /// <summary>Objects are waiting to go at the end of the frame.</summary>
+    internal bool HasPendingDestroy => pendingDestroy.Count > 0;
+
     /// <summary>Creates an empty object, optionally under a parent.</summary>
     public SceneObject Create(string name, SceneObject? parent = null)
     {

@@ -55,6 +55,7 @@ public sealed class ScriptedInput : IInputSource
             PointerPosition = Position,
             KeysWentDown = keys.ToArray(),
             ControlHeld = ControlHeld,
+            MoreQueued = edges.Count > 0,
         };
         keys.Clear();
         return frame;

@@ -26,6 +26,9 @@ public sealed class Sprite
     /// <summary>Border in pixels kept unstretched when the sprite is drawn at a set size.</summary>
     public float Border { get; }
 
+    /// <summary>Transparent pixels around <see cref="Rect"/> in the texture, drawn with the sprite when it is tilted.</summary>
+    public int Margin { get; init; }
+
     /// <summary>The sprite's size in world units at scale 1.</summary>
     public Vector2 NativeSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 

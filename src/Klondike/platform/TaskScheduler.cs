@@ -85,6 +85,43 @@ public sealed class TaskScheduler
         tasks.RemoveAll(t => t.IsDone);
     }
 
+    /// <summary>True when a task must look again in the very next frame: at its end, at a condition nobody wakes the host for, or at a task that has ended.</summary>
+    internal bool NeedsNextFrame()
+    {
+        foreach (FrameTask task in tasks)
+        {
+            if (task.IsDone || !IsOwnerAlive(task))
+            {
+                continue;
+            }
+
+            switch (task.Waiting)
+            {
+                case Wait.EndOfFrameWait:
+                case Wait.ConditionWait { WakesHost: false }:
+                case Wait.TaskWait other when other.Task.IsDone:
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The earliest engine time at which a task waiting for seconds resumes; infinity when none waits.</summary>
+    internal float NextResume()
+    {
+        float next = float.PositiveInfinity;
+        foreach (FrameTask task in tasks)
+        {
+            if (!task.IsDone && task.Waiting is Wait.SecondsWait && IsOwnerAlive(task))
+            {
+                next = System.Math.Min(next, task.ResumeAt);
+            }
+        }
+
+        return next;
+    }
+
     /// <summary>Ends the tasks whose owners have left the scene.</summary>
     internal void DropOwnersGone()
     {

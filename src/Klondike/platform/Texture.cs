@@ -8,7 +8,7 @@ namespace Klondike.Platform;
 /// </summary>
 public sealed class Texture
 {
-    private readonly Func<Bitmap> paint;
+    private readonly Func<Bitmap>? paint;
     private Bitmap? pixels;
 
     public Texture(int width, int height, Func<Bitmap> paint)
@@ -18,9 +18,11 @@ public sealed class Texture
         this.paint = paint;
     }
 
+    /// <summary>A texture of a picture already made; once its pixels are taken there are none to give again.</summary>
     public Texture(Bitmap bitmap)
-        : this(bitmap.Width, bitmap.Height, () => bitmap)
     {
+        Width = bitmap.Width;
+        Height = bitmap.Height;
         pixels = bitmap;
     }
 
@@ -37,6 +39,11 @@ public sealed class Texture
     {
         if (pixels == null)
         {
+            if (paint == null)
+            {
+                throw new InvalidOperationException("the picture's pixels were handed over and cannot be made again");
+            }
+
             Bitmap painted = paint();
             if (painted.Width != Width || painted.Height != Height)
             {
@@ -47,6 +54,17 @@ public sealed class Texture
         }
 
         return pixels;
+    }
+
+    /// <summary>
+    /// Hands the pixels over for good, to a renderer that keeps its own copy: the texture holds
+    /// none any more, so the memory goes as soon as the copy is made.
+    /// </summary>
+    public Bitmap TakePixels()
+    {
+        Bitmap taken = GetPixels();
+        pixels = null;
+        return taken;
     }
 
     public void Release()

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Klondike.Platform;
@@ -9,9 +10,16 @@ internal static class UpdateOverrides
 {
     private static readonly ConcurrentDictionary<Type, bool> cache = new();
 
-    public static bool For(Type type) => cache.GetOrAdd(type, static t =>
+    // Component's own annotation keeps every component type's methods, so the look-up also works compiled ahead of time.
+    public static bool For([DynamicallyAccessedMembers(Component.FrameMethods)] Type type)
     {
-        MethodInfo? method = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return method != null && method.DeclaringType != typeof(Component);
-    });
+        if (!cache.TryGetValue(type, out bool has))
+        {
+            MethodInfo? method = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            has = method != null && method.DeclaringType != typeof(Component);
+            cache[type] = has;
+        }
+
+        return has;
+    }
 }

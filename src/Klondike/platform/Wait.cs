@@ -19,7 +19,13 @@ public abstract class Wait
     public static Wait For(FrameTask task) => new TaskWait(task);
 
     /// <summary>Resume in the first frame in which the condition holds (checked once per frame).</summary>
-    public static Wait Until(Func<bool> condition) => new ConditionWait(condition);
+    public static Wait Until(Func<bool> condition) => new ConditionWait(condition, wakesHost: false);
+
+    /// <summary>
+    /// Resume in the first frame in which the condition holds; whatever makes it hold wakes a waiting
+    /// backend itself, so a still table need not run frames to look.
+    /// </summary>
+    public static Wait UntilWoken(Func<bool> condition) => new ConditionWait(condition, wakesHost: true);
 
     internal sealed class EndOfFrameWait : Wait
     {
@@ -41,8 +47,14 @@ public abstract class Wait
 
     internal sealed class ConditionWait : Wait
     {
-        public ConditionWait(Func<bool> condition) => Condition = condition;
+        public ConditionWait(Func<bool> condition, bool wakesHost)
+        {
+            Condition = condition;
+            WakesHost = wakesHost;
+        }
 
         public Func<bool> Condition { get; }
+
+        public bool WakesHost { get; }
     }
 }

@@ -76,6 +76,7 @@ public sealed class WorldLayer : IDrawLayer
             Source = sprite.Rect,
             FlipX = scale.X < 0f,
             FlipY = scale.Y < 0f,
+            Margin = sprite.Margin,
         };
         if (renderer.DrawMode == SpriteDrawMode.Sliced && sprite.Border > 0f)
         {

@@ -21,6 +21,9 @@ public sealed class UserInterface : Component
     /// <summary>Card backs and backgrounds to choose from, numbered from 0.</summary>
     public const int CHOICES = 12;
 
+    /// <summary>Seconds past the clock's next whole second at which a still table is woken to show it.</summary>
+    private const float ClockWakeMargin = 0.002f;
+
     internal UIHelpers uiHelpers = null!;
     internal GameScene gameScene = null!;
     internal UIText timeLabel = null!;
@@ -68,6 +71,9 @@ public sealed class UserInterface : Component
     {
         // The label shows whole seconds; it is rewritten only when they change, not every frame.
         int seconds = (int)time;
+
+        // A still table is woken when the next second is due; a hair late, so the clock has surely passed it.
+        Host.WakeAt(Host.Time + (seconds + 1 - time) + ClockWakeMargin);
         if (seconds == shownSeconds)
         {
             return;

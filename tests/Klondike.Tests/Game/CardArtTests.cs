@@ -104,6 +104,44 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         }
     }
 
+    /// <summary>A sheet painted while the window opens is the one the game gets, pixel for pixel; one of another size is not.</summary>
+    [Fact]
+    public void ASheetPaintedAheadIsTheSheetTheGameWouldPaint()
+    {
+        using HeadlessHost host = HeadlessHost.Create(1280, 720);
+        CardArt.PaintAhead(1280, 720, host.Fonts);
+        Bitmap ahead = CardArt.BuildCardSheet(host)[0].Texture.GetPixels();
+        Assert.Equal(art.CardSheet.Pixels, ahead.Pixels);
+
+        CardArt.PaintAhead(1000, 700, host.Fonts);
+        Bitmap other = CardArt.BuildCardSheet(host)[0].Texture.GetPixels();
+        Assert.Equal(art.CardSheet.Pixels, other.Pixels);
+    }
+
+    /// <summary>A card tilted in flight is drawn with the ring around it, so the ring must be empty for its edge to come out smooth.</summary>
+    [Fact]
+    public void EveryCardIsFramedByATransparentMarginThatATiltedDrawTakesAlong()
+    {
+        Bitmap sheet = art.CardSheet;
+        foreach (Sprite sprite in art.CardSprites)
+        {
+            int m = sprite.Margin;
+            Assert.True(m >= 1, sprite.Name + " has no margin");
+            var rect = sprite.Rect;
+            for (int y = (int)rect.Y - m; y < (int)rect.Bottom + m; y++)
+            {
+                for (int x = (int)rect.X - m; x < (int)rect.Right + m; x++)
+                {
+                    bool ring = x < rect.X || y < rect.Y || x >= rect.Right || y >= rect.Bottom;
+                    if (ring)
+                    {
+                        Assert.True(sheet.GetPixel(x, y).A == 0, $"{sprite.Name}: pixel {x},{y} of its margin is painted");
+                    }
+                }
+            }
+        }
+    }
+
     // The lower pips are printed turned, as is the lower half of a court panel: the 2, 4 and 10 and the
     // courts (whose middle rows hold no upright pip) look the same either way up.
     [Theory]
@@ -259,13 +297,14 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     {
         (int w, int h) = CardArt.CardPixelSize(1280, 720);
         var font = new BlockFont();
-        Bitmap withFont = CardPainter.PaintCardSheet(w, h, 13, 5, font);
-        Bitmap withoutFont = CardPainter.PaintCardSheet(w, h, 13, 5, new BlockFont { Missing = true });
+        const int m = CardArt.CardMargin;
+        Bitmap withFont = CardPainter.PaintCardSheet(w, h, 13, 5, m, font);
+        Bitmap withoutFont = CardPainter.PaintCardSheet(w, h, 13, 5, m, new BlockFont { Missing = true });
 
         Assert.Equal(new[] { "A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K" }.OrderBy(s => s), font.Asked.Distinct().OrderBy(s => s));
         // The ace of hearts' rank: strokes of our own glyph, a solid block from the stand-in font.
-        int x0 = 39 % 13 * w;
-        int y0 = 39 / 13 * h;
+        int x0 = 39 % 13 * (w + 2 * m) + m;
+        int y0 = 39 / 13 * (h + 2 * m) + m;
         float band = h * FacePainter.IndexShare;
         var rank = (X0: x0 + (int)(w * 0.07f), Y0: y0 + (int)(band * 0.2f), X1: x0 + (int)(w * 0.06f + band * 0.35f), Y1: y0 + (int)(band * 0.8f));
         double area = (rank.X1 - rank.X0) * (rank.Y1 - rank.Y0);

@@ -44,7 +44,9 @@ public class FrameLoopTests
 
         for (int frame = 0; frame < 3; frame++)
         {
+            // Nothing made here is drawn, so the host is asked for every frame all the same.
             clock.Advance(1f / 60f);
+            host.Invalidate();
             host.RunFrame();
         }
 

@@ -24,9 +24,9 @@ public sealed class Table : IDisposable
     public IReadOnlyList<string> Log => Host.Log.Lines;
 
     /// <summary>Starts a table on a new host; the start-up runs in the first frame.</summary>
-    public static Table Start(int width = 1280, int height = 720, int ticks = 12345, string? dataDirectory = null, Action<Preferences>? prefs = null)
+    public static Table Start(int width = 1280, int height = 720, int ticks = 12345, string? dataDirectory = null, Action<Preferences>? prefs = null, IRenderer? renderer = null)
     {
-        HeadlessHost host = HeadlessHost.Create(width, height, dataDirectory, ticks);
+        HeadlessHost host = HeadlessHost.Create(width, height, dataDirectory, ticks, renderer: renderer);
         prefs?.Invoke(host.Preferences);
         KlondikeGame.Start(host);
         host.Step();

@@ -1,0 +1,76 @@
+using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Threading;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// The window library's wake-up and repaint signals, found inside raylib as the button hook finds
+/// its callback: an empty event that ends raylib's wait for events from any thread, and the
+/// window-refresh callback, which says the window's picture was lost (uncovered by another).
+/// </summary>
+public static unsafe class WindowEvents
+{
+    private static delegate* unmanaged[Cdecl]<void> postEmptyEvent;
+    private static delegate* unmanaged[Cdecl]<IntPtr, void> previousRefresh;
+    private static int exposed;
+
+    /// <summary>True once a wait for events can be ended on time; without it the game polls at the frame rate.</summary>
+    public static bool CanWake => postEmptyEvent != null;
+
+    /// <summary>Takes the functions and chains the refresh callback, on the main thread once the window is open; returns why not when it cannot.</summary>
+    public static string? Install(HookFunctions? functions)
+    {
+        if (functions == null)
+        {
+            return "the window library's functions were not found";
+        }
+
+        var getCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)functions.GetCurrentContext;
+        var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)functions.SetWindowRefreshCallback;
+        IntPtr window = getCurrentContext();
+        if (window == IntPtr.Zero)
+        {
+            return "no window is open";
+        }
+
+        previousRefresh = (delegate* unmanaged[Cdecl]<IntPtr, void>)setCallback(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, void>)&OnRefresh);
+        postEmptyEvent = (delegate* unmanaged[Cdecl]<void>)functions.PostEmptyEvent;
+        return null;
+    }
+
+    /// <summary>Ends a wait for events now; safe from any thread.</summary>
+    public static void Wake()
+    {
+        if (postEmptyEvent != null)
+        {
+            postEmptyEvent();
+        }
+    }
+
+    /// <summary>True once after the window asked to be repainted.</summary>
+    public static bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1;
+
+    /// <summary>No more wake-ups: the window is about to close.</summary>
+    public static void Uninstall() => postEmptyEvent = null;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnRefresh(IntPtr window)
+    {
+        try
+        {
+            if (previousRefresh != null)
+            {
+                previousRefresh(window);
+            }
+
+            Interlocked.Exchange(ref exposed, 1);
+        }
+        catch (Exception error)
+        {
+            // Nothing may unwind into the native caller.
+            Console.Error.WriteLine("window refresh hook: " + error.Message);
+        }
+    }
+}
