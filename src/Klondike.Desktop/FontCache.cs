@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

@@ -1,6 +1,6 @@
 using System;
 using System.Threading;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -14,13 +14,13 @@ namespace Klondike.Desktop;
 public sealed class FramePacer : IDisposable
 {
     /// <summary>The shortest time from one drawn frame's start to the next one's.</summary>
-    public const double FrameSeconds = 1.0 / 60.0;
+    public const double FRAME_SECONDS = 1.0 / 60.0;
 
     /// <summary>
     /// The shortest time after a frame that drew nothing: the frame after a click, which shows
     /// what the click started, need not wait out a whole frame, yet nothing spins.
     /// </summary>
-    public const double ShortestGap = 1.0 / 240.0;
+    public const double SHORTEST_GAP = 1.0 / 240.0;
 
     private readonly StopwatchClock clock;
     private readonly RaylibScreen screen;
@@ -48,7 +48,7 @@ public sealed class FramePacer : IDisposable
             lastDrawn = start;
         }
 
-        double slot = Math.Max(lastDrawn + FrameSeconds, start + ShortestGap);
+        double slot = Math.Max(lastDrawn + FRAME_SECONDS, start + SHORTEST_GAP);
         double due = Math.Min(start + plan.Wait, screen.SettlesAt);
         if (due <= slot || !WindowEvents.CanWake)
         {

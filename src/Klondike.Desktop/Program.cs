@@ -1,5 +1,6 @@
 using System;
 using Klondike.Game;
+using Klondike.Game.Art;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Text;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Raster;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

@@ -1,4 +1,5 @@
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Net;
 
 namespace Klondike.Desktop;
 

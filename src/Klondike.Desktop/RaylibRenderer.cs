@@ -1,10 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
-using GameColor = Klondike.Platform.Color;
+using GameColor = Klondike.Platform.Drawing.Color;
 
 namespace Klondike.Desktop;
 

@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Text.Json;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Desktop;
 

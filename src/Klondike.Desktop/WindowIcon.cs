@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
-using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Raster;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Raster;
 
 namespace Klondike.Desktop.Tests;
 

@@ -3,7 +3,10 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 using Klondike.Promo;
 
 namespace Klondike.Desktop.Tests;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Scenes;
 using Klondike.Promo;
+using Klondike.Sdk;
 
 namespace Klondike.Ads;
 
@@ -45,8 +46,8 @@ public sealed class ADSManager : Component
         }
 
         paced = true;
-        int c = Host.Preferences.GetInt(PrefKeys.AdsCounter, 0) + 1;
-        Host.Preferences.SetInt(PrefKeys.AdsCounter, c);
+        int c = Host.Preferences.GetInt(PrefKeys.ADS_COUNTER, 0) + 1;
+        Host.Preferences.SetInt(PrefKeys.ADS_COUNTER, c);
         Host.Preferences.Save();
         Host.Log.Line("[ADS Manager] Init(), Counter: " + c.ToString(CultureInfo.InvariantCulture) + ", freq: " + Settings.ADS_FREQUENCY.ToString(CultureInfo.InvariantCulture));
         if (c % 3 == 0 && c % Settings.RATE_FREQUENCY != 0)
@@ -66,7 +67,7 @@ public sealed class ADSManager : Component
     public void ShowPromo()
     {
         Host.Log.Line("[i] Show Cross promo");
-        if (Host.Scene.Find(CrossPromo.ObjectName) != null || promoPrefab == null)
+        if (Host.Scene.Find(CrossPromo.OBJECT_NAME) != null || promoPrefab == null)
         {
             return;
         }

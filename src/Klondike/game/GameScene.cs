@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Storage;
 using Klondike.Screens;
 
 namespace Klondike.Game;

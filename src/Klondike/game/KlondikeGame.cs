@@ -1,4 +1,5 @@
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Hosting;
 using Klondike.Sound;
 
 namespace Klondike.Game;
@@ -10,13 +11,13 @@ public static class KlondikeGame
     {
         CardArt.Register(host.Resources);
         SoundSynth.Register(host.Resources);
-        host.RegisterScene(TableScene.Name, TableScene.Build);
+        host.RegisterScene(TableScene.NAME, TableScene.Build);
     }
 
     /// <summary>Installs the game and loads the table before the first frame.</summary>
     public static void Start(GameHost host)
     {
         Install(host);
-        host.LoadSceneNow(TableScene.Name);
+        host.LoadSceneNow(TableScene.NAME);
     }
 }

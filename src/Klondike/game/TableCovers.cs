@@ -17,7 +17,7 @@ public sealed partial class GameScene
         if (finish || DealRunning)
         {
             // A won game is over, and a deal still being laid out is no game yet: the next start deals.
-            Prefs.SetInt(PrefKeys.RestoreGame, 0);
+            Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
             Prefs.Save();
         }
         else if (!Host.Tasks.AnyRunningFor(this))

@@ -1,8 +1,10 @@
 using System.Collections.Generic;
 using Klondike.Ads;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
 using Klondike.Screens;
+using Klondike.Sdk;
 using Klondike.Sound;
 
 namespace Klondike.Game;
@@ -54,20 +56,20 @@ public sealed partial class GameScene
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;
 
-        cardsSpriteSheet = new List<Sprite>(Host.Resources.LoadAll(CardArt.CardsPath));
+        cardsSpriteSheet = new List<Sprite>(Host.Resources.LoadAll(CardArt.CARDS_PATH));
         if (cardsSpriteSheet.Count != FaceCount + BackCount)
         {
-            throw new BrokenCardArtException($"Card art is broken: \"{CardArt.CardsPath}\" holds {cardsSpriteSheet.Count} sprites, not {FaceCount + BackCount}");
+            throw new BrokenCardArtException($"Card art is broken: \"{CardArt.CARDS_PATH}\" holds {cardsSpriteSheet.Count} sprites, not {FaceCount + BackCount}");
         }
 
         cardsCovers = cardsSpriteSheet.GetRange(FaceCount, BackCount);
         cardsSpriteSheet.RemoveRange(FaceCount, BackCount);
 
-        SetCover(Prefs.GetInt(PrefKeys.Cover, 5));
+        SetCover(Prefs.GetInt(PrefKeys.COVER, 5));
 
         userInterface = Host.Scene.Find("Canvas")?.GetComponent<UserInterface>();
 
-        threecards = Prefs.GetInt(PrefKeys.ThreeCards, 1) == 1;
+        threecards = Prefs.GetInt(PrefKeys.THREE_CARDS, 1) == 1;
 
         for (int i = 0; i < 4; i++)
         {
@@ -84,7 +86,7 @@ public sealed partial class GameScene
 
         // Played time of this table counts from its own start, not from the application's.
         lastDataSaveTime = Host.Time;
-        EventManager.SoundVolume(Prefs.GetInt(PrefKeys.Sound, 1));
+        EventManager.SoundVolume(Prefs.GetInt(PrefKeys.SOUND, 1));
         ADSManager.GetInstance()?.ShowBanner();
         ADSManager.GetInstance()?.ShowInterstitial();
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 using Klondike.Screens;
 
 namespace Klondike.Promo;

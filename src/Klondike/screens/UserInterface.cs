@@ -4,7 +4,13 @@ using System.Globalization;
 using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Storage;
+using Klondike.Platform.UI;
 using Klondike.Sound;
 
 namespace Klondike.Screens;
@@ -145,9 +151,9 @@ public sealed class UserInterface : Component
                 });
                 break;
             case BUTTONS.NewGame:
-                Prefs.SetInt(PrefKeys.RestoreGame, 0);
+                Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
                 Prefs.Save();
-                Host.LoadScene(TableScene.Name);
+                Host.LoadScene(TableScene.NAME);
                 break;
             case BUTTONS.RateGame:
                 UrlOpening.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
@@ -193,10 +199,10 @@ public sealed class UserInterface : Component
         EventManager.Sound("touch");
         if (type == 1 || type == 2)
         {
-            Prefs.SetInt(PrefKeys.ThreeCards, type == 2 ? 1 : 0);
-            Prefs.SetInt(PrefKeys.RestoreGame, 0);
+            Prefs.SetInt(PrefKeys.THREE_CARDS, type == 2 ? 1 : 0);
+            Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
             Prefs.Save();
-            Host.LoadScene(TableScene.Name);
+            Host.LoadScene(TableScene.NAME);
         }
         else if (type == 3)
         {
@@ -214,7 +220,7 @@ public sealed class UserInterface : Component
         EventManager.Sound("touch");
         if (type >= 0 && type < CHOICES)
         {
-            Prefs.SetInt(PrefKeys.Cover, type);
+            Prefs.SetInt(PrefKeys.COVER, type);
             Prefs.Save();
             gameScene.SetCover(type);
         }
@@ -238,7 +244,7 @@ public sealed class UserInterface : Component
         EventManager.Sound("touch");
         if (type >= 0 && type < CHOICES)
         {
-            Prefs.SetInt(PrefKeys.Background, type);
+            Prefs.SetInt(PrefKeys.BACKGROUND, type);
             Prefs.Save();
             SetBackground(type);
         }
@@ -259,7 +265,7 @@ public sealed class UserInterface : Component
     /// <summary>Shows background picture number <paramref name="type"/>; a missing one leaves the image empty.</summary>
     public void SetBackground(int type)
     {
-        Sprite? picture = Host.Resources.Load<Sprite>(CardArt.BackgroundPath + type.ToString(CultureInfo.InvariantCulture));
+        Sprite? picture = Host.Resources.Load<Sprite>(CardArt.BACKGROUND_PATH + type.ToString(CultureInfo.InvariantCulture));
         UIImage? image = Host.Scene.Find("GameBackground")?.GetComponent<UIImage>();
         if (image != null)
         {
@@ -351,10 +357,10 @@ public sealed class UserInterface : Component
     protected internal override void Start()
     {
         uiHelpers = GameObject.GetRequiredComponent<UIHelpers>();
-        gameScene = Host.Scene.Find(TableScene.Name)!.GetRequiredComponent<GameScene>();
+        gameScene = Host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
         timeLabel = Host.Scene.Find("TimeLabel")!.GetRequiredComponent<UIText>();
 
-        SoundCaption(Prefs.GetInt(PrefKeys.Sound, 1) == 1 ? "SOUND OFF" : "SOUND ON");
+        SoundCaption(Prefs.GetInt(PrefKeys.SOUND, 1) == 1 ? "SOUND OFF" : "SOUND ON");
 
         gamePauseUI.SetActive(false);
         gameTypeUI.SetActive(false);
@@ -364,7 +370,7 @@ public sealed class UserInterface : Component
         gameBackgroundsUI.SetActive(false);
         gameStatisticsUI.SetActive(false);
 
-        SetBackground(Prefs.GetInt(PrefKeys.Background, 5));
+        SetBackground(Prefs.GetInt(PrefKeys.BACKGROUND, 5));
 
         dialogs = new[] { gameMenuUI, gameTypeUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI };
         covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
@@ -399,10 +405,10 @@ public sealed class UserInterface : Component
 
     private void ToggleSound()
     {
-        if (Prefs.GetInt(PrefKeys.Sound, 1) == 1)
+        if (Prefs.GetInt(PrefKeys.SOUND, 1) == 1)
         {
             Host.Log.Line("sound disabled");
-            Prefs.SetInt(PrefKeys.Sound, 0);
+            Prefs.SetInt(PrefKeys.SOUND, 0);
             Prefs.Save();
             EventManager.SoundVolume(0f);
             SoundCaption("SOUND ON");
@@ -410,7 +416,7 @@ public sealed class UserInterface : Component
         else
         {
             Host.Log.Line("sound enabled");
-            Prefs.SetInt(PrefKeys.Sound, 1);
+            Prefs.SetInt(PrefKeys.SOUND, 1);
             Prefs.Save();
             EventManager.SoundVolume(1f);
             SoundCaption("SOUND OFF");
@@ -422,10 +428,10 @@ public sealed class UserInterface : Component
     /// <summary>Fills the five statistics labels of a panel; the game-over labels carry the suffix.</summary>
     private void FillStatistics(string suffix, string pattern)
     {
-        int runs = StoredStats.Count(Prefs, PrefKeys.Runs, 1);
-        int won = StoredStats.Count(Prefs, PrefKeys.Successful, 0);
-        float total = StoredStats.Seconds(Prefs, PrefKeys.TotalTime);
-        float best = StoredStats.Seconds(Prefs, PrefKeys.BestTime);
+        int runs = StoredStats.Count(Prefs, PrefKeys.RUNS, 1);
+        int won = StoredStats.Count(Prefs, PrefKeys.SUCCESSFUL, 0);
+        float total = StoredStats.Seconds(Prefs, PrefKeys.TOTAL_TIME);
+        float best = StoredStats.Seconds(Prefs, PrefKeys.BEST_TIME);
         float percent = (float)won / (float)runs * 100f;
 
         SetLabel("RunsLabel" + suffix, runs.ToString(CultureInfo.InvariantCulture));
@@ -441,7 +447,7 @@ public sealed class UserInterface : Component
     // covers the bar, but for M, which closes the menu it opens; and while an ad covers the table.
     private void ReadKeys()
     {
-        Input input = Host.Input;
+        InputState input = Host.Input;
         if (ADSManager.GetInstance()?.CoversTable == true)
         {
             return;

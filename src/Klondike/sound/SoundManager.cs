@@ -1,5 +1,6 @@
 using System.Globalization;
-using Klondike.Platform;
+using Klondike.Platform.Audio;
+using Klondike.Platform.Scenes;
 
 namespace Klondike.Sound;
 

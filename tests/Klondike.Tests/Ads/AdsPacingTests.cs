@@ -25,7 +25,7 @@ public class AdsPacingTests
     [InlineData(22, "interstitial")]
     public void EachStartShowsWhatItsCountAsks(int start, string expected)
     {
-        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, start - 1));
+        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, start - 1));
 
         Assert.Contains("[ADS Manager] Init(), Counter: " + start + ", freq: 1", table.Log);
         string shown = table.Log.Contains("[i] Show Cross promo") ? "promo" : table.Log.Contains("[ADS Manager] Time") ? "interstitial" : "nothing";
@@ -63,7 +63,7 @@ public class AdsPacingTests
         Settings.PromoServer = "http://127.0.0.1:9";
         try
         {
-            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, 1));
+            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 1));
             table.Host.RunUntil(() => table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")) == 2, 1200);
 
             Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")));
@@ -73,7 +73,7 @@ public class AdsPacingTests
             Assert.False(ads.banner!.IsShowing);
             // No strip along the bottom edge: the banner never reached the screen.
             var host = table.Host;
-            Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == Klondike.Platform.DrawKind.Rect
+            Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == Klondike.Platform.Drawing.DrawKind.Rect
                 && c.Size.X >= host.ScreenWidth && c.Size.Y < host.ScreenHeight * 0.2f && c.Center.Y > host.ScreenHeight * 0.8f);
         }
         finally

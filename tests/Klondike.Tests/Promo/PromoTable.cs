@@ -1,7 +1,8 @@
 using System;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Storage;
 using Klondike.Promo;
 using Klondike.Tests.Support;
 
@@ -18,7 +19,7 @@ public sealed class PromoTable : IDisposable
         Settings.PromoServer = server;
         Table = Table.Start(dataDirectory: dataDirectory, prefs: p =>
         {
-            p.SetInt(PrefKeys.AdsCounter, start - 1);
+            p.SetInt(PrefKeys.ADS_COUNTER, start - 1);
             prefs?.Invoke(p);
         });
         Panel = Table.Host.Scene.FindComponents<CrossPromo>().FirstOrDefault();

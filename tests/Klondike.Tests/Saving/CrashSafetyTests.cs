@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
-using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -53,10 +54,10 @@ public class StatisticsTextTests
             using Table table = Table.Start(prefs: p =>
             {
                 // The start counts one more game.
-                p.SetInt(PrefKeys.Runs, runs - 1);
-                p.SetInt(PrefKeys.Successful, won);
-                p.SetFloat(PrefKeys.TotalTime, 25 * 3600f + 10 * 60f);
-                p.SetFloat(PrefKeys.BestTime, 59.9996f);
+                p.SetInt(PrefKeys.RUNS, runs - 1);
+                p.SetInt(PrefKeys.SUCCESSFUL, won);
+                p.SetFloat(PrefKeys.TOTAL_TIME, 25 * 3600f + 10 * 60f);
+                p.SetFloat(PrefKeys.BEST_TIME, 59.9996f);
             });
             HeadlessHost host = table.Host;
 
@@ -69,7 +70,7 @@ public class StatisticsTextTests
             Assert.Equal("0 hours 1 minutes", Label(host, "BestTimeLabel"));
 
             Ui.Controller(host).GameOver();
-            host.Advance(Ui.Settle);
+            host.Advance(Ui.SETTLE);
             Assert.Equal(gameOver, Label(host, "SuccessfulPercentLabelGameOver"));
             Assert.Equal(runs.ToString(CultureInfo.InvariantCulture), Label(host, "RunsLabelGameOver"));
             Assert.Equal("1 hours 10 minutes", Label(host, "TotalTimeLabelGameOver"));
@@ -82,7 +83,7 @@ public class StatisticsTextTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        host.Preferences.DeleteKey(PrefKeys.Runs);
+        host.Preferences.DeleteKey(PrefKeys.RUNS);
 
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, "ButtonStatistics");
@@ -90,9 +91,9 @@ public class StatisticsTextTests
         Assert.Equal("0.00%", Label(host, "SuccessfulPercentLabel"));
 
         Ui.ClickAndSettle(host, "ButtonCloseStatistics");
-        host.Preferences.SetInt(PrefKeys.Runs, 4);
-        host.Preferences.SetInt(PrefKeys.Successful, 1);
-        host.Preferences.SetFloat(PrefKeys.TotalTime, 3599f);
+        host.Preferences.SetInt(PrefKeys.RUNS, 4);
+        host.Preferences.SetInt(PrefKeys.SUCCESSFUL, 1);
+        host.Preferences.SetFloat(PrefKeys.TOTAL_TIME, 3599f);
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, "ButtonStatistics");
         Assert.Equal("4", Label(host, "RunsLabel"));

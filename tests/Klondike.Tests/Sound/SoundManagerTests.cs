@@ -1,5 +1,7 @@
 using System.Linq;
-using Klondike.Platform;
+using Klondike.Platform.Audio;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
 using Klondike.Sound;
 using Klondike.Tests.Support;
 using Xunit;

@@ -4,7 +4,9 @@ using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Storage;
 using Klondike.Saving;
 
 namespace Klondike.Tests.Support;
@@ -19,7 +21,7 @@ public sealed class Table : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public GameScene Scene => Host.Scene.Find(TableScene.Name)!.GetComponent<GameScene>()!;
+    public GameScene Scene => Host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
 
     public IReadOnlyList<string> Log => Host.Log.Lines;
 
