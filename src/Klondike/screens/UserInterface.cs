@@ -432,7 +432,9 @@ public sealed class UserInterface : Component
         int won = StoredStats.Count(Prefs, PrefKeys.SUCCESSFUL, 0);
         float total = StoredStats.Seconds(Prefs, PrefKeys.TOTAL_TIME);
         float best = StoredStats.Seconds(Prefs, PrefKeys.BEST_TIME);
-        float percent = (float)won / (float)runs * 100f;
+
+        // An edited store can hold 0 games, which a restored game never counts up: no games, no share.
+        float percent = runs > 0 ? (float)won / (float)runs * 100f : 0f;
 
         SetLabel("RunsLabel" + suffix, runs.ToString(CultureInfo.InvariantCulture));
         SetLabel("SuccessfulLabel" + suffix, won.ToString(CultureInfo.InvariantCulture));
