@@ -1,0 +1,134 @@
+using Klondike.Ads;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.UI;
+using Klondike.Sound;
+
+namespace Klondike.Screens;
+
+public sealed partial class UserInterface
+{
+    /// <summary>The values the scene's buttons pass to <see cref="ButtonsCallback"/>.</summary>
+    public enum BUTTONS
+    {
+        Menu = 100,
+        CloseMenu = 101,
+        Covers = 102,
+        Backgrounds = 103,
+        Statistics = 104,
+        GameType = 105,
+        NewGame = 106,
+        RateGame = 107,
+        ExitGame = 108,
+        CloseStatistics = 109,
+        Undo = 110,
+        Hint = 111,
+        Pause = 112,
+        Sound = 113,
+    }
+
+    /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
+    public void ButtonsCallback(int tag)
+    {
+        EventManager.Sound("touch");
+        switch ((BUTTONS)tag)
+        {
+            case BUTTONS.Menu:
+                ADSManager.GetInstance()?.HideBanner();
+                Open(gameMenuUI);
+                break;
+            case BUTTONS.CloseMenu:
+                CloseToTable(gameMenuUI);
+                break;
+            case BUTTONS.Covers:
+                Close(gameMenuUI, () =>
+                {
+                    gameMenuUI.SetActive(false);
+                    if (!gameCoversUI.ActiveInHierarchy)
+                    {
+                        Open(gameCoversUI);
+                    }
+                });
+                break;
+            case BUTTONS.Backgrounds:
+                Close(gameMenuUI, () =>
+                {
+                    gameMenuUI.SetActive(false);
+                    Open(gameBackgroundsUI);
+                });
+                break;
+            case BUTTONS.Statistics:
+                Close(gameMenuUI, OpenStatistics);
+                break;
+            case BUTTONS.GameType:
+                Close(gameMenuUI, () =>
+                {
+                    gameMenuUI.SetActive(false);
+                    if (!gameTypeUI.ActiveInHierarchy)
+                    {
+                        Open(gameTypeUI);
+                    }
+                });
+                break;
+            case BUTTONS.NewGame:
+                Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
+                Prefs.Save();
+                Host.LoadScene(TableScene.NAME);
+                break;
+            case BUTTONS.RateGame:
+                UrlOpening.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
+                break;
+            case BUTTONS.ExitGame:
+                gameScene.Leave();
+                break;
+            case BUTTONS.CloseStatistics:
+                CloseToTable(gameStatisticsUI);
+                break;
+            case BUTTONS.Undo:
+                gameScene.Undo();
+                break;
+            case BUTTONS.Hint:
+                gameScene.Hint();
+                break;
+            case BUTTONS.Pause:
+                if (gameScene.pause)
+                {
+                    Resume();
+                }
+                else
+                {
+                    gameScene.pause = true;
+                    gamePauseUI.SetActive(true);
+                }
+
+                break;
+            case BUTTONS.Sound:
+                ToggleSound();
+                break;
+        }
+    }
+
+    private void ToggleSound()
+    {
+        if (Prefs.GetInt(PrefKeys.SOUND, 1) == 1)
+        {
+            Host.Log.Line("sound disabled");
+            Prefs.SetInt(PrefKeys.SOUND, 0);
+            Prefs.Save();
+            EventManager.SoundVolume(0f);
+            SoundCaption("SOUND ON");
+        }
+        else
+        {
+            Host.Log.Line("sound enabled");
+            Prefs.SetInt(PrefKeys.SOUND, 1);
+            Prefs.Save();
+            EventManager.SoundVolume(1f);
+            SoundCaption("SOUND OFF");
+        }
+    }
+
+    // The caption names what a press will do, not the sound's present state.
+    private void SoundCaption(string caption) => soundLabel.GetComponentInChildren<UIText>()!.Text = caption;
+}
