@@ -6,6 +6,15 @@ using Klondike.Platform.UI;
 
 namespace Klondike.Screens;
 
+// The class, one file a concern:
+//   UserInterface.cs   the fields, start-up, the press that ends the pause
+//   Buttons.cs         the buttons' values and actions, the sound toggle
+//   Choosers.cs        the draw-mode, card-back and background panels and the codes their buttons pass
+//   Panels.cs          opening and closing panels, which one lies over the table
+//   Keys.cs            the desktop keys
+//   TimeLabel.cs       the running time in the bar
+//   StatisticsText.cs  the statistics and game-over panels and their texts
+
 /// <summary>
 /// The screen controller of the table scene: the running time, every button of the scene, the
 /// seven panels (menu, draw mode, card backs, backgrounds, statistics, game over, pause) and the
