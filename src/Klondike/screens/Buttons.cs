@@ -2,6 +2,7 @@ using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
 using Klondike.Platform.UI;
 using Klondike.Sound;
 
@@ -42,16 +43,10 @@ public sealed partial class UserInterface
                 CloseToTable(gameMenuUI);
                 break;
             case BUTTONS.Covers:
-                Close(gameMenuUI, () =>
-                {
-                    gameMenuUI.SetActive(false);
-                    if (!gameCoversUI.ActiveInHierarchy)
-                    {
-                        Open(gameCoversUI);
-                    }
-                });
+                LeaveMenuFor(gameCoversUI);
                 break;
             case BUTTONS.Backgrounds:
+                // Unlike the two others, this panel pops open again when it is open already.
                 Close(gameMenuUI, () =>
                 {
                     gameMenuUI.SetActive(false);
@@ -62,19 +57,10 @@ public sealed partial class UserInterface
                 Close(gameMenuUI, OpenStatistics);
                 break;
             case BUTTONS.GameType:
-                Close(gameMenuUI, () =>
-                {
-                    gameMenuUI.SetActive(false);
-                    if (!gameTypeUI.ActiveInHierarchy)
-                    {
-                        Open(gameTypeUI);
-                    }
-                });
+                LeaveMenuFor(gameTypeUI);
                 break;
             case BUTTONS.NewGame:
-                Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
-                Prefs.Save();
-                Host.LoadScene(TableScene.NAME);
+                DealAnew();
                 break;
             case BUTTONS.RateGame:
                 UrlOpening.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
@@ -107,6 +93,27 @@ public sealed partial class UserInterface
                 ToggleSound();
                 break;
         }
+    }
+
+    // The reloaded table finds no game to restore and deals a new one.
+    private void DealAnew()
+    {
+        Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
+        Prefs.Save();
+        Host.LoadScene(TableScene.NAME);
+    }
+
+    // The menu gives way to a panel it leads to; one already open is not popped again.
+    private void LeaveMenuFor(SceneObject panel)
+    {
+        Close(gameMenuUI, () =>
+        {
+            gameMenuUI.SetActive(false);
+            if (!panel.ActiveInHierarchy)
+            {
+                Open(panel);
+            }
+        });
     }
 
     private void ToggleSound()

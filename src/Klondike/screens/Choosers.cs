@@ -1,7 +1,6 @@
 using System.Globalization;
 using Klondike.Ads;
 using Klondike.Config;
-using Klondike.Game;
 using Klondike.Game.Art;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
@@ -37,9 +36,7 @@ public sealed partial class UserInterface
         if (type == DRAW_ONE_CARD || type == DRAW_THREE_CARDS)
         {
             Prefs.SetInt(PrefKeys.THREE_CARDS, type == DRAW_THREE_CARDS ? 1 : 0);
-            Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
-            Prefs.Save();
-            Host.LoadScene(TableScene.NAME);
+            DealAnew();
         }
         else if (type == CLOSE_DRAW_MODE)
         {
