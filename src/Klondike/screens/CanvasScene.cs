@@ -170,7 +170,11 @@ public static class CanvasScene
         float rowWidth = boxWidth - 2f * Theme.Pad;
         (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameTypeUI", "DRAW MODE", new Vector2(boxWidth, RowTop(3) + Theme.Pad), belowBar: false);
 
-        var options = new (string Name, string Caption, int Value)[] { ("ButtonOneCard", "ONE CARD", 1), ("ButtonThreeCards", "THREE CARDS", 2) };
+        var options = new (string Name, string Caption, int Value)[]
+        {
+            ("ButtonOneCard", "ONE CARD", UserInterface.DRAW_ONE_CARD),
+            ("ButtonThreeCards", "THREE CARDS", UserInterface.DRAW_THREE_CARDS),
+        };
         var marks = new SceneObject[options.Length];
         for (int i = 0; i < options.Length; i++)
         {
@@ -181,7 +185,7 @@ public static class CanvasScene
         }
 
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseGameType", box, Theme.Pad, RowTop(2), rowWidth, Theme.RowHeight);
-        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseGameType, 3);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseGameType, UserInterface.CLOSE_DRAW_MODE);
 
         // "ThreeCards" 0 is the one-card game, 1 the three-card game, as the marks are ordered.
         ChoiceMark mark = panel.AddComponent<ChoiceMark>();
@@ -221,12 +225,12 @@ public static class CanvasScene
         }
 
         SceneObject close = UIParts.FromTop(scene, "ButtonClose" + choiceName, box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
-        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, choose, 21);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, choose, UserInterface.CLOSE_WITH_BANNER);
 
         // The corner cross closes too, but leaves the banner hidden.
         const float Cross = 52f;
         SceneObject corner = UIParts.Node(scene, "ButtonCross" + choiceName, box, Vector2.One, Vector2.One, new Vector2(-16f - Cross, -16f - Cross), new Vector2(-16f, -16f));
-        UIParts.CaptionButton(corner, "X", 30f, Theme.Quiet, choose, 20);
+        UIParts.CaptionButton(corner, "X", 30f, Theme.Quiet, choose, UserInterface.CLOSE_WITHOUT_BANNER);
 
         ChoiceMark mark = panel.AddComponent<ChoiceMark>();
         mark.key = key;

@@ -136,8 +136,8 @@ public class ScreenControllerTests
     }
 
     [Theory]
-    [InlineData(21, true)]
-    [InlineData(20, false)]
+    [InlineData(UserInterface.CLOSE_WITH_BANNER, true)]
+    [InlineData(UserInterface.CLOSE_WITHOUT_BANNER, false)]
     public void BackgroundChoiceShowsAtOnceAndTheTwoClosesDifferOnlyInTheBanner(int close, bool bannerAfter)
     {
         using Table table = Table.Start();
@@ -148,7 +148,7 @@ public class ScreenControllerTests
         Assert.Equal("Background8", host.Scene.Find("GameBackground")!.GetRequiredComponent<UIImage>().Sprite?.Name);
         Assert.Equal(8, host.Preferences.GetInt(PrefKeys.BACKGROUND, -1));
 
-        Ui.ClickAndSettle(host, close == 21 ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
+        Ui.ClickAndSettle(host, close == UserInterface.CLOSE_WITH_BANNER ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
         Assert.False(Ui.Controller(host).gameBackgroundsUI.ActiveSelf);
         Assert.Equal(bannerAfter, ADSManager.GetInstance()!.BannerShown);
     }

@@ -47,19 +47,21 @@ public class StatisticsTextTests
     [InlineData("en-US", 3, 2, "66.67%", "66.67%")]
     [InlineData("de-DE", 1, 1, "100.00%", "100.00%")]
     [InlineData("de-DE", 200, 1, "0.50%", ".50%")]
+    [InlineData("en-US", 0, 0, "0.00%", ".00%")]
+    [InlineData("de-DE", 0, 2, "0.00%", ".00%")]
     public void BothPanelsShowTheShareWonWithTheirOwnPattern(string culture, int runs, int won, string statistics, string gameOver)
     {
         InCulture(culture, () =>
         {
-            using Table table = Table.Start(prefs: p =>
-            {
-                // The start counts one more game.
-                p.SetInt(PrefKeys.RUNS, runs - 1);
-                p.SetInt(PrefKeys.SUCCESSFUL, won);
-                p.SetFloat(PrefKeys.TOTAL_TIME, 25 * 3600f + 10 * 60f);
-                p.SetFloat(PrefKeys.BEST_TIME, 59.9996f);
-            });
+            using Table table = Table.Start();
             HeadlessHost host = table.Host;
+
+            // Stored after the start has counted its game, so any count reaches the panels as it
+            // stands, also the 0 games of an edited file that a restored game never counts up.
+            host.Preferences.SetInt(PrefKeys.RUNS, runs);
+            host.Preferences.SetInt(PrefKeys.SUCCESSFUL, won);
+            host.Preferences.SetFloat(PrefKeys.TOTAL_TIME, 25 * 3600f + 10 * 60f);
+            host.Preferences.SetFloat(PrefKeys.BEST_TIME, 59.9996f);
 
             Ui.ClickAndSettle(host, "ButtonMenu");
             Ui.ClickAndSettle(host, "ButtonStatistics");
