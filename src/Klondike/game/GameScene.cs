@@ -20,7 +20,7 @@ namespace Klondike.Game;
 // The class, one file a concern:
 //   GameScene.cs       the fields: piles, table geometry, clock, pause and finish flags
 //   TableStartUp.cs    creation and start-up (card art, stored choices, deal or restore, banner), card backs
-//   TableGeometry.cs   the camera's box, card size, pile places, a change of screen width
+//   TableGeometry.cs   the camera's box, card size, pile places, a change of screen size
 //   NewDeal.cs         the 52 cards, the shuffle, the deal and the turn passes that open uncovered cards
 //   CardMotion.cs      glide, spin and turn of one card
 //   RecordedGlides.cs  a card's own glide, where it will rest, stopping it
