@@ -56,7 +56,7 @@ public sealed class RaylibHost : GameHost
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
     public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
 
-    /// <summary>A host on the open window, keeping its data in the given folder, with the window's fonts and the letters that measure and paint with them.</summary>
+    /// <summary>A host on the open window, keeping its data in the given folder, with the window's fonts and the letters that paint the card art and measure captions.</summary>
     public static RaylibHost Create(string dataDirectory, FontCache fonts, RaylibFontRasterizer letters)
     {
         var clock = new StopwatchClock();
