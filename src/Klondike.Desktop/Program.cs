@@ -25,7 +25,8 @@ public static class Program
         // The font lookup, the card sheet for the opening size and the search for the mouse
         // button hook run while the window opens.
         var fontFiles = new FontFiles();
-        var letters = new RaylibFontRasterizer(fontFiles);
+        var fonts = new FontCache(fontFiles);
+        var letters = new RaylibFontRasterizer(fontFiles, fonts);
         CardArt.PaintAhead(StartWidth, StartHeight, letters);
         MouseButtonHook.Prepare();
 
@@ -43,7 +44,7 @@ public static class Program
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles, letters))
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fonts, letters))
         {
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
             SettingsFile.Apply(host.DataDirectory, host.Log);

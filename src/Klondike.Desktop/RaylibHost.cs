@@ -56,13 +56,12 @@ public sealed class RaylibHost : GameHost
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
     public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
 
-    /// <summary>A host on the open window, keeping its data in the given folder, with the system's fonts and the card art's letters.</summary>
-    public static RaylibHost Create(string dataDirectory, FontFiles fontFiles, RaylibFontRasterizer letters)
+    /// <summary>A host on the open window, keeping its data in the given folder, with the window's fonts and the letters that paint the card art and measure captions.</summary>
+    public static RaylibHost Create(string dataDirectory, FontCache fonts, RaylibFontRasterizer letters)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
         var textures = new TextureCache();
-        var fonts = new FontCache(fontFiles);
         var renderer = new RaylibRenderer(screen, textures, fonts);
         var audio = new RaylibAudioDevice();
         var opener = new SystemUrlOpener();

@@ -460,5 +460,7 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
 
             return bitmap;
         }
+
+        public float Measure(string text, float fontSize, bool bold) => fontSize * 0.6f * text.Length;
     }
 }

@@ -33,6 +33,7 @@ public struct DrawCommand
 
     public float CornerRadius;
 
+    /// <summary>One line, as the engine laid it out: the backend draws it as it is, never wrapped.</summary>
     public string? Text;
 
     public float FontSize;
