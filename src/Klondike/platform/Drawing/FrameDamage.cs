@@ -54,18 +54,18 @@ public static class FrameDamage
     }
 
     /// <summary>
-    /// The screen box a draw may touch. Text is given room beyond its box, as a caption may run
-    /// wider than it or wrap onto more lines; anything turned is bounded by its circle.
+    /// The screen box a draw may touch. Text is given room beyond its box, as a line too long for
+    /// its box runs wider than it; anything turned is bounded by its circle.
     /// </summary>
     public static (Vector2 Min, Vector2 Max) Bounds(in DrawCommand command)
     {
         Vector2 half = new Vector2(MathF.Abs(command.Size.X), MathF.Abs(command.Size.Y)) * 0.5f;
         if (command.Kind == DrawKind.Text && command.Text != null)
         {
-            // No letter is wider than its size (an em), so the line can reach no farther from the box's edge.
+            // No letter is wider than its size (an em), so the line can reach no farther from the box's
+            // edge; one line, set in its row, stands no higher than its size on either side.
             float wide = command.FontSize * command.Text.Length;
-            float lines = half.X > 0f ? MathF.Ceiling(wide / (half.X * 2f)) + 1f : 1f;
-            half = new Vector2(MathF.Max(half.X, wide), MathF.Max(half.Y, command.FontSize * 1.2f * lines * 0.5f + command.FontSize));
+            half = new Vector2(MathF.Max(half.X, wide), MathF.Max(half.Y, command.FontSize));
         }
         else if (command.Kind == DrawKind.Sprite && command.Margin > 0f && command.Source.Width > 0f && command.Source.Height > 0f)
         {
