@@ -1,0 +1,169 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Tasks;
+using Klondike.Platform.UI;
+using Xunit;
+
+namespace Klondike.Tests.Platform.Hosting;
+
+/// <summary>Each step of a frame has its place in the loop, whoever asks for it.</summary>
+public sealed class FrameOrderTests
+{
+    /// <summary>A press on a button in one frame, its release in the next: every step of both, as the loop runs them.</summary>
+    [Fact]
+    public void TwoFramesRunTheirStepsInTheLoopsOrder()
+    {
+        var log = new List<string>();
+        using HeadlessHost host = HeadlessHost.Create(renderer: new DrawNote(log));
+        host.RegisterScene("Frames", scene =>
+        {
+            // The table is made before the UI, as the scene builder does.
+            scene.Create("GameScene").AddComponent<Recorder>().Log = log;
+            scene.Create("Canvas").AddComponent<Recorder>().Log = log;
+        });
+        host.RegisterScene("Next", scene => log.Add("load Next"));
+        host.LoadSceneNow("Frames");
+        Recorder table = host.Scene.Find("GameScene")!.GetComponent<Recorder>()!;
+        table.RunsTask = true;
+        Leaver leaver = host.Scene.Create("Leaver").AddComponent<Leaver>();
+        leaver.Log = log;
+        Button button = host.Scene.Create("Button").AddComponent<Button>();
+        button.Log = log;
+        button.OnClick = () =>
+        {
+            host.Scene.Create("Late").AddComponent<Recorder>().Log = log;
+            host.Scene.Destroy(leaver.GameObject);
+            host.LoadScene("Next");
+        };
+
+        host.Pointer.Press(new Vector2(20f, 20f));
+        RunFrame(host, log, "frame 1");
+        host.Pointer.Release();
+        RunFrame(host, log, "frame 2");
+
+        Assert.Equal(
+            new[]
+            {
+                "frame 1",
+                "route a press at <20, 20>",
+                "start GameScene",
+                "task starts",
+                "start Canvas",
+                "update GameScene, Button selected",
+                "update Canvas, Button selected",
+                "task resumes after seconds",
+                "draw",
+                "task resumes at the end of the frame",
+                "frame 2",
+                "update GameScene, Button selected",
+                "update Canvas, Button selected",
+                "task resumes after seconds",
+                "click",
+                "start Late",
+                "draw",
+                "task resumes at the end of the frame",
+                "destroy Leaver",
+                "load Next",
+            },
+            log);
+    }
+
+    private static void RunFrame(HeadlessHost host, List<string> log, string name)
+    {
+        log.Add(name);
+
+        // Nothing here draws anything, so the frame is drawn only when its picture counts as lost.
+        host.Invalidate();
+        host.Step();
+    }
+
+    private sealed class Recorder : Component
+    {
+        public List<string> Log { get; set; } = new();
+
+        public bool RunsTask { get; set; }
+
+        protected internal override void Start()
+        {
+            Log.Add("start " + GameObject.Name);
+            if (RunsTask)
+            {
+                StartTask(Ticks());
+            }
+        }
+
+        protected internal override void Update()
+        {
+            SceneObject? selected = Host.EventSystem.SelectedControl;
+            Log.Add("update " + GameObject.Name + (selected == null ? string.Empty : ", " + selected.Name + " selected"));
+        }
+
+        private IEnumerator<Wait?> Ticks()
+        {
+            Log.Add("task starts");
+            while (true)
+            {
+                yield return Wait.Seconds(0f);
+                Log.Add("task resumes after seconds");
+                yield return Wait.EndOfFrame;
+                Log.Add("task resumes at the end of the frame");
+            }
+        }
+    }
+
+    private sealed class Leaver : Component
+    {
+        public List<string> Log { get; set; } = new();
+
+        protected internal override void OnDestroy() => Log.Add("destroy " + GameObject.Name);
+    }
+
+    /// <summary>A control over the screen's bottom-left corner that notes the press routed to it and its click.</summary>
+    private sealed class Button : Component, IRaycastTarget
+    {
+        public List<string> Log { get; set; } = new();
+
+        public Action? OnClick { get; set; }
+
+        public bool IsControl => true;
+
+        public int RaycastOrder => 0;
+
+        public bool HitTest(Vector2 screenPoint)
+        {
+            if (Host.Input.RawPointerDown)
+            {
+                Log.Add("route a press at " + screenPoint.ToString("0", CultureInfo.InvariantCulture));
+            }
+
+            return screenPoint.X < 40f && screenPoint.Y < 40f;
+        }
+
+        public void Click()
+        {
+            Log.Add("click");
+            OnClick?.Invoke();
+        }
+
+        protected internal override void OnEnable() => Host.EventSystem.Register(this);
+
+        protected internal override void OnDisable() => Host.EventSystem.Unregister(this);
+    }
+
+    private sealed class DrawNote : IRenderer
+    {
+        private readonly List<string> log;
+
+        public DrawNote(List<string> log)
+        {
+            this.log = log;
+        }
+
+        public void Render(DrawList frame) => log.Add("draw");
+    }
+}
