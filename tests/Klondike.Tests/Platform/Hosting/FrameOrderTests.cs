@@ -2,11 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Tasks;
 using Klondike.Platform.UI;
+using Klondike.Tests.Support;
 using Xunit;
 
 namespace Klondike.Tests.Platform.Hosting;
@@ -153,17 +153,5 @@ public sealed class FrameOrderTests
         protected internal override void OnEnable() => Host.EventSystem.Register(this);
 
         protected internal override void OnDisable() => Host.EventSystem.Unregister(this);
-    }
-
-    private sealed class DrawNote : IRenderer
-    {
-        private readonly List<string> log;
-
-        public DrawNote(List<string> log)
-        {
-            this.log = log;
-        }
-
-        public void Render(DrawList frame) => log.Add("draw");
     }
 }
