@@ -73,6 +73,42 @@ public sealed class FrameOrderTests
             log);
     }
 
+    /// <summary>A call that throws is one log line; the frame it was in and the next run in order all the same.</summary>
+    [Theory]
+    [InlineData("Awake", "Faulty on Faulty")]
+    [InlineData("OnEnable", "Faulty on Faulty")]
+    [InlineData("Start", "Faulty on Faulty")]
+    [InlineData("Update", "Faulty on Faulty")]
+    [InlineData("OnDisable", "Faulty on Faulty")]
+    [InlineData("OnDestroy", "Faulty on Faulty")]
+    [InlineData("a click", "UI")]
+    public void AThrowingCallEndsOnlyItselfAndTheFramesRunOn(string call, string where)
+    {
+        var log = new List<string>();
+        using HeadlessHost host = HeadlessHost.Create(renderer: new DrawNote(log));
+        host.RegisterScene("Faults", scene =>
+        {
+            // Made in one batch, so the fault is known before the object wakes.
+            scene.Create("Faulty").AddComponent<Faulty>().FaultIn = call;
+            scene.Create("GameScene").AddComponent<Recorder>().Log = log;
+        });
+        host.LoadSceneNow("Faults");
+        if (call == "a click")
+        {
+            TestButton.Place(host, Vector2.Zero, new Vector2(40f, 40f), () => throw new InvalidOperationException("fault in a click"));
+            host.Pointer.Press(new Vector2(20f, 20f));
+            host.Pointer.Release();
+        }
+
+        RunFrame(host, log, "frame 1");
+        RunFrame(host, log, "frame 2");
+
+        // The button is held from the press in frame 1 to its click in frame 2.
+        string update = call == "a click" ? "update GameScene, TestButton selected" : "update GameScene";
+        Assert.Equal(new[] { "frame 1", "start GameScene", update, "draw", "frame 2", update, "draw" }, log);
+        Assert.StartsWith("Exception in " + where + ": InvalidOperationException: fault in " + call, Assert.Single(host.Log.Lines), StringComparison.Ordinal);
+    }
+
     private static void RunFrame(HeadlessHost host, List<string> log, string name)
     {
         log.Add(name);
@@ -112,6 +148,42 @@ public sealed class FrameOrderTests
                 Log.Add("task resumes after seconds");
                 yield return Wait.EndOfFrame;
                 Log.Add("task resumes at the end of the frame");
+            }
+        }
+    }
+
+    /// <summary>Throws once, in the call it is told; leaves in its first update where the fault is in leaving.</summary>
+    private sealed class Faulty : Component
+    {
+        public string FaultIn { get; set; } = string.Empty;
+
+        protected internal override void Awake() => Fault("Awake");
+
+        protected internal override void OnEnable() => Fault("OnEnable");
+
+        protected internal override void Start() => Fault("Start");
+
+        protected internal override void Update()
+        {
+            if (Host.FrameCount == 0)
+            {
+                Fault("Update");
+                if (FaultIn is "OnDisable" or "OnDestroy")
+                {
+                    Host.Scene.Destroy(GameObject);
+                }
+            }
+        }
+
+        protected internal override void OnDisable() => Fault("OnDisable");
+
+        protected internal override void OnDestroy() => Fault("OnDestroy");
+
+        private void Fault(string call)
+        {
+            if (call == FaultIn)
+            {
+                throw new InvalidOperationException("fault in " + call);
             }
         }
     }
