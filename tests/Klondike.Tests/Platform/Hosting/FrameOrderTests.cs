@@ -73,6 +73,50 @@ public sealed class FrameOrderTests
             log);
     }
 
+    /// <summary>The component's state is set before the first frame, or between the first and the second.</summary>
+    [Theory]
+    [InlineData("enabled", "frame 1|start C|update C|frame 2|update C")]
+    [InlineData("disabled", "frame 1|frame 2")]
+    [InlineData("on a hidden object", "frame 1|frame 2")]
+    [InlineData("under a hidden parent", "frame 1|frame 2")]
+    [InlineData("enabled after the first frame", "frame 1|frame 2|start C|update C")]
+    [InlineData("on an object shown after the first frame", "frame 1|frame 2|start C|update C")]
+    [InlineData("disabled after the first frame", "frame 1|start C|update C|frame 2")]
+    [InlineData("on an object hidden after the first frame", "frame 1|start C|update C|frame 2")]
+    public void OnlyAnEnabledComponentOnAnActiveObjectStartsAndUpdates(string state, string expected)
+    {
+        var log = new List<string>();
+        using HeadlessHost host = HeadlessHost.Create();
+        SceneObject parent = host.Scene.Create("Parent");
+        SceneObject owner = host.Scene.Create("C", parent);
+        Recorder component = owner.AddComponent<Recorder>();
+        component.Log = log;
+        component.Enabled = state is not ("disabled" or "enabled after the first frame");
+        owner.SetActive(state is not ("on a hidden object" or "on an object shown after the first frame"));
+        parent.SetActive(state != "under a hidden parent");
+
+        RunFrame(host, log, "frame 1");
+        switch (state)
+        {
+            case "enabled after the first frame":
+                component.Enabled = true;
+                break;
+            case "on an object shown after the first frame":
+                owner.SetActive(true);
+                break;
+            case "disabled after the first frame":
+                component.Enabled = false;
+                break;
+            case "on an object hidden after the first frame":
+                owner.SetActive(false);
+                break;
+        }
+
+        RunFrame(host, log, "frame 2");
+
+        Assert.Equal(expected.Split('|'), log);
+    }
+
     /// <summary>A call that throws is one log line; the frame it was in and the next run in order all the same.</summary>
     [Theory]
     [InlineData("Awake", "Faulty on Faulty")]
