@@ -42,9 +42,9 @@ public sealed class FrameOrderTests
         };
 
         host.Pointer.Press(new Vector2(20f, 20f));
-        RunFrame(host, log, "frame 1");
+        LoggedFrames.Run(host, log);
         host.Pointer.Release();
-        RunFrame(host, log, "frame 2");
+        LoggedFrames.Run(host, log);
 
         Assert.Equal(
             new[]
@@ -95,7 +95,7 @@ public sealed class FrameOrderTests
         owner.SetActive(state is not ("on a hidden object" or "on an object shown after the first frame"));
         parent.SetActive(state != "under a hidden parent");
 
-        RunFrame(host, log, "frame 1");
+        LoggedFrames.Run(host, log);
         switch (state)
         {
             case "enabled after the first frame":
@@ -112,7 +112,7 @@ public sealed class FrameOrderTests
                 break;
         }
 
-        RunFrame(host, log, "frame 2");
+        LoggedFrames.Run(host, log);
 
         Assert.Equal(expected.Split('|'), log);
     }
@@ -144,22 +144,13 @@ public sealed class FrameOrderTests
             host.Pointer.Release();
         }
 
-        RunFrame(host, log, "frame 1");
-        RunFrame(host, log, "frame 2");
+        LoggedFrames.Run(host, log);
+        LoggedFrames.Run(host, log);
 
         // The button is held from the press in frame 1 to its click in frame 2.
         string update = call == "a click" ? "update GameScene, TestButton selected" : "update GameScene";
         Assert.Equal(new[] { "frame 1", "start GameScene", update, "draw", "frame 2", update, "draw" }, log);
         Assert.StartsWith("Exception in " + where + ": InvalidOperationException: fault in " + call, Assert.Single(host.Log.Lines), StringComparison.Ordinal);
-    }
-
-    private static void RunFrame(HeadlessHost host, List<string> log, string name)
-    {
-        log.Add(name);
-
-        // Nothing here draws anything, so the frame is drawn only when its picture counts as lost.
-        host.Invalidate();
-        host.Step();
     }
 
     private sealed class Recorder : Component

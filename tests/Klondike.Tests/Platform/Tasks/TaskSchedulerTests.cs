@@ -23,7 +23,7 @@ public sealed class TaskSchedulerTests
         log.Add("before the call");
         owner.StartTask(TwoSteps(log));
         log.Add("after the call");
-        RunFrames(host, log, 1);
+        LoggedFrames.Run(host, log, 1);
 
         Assert.Equal(Lines("before the call|first step|after the call|frame 1|second step"), log);
     }
@@ -105,7 +105,7 @@ public sealed class TaskSchedulerTests
             log.Add("inner's object destroyed");
         }
 
-        RunFrames(host, log, 3);
+        LoggedFrames.Run(host, log, 3);
 
         Assert.Equal(Lines(expected), log);
     }
@@ -138,7 +138,7 @@ public sealed class TaskSchedulerTests
                 break;
         }
 
-        RunFrames(host, log, 3);
+        LoggedFrames.Run(host, log, 3);
 
         Assert.Equal(Lines(expected), log);
     }
@@ -179,7 +179,7 @@ public sealed class TaskSchedulerTests
 
         FrameTask faulty = owner.StartTask(Throwing(where, log));
         owner.StartTask(EveryFrame("steady", log));
-        RunFrames(host, log, 3);
+        LoggedFrames.Run(host, log, 3);
 
         Assert.True(faulty.IsDone);
         Assert.Equal(Lines("frame 1|update|steady|frame 2|update|steady|frame 3|update|steady"), log);
@@ -231,21 +231,11 @@ public sealed class TaskSchedulerTests
                 break;
         }
 
-        RunFrames(host, log, 2);
+        LoggedFrames.Run(host, log, 2);
 
         Assert.Equal(Lines(expected), log);
         Assert.Equal(ends, task.IsDone);
         Assert.Equal(ends ? 0 : 1, host.Tasks.RunningCount);
-    }
-
-    private static void RunFrames(HeadlessHost host, List<string> log, int frames)
-    {
-        for (int frame = 1; frame <= frames; frame++)
-        {
-            log.Add("frame " + frame.ToString(CultureInfo.InvariantCulture));
-            host.Invalidate();
-            host.Step();
-        }
     }
 
     private static string[] Lines(string expected) => expected.Split('|');
