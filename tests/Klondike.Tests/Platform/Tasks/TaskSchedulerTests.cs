@@ -37,6 +37,7 @@ public sealed class TaskSchedulerTests
     {
         using HeadlessHost host = HeadlessHost.Create();
         Owner owner = Owner.On(host, "Owner");
+
         // Another owner's task that goes on, so the count is seen to count.
         owner.StartTask(EveryFrame("other owner's step", new List<string>()));
         Owner ending = Owner.On(host, "Ending");
@@ -183,8 +184,7 @@ public sealed class TaskSchedulerTests
 
         Assert.True(faulty.IsDone);
         Assert.Equal(Lines("frame 1|update|steady|frame 2|update|steady|frame 3|update|steady"), log);
-        Assert.Single(host.Log.Lines, l => l.StartsWith("Exception in Owner on Owner: InvalidOperationException: a faulty step", StringComparison.Ordinal));
-        Assert.Single(host.Log.Lines);
+        Assert.StartsWith("Exception in Owner on Owner: InvalidOperationException: a faulty step", Assert.Single(host.Log.Lines), StringComparison.Ordinal);
     }
 
     /// <summary>The task steps in every frame until its end comes; the row says what comes between the frames.</summary>
