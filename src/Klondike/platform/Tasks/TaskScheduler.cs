@@ -18,7 +18,23 @@ public sealed class TaskScheduler
     }
 
     /// <summary>Number of tasks still running, for tests and diagnostics.</summary>
-    public int RunningCount => tasks.Count;
+    public int RunningCount
+    {
+        get
+        {
+            // An ended task stays in the list until the next pass of the frame; it runs no more.
+            int running = 0;
+            foreach (FrameTask task in tasks)
+            {
+                if (!task.IsDone)
+                {
+                    running++;
+                }
+            }
+
+            return running;
+        }
+    }
 
     /// <summary>True while a task that the component started is still running.</summary>
     public bool AnyRunningFor(Component owner)
@@ -171,7 +187,8 @@ public sealed class TaskScheduler
         List<FrameTask>? woken = null;
         foreach (FrameTask waiting in tasks)
         {
-            if (!waiting.IsDone && waiting.Waiting is Wait.TaskWait other && other.Task == task)
+            // A waiting task whose object is being destroyed takes no further step, however it is woken.
+            if (!waiting.IsDone && waiting.Waiting is Wait.TaskWait other && other.Task == task && IsOwnerAlive(waiting))
             {
                 (woken ??= new List<FrameTask>()).Add(waiting);
             }
