@@ -1,4 +1,5 @@
 using System;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
 using Raylib_cs;
@@ -26,8 +27,8 @@ public static class Program
         // button hook run while the window opens.
         var fontFiles = new FontFiles();
         var letters = new RaylibFontRasterizer(fontFiles);
-        CardArt.PaintAhead(StartWidth, StartHeight, letters);
-        MouseButtonHook.Prepare();
+        PaintedSheet cardsAhead = CardArt.PaintAhead(StartWidth, StartHeight, letters);
+        MouseButtonHook hook = MouseButtonHook.Prepare();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
         if (!OpenWindow(ConfigFlags.ResizableWindow))
@@ -43,11 +44,11 @@ public static class Program
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles, letters))
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles, letters, hook))
         {
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
-            SettingsFile.Apply(host.DataDirectory, host.Log);
-            KlondikeGame.Install(host);
+            GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
+            KlondikeGame.Install(host, options, cardsAhead);
             host.LoadSceneNow("GameScene");
             while (!host.QuitRequested && !Raylib.WindowShouldClose())
             {
