@@ -56,6 +56,31 @@ public class AdsPacingTests
         }
     }
 
+    // Tests run side by side, each game on its own thread: a game beside this one has a manager and a pacing of its own.
+    [Fact]
+    public void AGameOnAnotherThreadHasItsOwnAdsManager()
+    {
+        using Table here = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 4));
+        Klondike.Ads.ADSManager manager = Klondike.Ads.ADSManager.GetInstance()!;
+        Klondike.Ads.ADSManager? otherManager = null;
+        System.Collections.Generic.List<string> otherLog = new();
+
+        OtherThread.Run(() =>
+        {
+            using Table there = Table.Start();
+            otherManager = Klondike.Ads.ADSManager.GetInstance();
+            otherLog.AddRange(there.Log);
+        });
+
+        Assert.NotNull(otherManager);
+        Assert.NotSame(manager, otherManager);
+        Assert.Contains("[ADS Manager] Start()", otherLog);
+        Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", otherLog);
+        Assert.Contains("[ADS Manager] Init(), Counter: 5, freq: 1", here.Log);
+        Assert.Same(manager, Klondike.Ads.ADSManager.GetInstance());
+        Assert.False(manager.GameObject.IsDestroyed);
+    }
+
     [Fact]
     public void WithoutAServerTheAdsFailQuietlyAndNothingIsDrawn()
     {
