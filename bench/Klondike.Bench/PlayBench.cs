@@ -4,6 +4,7 @@ using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Klondike.Game;
+using Klondike.Platform.Audio;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
 
@@ -38,7 +39,9 @@ public class PlayBench
             Input = new ScriptedInput(),
             Screen = new FixedScreen(1280, 720),
             DataDirectory = directory,
+            Audio = new SilentAudioDevice(),
             Ticks = new ManualTickSource { Milliseconds = 12345 },
+            UrlOpener = new RecordingUrlOpener(),
             LogToConsole = false,
             KeepLogLines = false,
         });

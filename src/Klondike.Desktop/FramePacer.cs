@@ -24,16 +24,18 @@ public sealed class FramePacer : IDisposable
 
     private readonly StopwatchClock clock;
     private readonly RaylibScreen screen;
+    private readonly WindowEvents events;
     private readonly Timer alarm;
     private int liveWidth;
     private int liveHeight;
     private double lastDrawn = double.NegativeInfinity;
 
-    public FramePacer(StopwatchClock clock, RaylibScreen screen)
+    public FramePacer(StopwatchClock clock, RaylibScreen screen, WindowEvents events)
     {
         this.clock = clock;
         this.screen = screen;
-        alarm = new Timer(_ => WindowEvents.Wake());
+        this.events = events;
+        alarm = new Timer(_ => events.Wake());
         liveWidth = screen.LiveWidth;
         liveHeight = screen.LiveHeight;
     }
@@ -50,7 +52,7 @@ public sealed class FramePacer : IDisposable
 
         double slot = Math.Max(lastDrawn + FRAME_SECONDS, start + SHORTEST_GAP);
         double due = Math.Min(start + plan.Wait, screen.SettlesAt);
-        if (due <= slot || !WindowEvents.CanWake)
+        if (due <= slot || !events.CanWake)
         {
             SleepUntil(slot);
             Raylib.PollInputEvents();
@@ -64,7 +66,7 @@ public sealed class FramePacer : IDisposable
         }
 
         screen.Poll();
-        if (WindowEvents.TakeExposed() || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
+        if (events.TakeExposed() || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
         {
             liveWidth = screen.LiveWidth;
             liveHeight = screen.LiveHeight;

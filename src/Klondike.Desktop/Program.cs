@@ -1,4 +1,5 @@
 using System;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
 using Raylib_cs;
@@ -27,8 +28,8 @@ public static class Program
         var fontFiles = new FontFiles();
         var fonts = new FontCache(fontFiles);
         var letters = new RaylibFontRasterizer(fontFiles, fonts);
-        CardArt.PaintAhead(StartWidth, StartHeight, letters);
-        MouseButtonHook.Prepare();
+        PaintedSheet cardsAhead = CardArt.PaintAhead(StartWidth, StartHeight, letters);
+        MouseButtonHook hook = MouseButtonHook.Prepare();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
         if (!OpenWindow(ConfigFlags.ResizableWindow))
@@ -44,11 +45,11 @@ public static class Program
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fonts, letters))
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fonts, letters, hook))
         {
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
-            SettingsFile.Apply(host.DataDirectory, host.Log);
-            KlondikeGame.Install(host);
+            GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
+            KlondikeGame.Install(host, options, cardsAhead);
             host.LoadSceneNow("GameScene");
             while (!host.QuitRequested && !Raylib.WindowShouldClose())
             {

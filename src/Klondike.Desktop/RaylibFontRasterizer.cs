@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Text;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Raster;
@@ -127,7 +128,7 @@ public sealed class RaylibFontRasterizer : IFontRasterizer
             return null;
         }
 
-        int[] codepoints = FontCache.Codepoints;
+        int[] codepoints = FontCache.Codepoints.ToArray();
         GlyphInfo* infos;
         fixed (int* points = codepoints)
         {

@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly RoundedCorners corners = new();
+    private readonly SubBufferCopy partialShow;
     /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
     private const float MostOfTheWindow = 0.6f;
 
@@ -33,11 +34,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private BlendMode blend = BlendMode.Alpha;
     private bool firstFrameDrawn;
 
-    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts)
+    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts, SubBufferCopy partialShow)
     {
         this.screen = screen;
         this.textures = textures;
         this.fonts = fonts;
+        this.partialShow = partialShow;
     }
 
     /// <summary>Where the first drawn frame is announced; set once the host's log exists.</summary>
@@ -128,7 +130,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         int width = screen.LiveWidth;
         int height = screen.LiveHeight;
-        bool steady = SubBufferCopy.IsAvailable && width == presentedWidth && height == presentedHeight && SubBufferCopy.WindowIs(width, height);
+        bool steady = partialShow.IsAvailable && width == presentedWidth && height == presentedHeight && partialShow.WindowIs(width, height);
         presentedWidth = width;
         presentedHeight = height;
         if (!steady)
@@ -139,7 +141,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         (int x, int y, int w, int h) = area ?? (0, 0, width, height);
-        SubBufferCopy.Show(x, y, w, h, height);
+        partialShow.Show(x, y, w, h, height);
         shownValid = true;
     }
 

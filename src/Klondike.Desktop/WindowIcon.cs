@@ -13,7 +13,7 @@ public static class WindowIcon
     /// <summary>Offers the window the icon in every size; the system picks what it shows.</summary>
     public static unsafe void Set()
     {
-        int count = AppIcon.WindowSizes.Length;
+        int count = AppIcon.WindowSizes.Count;
         var bitmaps = new Bitmap[count];
         for (int i = 0; i < count; i++)
         {

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
@@ -29,7 +30,7 @@ public sealed class ControlMap
     {
         using HeadlessHost host = HeadlessHost.Create(width, height);
         KlondikeGame.Start(host);
-        host.Scene.Instantiate(PromoPanel.Create(), Vector3.Zero);
+        host.Scene.Instantiate(PromoPanel.Create(new GameOptions()), Vector3.Zero);
 
         var rects = new Dictionary<string, PixelRect>();
         foreach (SceneObject node in host.Scene.Objects)

@@ -1,12 +1,14 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Ads;
+using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Platform.Audio;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Promo;
 using Klondike.Screens;
+using Klondike.Sdk;
 using Klondike.Sound;
 
 namespace Klondike.Game;
@@ -30,7 +32,8 @@ public static class TableScene
     /// <summary>The hint frame is a little wider than a card, in the card sprite's units.</summary>
     internal const float HintWidthUnits = CardArt.CARD_UNITS_WIDE * 1.12f;
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the table for a host with the game's options and the host's social SDK.</summary>
+    public static void Build(Scene scene, GameOptions options, SocialSdk social)
     {
         IReadOnlyList<Sprite> table = scene.Host.Resources.LoadAll(CardArt.TABLE_PATH);
 
@@ -40,6 +43,7 @@ public static class TableScene
 
         SceneObject tableObject = scene.Create(NAME);
         GameScene game = tableObject.AddComponent<GameScene>();
+        game.social = social;
 
         // The UI comes after the table, so the table updates first in every frame.
         CanvasScene.Build(scene);
@@ -62,7 +66,9 @@ public static class TableScene
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.SHADOW_SPRITE].NativeSize;
 
         SceneObject ads = scene.Create("ADSManager");
-        ads.AddComponent<ADSManager>().promoPrefab = PromoPanel.Create();
+        ADSManager manager = ads.AddComponent<ADSManager>();
+        manager.promoPrefab = PromoPanel.Create(options);
+        manager.options = options;
 
         Sprite cardShape = table[CardArt.PLACE_SPRITE];
         game.cardPrefab = new Template("Card", s =>

@@ -16,6 +16,9 @@ public sealed partial class GameScene
 
     internal const int BackCount = 13;
 
+    /// <summary>The host's social SDK, handed over by the scene builder.</summary>
+    internal SocialSdk social = null!;
+
     /// <summary>Makes back number <paramref name="type"/> the current back; face-down cards show it at once.</summary>
     public void SetCover(int type)
     {
@@ -37,13 +40,13 @@ public sealed partial class GameScene
 
     protected internal override void Awake()
     {
-        if (SocialSdk.IsInitialized)
+        if (social.IsInitialized)
         {
-            SocialSdk.ActivateApp(Log);
+            social.ActivateApp(Log);
         }
         else
         {
-            SocialSdk.Init(() => SocialSdk.ActivateApp(Log));
+            social.Init(() => social.ActivateApp(Log));
         }
     }
 

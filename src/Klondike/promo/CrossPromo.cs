@@ -138,7 +138,7 @@ public sealed class CrossPromo : Component
         loaded = new PromoFeed();
         pictureSprite = null;
         iconSprite = null;
-        HttpRequest feedRequest = HttpRequest.Get(url, PromoFeed.MAX_FEED_BYTES);
+        HttpRequest feedRequest = Host.Http.Get(url, PromoFeed.MAX_FEED_BYTES);
         yield return feedRequest.Done;
 
         if (feedRequest.Error != null)
@@ -152,7 +152,7 @@ public sealed class CrossPromo : Component
             statsURL = loaded.statsURL;
             if (loaded.imageURL != null && loaded.clickURL != null && loaded.iconURL != null)
             {
-                HttpRequest picture = HttpRequest.Get(loaded.imageURL, MAX_PICTURE_BYTES);
+                HttpRequest picture = Host.Http.Get(loaded.imageURL, MAX_PICTURE_BYTES);
                 yield return picture.Done;
                 pictureSprite = promoImage != null ? ToSprite(picture, "PromoPicture", MAX_PICTURE_SIDE) : null;
                 if (pictureSprite != null)
@@ -160,7 +160,7 @@ public sealed class CrossPromo : Component
                     promoImage!.Sprite = pictureSprite;
                 }
 
-                HttpRequest icon = HttpRequest.Get(loaded.iconURL, MAX_PICTURE_BYTES);
+                HttpRequest icon = Host.Http.Get(loaded.iconURL, MAX_PICTURE_BYTES);
                 yield return icon.Done;
                 iconSprite = promoIcon != null ? ToSprite(icon, "PromoIcon", MAX_ICON_SIDE) : null;
                 if (iconSprite != null)
@@ -281,7 +281,7 @@ public sealed class CrossPromo : Component
 
     private IEnumerator<Wait?> SendStatsThenOpen()
     {
-        HttpRequest report = HttpRequest.Get(statsURL ?? string.Empty, PromoFeed.MAX_FEED_BYTES);
+        HttpRequest report = Host.Http.Get(statsURL ?? string.Empty, PromoFeed.MAX_FEED_BYTES);
         yield return report.Done;
         if (report.Error != null)
         {

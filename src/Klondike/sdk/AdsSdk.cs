@@ -10,9 +10,9 @@ using Klondike.Platform.Tasks;
 namespace Klondike.Sdk;
 
 /// <summary>
-/// Our stand-in for a mobile ads SDK: it fetches its creatives from the promotion server, reports
-/// the usual events, and draws a banner strip along the bottom and a full-window interstitial.
-/// Callbacks arrive on the main loop.
+/// Our stand-in for a mobile ads SDK: it fetches each ad unit's creative from the address it was
+/// started with, reports the usual events, and draws a banner strip along the bottom and a
+/// full-window interstitial. Callbacks arrive on the main loop.
 /// </summary>
 public sealed class AdsSdk : Component
 {
@@ -24,10 +24,8 @@ public sealed class AdsSdk : Component
 
     private readonly List<BannerView> banners = new();
     private readonly List<InterstitialAd> interstitials = new();
+    private IReadOnlyDictionary<string, string> creatives = new Dictionary<string, string>();
     private AdsOverlay? overlay;
-
-    /// <summary>Where the creatives come from: the promotion server's address.</summary>
-    public string ServerAddress { get; private set; } = string.Empty;
 
     public bool IsReady { get; private set; }
 
@@ -37,13 +35,13 @@ public sealed class AdsSdk : Component
 
     internal IReadOnlyList<InterstitialAd> Interstitials => interstitials;
 
-    /// <summary>Starts the SDK for this run; the callback runs once it is ready, on a later frame.</summary>
-    public static AdsSdk Initialize(GameHost host, string serverAddress, Action<string> onInitComplete)
+    /// <summary>Starts the SDK for this run with the creative address of each ad unit; the callback runs once it is ready, on a later frame.</summary>
+    public static AdsSdk Initialize(GameHost host, IReadOnlyDictionary<string, string> creatives, Action<string> onInitComplete)
     {
         SceneObject holder = host.Scene.Create("AdsSdk");
         host.Scene.KeepOnLoad(holder);
         AdsSdk sdk = holder.AddComponent<AdsSdk>();
-        sdk.ServerAddress = serverAddress.TrimEnd('/');
+        sdk.creatives = creatives;
         sdk.StartTask(sdk.Ready(onInitComplete));
         return sdk;
     }
@@ -68,11 +66,11 @@ public sealed class AdsSdk : Component
 
     internal void Forget(InterstitialAd interstitial) => interstitials.Remove(interstitial);
 
-    /// <summary>Fetches an ad's creative and reports loaded or failed, unless the ad was destroyed meanwhile.</summary>
-    internal void LoadCreative(string path, AdEvents events, Func<bool> destroyed, Action<Texture> keep)
+    /// <summary>Fetches an ad unit's creative and reports loaded or failed, unless the ad was destroyed meanwhile.</summary>
+    internal void LoadCreative(string adUnitId, AdEvents events, Func<bool> destroyed, Action<Texture> keep)
     {
         StartTask(Fetch(
-            ServerAddress + path,
+            creatives.GetValueOrDefault(adUnitId),
             texture =>
             {
                 if (!destroyed())
@@ -107,9 +105,15 @@ public sealed class AdsSdk : Component
         onInitComplete("ready");
     }
 
-    private IEnumerator<Wait?> Fetch(string url, Action<Texture> loaded, Action<string> failed)
+    private IEnumerator<Wait?> Fetch(string? url, Action<Texture> loaded, Action<string> failed)
     {
-        HttpRequest request = HttpRequest.Get(url, MaxCreativeBytes);
+        if (url == null)
+        {
+            failed("No creative for this ad unit");
+            yield break;
+        }
+
+        HttpRequest request = Host.Http.Get(url, MaxCreativeBytes);
         yield return request.Done;
         if (request.Error != null)
         {

@@ -32,7 +32,7 @@ public sealed class BannerView
 
     public void Hide() => IsVisible = false;
 
-    public void LoadAd(AdRequest request) => sdk.LoadCreative("/ads/banner.png", Events, () => IsDestroyed, texture => Creative = texture);
+    public void LoadAd(AdRequest request) => sdk.LoadCreative(AdUnitId, Events, () => IsDestroyed, texture => Creative = texture);
 
     public void Destroy()
     {

@@ -26,7 +26,7 @@ public sealed class InterstitialAd
 
     internal Texture? Creative { get; private set; }
 
-    public void LoadAd(AdRequest request) => sdk.LoadCreative("/ads/interstitial.png", Events, () => IsDestroyed, texture => Creative = texture);
+    public void LoadAd(AdRequest request) => sdk.LoadCreative(AdUnitId, Events, () => IsDestroyed, texture => Creative = texture);
 
     /// <summary>Shows the ad when it has loaded; otherwise, or a second time, nothing happens.</summary>
     public void Show()

@@ -3,20 +3,20 @@ using Klondike.Platform.Hosting;
 
 namespace Klondike.Sdk;
 
-/// <summary>Our stand-in for a social network's SDK: initialise once, then report app activations.</summary>
-public static class SocialSdk
+/// <summary>Our stand-in for a social network's SDK: initialise once, then report app activations. One for each host.</summary>
+public sealed class SocialSdk
 {
-    public static bool IsInitialized { get; private set; }
+    public bool IsInitialized { get; private set; }
 
-    public static int Activations { get; private set; }
+    public int Activations { get; private set; }
 
-    public static void Init(Action onInitComplete)
+    public void Init(Action onInitComplete)
     {
         IsInitialized = true;
         onInitComplete();
     }
 
-    public static void ActivateApp(GameLog log)
+    public void ActivateApp(GameLog log)
     {
         Activations++;
         log.Line("Social: app activated");

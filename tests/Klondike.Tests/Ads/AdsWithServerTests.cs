@@ -91,17 +91,8 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
     /// </summary>
     private void WithAdsReady(System.Action<Table> test)
     {
-        string previous = Settings.PromoServer;
-        Settings.PromoServer = real.Address;
-        try
-        {
-            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 3));
-            Assert.True(RealTime.RunUntil(table.Host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
-            test(table);
-        }
-        finally
-        {
-            Settings.PromoServer = previous;
-        }
+        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 3), options: new GameOptions { PromoServer = real.Address });
+        Assert.True(RealTime.RunUntil(table.Host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
+        test(table);
     }
 }

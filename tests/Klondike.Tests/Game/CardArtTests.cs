@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Threading.Tasks;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
 using Klondike.Platform.Drawing;
@@ -107,18 +109,20 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         }
     }
 
-    /// <summary>A sheet painted while the window opens is the one the game gets, pixel for pixel; one of another size is not.</summary>
-    [Fact]
-    public void ASheetPaintedAheadIsTheSheetTheGameWouldPaint()
+    /// <summary>A sheet painted while the window opens is the one the installed game gets, pixel for pixel; one of another size is let go.</summary>
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1000, 700, false)]
+    public async Task ASheetPaintedAheadGoesToTheGameOnlyWhenItFitsTheScreen(int width, int height, bool taken)
     {
         using HeadlessHost host = HeadlessHost.Create(1280, 720);
-        CardArt.PaintAhead(1280, 720, host.Fonts);
-        Bitmap ahead = CardArt.BuildCardSheet(host)[0].Texture.GetPixels();
-        Assert.Equal(art.CardSheet.Pixels, ahead.Pixels);
+        PaintedSheet ahead = CardArt.PaintAhead(width, height, host.Fonts);
+        KlondikeGame.Install(host, new GameOptions(), ahead);
 
-        CardArt.PaintAhead(1000, 700, host.Fonts);
-        Bitmap other = CardArt.BuildCardSheet(host)[0].Texture.GetPixels();
-        Assert.Equal(art.CardSheet.Pixels, other.Pixels);
+        // No table is loaded, so nothing of the game depends on which thread the await comes back on.
+        Bitmap sheet = host.Resources.LoadAll(CardArt.CARDS_PATH)[0].Texture.GetPixels();
+        Assert.Equal(taken, ReferenceEquals(await ahead.Sheet, sheet));
+        Assert.Equal(art.CardSheet.Pixels, sheet.Pixels);
     }
 
     /// <summary>A card tilted in flight is drawn with the ring around it, so the ring must be empty for its edge to come out smooth.</summary>

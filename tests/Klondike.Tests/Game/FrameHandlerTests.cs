@@ -376,7 +376,7 @@ public class PointerInputTests
     {
         using HeadlessHost host = HeadlessHost.Create();
         host.Clock.Now = appRanBefore;
-        KlondikeGame.Start(host);
+        KlondikeGame.Start(host, Table.Offline);
         host.Step();
         GameScene game = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
 

@@ -24,7 +24,7 @@ public class PromoPanelTextTests
     {
         var font = new FixedAdvanceFont();
         using HeadlessHost host = HeadlessHost.Create(width, height, fonts: font);
-        host.Scene.Instantiate(PromoPanel.Create(), Vector3.Zero);
+        host.Scene.Instantiate(PromoPanel.Create(Table.Offline), Vector3.Zero);
         host.Step();
         Text(host, "PromoDescription").Text = Description;
 

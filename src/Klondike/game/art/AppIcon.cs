@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Raster;
@@ -12,7 +13,7 @@ namespace Klondike.Game.Art;
 public static class AppIcon
 {
     /// <summary>The sizes the window offers the system, small to large.</summary>
-    public static readonly int[] WindowSizes = { 16, 32, 48, 64, 128, 256 };
+    public static readonly IReadOnlyList<int> WindowSizes = new[] { 16, 32, 48, 64, 128, 256 };
 
     private static readonly Color felt = new(30, 112, 62);
     private static readonly Color feltEdge = new(18, 74, 40);

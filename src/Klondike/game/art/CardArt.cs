@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Threading;
 using System.Threading.Tasks;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
@@ -45,14 +44,21 @@ public static class CardArt
     private const int SheetColumns = 13;
     private const int SheetRows = 5;
 
-    private static PaintedSheet? paintedAhead;
-
     /// <summary>The hint frame and the shadow hang down from their position, over the cards they cover.</summary>
     internal static readonly System.Numerics.Vector2 TopPivot = new(0.5f, 1f);
 
-    public static void Register(ResourceLoader resources)
+    /// <summary>Registers the art's generators; a card sheet painted ahead is used by the first card sheet made, if it fits.</summary>
+    public static void Register(ResourceLoader resources, PaintedSheet? cardsAhead = null)
     {
-        resources.Register(CARDS_PATH, BuildCardSheet, sizeDependent: true);
+        resources.Register(
+            CARDS_PATH,
+            host =>
+            {
+                PaintedSheet? ahead = cardsAhead;
+                cardsAhead = null;
+                return BuildCardSheet(host, ahead);
+            },
+            sizeDependent: true);
         resources.Register(TABLE_PATH, BuildTableSheet, sizeDependent: true);
         for (int i = 0; i < BACKGROUND_COUNT; i++)
         {
@@ -74,17 +80,18 @@ public static class CardArt
 
     /// <summary>
     /// Starts painting the card sheet for a screen of this size on worker threads, before the game
-    /// asks for it: a window that opens meanwhile finds its cards painted. Made for another size
-    /// or other letters, the sheet is let go unused.
+    /// asks for it: a window that opens meanwhile finds its cards painted once the sheet is handed
+    /// to <see cref="Register"/>. Made for another size or other letters, the sheet is let go unused.
     /// </summary>
-    public static void PaintAhead(int screenWidth, int screenHeight, IFontRasterizer? fonts)
+    public static PaintedSheet PaintAhead(int screenWidth, int screenHeight, IFontRasterizer? fonts)
     {
         (int width, int height) = CardPixelSize(screenWidth, screenHeight);
         Task<Bitmap> sheet = Task.Run(() => CardPainter.PaintCardSheet(width, height, SheetColumns, SheetRows, CARD_MARGIN, fonts));
-        Interlocked.Exchange(ref paintedAhead, new PaintedSheet(width, height, fonts, sheet));
+        return new PaintedSheet(width, height, fonts, sheet);
     }
 
-    public static IReadOnlyList<Sprite> BuildCardSheet(GameHost host)
+    /// <summary>The 52 faces and 13 backs for this host's screen, taken from the sheet painted ahead when it was painted for the same size and letters.</summary>
+    public static IReadOnlyList<Sprite> BuildCardSheet(GameHost host, PaintedSheet? ahead = null)
     {
         (int width, int height) = CardPixelSize(host.ScreenWidth, host.ScreenHeight);
         const int Columns = SheetColumns;
@@ -93,7 +100,6 @@ public static class CardArt
         int pitchX = width + 2 * CARD_MARGIN;
         int pitchY = height + 2 * CARD_MARGIN;
         Func<Bitmap> paint = () => CardPainter.PaintCardSheet(width, height, Columns, Rows, CARD_MARGIN, fonts);
-        PaintedSheet? ahead = Interlocked.Exchange(ref paintedAhead, null);
         if (ahead != null && ahead.Width == width && ahead.Height == height && ahead.Fonts == fonts)
         {
             paint = () => ahead.Sheet.Result;

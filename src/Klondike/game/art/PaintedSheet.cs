@@ -5,4 +5,4 @@ using Klondike.Platform.Raster;
 namespace Klondike.Game.Art;
 
 /// <summary>A card sheet being painted ahead of the game: its card size, its letters and the painting.</summary>
-internal sealed record PaintedSheet(int Width, int Height, IFontRasterizer? Fonts, Task<Bitmap> Sheet);
+public sealed record PaintedSheet(int Width, int Height, IFontRasterizer? Fonts, Task<Bitmap> Sheet);

@@ -4,6 +4,7 @@ using System.IO;
 using Klondike.Platform.Audio;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Input;
+using Klondike.Platform.Net;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Storage;
 using Klondike.Platform.Tasks;
@@ -79,6 +80,9 @@ public class GameHost : IDisposable
     public ResourceLoader Resources { get; }
 
     public GameLog Log { get; }
+
+    /// <summary>This host's HTTP requests.</summary>
+    public HttpRequests Http { get; } = new();
 
     /// <summary>Reads and writes the game's files in the data directory; a failed write is told once.</summary>
     public DataFiles Files { get; }

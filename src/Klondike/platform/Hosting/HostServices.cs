@@ -4,7 +4,11 @@ using Klondike.Platform.Input;
 
 namespace Klondike.Platform.Hosting;
 
-/// <summary>What a host is made of; the headless host and the desktop backend differ only here.</summary>
+/// <summary>
+/// What a host is made of; the headless host and the desktop backend differ only here. Every
+/// host names all of its services: the stand-ins (silent audio, manual ticks, a recording URL
+/// opener) come from <see cref="HeadlessHost"/> alone.
+/// </summary>
 public sealed class HostServices
 {
     public required IClock Clock { get; init; }
@@ -17,11 +21,11 @@ public sealed class HostServices
 
     public IRenderer? Renderer { get; init; }
 
-    public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
+    public required IAudioDevice Audio { get; init; }
 
-    public ITickSource Ticks { get; init; } = new ManualTickSource();
+    public required ITickSource Ticks { get; init; }
 
-    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+    public required IUrlOpener UrlOpener { get; init; }
 
     public IFontRasterizer? Fonts { get; init; }
 

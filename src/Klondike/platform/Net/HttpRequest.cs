@@ -11,7 +11,7 @@ using Klondike.Platform.Tasks;
 namespace Klondike.Platform.Net;
 
 /// <summary>
-/// One HTTP GET running in the background; a frame task waits for it with <see cref="Done"/>.
+/// One HTTP GET running in the background, started through the host's <see cref="HttpRequests"/>; a frame task waits for it with <see cref="Done"/>.
 /// Every request has a time limit and a size limit, and any failure ends up in <see cref="Error"/>.
 /// </summary>
 public sealed class HttpRequest
@@ -28,14 +28,16 @@ public sealed class HttpRequest
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    private readonly Action finished;
     private volatile bool isDone;
     private byte[]? body;
     private string? error;
 
-    private HttpRequest(string url, int maxBytes)
+    private HttpRequest(string url, int maxBytes, Action finished)
     {
         Url = url;
         MaxBytes = maxBytes;
+        this.finished = finished;
     }
 
     public string Url { get; }
@@ -54,13 +56,10 @@ public sealed class HttpRequest
     /// <summary>Waits until the request has finished; the finish wakes a backend that waits for input.</summary>
     public Wait Done => Wait.UntilWoken(() => isDone);
 
-    /// <summary>Raised on the request's own thread whenever a request has finished, so a still table wakes for its answer.</summary>
-    public static event Action? Finished;
-
-    /// <summary>Starts a GET of an http or https URL, with at most maxBytes of body.</summary>
-    public static HttpRequest Get(string url, int maxBytes)
+    /// <summary>Starts a GET of an http or https URL, with at most maxBytes of body; the callback runs on the request's own thread once it has finished.</summary>
+    internal static HttpRequest Start(string url, int maxBytes, Action finished)
     {
-        var request = new HttpRequest(url, maxBytes);
+        var request = new HttpRequest(url, maxBytes, finished);
         if (!IsWebAddress(url, out Uri? uri))
         {
             request.Finish(null, "Unsupported URL: " + url);
@@ -161,7 +160,7 @@ public sealed class HttpRequest
         body = content;
         error = failure;
         isDone = true;
-        Finished?.Invoke();
+        finished();
     }
 
     /// <summary>A failure with the text the request reports as its error.</summary>

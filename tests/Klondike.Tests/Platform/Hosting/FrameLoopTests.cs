@@ -1,9 +1,7 @@
 using System.Collections.Generic;
-using System.IO;
 using System.Numerics;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Tasks;
 using Klondike.Tests.Support;
@@ -21,19 +19,8 @@ public class FrameLoopTests
     [InlineData("click")]
     public void AComponentMadeDuringAFrameStartsBeforeThatFrameIsDrawn(string madeIn)
     {
-        var clock = new ManualClock();
-        var pointer = new ScriptedInput();
         var renderer = new StartWatch();
-        using var folder = new TempFolder();
-        using var host = new GameHost(new HostServices
-        {
-            Clock = clock,
-            Input = pointer,
-            Screen = new FixedScreen(800, 600),
-            DataDirectory = Path.Combine(folder.Path, "data"),
-            Renderer = renderer,
-            LogToConsole = false,
-        });
+        using HeadlessHost host = HeadlessHost.Create(800, 600, renderer: renderer);
         Maker maker = null!;
         host.RegisterScene("Frames", scene => maker = scene.Create("Maker").AddComponent<Maker>());
         host.LoadSceneNow("Frames");
@@ -42,16 +29,15 @@ public class FrameLoopTests
         if (madeIn == "click")
         {
             TestButton.Place(host, Vector2.Zero, new Vector2(40f, 40f), maker.Make);
-            pointer.Press(new Vector2(20f, 20f));
-            pointer.Release();
+            host.Pointer.Press(new Vector2(20f, 20f));
+            host.Pointer.Release();
         }
 
         for (int frame = 0; frame < 3; frame++)
         {
             // Nothing made here is drawn, so the host is asked for every frame all the same.
-            clock.Advance(1f / 60f);
             host.Invalidate();
-            host.RunFrame();
+            host.Step();
         }
 
         Assert.NotNull(maker.Made);

@@ -73,7 +73,7 @@ public class FramePlanTests
                 // A server that takes the connection and never answers. The answer would wake the
                 // window itself; until then nothing need run.
                 silent.Start();
-                game.StartTask(WaitFor(HttpRequest.Get("http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/feed", 1000)));
+                game.StartTask(WaitFor(table.Host.Http.Get("http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/feed", 1000)));
                 table.Host.Step();
                 break;
         }

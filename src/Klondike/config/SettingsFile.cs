@@ -1,15 +1,14 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Klondike.Config;
 using Klondike.Platform.Hosting;
 
-namespace Klondike.Desktop;
+namespace Klondike.Config;
 
 /// <summary>
 /// The optional "settings.json" in the data folder, read once at start: today it only names the
-/// promotion server ("PromoServer", an absolute http or https address). A missing file changes
-/// nothing; a file that cannot be used is logged and changes nothing.
+/// promotion server ("PromoServer", an absolute http or https address). A missing file gives the
+/// default options; a file that cannot be used is logged and gives them too.
 /// </summary>
 public static class SettingsFile
 {
@@ -17,36 +16,55 @@ public static class SettingsFile
 
     public const string PROMO_SERVER_KEY = "PromoServer";
 
-    /// <summary>Applies the file in the data folder, if there is one, before the game is installed.</summary>
-    public static void Apply(string dataDirectory, GameLog log)
+    /// <summary>The options the file in the data folder gives; read before the game is installed.</summary>
+    public static GameOptions Load(string dataDirectory, GameLog log)
     {
         string path = Path.Combine(dataDirectory, FILE_NAME);
         if (!File.Exists(path))
         {
-            return;
+            return new GameOptions();
         }
 
-        string? fault = Read(path, out string? promoServer);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Line(FILE_NAME + " ignored: cannot be read: " + error.Message);
+            return new GameOptions();
+        }
+
+        return Parse(text, log);
+    }
+
+    /// <summary>The options a text of the file gives; a text that cannot be used is logged and gives the defaults.</summary>
+    public static GameOptions Parse(string text, GameLog log)
+    {
+        string? fault = Read(text, out string? promoServer);
         if (fault != null)
         {
             log.Line(FILE_NAME + " ignored: " + fault);
-            return;
+            return new GameOptions();
         }
 
-        if (promoServer != null)
+        if (promoServer == null)
         {
-            Settings.PromoServer = promoServer;
-            log.Line("Promotion server from " + FILE_NAME + ": " + promoServer);
+            return new GameOptions();
         }
+
+        log.Line("Promotion server from " + FILE_NAME + ": " + promoServer);
+        return new GameOptions { PromoServer = promoServer };
     }
 
-    /// <summary>Why the file cannot be used, or null with the server address it names (null when it names none).</summary>
-    private static string? Read(string path, out string? promoServer)
+    /// <summary>Why the text cannot be used, or null with the server address it names (null when it names none).</summary>
+    private static string? Read(string text, out string? promoServer)
     {
         promoServer = null;
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(path));
+            using JsonDocument document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return "not a JSON object";
@@ -74,10 +92,6 @@ public static class SettingsFile
         catch (JsonException error)
         {
             return "not JSON: " + error.Message;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return "cannot be read: " + error.Message;
         }
     }
 }
