@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Text.Json;
 using Klondike.Platform.Hosting;
+using Klondike.Platform.Storage;
 
 namespace Klondike.Config;
 
@@ -16,6 +17,9 @@ public static class SettingsFile
 
     public const string PROMO_SERVER_KEY = "PromoServer";
 
+    /// <summary>A settings file larger than this is not read; the game's own is one line.</summary>
+    public const int MAX_FILE_BYTES = 64 * 1024;
+
     /// <summary>The options the file in the data folder gives; read before the game is installed.</summary>
     public static GameOptions Load(string dataDirectory, GameLog log)
     {
@@ -25,14 +29,26 @@ public static class SettingsFile
             return new GameOptions();
         }
 
-        string text;
+        // Read as the other data files are: a pipe or a huge file must not hold up the start.
+        string? text;
+        string? refused;
         try
         {
-            text = File.ReadAllText(path);
+            text = DataFiles.ReadAllText(path, MAX_FILE_BYTES, out refused);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             log.Line(FILE_NAME + " ignored: cannot be read: " + error.Message);
+            return new GameOptions();
+        }
+
+        if (text == null)
+        {
+            if (refused != null)
+            {
+                log.Line(FILE_NAME + " ignored: " + refused);
+            }
+
             return new GameOptions();
         }
 

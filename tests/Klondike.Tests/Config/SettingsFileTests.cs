@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.IO;
 using Klondike.Config;
 using Klondike.Platform.Hosting;
@@ -65,5 +66,30 @@ public class SettingsFileTests
 
         Assert.Equal(new GameOptions(), SettingsFile.Load(folder.Path, log));
         Assert.Empty(log.Lines);
+    }
+
+    // A pipe would wait for a writer that never comes, and a huge file would be read whole: neither is.
+    [Theory]
+    [InlineData("a pipe", "settings.json ignored: not JSON: ")]
+    [InlineData("a huge file", "settings.json ignored: it is larger than ")]
+    public void AFileThatIsNoPlainSmallFileLeavesTheDefaultsAtOnce(string kind, string line)
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, SettingsFile.FILE_NAME);
+        if (kind == "a pipe")
+        {
+            using Process mkfifo = Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else
+        {
+            File.WriteAllText(path, "{ \"PromoServer\": \"http://127.0.0.1:6000\" }" + new string(' ', SettingsFile.MAX_FILE_BYTES));
+        }
+
+        var log = new GameLog(null, toConsole: false, keepLines: true);
+
+        Assert.Equal(new GameOptions(), SettingsFile.Load(folder.Path, log));
+        Assert.StartsWith(line, Assert.Single(log.Lines));
     }
 }
