@@ -51,8 +51,15 @@ public static class Program
             GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
             KlondikeGame.Install(host, options, cardsAhead);
             host.LoadSceneNow("GameScene");
-            while (!host.QuitRequested && !Raylib.WindowShouldClose())
+            while (!host.QuitRequested)
             {
+                // The close button leaves as Escape does: the game and its clock are saved first.
+                if (Raylib.WindowShouldClose())
+                {
+                    host.WindowClosed();
+                    break;
+                }
+
                 host.RunFrame();
                 host.AwaitNextFrame();
             }

@@ -83,16 +83,33 @@ public class KeysAndCoversTests
         Assert.False(table.Scene.pause);
     }
 
-    [Fact]
-    public void EscapeOnTheBareTableSavesTheGameAndItsClockThenQuits()
+    // The window's close button leaves as Escape on the bare table does, whatever lies over the table.
+    [Theory]
+    [InlineData("escape", null)]
+    [InlineData("close button", null)]
+    [InlineData("close button", "menu by mouse")]
+    [InlineData("close button", "pause")]
+    public void LeavingSavesTheGameAndItsClockThenQuits(string how, string? open)
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
         table.FinishDeal();
         host.Advance(2f);
-        float clock = table.Scene.time;
+        if (open != null)
+        {
+            Open(table, open);
+            host.Advance(Ui.SETTLE);
+        }
 
-        Press(host, Key.Escape);
+        float clock = table.Scene.time;
+        if (how == "escape")
+        {
+            Press(host, Key.Escape);
+        }
+        else
+        {
+            host.WindowClosed();
+        }
 
         Assert.True(host.QuitRequested);
         Assert.Equal(clock, host.Preferences.GetFloat(PrefKeys.TIME, -1f), 3);

@@ -162,6 +162,27 @@ public class GameHost : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The player closed the window: every started component hears it once, then the loop ends.</summary>
+    public void WindowClosed()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        frameComponents.Clear();
+        frameComponents.AddRange(Scene.AllComponents);
+        foreach (Component component in frameComponents)
+        {
+            if (component.HasStarted && IsLive(component))
+            {
+                Guard(component.OnApplicationQuit, component);
+            }
+        }
+
+        QuitRequested = true;
+    }
+
     /// <summary>The window's picture was lost (uncovered, resized): the next frame is drawn whatever it shows.</summary>
     public void Invalidate() => invalidated = true;
 

@@ -7,7 +7,7 @@ namespace Klondike.Platform.Scenes;
 
 /// <summary>
 /// Behaviour attached to a scene object. The host calls the lifecycle methods: created, enabled,
-/// before the first frame, every frame, disabled and destroyed.
+/// before the first frame, every frame, disabled, destroyed, and the window's closing.
 /// </summary>
 [DynamicallyAccessedMembers(FrameMethods)]
 public abstract class Component
@@ -65,6 +65,11 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called once when the player closes the window, before the run ends.</summary>
+    protected internal virtual void OnApplicationQuit()
     {
     }
 }
