@@ -120,7 +120,7 @@ public static class CanvasScene
         SceneObject title = UIParts.Node(scene, "PausedTitle", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));
         UIParts.Write(title, "Paused", 110f, Theme.Caption);
         SceneObject hint = UIParts.Node(scene, "PausedHint", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -80f), new Vector2(0f, -20f));
-        UIParts.Write(hint, "Tap anywhere to resume", 34f, Theme.Caption);
+        UIParts.Write(hint, "Click anywhere to resume", 34f, Theme.Caption);
         return pause;
     }
 
