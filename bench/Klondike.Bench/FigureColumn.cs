@@ -1,4 +1,3 @@
-using System;
 using System.Globalization;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Reports;
@@ -23,7 +22,7 @@ public sealed class FigureColumn : IColumn
     }
 
     /// <summary>The benchmark method every ratio is taken against.</summary>
-    public const string Floor = "Floor";
+    public const string FLOOR = "Floor";
 
     public string Id => figure + (ratio ? "Ratio" : string.Empty);
 
@@ -60,7 +59,7 @@ public sealed class FigureColumn : IColumn
             return value.Value.ToString("0.###", CultureInfo.InvariantCulture) + " " + unit;
         }
 
-        double? floor = Figures.Read(Floor, figure);
+        double? floor = Figures.Read(FLOOR, figure);
         return floor == null || floor.Value == 0 ? "?" : (value.Value / floor.Value).ToString("0.00", CultureInfo.InvariantCulture);
     }
 }

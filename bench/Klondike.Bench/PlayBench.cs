@@ -4,7 +4,9 @@ using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Audio;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
 
 namespace Klondike.Bench;
 
@@ -37,12 +39,14 @@ public class PlayBench
             Input = new ScriptedInput(),
             Screen = new FixedScreen(1280, 720),
             DataDirectory = directory,
+            Audio = new SilentAudioDevice(),
             Ticks = new ManualTickSource { Milliseconds = 12345 },
+            UrlOpener = new RecordingUrlOpener(),
             LogToConsole = false,
             KeepLogLines = false,
         });
         KlondikeGame.Start(host);
-        game = host.Scene.Find(TableScene.Name)!.GetComponent<GameScene>()!;
+        game = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
         Frames(() => host.Tasks.RunningCount == 0 && game.time > game.waitStartTime, 5000);
 
         // Turn the waste over once, so that three shown cards lie beside the stock.
@@ -97,7 +101,7 @@ public class PlayBench
     {
         for (int i = 0; i < max && !until(); i++)
         {
-            clock.Advance(HeadlessHost.FrameStep);
+            clock.Advance(HeadlessHost.FRAME_STEP);
             host.RunFrame();
         }
     }

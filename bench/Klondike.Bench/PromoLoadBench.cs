@@ -17,7 +17,7 @@ namespace Klondike.Bench;
 /// <summary>
 /// The promotion server under load: the real server, built in Release and started as its own
 /// process on loopback, and 50 clients asking at once. Each operation is one run of
-/// <see cref="RequestsPerRun"/> requests; the columns give the throughput and the 99th percentile
+/// <see cref="REQUESTS_PER_RUN"/> requests; the columns give the throughput and the 99th percentile
 /// and slowest latency of the measured runs. A static picture of the same server is the baseline.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -25,9 +25,9 @@ namespace Klondike.Bench;
 public class PromoLoadBench
 {
     /// <summary>Clients asking at the same time, each on its own connection.</summary>
-    public const int Clients = 50;
+    public const int CLIENTS = 50;
 
-    public const int RequestsPerRun = 20000;
+    public const int REQUESTS_PER_RUN = 20000;
 
     private const string FeedQuery = "/api/feed.php?pid=com.klondikestudio.klondike&ver=1&os=android&uid=0f8fad5b-d9cb-469f-a165-70867728950e&lng=English&sw=1280&sh=720";
 
@@ -47,7 +47,7 @@ public class PromoLoadBench
         dataFolder = Path.Combine(Path.GetTempPath(), "klondike-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         (server, Uri address) = StartServer(executable, dataFolder);
-        client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+        client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = CLIENTS }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
     }
 
     [GlobalCleanup]
@@ -72,17 +72,17 @@ public class PromoLoadBench
         current = name;
         if (path == FeedQuery)
         {
-            feedRequestsSent += RequestsPerRun;
+            feedRequestsSent += REQUESTS_PER_RUN;
         }
 
-        var latencies = new double[RequestsPerRun];
+        var latencies = new double[REQUESTS_PER_RUN];
         int next = -1;
         int failed = 0;
         long started = Stopwatch.GetTimestamp();
-        Task[] clients = Enumerable.Range(0, Clients).Select(_ => Task.Run(async () =>
+        Task[] clients = Enumerable.Range(0, CLIENTS).Select(_ => Task.Run(async () =>
         {
             int i;
-            while ((i = Interlocked.Increment(ref next)) < RequestsPerRun)
+            while ((i = Interlocked.Increment(ref next)) < REQUESTS_PER_RUN)
             {
                 long sent = Stopwatch.GetTimestamp();
                 using HttpResponseMessage response = await client.GetAsync(path).ConfigureAwait(false);
@@ -98,12 +98,12 @@ public class PromoLoadBench
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         if (failed > 0)
         {
-            throw new InvalidOperationException(failed + " of " + RequestsPerRun + " requests failed");
+            throw new InvalidOperationException(failed + " of " + REQUESTS_PER_RUN + " requests failed");
         }
 
         Array.Sort(latencies);
-        runs.Add(new PromoLoadConfig.Run(RequestsPerRun / seconds, latencies[(int)(RequestsPerRun * 0.99) - 1], latencies[^1]));
-        return RequestsPerRun;
+        runs.Add(new PromoLoadConfig.Run(REQUESTS_PER_RUN / seconds, latencies[(int)(REQUESTS_PER_RUN * 0.99) - 1], latencies[^1]));
+        return REQUESTS_PER_RUN;
     }
 
     // A stop as an operator's: the server answers what it has, writes its queue and closes the file.

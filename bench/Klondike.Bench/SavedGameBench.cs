@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
 using Klondike.Saving;
 
 namespace Klondike.Bench;
@@ -83,5 +84,5 @@ public class SavedGameBench
         game = Table();
     }
 
-    private GameScene Table() => host.Scene.Find(TableScene.Name)!.GetRequiredComponent<GameScene>();
+    private GameScene Table() => host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
 }

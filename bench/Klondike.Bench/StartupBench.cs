@@ -41,7 +41,7 @@ public class StartupBench
     {
         if (peaks.Count > 0)
         {
-            Figures.Write(current, StartupConfig.Peak, peaks.OrderBy(p => p).ElementAt(peaks.Count / 2) / 1024.0);
+            Figures.Write(current, StartupConfig.PEAK, peaks.OrderBy(p => p).ElementAt(peaks.Count / 2) / 1024.0);
         }
     }
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Bench;
 

@@ -7,7 +7,7 @@ using System.Threading;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Bench;
 
@@ -22,8 +22,8 @@ namespace Klondike.Bench;
 public class WindowBench
 {
     /// <summary>The deal and its turns are over by then, on the game's clock, however slow the frames.</summary>
-    private static readonly TimeSpan DealTime = TimeSpan.FromSeconds(15);
-    private static readonly TimeSpan IdleSpan = TimeSpan.FromSeconds(6);
+    private static readonly TimeSpan dealTime = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan idleSpan = TimeSpan.FromSeconds(6);
     private const int DragSteps = 120;
     private const int LatencySamples = 15;
     private const ulong PauseKey = 0x70;
@@ -61,7 +61,7 @@ public class WindowBench
         using HeadlessHost host = HeadlessHost.Create(width, height);
         KlondikeGame.Start(host);
         host.Step();
-        GameScene table = host.Scene.Find(TableScene.Name)!.GetComponent<GameScene>()!;
+        GameScene table = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
         Vector2 screen = host.ToScreen(table.slotsContainers[6].Position + new Vector3(0f, table.closedCardsOffsetY * 6f, 0f));
         return new Vector2(screen.X, height - screen.Y);
     }
@@ -70,17 +70,17 @@ public class WindowBench
     {
         using var x = new XClient();
         using StartupRun run = StartupRun.Start(executable);
-        Note(program, WindowConfig.FirstFrame, run.FirstFrameSeconds * 1000.0);
-        Thread.Sleep(DealTime);
+        Note(program, WindowConfig.FIRST_FRAME, run.FirstFrameSeconds * 1000.0);
+        Thread.Sleep(dealTime);
         (int left, int top, int width, int height) = run.Window();
 
-        double idle = CoresOver(run, () => Thread.Sleep(IdleSpan));
-        Note(program, WindowConfig.Idle, idle);
+        double idle = CoresOver(run, () => Thread.Sleep(idleSpan));
+        Note(program, WindowConfig.IDLE, idle);
 
         Vector2 from = LastColumnCard(width, height) + new Vector2(left, top);
         var to = new Vector2(left + width * 0.5f, top + height * 0.85f);
         double drag = CoresOver(run, () => Drag(x, from, to));
-        Note(program, WindowConfig.Drag, drag);
+        Note(program, WindowConfig.DRAG, drag);
 
         // The refused card flies home; then the key toggles the pause cover (the floor: its colour).
         Thread.Sleep(1500);
@@ -90,13 +90,13 @@ public class WindowBench
             double ms = KeyToPixels(x, probe.X, probe.Y);
             if (ms >= 0)
             {
-                Note(program, WindowConfig.Latency, ms);
+                Note(program, WindowConfig.LATENCY, ms);
             }
 
             Thread.Sleep(400);
         }
 
-        Note(program, WindowConfig.Peak, run.PeakNow() / 1024.0);
+        Note(program, WindowConfig.PEAK, run.PeakNow() / 1024.0);
         return idle;
     }
 

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Platform;
+using System.Linq;
+using Klondike.Platform.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -24,7 +25,7 @@ public sealed class FontCache : IDisposable
     public GameLog? Log { get; set; }
 
     /// <summary>Latin text, the card suits and the few signs a game's captions use.</summary>
-    public static int[] Codepoints { get; } = MakeCodepoints();
+    public static IReadOnlyList<int> Codepoints { get; } = MakeCodepoints();
 
     /// <summary>The font made at exactly this pixel size.</summary>
     public Font Get(int pixelSize, bool bold)
@@ -42,7 +43,7 @@ public sealed class FontCache : IDisposable
             Log?.Line(path == null ? "No system font found; using the built-in font" : "Font: " + path);
         }
 
-        font = path == null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
+        font = path == null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, pixelSize, Codepoints.ToArray(), Codepoints.Count);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             Log?.Line("Font " + path + " could not be read; using the built-in font");

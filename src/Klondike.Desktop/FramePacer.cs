@@ -1,6 +1,6 @@
 using System;
 using System.Threading;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -14,26 +14,28 @@ namespace Klondike.Desktop;
 public sealed class FramePacer : IDisposable
 {
     /// <summary>The shortest time from one drawn frame's start to the next one's.</summary>
-    public const double FrameSeconds = 1.0 / 60.0;
+    public const double FRAME_SECONDS = 1.0 / 60.0;
 
     /// <summary>
     /// The shortest time after a frame that drew nothing: the frame after a click, which shows
     /// what the click started, need not wait out a whole frame, yet nothing spins.
     /// </summary>
-    public const double ShortestGap = 1.0 / 240.0;
+    public const double SHORTEST_GAP = 1.0 / 240.0;
 
     private readonly StopwatchClock clock;
     private readonly RaylibScreen screen;
+    private readonly WindowEvents events;
     private readonly Timer alarm;
     private int liveWidth;
     private int liveHeight;
     private double lastDrawn = double.NegativeInfinity;
 
-    public FramePacer(StopwatchClock clock, RaylibScreen screen)
+    public FramePacer(StopwatchClock clock, RaylibScreen screen, WindowEvents events)
     {
         this.clock = clock;
         this.screen = screen;
-        alarm = new Timer(_ => WindowEvents.Wake());
+        this.events = events;
+        alarm = new Timer(_ => events.Wake());
         liveWidth = screen.LiveWidth;
         liveHeight = screen.LiveHeight;
     }
@@ -48,9 +50,9 @@ public sealed class FramePacer : IDisposable
             lastDrawn = start;
         }
 
-        double slot = Math.Max(lastDrawn + FrameSeconds, start + ShortestGap);
+        double slot = Math.Max(lastDrawn + FRAME_SECONDS, start + SHORTEST_GAP);
         double due = Math.Min(start + plan.Wait, screen.SettlesAt);
-        if (due <= slot || !WindowEvents.CanWake)
+        if (due <= slot || !events.CanWake)
         {
             SleepUntil(slot);
             Raylib.PollInputEvents();
@@ -64,7 +66,7 @@ public sealed class FramePacer : IDisposable
         }
 
         screen.Poll();
-        if (WindowEvents.TakeExposed() || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
+        if (events.TakeExposed() || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
         {
             liveWidth = screen.LiveWidth;
             liveHeight = screen.LiveHeight;

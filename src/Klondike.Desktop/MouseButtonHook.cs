@@ -15,35 +15,42 @@ namespace Klondike.Desktop;
 /// vanish; this hook is chained in front of raylib's own button callback inside its bundled
 /// window library, records each edge with the pointer position, and passes the event on.
 /// </summary>
-public static unsafe class MouseButtonHook
+public sealed unsafe class MouseButtonHook
 {
     private const int PrimaryButton = 0;
     private const int ReleaseAction = 0;
     private const int PressAction = 1;
 
+    // The window library calls an unmanaged entry, which can reach only static state: the callback it chains to and the edges it records.
     private static readonly Queue<(bool Down, Vector2 Position)> edges = new();
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
-    private static Task<(HookFunctions? Functions, string? Why)>? located;
+
+    private readonly Task<(HookFunctions? Functions, string? Why)> located;
+
+    private MouseButtonHook(Task<(HookFunctions? Functions, string? Why)> located)
+    {
+        this.located = located;
+    }
 
     /// <summary>True once the hook is in place; without it the input falls back to raylib's state polling.</summary>
-    public static bool IsInstalled { get; private set; }
+    public bool IsInstalled { get; private set; }
 
     /// <summary>The window library's functions once found, for the other hooks and the wait for events; none where they cannot be had.</summary>
-    public static HookFunctions? Functions { get; private set; }
+    public HookFunctions? Functions { get; private set; }
 
     /// <summary>Edges seen since the last take, oldest first; position in window pixels, top-left origin.</summary>
-    public static Queue<(bool Down, Vector2 Position)> Edges => edges;
+    public Queue<(bool Down, Vector2 Position)> Edges => edges;
 
     /// <summary>
     /// Starts finding the window library's functions inside raylib's native library, which means
     /// reading its symbol table; done while the window opens, it costs the start-up nothing.
     /// </summary>
-    public static void Prepare() => located = Task.Run(Locate);
+    public static MouseButtonHook Prepare() => new(Task.Run(Locate));
 
     /// <summary>Chains the hook in front of raylib's callback, on the main thread after the window opened; returns why not when it cannot.</summary>
-    public static string? Install()
+    public string? Install()
     {
-        (HookFunctions? functions, string? why) = (located ?? Task.Run(Locate)).Result;
+        (HookFunctions? functions, string? why) = located.Result;
         if (functions == null)
         {
             return why;

@@ -1,5 +1,7 @@
 using System;
+using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Art;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -24,9 +26,10 @@ public static class Program
         // The font lookup, the card sheet for the opening size and the search for the mouse
         // button hook run while the window opens.
         var fontFiles = new FontFiles();
-        var letters = new RaylibFontRasterizer(fontFiles);
-        CardArt.PaintAhead(StartWidth, StartHeight, letters);
-        MouseButtonHook.Prepare();
+        var fonts = new FontCache(fontFiles);
+        var letters = new RaylibFontRasterizer(fontFiles, fonts);
+        PaintedSheet cardsAhead = CardArt.PaintAhead(StartWidth, StartHeight, letters);
+        MouseButtonHook hook = MouseButtonHook.Prepare();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
         if (!OpenWindow(ConfigFlags.ResizableWindow))
@@ -42,14 +45,21 @@ public static class Program
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fontFiles, letters))
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fonts, letters, hook))
         {
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
-            SettingsFile.Apply(host.DataDirectory, host.Log);
-            KlondikeGame.Install(host);
+            GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
+            KlondikeGame.Install(host, options, cardsAhead);
             host.LoadSceneNow("GameScene");
-            while (!host.QuitRequested && !Raylib.WindowShouldClose())
+            while (!host.QuitRequested)
             {
+                // The close button leaves as Escape does: the game and its clock are saved first.
+                if (Raylib.WindowShouldClose())
+                {
+                    host.WindowClosed();
+                    break;
+                }
+
                 host.RunFrame();
                 host.AwaitNextFrame();
             }

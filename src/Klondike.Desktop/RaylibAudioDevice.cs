@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Platform;
+using Klondike.Platform.Audio;
 using Raylib_cs;
 using RaySound = Raylib_cs.Sound;
 

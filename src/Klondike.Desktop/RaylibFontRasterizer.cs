@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Text;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Raster;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -9,17 +11,31 @@ namespace Klondike.Desktop;
 /// <summary>
 /// Renders text white on transparent into a bitmap with the system font, for art that paints
 /// letters (the card ranks). It uses raylib's glyph rasterizer only, never the GPU, so art may
-/// be painted on any thread.
+/// be painted on any thread. Text is measured with the window's own fonts, so the engine lays out
+/// captions exactly as the renderer draws them; that happens on the drawing thread.
 /// </summary>
 public sealed class RaylibFontRasterizer : IFontRasterizer
 {
     private readonly FontFiles files;
+    private readonly FontCache window;
     private readonly object gate = new();
     private readonly Dictionary<(int Size, bool Bold), Dictionary<int, FontGlyph>?> tables = new();
 
-    public RaylibFontRasterizer(FontFiles files)
+    public RaylibFontRasterizer(FontFiles files, FontCache window)
     {
         this.files = files;
+        this.window = window;
+    }
+
+    public float Measure(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f)
+        {
+            return 0f;
+        }
+
+        Font font = window.ForDrawing(fontSize, bold);
+        return Raylib.MeasureTextEx(font, text, fontSize, FontCache.Spacing(font, fontSize)).X;
     }
 
     public Bitmap? Render(string text, int pixelHeight, bool bold)
@@ -112,7 +128,7 @@ public sealed class RaylibFontRasterizer : IFontRasterizer
             return null;
         }
 
-        int[] codepoints = FontCache.Codepoints;
+        int[] codepoints = FontCache.Codepoints.ToArray();
         GlyphInfo* infos;
         fixed (int* points = codepoints)
         {

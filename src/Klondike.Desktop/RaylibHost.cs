@@ -1,4 +1,4 @@
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Desktop;
 
@@ -9,9 +9,10 @@ public sealed class RaylibHost : GameHost
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly RaylibAudioDevice audio;
+    private readonly WindowEvents events;
     private readonly FramePacer pacer;
 
-    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, FramePacer pacer)
+    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, MouseButtonHook hook, WindowEvents events, SubBufferCopy partialShow, FramePacer pacer)
         : base(services)
     {
         this.pacer = pacer;
@@ -19,6 +20,7 @@ public sealed class RaylibHost : GameHost
         this.textures = textures;
         this.fonts = fonts;
         this.audio = audio;
+        this.events = events;
 
         // The log exists only now, made by the host from its data folder.
         renderer.Log = Log;
@@ -30,45 +32,50 @@ public sealed class RaylibHost : GameHost
             Log.Line("No audio device; the game plays without sound");
         }
 
-        string? noHook = MouseButtonHook.Install();
+        string? noHook = hook.Install();
         if (noHook != null)
         {
             Log.Line("Pointer taps shorter than a frame may be missed: " + noHook);
         }
 
-        string? noWake = WindowEvents.Install(MouseButtonHook.Functions);
+        string? noWake = events.Install(hook.Functions);
         if (noWake != null)
         {
             Log.Line("A still table looks for input at the frame rate: " + noWake);
         }
 
-        string? noPart = SubBufferCopy.Find();
+        string? noPart = partialShow.Find();
         if (noPart != null)
         {
             Log.Line("Every frame is drawn whole: " + noPart);
         }
 
         // An answer from the promotion server wakes a still table, which is waiting for it.
-        HttpRequest.Finished += WindowEvents.Wake;
+        Http.Finished += events.Wake;
     }
 
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
     public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
 
-    /// <summary>A host on the open window, keeping its data in the given folder, with the system's fonts and the card art's letters.</summary>
-    public static RaylibHost Create(string dataDirectory, FontFiles fontFiles, RaylibFontRasterizer letters)
+    /// <summary>
+    /// A host on the open window, keeping its data in the given folder, with the window's fonts, the
+    /// letters that paint the card art and measure captions, and the button hook prepared while the
+    /// window opened.
+    /// </summary>
+    public static RaylibHost Create(string dataDirectory, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
         var textures = new TextureCache();
-        var fonts = new FontCache(fontFiles);
-        var renderer = new RaylibRenderer(screen, textures, fonts);
+        var partialShow = new SubBufferCopy();
+        var renderer = new RaylibRenderer(screen, textures, fonts, partialShow);
         var audio = new RaylibAudioDevice();
         var opener = new SystemUrlOpener();
+        var events = new WindowEvents();
         var services = new HostServices
         {
             Clock = clock,
-            Input = new RaylibInput(screen),
+            Input = new RaylibInput(screen, hook),
             Screen = screen,
             DataDirectory = dataDirectory,
             Renderer = renderer,
@@ -77,13 +84,13 @@ public sealed class RaylibHost : GameHost
             UrlOpener = opener,
             Fonts = letters,
         };
-        return new RaylibHost(services, renderer, textures, fonts, audio, opener, new FramePacer(clock, screen));
+        return new RaylibHost(services, renderer, textures, fonts, audio, opener, hook, events, partialShow, new FramePacer(clock, screen, events));
     }
 
     public override void Dispose()
     {
-        HttpRequest.Finished -= WindowEvents.Wake;
-        WindowEvents.Uninstall();
+        Http.Finished -= events.Wake;
+        events.Uninstall();
         pacer.Dispose();
         renderer.Dispose();
         textures.Dispose();

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Input;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -25,12 +25,14 @@ public sealed class RaylibInput : IInputSource
     };
 
     private readonly RaylibScreen screen;
+    private readonly MouseButtonHook hook;
     private readonly List<Key> keys = new();
     private bool held;
 
-    public RaylibInput(RaylibScreen screen)
+    public RaylibInput(RaylibScreen screen, MouseButtonHook hook)
     {
         this.screen = screen;
+        this.hook = hook;
     }
 
     public InputFrame Sample()
@@ -38,9 +40,9 @@ public sealed class RaylibInput : IInputSource
         bool down = false;
         bool up = false;
         Vector2 position = Raylib.GetMousePosition();
-        if (MouseButtonHook.IsInstalled)
+        if (hook.IsInstalled)
         {
-            Queue<(bool Down, Vector2 Position)> edges = MouseButtonHook.Edges;
+            Queue<(bool Down, Vector2 Position)> edges = hook.Edges;
             while (edges.Count > 0)
             {
                 (bool press, Vector2 at) = edges.Dequeue();
@@ -82,7 +84,7 @@ public sealed class RaylibInput : IInputSource
             PointerPosition = ToScreen(position),
             KeysWentDown = keys.ToArray(),
             ControlHeld = control,
-            MoreQueued = MouseButtonHook.IsInstalled && MouseButtonHook.Edges.Count > 0,
+            MoreQueued = hook.IsInstalled && hook.Edges.Count > 0,
         };
     }
 

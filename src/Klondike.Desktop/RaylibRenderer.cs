@@ -1,10 +1,10 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
-using GameColor = Klondike.Platform.Color;
+using GameColor = Klondike.Platform.Drawing.Color;
 
 namespace Klondike.Desktop;
 
@@ -17,14 +17,11 @@ namespace Klondike.Desktop;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    /// <summary>Captions are drawn in the bold face, which reads better on the felt.</summary>
-    private const bool BoldText = true;
-    private const float LineHeight = 1.15f;
-
     private readonly RaylibScreen screen;
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly RoundedCorners corners = new();
+    private readonly SubBufferCopy partialShow;
     /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
     private const float MostOfTheWindow = 0.6f;
 
@@ -37,11 +34,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private BlendMode blend = BlendMode.Alpha;
     private bool firstFrameDrawn;
 
-    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts)
+    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts, SubBufferCopy partialShow)
     {
         this.screen = screen;
         this.textures = textures;
         this.fonts = fonts;
+        this.partialShow = partialShow;
     }
 
     /// <summary>Where the first drawn frame is announced; set once the host's log exists.</summary>
@@ -132,7 +130,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         int width = screen.LiveWidth;
         int height = screen.LiveHeight;
-        bool steady = SubBufferCopy.IsAvailable && width == presentedWidth && height == presentedHeight && SubBufferCopy.WindowIs(width, height);
+        bool steady = partialShow.IsAvailable && width == presentedWidth && height == presentedHeight && partialShow.WindowIs(width, height);
         presentedWidth = width;
         presentedHeight = height;
         if (!steady)
@@ -143,7 +141,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         (int x, int y, int w, int h) = area ?? (0, 0, width, height);
-        SubBufferCopy.Show(x, y, w, h, height);
+        partialShow.Show(x, y, w, h, height);
         shownValid = true;
     }
 
@@ -337,6 +335,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawSliced(uploaded.Value, patch, Premultiplied(command.Tint));
     }
 
+    /// <summary>One line of text in its box, as the engine laid it out; it is never wrapped here.</summary>
     private void DrawText(in DrawCommand command)
     {
         if (string.IsNullOrEmpty(command.Text) || command.Tint.A == 0 || command.FontSize <= 0f)
@@ -345,7 +344,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         UseBlend(BlendMode.Alpha);
-        Font font = fonts.ForDrawing(command.FontSize, BoldText);
+        Font font = fonts.ForDrawing(command.FontSize, TextLayout.BOLD);
         float size = command.FontSize;
         float spacing = FontCache.Spacing(font, size);
         Vector2 measured = Raylib.MeasureTextEx(font, command.Text, size, spacing);
@@ -357,12 +356,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         };
         var offset = new Vector2(left, -measured.Y * 0.5f);
         Color color = ToRaylib(command.Tint);
-        if (command.Rotation == 0f && measured.X > command.Size.X && command.Text.Contains(' '))
-        {
-            DrawWrapped(command, size, color);
-            return;
-        }
-
         if (command.Rotation == 0f)
         {
             Vector2 at = command.Center + offset;
@@ -371,65 +364,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Raylib.DrawTextPro(font, command.Text, command.Center, -offset, command.Rotation, size, spacing, color);
-    }
-
-    // A text wider than its box is broken into lines at the spaces, the block centred on the box;
-    // a block taller than the box is set smaller, down to two thirds of its size.
-    private void DrawWrapped(in DrawCommand command, float size, Color color)
-    {
-        float smallest = size * 0.66f;
-        Font font;
-        float spacing;
-        List<string> lines;
-        while (true)
-        {
-            font = fonts.ForDrawing(size, BoldText);
-            spacing = FontCache.Spacing(font, size);
-            lines = Lines(command.Text!, font, size, spacing, command.Size.X);
-            if (lines.Count * size * LineHeight <= command.Size.Y || size <= smallest)
-            {
-                break;
-            }
-
-            size = MathF.Max(smallest, size * 0.9f);
-        }
-
-        float lineHeight = size * LineHeight;
-        float top = command.Center.Y - lineHeight * lines.Count * 0.5f;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            float width = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
-            float left = command.Align switch
-            {
-                TextAlign.Left => command.Center.X - command.Size.X * 0.5f,
-                TextAlign.Right => command.Center.X + command.Size.X * 0.5f - width,
-                _ => command.Center.X - width * 0.5f,
-            };
-            float y = top + i * lineHeight + (lineHeight - size) * 0.5f;
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(left), MathF.Round(y)), size, spacing, color);
-        }
-    }
-
-    private static List<string> Lines(string text, Font font, float size, float spacing, float width)
-    {
-        var lines = new List<string>();
-        string line = string.Empty;
-        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string longer = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > width)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
-            {
-                line = longer;
-            }
-        }
-
-        lines.Add(line);
-        return lines;
     }
 
     private void UseBlend(BlendMode mode)

@@ -1,6 +1,6 @@
 using System;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -13,7 +13,7 @@ namespace Klondike.Desktop;
 public sealed class RaylibScreen : IScreen
 {
     /// <summary>How long a new window size must hold before the game takes it.</summary>
-    public const double SettleSeconds = 0.15;
+    public const double SETTLE_SECONDS = 0.15;
 
     private readonly StopwatchClock clock;
     private int candidateWidth;
@@ -39,7 +39,7 @@ public sealed class RaylibScreen : IScreen
     public int LiveHeight => Raylib.GetScreenHeight();
 
     /// <summary>When a new window size will have held long enough to be taken; infinity when none is waiting.</summary>
-    public double SettlesAt => candidateWidth != Width || candidateHeight != Height ? candidateSince + SettleSeconds : double.PositiveInfinity;
+    public double SettlesAt => candidateWidth != Width || candidateHeight != Height ? candidateSince + SETTLE_SECONDS : double.PositiveInfinity;
 
     /// <summary>True while the window shows the settled frame scaled into a different size.</summary>
     public bool IsLetterboxed => LiveWidth > 0 && LiveHeight > 0 && (LiveWidth != Width || LiveHeight != Height);
@@ -83,7 +83,7 @@ public sealed class RaylibScreen : IScreen
             return;
         }
 
-        if ((width != Width || height != Height) && now - candidateSince >= SettleSeconds)
+        if ((width != Width || height != Height) && now - candidateSince >= SETTLE_SECONDS)
         {
             Width = width;
             Height = height;

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Raster;
 
 namespace Klondike.Desktop;
 

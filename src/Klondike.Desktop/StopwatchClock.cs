@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Desktop;
 

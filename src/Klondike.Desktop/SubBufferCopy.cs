@@ -8,22 +8,22 @@ namespace Klondike.Desktop;
 /// copy-sub-buffer extension). A game that only ever shows its frames this way never swaps, so
 /// its back buffer keeps the last frame and the next one need only redraw what changed.
 /// </summary>
-public static unsafe class SubBufferCopy
+public sealed unsafe class SubBufferCopy
 {
     private const string Gl = "libGL.so.1";
     private const string Extension = "GLX_MESA_copy_sub_buffer";
     private const int GlxWidth = 0x801D;
     private const int GlxHeight = 0x801E;
 
-    private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void> copy;
-    private static IntPtr display;
-    private static IntPtr drawable;
+    private delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void> copy;
+    private IntPtr display;
+    private IntPtr drawable;
 
     /// <summary>True once the window's drawing can be shown a rectangle at a time.</summary>
-    public static bool IsAvailable => copy != null;
+    public bool IsAvailable => copy != null;
 
     /// <summary>Looks for the extension on the current context, on the main thread once the window is open; returns why not when it cannot be had.</summary>
-    public static string? Find()
+    public string? Find()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -55,7 +55,7 @@ public static unsafe class SubBufferCopy
     }
 
     /// <summary>True when the window on the display has this size right now: a copy must never reach past it.</summary>
-    public static bool WindowIs(int width, int height)
+    public bool WindowIs(int width, int height)
     {
         uint w;
         uint h;
@@ -65,7 +65,7 @@ public static unsafe class SubBufferCopy
     }
 
     /// <summary>Shows a rectangle of the back buffer, in window pixels from the top-left corner.</summary>
-    public static void Show(int x, int y, int width, int height, int windowHeight)
+    public void Show(int x, int y, int width, int height, int windowHeight)
     {
         if (width > 0 && height > 0)
         {

@@ -1,5 +1,5 @@
 using System;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Desktop;
 

@@ -1,7 +1,7 @@
 using System;
 using System.ComponentModel;
 using System.Diagnostics;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Desktop;
 

@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Threading.Tasks;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Raster;
 using Raylib_cs;
-using Texture = Klondike.Platform.Texture;
+using Texture = Klondike.Platform.Drawing.Texture;
 
 namespace Klondike.Desktop;
 

@@ -10,17 +10,19 @@ namespace Klondike.Desktop;
 /// its callback: an empty event that ends raylib's wait for events from any thread, and the
 /// window-refresh callback, which says the window's picture was lost (uncovered by another).
 /// </summary>
-public static unsafe class WindowEvents
+public sealed unsafe class WindowEvents
 {
-    private static delegate* unmanaged[Cdecl]<void> postEmptyEvent;
+    // The window library calls an unmanaged entry, which can reach only static state: the callback it chains to and the repaint it records.
     private static delegate* unmanaged[Cdecl]<IntPtr, void> previousRefresh;
     private static int exposed;
 
+    private delegate* unmanaged[Cdecl]<void> postEmptyEvent;
+
     /// <summary>True once a wait for events can be ended on time; without it the game polls at the frame rate.</summary>
-    public static bool CanWake => postEmptyEvent != null;
+    public bool CanWake => postEmptyEvent != null;
 
     /// <summary>Takes the functions and chains the refresh callback, on the main thread once the window is open; returns why not when it cannot.</summary>
-    public static string? Install(HookFunctions? functions)
+    public string? Install(HookFunctions? functions)
     {
         if (functions == null)
         {
@@ -41,7 +43,7 @@ public static unsafe class WindowEvents
     }
 
     /// <summary>Ends a wait for events now; safe from any thread.</summary>
-    public static void Wake()
+    public void Wake()
     {
         if (postEmptyEvent != null)
         {
@@ -50,10 +52,10 @@ public static unsafe class WindowEvents
     }
 
     /// <summary>True once after the window asked to be repainted.</summary>
-    public static bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1;
+    public bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1;
 
     /// <summary>No more wake-ups: the window is about to close.</summary>
-    public static void Uninstall() => postEmptyEvent = null;
+    public void Uninstall() => postEmptyEvent = null;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnRefresh(IntPtr window)

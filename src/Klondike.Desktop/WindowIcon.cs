@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
-using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Raster;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -13,7 +13,7 @@ public static class WindowIcon
     /// <summary>Offers the window the icon in every size; the system picks what it shows.</summary>
     public static unsafe void Set()
     {
-        int count = AppIcon.WindowSizes.Length;
+        int count = AppIcon.WindowSizes.Count;
         var bitmaps = new Bitmap[count];
         for (int i = 0; i < count; i++)
         {

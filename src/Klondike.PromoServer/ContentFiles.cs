@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Microsoft.AspNetCore.StaticFiles;
 
 namespace Klondike.PromoServer;
@@ -12,7 +14,7 @@ namespace Klondike.PromoServer;
 internal sealed class ContentFiles
 {
     /// <summary>The top folders of the content folder whose files are served.</summary>
-    public static readonly string[] SERVED_FOLDERS = { "promo", "ads" };
+    public static readonly IReadOnlyList<string> SERVED_FOLDERS = new[] { "promo", "ads" };
 
     private readonly FileExtensionContentTypeProvider contentTypes = new FileExtensionContentTypeProvider();
 
@@ -59,7 +61,7 @@ internal sealed class ContentFiles
             return false;
         }
         string top = relativePath.Substring(0, slash);
-        return Array.IndexOf(SERVED_FOLDERS, top) >= 0;
+        return SERVED_FOLDERS.Contains(top);
     }
 
     private static bool IsPlainRelativePath(string path)

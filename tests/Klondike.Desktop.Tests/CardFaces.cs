@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Raster;
 
 namespace Klondike.Desktop.Tests;
 
@@ -11,7 +13,8 @@ public static class CardFaces
     /// <summary>Face N of the sheet (suit blocks of 13 from the ace: clubs, spades, diamonds, hearts), N from 0 to 51.</summary>
     public static Bitmap[] For(int width, int height)
     {
-        using HeadlessHost host = HeadlessHost.Create(width, height, fonts: new RaylibFontRasterizer(new FontFiles()));
+        var files = new FontFiles();
+        using HeadlessHost host = HeadlessHost.Create(width, height, fonts: new RaylibFontRasterizer(files, new FontCache(files)));
         IReadOnlyList<Sprite> sheet = CardArt.BuildCardSheet(host);
         Bitmap pixels = sheet[0].Texture.GetPixels();
         var faces = new Bitmap[52];

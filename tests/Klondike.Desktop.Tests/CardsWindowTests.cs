@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
-using Klondike.Platform;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -2,8 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 using Klondike.Promo;
 
 namespace Klondike.Desktop.Tests;
@@ -26,7 +30,7 @@ public sealed class ControlMap
     {
         using HeadlessHost host = HeadlessHost.Create(width, height);
         KlondikeGame.Start(host);
-        host.Scene.Instantiate(PromoPanel.Create(), Vector3.Zero);
+        host.Scene.Instantiate(PromoPanel.Create(new GameOptions()), Vector3.Zero);
 
         var rects = new Dictionary<string, PixelRect>();
         foreach (SceneObject node in host.Scene.Objects)

@@ -9,10 +9,10 @@ namespace Klondike.Desktop.Tests;
 public sealed class ExpectedTable
 {
     /// <summary>The world step between the face-down cards of a column.</summary>
-    public const double ClosedCardStep = 0.15;
+    public const double CLOSED_CARD_STEP = 0.15;
 
     /// <summary>The world step between the face-up cards of a column.</summary>
-    public const double OpenedCardStep = 0.22;
+    public const double OPENED_CARD_STEP = 0.22;
 
     private const double TopMargin = 1.15;
     private readonly double pixelsPerUnit;
@@ -43,7 +43,7 @@ public sealed class ExpectedTable
         // No larger than seven columns with a gap beside each allow, nor than lets the longest column
         // there can be (six face-down cards and thirteen face up) end a gap above the bottom.
         double widest = (worldWidth - 8 * gap) / 7 * 1.4;
-        double tallest = (10 - TopMargin - (6 * ClosedCardStep + 12 * OpenedCardStep) - 0.1) / 2.6;
+        double tallest = (10 - TopMargin - (6 * CLOSED_CARD_STEP + 12 * OPENED_CARD_STEP) - 0.1) / 2.6;
         if (cardHeight > Math.Min(widest, tallest))
         {
             cardHeight = Math.Min(widest, tallest);
@@ -64,10 +64,10 @@ public sealed class ExpectedTable
     public double Gap => gap * pixelsPerUnit;
 
     /// <summary>How much of each face-down card shows above the next one in a column.</summary>
-    public double Strip => ClosedCardStep * pixelsPerUnit;
+    public double Strip => CLOSED_CARD_STEP * pixelsPerUnit;
 
     /// <summary>How much of each face-up card shows above the next one in a column.</summary>
-    public double OpenStrip => OpenedCardStep * pixelsPerUnit;
+    public double OpenStrip => OPENED_CARD_STEP * pixelsPerUnit;
 
     /// <summary>Centre of place k of the row (0 stock, 3 to 6 foundations; columns 0 to 6).</summary>
     public double PlaceX(double k) => Width / 2.0 + (k - 3) * (cardWidth + gap) * pixelsPerUnit;

@@ -12,7 +12,7 @@ namespace Klondike.Desktop.Tests;
 public static class KnownTable
 {
     /// <summary>The clock the position was saved at.</summary>
-    public const float SavedTime = 100f;
+    public const float SAVED_TIME = 100f;
 
     /// <summary>Columns from the bottom card up: face-down cards in lower case, the face-up top in capitals.</summary>
     private static readonly string[][] columns =
@@ -36,10 +36,10 @@ public static class KnownTable
     /// <summary>Puts a position and the preferences that restore it into the folder; the game runs offline.</summary>
     public static void Prepare(DataHome home, IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> piles, int adsCounter = 0)
     {
-        home.WriteSavedGame(SavedGame.Write(SavedTime, piles));
+        home.WriteSavedGame(SavedGame.Write(SAVED_TIME, piles));
         home.WritePreferences(
             new Dictionary<string, int> { ["RestoreGame"] = 1, ["AdsCounter"] = adsCounter },
-            new Dictionary<string, float> { ["Time"] = SavedTime });
+            new Dictionary<string, float> { ["Time"] = SAVED_TIME });
         home.KeepOffline();
     }
 
@@ -56,7 +56,7 @@ public static class KnownTable
         double y = table.ColumnTopEdge;
         for (int i = 0; i < index; i++)
         {
-            y += (column[i].IsOpen ? ExpectedTable.OpenedCardStep : ExpectedTable.ClosedCardStep) * pixelsPerUnit;
+            y += (column[i].IsOpen ? ExpectedTable.OPENED_CARD_STEP : ExpectedTable.CLOSED_CARD_STEP) * pixelsPerUnit;
         }
 
         return y;

@@ -9,7 +9,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Playing the known table with the real mouse: a stock click, a drag and a double click.</summary>
 public sealed class PlayWindowTests
 {
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
 
     [WindowFact]
     public void StockClickDragAndDoubleClickPlayTheTable()
@@ -45,7 +45,7 @@ public sealed class PlayWindowTests
         };
         SavedGame afterDoubleClick = WaitForSave(home, game, sent, "the double click on the ace of diamonds");
         Assert.True(
-            Poll.Until(() => new TableReading(game.Capture(), table).PlaceLightness(4) > 0.5, Settle),
+            Poll.Until(() => new TableReading(game.Capture(), table).PlaceLightness(4) > 0.5, settle),
             "the ace of diamonds is not drawn on the second foundation");
 
         // Only the stock click touched the stock between the two saves: 27 cards in the same order again would be a click lost.
@@ -106,7 +106,7 @@ public sealed class PlayWindowTests
                 saved = SavedGame.TryRead(home.SavedGamePath);
                 return saved != null && Problems(saved, expected).Count == 0;
             },
-            Settle);
+            settle);
         if (!ok)
         {
             string seen = saved == null ? "no readable file" : string.Join("\n  ", Problems(saved, expected)) + "\nsaved:\n" + saved;

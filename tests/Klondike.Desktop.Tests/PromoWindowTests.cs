@@ -12,7 +12,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>The promotion panel in the real window, fed by the real promotion server on a free port.</summary>
 public sealed class PromoWindowTests
 {
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(15);
 
     /// <summary>The panel's body, a light warm white.</summary>
     private static readonly (int R, int G, int B) body = (250, 248, 242);
@@ -56,7 +56,7 @@ public sealed class PromoWindowTests
                 aboveTop = Pixels.ShareNear(shot, new PixelRect(content.Left + 40, content.Top - 12, content.Width - 80, 6), body, 10);
                 return shown > 0.15 && belowTop > 0.9 && aboveTop < 0.1;
             },
-            Settle);
+            settle);
         output.WriteLine(FormattableString.Invariant($"panel over {content}: body colour {shown:P1}, {belowTop:P0} below its top edge, {aboveTop:P0} above"));
         Assert.True(risen, FormattableString.Invariant($"the promotion panel did not come to rest over {content} (body colour {shown:P1}, {belowTop:P0} below its top edge, {aboveTop:P0} above):\n{game.Output}"));
         game.SavePng(Path.Combine(AppContext.BaseDirectory, "window-promo.png"));
@@ -64,13 +64,13 @@ public sealed class PromoWindowTests
 
         game.Click(download.CenterX, download.CenterY);
         Assert.True(
-            Poll.Until(() => Clicks(server.DatabasePath) == 1, Settle),
+            Poll.Until(() => Clicks(server.DatabasePath) == 1, settle),
             $"a click on the download button at {download} was not counted by the server:\n{game.Output}");
 
         // The store link cannot be opened here (no opener, or no handler for it): the game goes on and the
         // panel leaves, and the table shows none of the panel's colour there (so it was the panel's).
         Assert.True(
-            Poll.Until(() => Pixels.ShareNear(game.Capture(), content, body, 10) < 0.02, Settle),
+            Poll.Until(() => Pixels.ShareNear(game.Capture(), content, body, 10) < 0.02, settle),
             "the panel did not go away after the download click:\n" + game.Output);
         string log = home.ReadLog();
         Assert.DoesNotContain("PROMO: click stats error", log, StringComparison.Ordinal);

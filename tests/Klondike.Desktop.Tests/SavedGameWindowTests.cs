@@ -9,7 +9,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>The game in progress outlives quitting the app and a resize across the portrait/landscape boundary.</summary>
 public sealed class SavedGameWindowTests
 {
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
 
     [WindowFact]
     public void TheGameSurvivesARestartAndIsRelaidForPortrait()
@@ -61,7 +61,7 @@ public sealed class SavedGameWindowTests
             game.Resize(600, 1000);
             Assert.Equal((600, 1000), game.Size());
             Assert.True(
-                Poll.Until(() => File.ReadAllText(home.SavedGamePath) != restoredFile, Settle),
+                Poll.Until(() => File.ReadAllText(home.SavedGamePath) != restoredFile, settle),
                 "the change to portrait did not save the game:\n" + game.Output);
             SavedGame relaid = PlayWindowTests.WaitForSave(home, game, moved, "the same piles after the change to portrait");
             Assert.True(relaid.Time > beforeQuit.Time, FormattableString.Invariant($"the clock should run on from {beforeQuit.Time} s, it was saved at {relaid.Time} s"));

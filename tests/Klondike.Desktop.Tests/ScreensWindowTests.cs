@@ -8,7 +8,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Menu, Statistics and Close clicked with the real mouse, in landscape and in portrait.</summary>
 public sealed class ScreensWindowTests
 {
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
 
     /// <summary>The dialogs' box, a warm off-white.</summary>
     private static readonly (int R, int G, int B) box = (248, 245, 236);
@@ -34,7 +34,7 @@ public sealed class ScreensWindowTests
 
         int saves = game.CountInLog("Path: ");
         game.Resize(600, 1000);
-        game.WaitForLog("Path: ", saves + 1, Settle);
+        game.WaitForLog("Path: ", saves + 1, settle);
         OpenAndClose(game, 600, 1000, "portrait", forReadme: false);
         Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
     }
@@ -72,7 +72,7 @@ public sealed class ScreensWindowTests
         PixelRect close = controls["StatisticsUI/Box/ButtonCloseStatistics"];
         game.Click(close.CenterX, close.CenterY);
         double changed = 1;
-        bool back = Poll.Until(() => (changed = Pixels.ShareChanged(before, game.Capture(), below)) < 0.001, Settle);
+        bool back = Poll.Until(() => (changed = Pixels.ShareChanged(before, game.Capture(), below)) < 0.001, settle);
         Assert.True(back, FormattableString.Invariant($"after Close the {shape} table does not look as before ({changed:P2} changed):\n{game.Output}"));
     }
 
@@ -90,7 +90,7 @@ public sealed class ScreensWindowTests
                 // The corners are rounded and the text is dark: most, not all, of the box is its colour.
                 return shown != null && Pixels.ShareNear(shown, inner, box, 12) > 0.3;
             },
-            Settle);
+            settle);
         output.WriteLine(FormattableString.Invariant($"{what}: box colour over {inner} {tableShare:P1} before, {(shown == null ? 0 : Pixels.ShareNear(shown, inner, box, 12)):P1} open"));
         Assert.True(up && shown != null, $"{what} did not open at {where}:\n{game.Output}");
         Assert.True(tableShare < 0.05, FormattableString.Invariant($"the table already showed the box colour over {inner} ({tableShare:P1})"));

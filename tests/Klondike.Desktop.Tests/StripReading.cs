@@ -1,7 +1,8 @@
 using System;
 using System.Globalization;
 using System.Linq;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Raster;
 
 namespace Klondike.Desktop.Tests;
 

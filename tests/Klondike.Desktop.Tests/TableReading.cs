@@ -11,10 +11,10 @@ namespace Klondike.Desktop.Tests;
 public sealed class TableReading
 {
     /// <summary>Columns and their cards must sit within this many pixels of their places.</summary>
-    public const double Tolerance = 2.5;
+    public const double TOLERANCE = 2.5;
 
     /// <summary>The stock is a stack a few pixels deep with a shadow.</summary>
-    public const double StockTolerance = 6;
+    public const double STOCK_TOLERANCE = 6;
 
     private const double FeltDistance = 40;
     private readonly Screenshot shot;
@@ -88,9 +88,9 @@ public sealed class TableReading
         // From the gap towards the stock: after a restore the waste beside it holds cards.
         double right = ScanX(x + table.CardWidth / 2 + table.Gap / 2, y, -1) + 1;
         double bottom = ScanY(x, table.GapY, -1) + 1;
-        Near(problems, "stock left edge", left, x - table.CardWidth / 2, StockTolerance);
-        Near(problems, "stock right edge", right, x + table.CardWidth / 2, StockTolerance);
-        Near(problems, "stock bottom edge", bottom, table.TopRowBottomEdge, StockTolerance);
+        Near(problems, "stock left edge", left, x - table.CardWidth / 2, STOCK_TOLERANCE);
+        Near(problems, "stock right edge", right, x + table.CardWidth / 2, STOCK_TOLERANCE);
+        Near(problems, "stock bottom edge", bottom, table.TopRowBottomEdge, STOCK_TOLERANCE);
         double light = Lightness(x - 0.3 * table.CardWidth, y - 0.3 * table.CardHeight, x + 0.3 * table.CardWidth, y + 0.3 * table.CardHeight);
         if (light > 0.35)
         {
@@ -118,9 +118,9 @@ public sealed class TableReading
             return;
         }
 
-        Near(problems, name + " top edge", topEdge, table.ColumnTopEdge, Tolerance);
-        Near(problems, name + " left edge", left, x - table.CardWidth / 2, Tolerance);
-        Near(problems, name + " right edge", right, x + table.CardWidth / 2, Tolerance);
+        Near(problems, name + " top edge", topEdge, table.ColumnTopEdge, TOLERANCE);
+        Near(problems, name + " left edge", left, x - table.CardWidth / 2, TOLERANCE);
+        Near(problems, name + " right edge", right, x + table.CardWidth / 2, TOLERANCE);
         if (count != k + 1 && count != k)
         {
             problems.Add(Invariant($"{name} shows {count} cards (top {topEdge:0}, bottom {bottom:0}), not {k + 1} or {k} after an ace went up"));

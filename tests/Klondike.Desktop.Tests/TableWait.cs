@@ -6,7 +6,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Waiting for a restored or reloaded table to come to rest.</summary>
 public static class TableWait
 {
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// The screenshot once nothing moves below the bar any more and the waste shows a face (the
@@ -23,7 +23,7 @@ public static class TableWait
                 return still != null && still.Width == table.Width && still.Height == table.Height
                     && new TableReading(still, table).PlaceLightness(1) > 0.5;
             },
-            Settle);
+            settle);
         Assert.True(ready && still != null, what + " does not settle with a face up right of the stock:\n" + game.Output);
         return still!;
     }

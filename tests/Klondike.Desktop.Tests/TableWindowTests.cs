@@ -3,8 +3,9 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
-using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Raster;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -14,7 +15,7 @@ namespace Klondike.Desktop.Tests;
 public sealed class TableWindowTests
 {
     /// <summary>The deal's glides and turns take several seconds; a slow machine gets room.</summary>
-    private static readonly TimeSpan DealTime = TimeSpan.FromSeconds(45);
+    private static readonly TimeSpan dealTime = TimeSpan.FromSeconds(45);
 
     private readonly ITestOutputHelper output;
 
@@ -213,7 +214,7 @@ public sealed class TableWindowTests
 
                 return problems.Count == 0;
             },
-            DealTime);
+            dealTime);
         output.WriteLine("table " + table);
         if (!ready)
         {

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 using Klondike.Saving;
 
 namespace Klondike.SaveProbe;
@@ -23,7 +23,7 @@ public static class Program
         using HeadlessHost host = HeadlessHost.Create(1280, 720, args[0], Environment.ProcessId);
         KlondikeGame.Start(host);
         host.Step();
-        GameScene game = host.Scene.Find(TableScene.Name)!.GetRequiredComponent<GameScene>();
+        GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
 
         var piles = new List<List<GameScene.Card>> { game.deck };
         piles.AddRange(game.stacks);

@@ -1,7 +1,9 @@
+using System;
 using System.Globalization;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Scenes;
 using Klondike.Promo;
+using Klondike.Sdk;
 
 namespace Klondike.Ads;
 
@@ -12,21 +14,34 @@ namespace Klondike.Ads;
 /// </summary>
 public sealed class ADSManager : Component
 {
-    /// <summary>Master switch for ads; the game never turns it off.</summary>
-    public static bool ads_enabled = true;
-
+    // A game runs on one thread, and tests run several games on their own threads at once: each has its own manager and switch.
+    [ThreadStatic]
     private static ADSManager? instance;
+
+    // Kept as its opposite, since a thread's fields start false and ads start enabled.
+    [ThreadStatic]
+    private static bool adsDisabled;
 
     internal BannerView? banner;
     internal InterstitialAd? interstitial;
     internal Template? promoPrefab;
     internal AdsSdk? sdk;
 
+    /// <summary>The game's options, which say where the ads' creatives come from.</summary>
+    internal GameOptions options = new();
+
     /// <summary>The promotion panel last opened; it belongs to the table scene and goes with it.</summary>
     private CrossPromo? promo;
 
     /// <summary>Set once this run's pacing decision is made; the table's later loads are no starts.</summary>
     private bool paced;
+
+    /// <summary>Master switch for ads; the game never turns it off.</summary>
+    public static bool ads_enabled
+    {
+        get => !adsDisabled;
+        set => adsDisabled = !value;
+    }
 
     public static ADSManager? GetInstance() => instance;
 
@@ -45,8 +60,8 @@ public sealed class ADSManager : Component
         }
 
         paced = true;
-        int c = Host.Preferences.GetInt(PrefKeys.AdsCounter, 0) + 1;
-        Host.Preferences.SetInt(PrefKeys.AdsCounter, c);
+        int c = Host.Preferences.GetInt(PrefKeys.ADS_COUNTER, 0) + 1;
+        Host.Preferences.SetInt(PrefKeys.ADS_COUNTER, c);
         Host.Preferences.Save();
         Host.Log.Line("[ADS Manager] Init(), Counter: " + c.ToString(CultureInfo.InvariantCulture) + ", freq: " + Settings.ADS_FREQUENCY.ToString(CultureInfo.InvariantCulture));
         if (c % 3 == 0 && c % Settings.RATE_FREQUENCY != 0)
@@ -66,7 +81,7 @@ public sealed class ADSManager : Component
     public void ShowPromo()
     {
         Host.Log.Line("[i] Show Cross promo");
-        if (Host.Scene.Find(CrossPromo.ObjectName) != null || promoPrefab == null)
+        if (Host.Scene.Find(CrossPromo.OBJECT_NAME) != null || promoPrefab == null)
         {
             return;
         }
@@ -133,7 +148,7 @@ public sealed class ADSManager : Component
         instance = this;
         Host.Scene.KeepOnLoad(GameObject);
         Host.Log.Line("[ADS Manager] Start()");
-        sdk = AdsSdk.Initialize(Host, Settings.PromoServer, _ =>
+        sdk = AdsSdk.Initialize(Host, options.AdCreatives, _ =>
         {
             if (ads_enabled)
             {

@@ -3,16 +3,16 @@ namespace Klondike.Config;
 /// <summary>The keys of the preferences store.</summary>
 public static class PrefKeys
 {
-    public const string Cover = "Cover";
-    public const string ThreeCards = "ThreeCards";
-    public const string Sound = "Sound";
-    public const string Background = "Background";
-    public const string RestoreGame = "RestoreGame";
-    public const string Time = "Time";
-    public const string Runs = "Runs";
-    public const string Successful = "Successful";
-    public const string BestTime = "Best Time";
-    public const string TotalTime = "Total Time";
-    public const string AdsCounter = "AdsCounter";
+    public const string COVER = "Cover";
+    public const string THREE_CARDS = "ThreeCards";
+    public const string SOUND = "Sound";
+    public const string BACKGROUND = "Background";
+    public const string RESTORE_GAME = "RestoreGame";
+    public const string TIME = "Time";
+    public const string RUNS = "Runs";
+    public const string SUCCESSFUL = "Successful";
+    public const string BEST_TIME = "Best Time";
+    public const string TOTAL_TIME = "Total Time";
+    public const string ADS_COUNTER = "AdsCounter";
     public const string UID = "UID";
 }

@@ -1,6 +1,6 @@
 namespace Klondike.Config;
 
-/// <summary>Build-time constants of the game.</summary>
+/// <summary>Build-time constants of the game; what a player may change is in <see cref="GameOptions"/>.</summary>
 public static class Settings
 {
     /// <summary>Every start from the second on may bring an interstitial.</summary>
@@ -16,10 +16,4 @@ public static class Settings
     public const string ADMOB_ANDROID_BANNER_ID = "klondike-banner-bottom";
 
     public const string ADMOB_ANDROID_INTERSTITIAL_ID = "klondike-interstitial-start";
-
-    /// <summary>The promotion server, which also serves the ads' creatives; the game's tests point it at their own.</summary>
-    public static string PromoServer { get; set; } = "http://127.0.0.1:5080";
-
-    /// <summary>The promotion feed on that server.</summary>
-    public static string PromoFeedEndpoint => PromoServer.TrimEnd('/') + "/api/feed.php";
 }

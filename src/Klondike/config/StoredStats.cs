@@ -1,4 +1,4 @@
-using Klondike.Platform;
+using Klondike.Platform.Storage;
 
 namespace Klondike.Config;
 
@@ -9,7 +9,7 @@ namespace Klondike.Config;
 public static class StoredStats
 {
     /// <summary>Clocks and totals from here on do not fit the whole seconds the labels count in.</summary>
-    public const float MaxSeconds = int.MaxValue;
+    public const float MAX_SECONDS = int.MaxValue;
 
     /// <summary>A stored clock or total in seconds, or 0 when it is absent or could not be real.</summary>
     public static float Seconds(Preferences prefs, string key)
@@ -17,7 +17,7 @@ public static class StoredStats
         float value = prefs.GetFloat(key, 0f);
 
         // Written so that a NaN, which fails every comparison, is refused too.
-        return value >= 0f && value < MaxSeconds ? value : 0f;
+        return value >= 0f && value < MAX_SECONDS ? value : 0f;
     }
 
     /// <summary>A stored count, or the default when it is absent or negative.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Tasks;
 
 namespace Klondike.Game;
 

@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Tasks;
 using Klondike.Sound;
 
 namespace Klondike.Game;

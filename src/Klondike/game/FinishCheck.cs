@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Globalization;
-using Klondike.Platform;
+using Klondike.Platform.Tasks;
 
 namespace Klondike.Game;
 

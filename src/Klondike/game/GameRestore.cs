@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
 using Klondike.Saving;
 
 namespace Klondike.Game;
@@ -47,7 +48,7 @@ public sealed partial class GameScene
         }
 
         waitStartTime = 0f;
-        time = StoredStats.Seconds(Prefs, PrefKeys.Time);
+        time = StoredStats.Seconds(Prefs, PrefKeys.TIME);
 
         cardsRoot = Host.Scene.Create("Cards");
 

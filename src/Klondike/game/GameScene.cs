@@ -1,9 +1,41 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Storage;
 using Klondike.Screens;
 
 namespace Klondike.Game;
+
+// The table's words, as the names use them:
+//   deck       the stock and the cards turned over from it, in one list: the shown ones at its end, face up
+//   stacks     the four foundations, built up by suit from the ace
+//   slots      the seven columns, built down in alternating colours
+//   prefab     a card's scene object (cardPrefab is the template every card object is copied from)
+//   corotine   a frame task, spelled so in the names: a routine that runs a step, waits, and goes on
+//   open       face up; closed is face down; a card's number runs from 0 (ace) to 12 (king)
+//   normal...  a card's own resting values: its place and draw order in its pile, its face's sprite name
+//
+// The class, one file a concern:
+//   GameScene.cs       the fields: piles, table geometry, clock, pause and finish flags
+//   TableStartUp.cs    creation and start-up (card art, stored choices, deal or restore, banner), card backs
+//   TableGeometry.cs   the camera's box, card size, pile places, a change of screen size
+//   NewDeal.cs         the 52 cards, the shuffle, the deal and the turn passes that open uncovered cards
+//   CardMotion.cs      glide, spin and turn of one card
+//   RecordedGlides.cs  a card's own glide, where it will rest, stopping it
+//   StockAndWaste.cs   a tap on the stock: turn the shown cards back, reshuffle, show one or three
+//   Piles.cs           which pile or column holds a card
+//   FrameHandler.cs    the frame handler: back key, hints, clock, start delay, press, pick-up, drag, release
+//   MoveRules.cs       drops on a foundation or a column, and the move itself
+//   DoubleTap.cs       a double tap sends a card where it can go
+//   Undo.cs            takes the latest move back
+//   Hint.cs            marks a card that can move and where, or else the stock
+//   FinishCheck.cs     the win test after a move
+//   Statistics.cs      counts games, wins, best and total time in the store
+//   GameRestore.cs     saves the table and restores a saved one
+//   TableCovers.cs     what lies over the table, the back key, leaving the game
+//   Card.cs, CardTurn.cs, UndoCommand.cs, SUITS.cs, COLORS.cs, STATS.cs   the nested types
 
 /// <summary>
 /// The table: the 52 cards, the piles, the layout, the game clock and the undo history, and the

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
 
 namespace Klondike.Game;
 

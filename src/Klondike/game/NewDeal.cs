@@ -4,7 +4,10 @@ using System.Globalization;
 using System.IO;
 using System.Numerics;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Tasks;
 using Klondike.Saving;
 
 namespace Klondike.Game;
@@ -49,7 +52,7 @@ public sealed partial class GameScene
             return;
         }
 
-        Prefs.SetInt(PrefKeys.RestoreGame, 1);
+        Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.Save();
 
         // A game is a deal: a restore, a reload for a new layout or a restart never counts one.
@@ -95,9 +98,9 @@ public sealed partial class GameScene
     /// </summary>
     private bool WantsRestore()
     {
-        if (Prefs.HasKey(PrefKeys.RestoreGame))
+        if (Prefs.HasKey(PrefKeys.RESTORE_GAME))
         {
-            return Prefs.GetInt(PrefKeys.RestoreGame, 0) == 1;
+            return Prefs.GetInt(PrefKeys.RESTORE_GAME, 0) == 1;
         }
 
         return File.Exists(Storage.PathOf(Host));

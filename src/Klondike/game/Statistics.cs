@@ -10,15 +10,15 @@ public sealed partial class GameScene
         switch ((STATS)type)
         {
             case STATS.Runs:
-                Prefs.SetInt(PrefKeys.Runs, StoredStats.Count(Prefs, PrefKeys.Runs, 0) + 1);
+                Prefs.SetInt(PrefKeys.RUNS, StoredStats.Count(Prefs, PrefKeys.RUNS, 0) + 1);
                 Prefs.Save();
                 break;
             case STATS.Successful:
-                Prefs.SetInt(PrefKeys.Successful, StoredStats.Count(Prefs, PrefKeys.Successful, 0) + 1);
+                Prefs.SetInt(PrefKeys.SUCCESSFUL, StoredStats.Count(Prefs, PrefKeys.SUCCESSFUL, 0) + 1);
                 Prefs.Save();
                 break;
             case STATS.BestTime:
-                float best = StoredStats.Seconds(Prefs, PrefKeys.BestTime);
+                float best = StoredStats.Seconds(Prefs, PrefKeys.BEST_TIME);
                 if (best == 0f)
                 {
                     best = value;
@@ -26,13 +26,13 @@ public sealed partial class GameScene
 
                 if (value <= best)
                 {
-                    Prefs.SetFloat(PrefKeys.BestTime, value);
+                    Prefs.SetFloat(PrefKeys.BEST_TIME, value);
                     Prefs.Save();
                 }
 
                 break;
             case STATS.PlayedTime:
-                Prefs.SetFloat(PrefKeys.TotalTime, StoredStats.Seconds(Prefs, PrefKeys.TotalTime) + value);
+                Prefs.SetFloat(PrefKeys.TOTAL_TIME, StoredStats.Seconds(Prefs, PrefKeys.TOTAL_TIME) + value);
                 Prefs.Save();
                 break;
         }

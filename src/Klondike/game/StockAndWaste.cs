@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Tasks;
 
 namespace Klondike.Game;
 

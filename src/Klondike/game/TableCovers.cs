@@ -14,10 +14,19 @@ public sealed partial class GameScene
     /// <summary>Leaves the game: saves the table and its clock, then quits.</summary>
     internal void Leave()
     {
+        SaveForLeaving();
+        Host.Quit();
+    }
+
+    /// <summary>The window's close button leaves as Escape on the bare table does, whatever lies over the table.</summary>
+    protected internal override void OnApplicationQuit() => SaveForLeaving();
+
+    private void SaveForLeaving()
+    {
         if (finish || DealRunning)
         {
             // A won game is over, and a deal still being laid out is no game yet: the next start deals.
-            Prefs.SetInt(PrefKeys.RestoreGame, 0);
+            Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
             Prefs.Save();
         }
         else if (!Host.Tasks.AnyRunningFor(this))
@@ -26,8 +35,6 @@ public sealed partial class GameScene
             // move would come too late, so the table as saved before it is kept.
             SaveGame();
         }
-
-        Host.Quit();
     }
 
     // The back key closes the topmost thing over the table; only on the bare table does it leave.

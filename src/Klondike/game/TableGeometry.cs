@@ -1,7 +1,8 @@
 using System;
 using System.Globalization;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
 using Klondike.Saving;
 
 namespace Klondike.Game;
@@ -157,7 +158,7 @@ public sealed partial class GameScene
 
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;
-        Host.LoadScene(TableScene.Name);
+        Host.LoadScene(TableScene.NAME);
     }
 
     /// <summary>

@@ -1,9 +1,14 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Ads;
-using Klondike.Platform;
+using Klondike.Config;
+using Klondike.Game.Art;
+using Klondike.Platform.Audio;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
 using Klondike.Promo;
 using Klondike.Screens;
+using Klondike.Sdk;
 using Klondike.Sound;
 
 namespace Klondike.Game;
@@ -14,7 +19,7 @@ namespace Klondike.Game;
 /// </summary>
 public static class TableScene
 {
-    public const string Name = "GameScene";
+    public const string NAME = "GameScene";
 
     /// <summary>Resting pile places draw under every card.</summary>
     internal const int PlaceSortingOrder = -10;
@@ -25,43 +30,47 @@ public static class TableScene
     internal const int HintSortingOrder = 99;
 
     /// <summary>The hint frame is a little wider than a card, in the card sprite's units.</summary>
-    internal const float HintWidthUnits = CardArt.CardUnitsWide * 1.12f;
+    internal const float HintWidthUnits = CardArt.CARD_UNITS_WIDE * 1.12f;
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the table for a host with the game's options and the host's social SDK.</summary>
+    public static void Build(Scene scene, GameOptions options, SocialSdk social)
     {
-        IReadOnlyList<Sprite> table = scene.Host.Resources.LoadAll(CardArt.TablePath);
+        IReadOnlyList<Sprite> table = scene.Host.Resources.LoadAll(CardArt.TABLE_PATH);
 
         SceneObject cameraObject = scene.Create("Main Camera");
         cameraObject.Position = new Vector3(0f, 0f, -10f);
         cameraObject.AddComponent<Camera>().OrthographicSize = 5f;
 
-        SceneObject tableObject = scene.Create(Name);
+        SceneObject tableObject = scene.Create(NAME);
         GameScene game = tableObject.AddComponent<GameScene>();
+        game.social = social;
 
         // The UI comes after the table, so the table updates first in every frame.
         CanvasScene.Build(scene);
         SoundPlayer(scene);
 
-        game.deckContainer = Place(scene, "Deck", table[CardArt.StockPlaceSprite]);
+        game.deckContainer = Place(scene, "Deck", table[CardArt.STOCK_PLACE_SPRITE]);
         for (int i = 0; i < game.stacksContainers.Length; i++)
         {
-            game.stacksContainers[i] = Place(scene, "Stack" + i, table[CardArt.PlaceSprite]);
+            game.stacksContainers[i] = Place(scene, "Stack" + i, table[CardArt.PLACE_SPRITE]);
         }
 
         for (int i = 0; i < game.slotsContainers.Length; i++)
         {
-            game.slotsContainers[i] = Place(scene, "Slot" + i, table[CardArt.PlaceSprite]);
+            game.slotsContainers[i] = Place(scene, "Slot" + i, table[CardArt.PLACE_SPRITE]);
         }
 
-        game.hint1 = Frame(scene, "Hint1", table[CardArt.HintSprite], HintSortingOrder);
-        game.hint2 = Frame(scene, "Hint2", table[CardArt.HintSprite], HintSortingOrder);
-        game.shadow = Frame(scene, "Shadow", table[CardArt.ShadowSprite], ShadowSortingOrder);
-        game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.ShadowSprite].NativeSize;
+        game.hint1 = Frame(scene, "Hint1", table[CardArt.HINT_SPRITE], HintSortingOrder);
+        game.hint2 = Frame(scene, "Hint2", table[CardArt.HINT_SPRITE], HintSortingOrder);
+        game.shadow = Frame(scene, "Shadow", table[CardArt.SHADOW_SPRITE], ShadowSortingOrder);
+        game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.SHADOW_SPRITE].NativeSize;
 
         SceneObject ads = scene.Create("ADSManager");
-        ads.AddComponent<ADSManager>().promoPrefab = PromoPanel.Create();
+        ADSManager manager = ads.AddComponent<ADSManager>();
+        manager.promoPrefab = PromoPanel.Create(options);
+        manager.options = options;
 
-        Sprite cardShape = table[CardArt.PlaceSprite];
+        Sprite cardShape = table[CardArt.PLACE_SPRITE];
         game.cardPrefab = new Template("Card", s =>
         {
             SceneObject card = s.Create("Card");

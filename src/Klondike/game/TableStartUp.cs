@@ -1,8 +1,10 @@
 using System.Collections.Generic;
 using Klondike.Ads;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
 using Klondike.Screens;
+using Klondike.Sdk;
 using Klondike.Sound;
 
 namespace Klondike.Game;
@@ -13,6 +15,9 @@ public sealed partial class GameScene
     internal const int FaceCount = 52;
 
     internal const int BackCount = 13;
+
+    /// <summary>The host's social SDK, handed over by the scene builder.</summary>
+    internal SocialSdk social = null!;
 
     /// <summary>Makes back number <paramref name="type"/> the current back; face-down cards show it at once.</summary>
     public void SetCover(int type)
@@ -35,13 +40,13 @@ public sealed partial class GameScene
 
     protected internal override void Awake()
     {
-        if (SocialSdk.IsInitialized)
+        if (social.IsInitialized)
         {
-            SocialSdk.ActivateApp(Log);
+            social.ActivateApp(Log);
         }
         else
         {
-            SocialSdk.Init(() => SocialSdk.ActivateApp(Log));
+            social.Init(() => social.ActivateApp(Log));
         }
     }
 
@@ -54,20 +59,20 @@ public sealed partial class GameScene
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;
 
-        cardsSpriteSheet = new List<Sprite>(Host.Resources.LoadAll(CardArt.CardsPath));
+        cardsSpriteSheet = new List<Sprite>(Host.Resources.LoadAll(CardArt.CARDS_PATH));
         if (cardsSpriteSheet.Count != FaceCount + BackCount)
         {
-            throw new BrokenCardArtException($"Card art is broken: \"{CardArt.CardsPath}\" holds {cardsSpriteSheet.Count} sprites, not {FaceCount + BackCount}");
+            throw new BrokenCardArtException($"Card art is broken: \"{CardArt.CARDS_PATH}\" holds {cardsSpriteSheet.Count} sprites, not {FaceCount + BackCount}");
         }
 
         cardsCovers = cardsSpriteSheet.GetRange(FaceCount, BackCount);
         cardsSpriteSheet.RemoveRange(FaceCount, BackCount);
 
-        SetCover(Prefs.GetInt(PrefKeys.Cover, 5));
+        SetCover(Prefs.GetInt(PrefKeys.COVER, 5));
 
         userInterface = Host.Scene.Find("Canvas")?.GetComponent<UserInterface>();
 
-        threecards = Prefs.GetInt(PrefKeys.ThreeCards, 1) == 1;
+        threecards = Prefs.GetInt(PrefKeys.THREE_CARDS, 1) == 1;
 
         for (int i = 0; i < 4; i++)
         {
@@ -84,7 +89,7 @@ public sealed partial class GameScene
 
         // Played time of this table counts from its own start, not from the application's.
         lastDataSaveTime = Host.Time;
-        EventManager.SoundVolume(Prefs.GetInt(PrefKeys.Sound, 1));
+        EventManager.SoundVolume(Prefs.GetInt(PrefKeys.SOUND, 1));
         ADSManager.GetInstance()?.ShowBanner();
         ADSManager.GetInstance()?.ShowInterstitial();
     }

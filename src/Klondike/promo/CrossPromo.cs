@@ -3,7 +3,14 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Ads;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
+using Klondike.Platform.Net;
+using Klondike.Platform.Raster;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Tasks;
+using Klondike.Platform.UI;
 
 namespace Klondike.Promo;
 
@@ -14,16 +21,16 @@ namespace Klondike.Promo;
 /// </summary>
 public sealed class CrossPromo : Component
 {
-    public const string ObjectName = "CrossPromo";
+    public const string OBJECT_NAME = "CrossPromo";
 
     /// <summary>Each downloaded picture may be at most this large.</summary>
-    public const int MaxPictureBytes = 4 * 1024 * 1024;
+    public const int MAX_PICTURE_BYTES = 4 * 1024 * 1024;
 
     /// <summary>Widest or tallest picture decoded: the panel shows it at most about 1280x640, even on a 4K screen.</summary>
-    public const int MaxPictureSide = 2048;
+    public const int MAX_PICTURE_SIDE = 2048;
 
     /// <summary>Widest or tallest icon decoded: it is drawn at a few hundred pixels at most.</summary>
-    public const int MaxIconSide = 512;
+    public const int MAX_ICON_SIDE = 512;
 
     /// <summary>Store links may use only these schemes.</summary>
     public static readonly IReadOnlyCollection<string> StoreSchemes = new[] { "http", "https", "market" };
@@ -93,7 +100,7 @@ public sealed class CrossPromo : Component
 
     protected internal override void Start()
     {
-        GameObject.Name = ObjectName;
+        GameObject.Name = OBJECT_NAME;
         promoIcon = content.FindChild("PromoIcon")?.GetComponent<UIImage>();
         promoImage = content.FindChild("PromoImage")?.GetComponent<UIImage>();
         promoDownload = content.FindChild("PromoDownload")?.GetComponent<UIImage>();
@@ -131,7 +138,7 @@ public sealed class CrossPromo : Component
         loaded = new PromoFeed();
         pictureSprite = null;
         iconSprite = null;
-        HttpRequest feedRequest = HttpRequest.Get(url, PromoFeed.MaxFeedBytes);
+        HttpRequest feedRequest = Host.Http.Get(url, PromoFeed.MAX_FEED_BYTES);
         yield return feedRequest.Done;
 
         if (feedRequest.Error != null)
@@ -145,17 +152,17 @@ public sealed class CrossPromo : Component
             statsURL = loaded.statsURL;
             if (loaded.imageURL != null && loaded.clickURL != null && loaded.iconURL != null)
             {
-                HttpRequest picture = HttpRequest.Get(loaded.imageURL, MaxPictureBytes);
+                HttpRequest picture = Host.Http.Get(loaded.imageURL, MAX_PICTURE_BYTES);
                 yield return picture.Done;
-                pictureSprite = promoImage != null ? ToSprite(picture, "PromoPicture", MaxPictureSide) : null;
+                pictureSprite = promoImage != null ? ToSprite(picture, "PromoPicture", MAX_PICTURE_SIDE) : null;
                 if (pictureSprite != null)
                 {
                     promoImage!.Sprite = pictureSprite;
                 }
 
-                HttpRequest icon = HttpRequest.Get(loaded.iconURL, MaxPictureBytes);
+                HttpRequest icon = Host.Http.Get(loaded.iconURL, MAX_PICTURE_BYTES);
                 yield return icon.Done;
-                iconSprite = promoIcon != null ? ToSprite(icon, "PromoIcon", MaxIconSide) : null;
+                iconSprite = promoIcon != null ? ToSprite(icon, "PromoIcon", MAX_ICON_SIDE) : null;
                 if (iconSprite != null)
                 {
                     promoIcon!.Sprite = iconSprite;
@@ -274,7 +281,7 @@ public sealed class CrossPromo : Component
 
     private IEnumerator<Wait?> SendStatsThenOpen()
     {
-        HttpRequest report = HttpRequest.Get(statsURL ?? string.Empty, PromoFeed.MaxFeedBytes);
+        HttpRequest report = Host.Http.Get(statsURL ?? string.Empty, PromoFeed.MAX_FEED_BYTES);
         yield return report.Done;
         if (report.Error != null)
         {

@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Xml;
 using System.Xml.Linq;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Promo;
 
@@ -13,7 +13,7 @@ namespace Klondike.Promo;
 public sealed class PromoFeed
 {
     /// <summary>Feeds are small; a larger answer is refused before parsing.</summary>
-    public const int MaxFeedBytes = 256 * 1024;
+    public const int MAX_FEED_BYTES = 256 * 1024;
 
     public string? clickURL;
     public string? imageURL;
@@ -37,7 +37,7 @@ public sealed class PromoFeed
         XDocument document;
         try
         {
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = MaxFeedBytes };
+            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = MAX_FEED_BYTES };
             using var reader = XmlReader.Create(new StringReader(body), settings);
             document = XDocument.Load(reader);
         }

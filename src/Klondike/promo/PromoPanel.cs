@@ -1,6 +1,8 @@
 using System.Numerics;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 using Klondike.Screens;
 
 namespace Klondike.Promo;
@@ -18,18 +20,19 @@ public static class PromoPanel
     private static readonly Color ink = new(40, 44, 52);
     private static readonly Color download = new(44, 122, 82);
 
-    public static Template Create()
+    /// <summary>The template of a panel that asks the options' promotion server for its feed.</summary>
+    public static Template Create(GameOptions options)
     {
-        return new Template("CrossPromoPanel", Build);
+        return new Template("CrossPromoPanel", scene => Build(scene, options.PromoFeedEndpoint));
     }
 
-    private static SceneObject Build(Scene scene)
+    private static SceneObject Build(Scene scene, string feedEndpoint)
     {
         SceneObject root = scene.Create("CrossPromoPanel");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().LayerOrder = LAYER;
         CrossPromo promo = root.AddComponent<CrossPromo>();
-        promo.server = Settings.PromoFeedEndpoint;
+        promo.server = feedEndpoint;
 
         float width = System.Math.Min(980f, scene.Host.ScreenWidth * 1080f / System.Math.Max(1, scene.Host.ScreenHeight) - 48f);
         // A narrow window stacks the download button under the texts; a wide one puts it beside them.

@@ -1,4 +1,5 @@
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Raster;
 
 namespace Klondike.Promo;
 
@@ -7,25 +8,25 @@ internal static class StoreBadge
 {
     public static Sprite Make()
     {
-        const int width = 252;
-        const int height = 84;
-        var texture = new Texture(width, height, Paint);
-        return new Sprite("StoreBadge", texture, new RectF(0, 0, width, height), 100f);
+        const int Width = 252;
+        const int Height = 84;
+        var texture = new Texture(Width, Height, Paint);
+        return new Sprite("StoreBadge", texture, new RectF(0, 0, Width, Height), 100f);
     }
 
     private static Bitmap Paint()
     {
-        const int width = 252;
-        const int height = 84;
-        var bitmap = new Bitmap(width, height);
-        const float radius = 16f;
-        for (int y = 0; y < height; y++)
+        const int Width = 252;
+        const int Height = 84;
+        var bitmap = new Bitmap(Width, Height);
+        const float Radius = 16f;
+        for (int y = 0; y < Height; y++)
         {
-            for (int x = 0; x < width; x++)
+            for (int x = 0; x < Width; x++)
             {
-                float dx = System.Math.Max(0f, System.Math.Max(radius - x - 0.5f, x + 0.5f - (width - radius)));
-                float dy = System.Math.Max(0f, System.Math.Max(radius - y - 0.5f, y + 0.5f - (height - radius)));
-                float outside = System.MathF.Sqrt(dx * dx + dy * dy) - radius;
+                float dx = System.Math.Max(0f, System.Math.Max(Radius - x - 0.5f, x + 0.5f - (Width - Radius)));
+                float dy = System.Math.Max(0f, System.Math.Max(Radius - y - 0.5f, y + 0.5f - (Height - Radius)));
+                float outside = System.MathF.Sqrt(dx * dx + dy * dy) - Radius;
                 float coverage = System.Math.Clamp(0.5f - outside, 0f, 1f);
                 if (coverage > 0f)
                 {

@@ -4,7 +4,11 @@ using System.Globalization;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 
 namespace Klondike.Screens;
 
@@ -53,8 +57,8 @@ public static class CanvasScene
         ui.gameOverUI = GameOverPanel(scene, root, ui, layout);
         ui.gameMenuUI = MenuPanel(scene, root, ui, layout);
         ui.gameTypeUI = DrawModePanel(scene, root, ui, layout);
-        ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.Cover, CoverPictures(host), ui.ChooseCover);
-        ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.Background, BackgroundPictures(host), ui.ChooseBackground);
+        ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
+        ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
     }
 
@@ -84,20 +88,20 @@ public static class CanvasScene
         float inset = (REFERENCE_HEIGHT * BAR_SHARE - BarButtonHeight) * 0.5f;
         if (!layout.Landscape)
         {
-            const float gap = 6f;
-            return UIParts.Node(scene, name, bar, new Vector2(slot / 5f, 0f), new Vector2((slot + 1) / 5f, 1f), new Vector2(gap, inset), new Vector2(-gap, -inset));
+            const float Gap = 6f;
+            return UIParts.Node(scene, name, bar, new Vector2(slot / 5f, 0f), new Vector2((slot + 1) / 5f, 1f), new Vector2(Gap, inset), new Vector2(-Gap, -inset));
         }
 
-        const float width = 150f;
-        const float spacing = 16f;
+        const float Width = 150f;
+        const float Spacing = 16f;
         if (slot < 2)
         {
-            float x = Margin + slot * (width + spacing);
-            return UIParts.Node(scene, name, bar, Vector2.Zero, new Vector2(0f, 1f), new Vector2(x, inset), new Vector2(x + width, -inset));
+            float x = Margin + slot * (Width + Spacing);
+            return UIParts.Node(scene, name, bar, Vector2.Zero, new Vector2(0f, 1f), new Vector2(x, inset), new Vector2(x + Width, -inset));
         }
 
-        float right = Margin + (4 - slot) * (width + spacing);
-        return UIParts.Node(scene, name, bar, new Vector2(1f, 0f), Vector2.One, new Vector2(-right - width, inset), new Vector2(-right, -inset));
+        float right = Margin + (4 - slot) * (Width + Spacing);
+        return UIParts.Node(scene, name, bar, new Vector2(1f, 0f), Vector2.One, new Vector2(-right - Width, inset), new Vector2(-right, -inset));
     }
 
     private static SceneObject PauseOverlay(Scene scene, SceneObject root, ScreenLayout layout)
@@ -116,7 +120,7 @@ public static class CanvasScene
         SceneObject title = UIParts.Node(scene, "PausedTitle", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));
         UIParts.Write(title, "Paused", 110f, Theme.Caption);
         SceneObject hint = UIParts.Node(scene, "PausedHint", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -80f), new Vector2(0f, -20f));
-        UIParts.Write(hint, "Tap anywhere to resume", 34f, Theme.Caption);
+        UIParts.Write(hint, "Click anywhere to resume", 34f, Theme.Caption);
         return pause;
     }
 
@@ -136,17 +140,17 @@ public static class CanvasScene
 
         // Two columns where there is width for them, one otherwise; Close always spans the box.
         int columns = layout.Landscape ? 2 : 1;
-        const float columnGap = 20f;
+        const float ColumnGap = 20f;
         float columnWidth = layout.Landscape ? 320f : 416f;
-        float boxWidth = layout.Fit(columns * columnWidth + (columns - 1) * columnGap + 2f * Theme.Pad);
-        columnWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * columnGap) / columns;
+        float boxWidth = layout.Fit(columns * columnWidth + (columns - 1) * ColumnGap + 2f * Theme.Pad);
+        columnWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * ColumnGap) / columns;
         int rows = (items.Length + columns - 1) / columns;
         float boxHeight = RowTop(rows) + Theme.RowHeight + Theme.Pad;
 
         (SceneObject panel, SceneObject box) = Dialog(scene, root, "MenuUI", "MENU", new Vector2(boxWidth, boxHeight), belowBar: false);
         for (int i = 0; i < items.Length; i++)
         {
-            float x = Theme.Pad + i % columns * (columnWidth + columnGap);
+            float x = Theme.Pad + i % columns * (columnWidth + ColumnGap);
             SceneObject button = UIParts.FromTop(scene, items[i].Name, box, x, RowTop(i / columns), columnWidth, Theme.RowHeight);
             UIParts.CaptionButton(button, items[i].Caption, Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)items[i].Tag);
             if (items[i].Tag == UserInterface.BUTTONS.Sound)
@@ -166,7 +170,11 @@ public static class CanvasScene
         float rowWidth = boxWidth - 2f * Theme.Pad;
         (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameTypeUI", "DRAW MODE", new Vector2(boxWidth, RowTop(3) + Theme.Pad), belowBar: false);
 
-        var options = new (string Name, string Caption, int Value)[] { ("ButtonOneCard", "ONE CARD", 1), ("ButtonThreeCards", "THREE CARDS", 2) };
+        var options = new (string Name, string Caption, int Value)[]
+        {
+            ("ButtonOneCard", "ONE CARD", UserInterface.DRAW_ONE_CARD),
+            ("ButtonThreeCards", "THREE CARDS", UserInterface.DRAW_THREE_CARDS),
+        };
         var marks = new SceneObject[options.Length];
         for (int i = 0; i < options.Length; i++)
         {
@@ -177,11 +185,11 @@ public static class CanvasScene
         }
 
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseGameType", box, Theme.Pad, RowTop(2), rowWidth, Theme.RowHeight);
-        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseGameType, 3);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseGameType, UserInterface.CLOSE_DRAW_MODE);
 
         // "ThreeCards" 0 is the one-card game, 1 the three-card game, as the marks are ordered.
         ChoiceMark mark = panel.AddComponent<ChoiceMark>();
-        mark.key = PrefKeys.ThreeCards;
+        mark.key = PrefKeys.THREE_CARDS;
         mark.defaultValue = 1;
         mark.marks = marks;
         return panel;
@@ -191,11 +199,11 @@ public static class CanvasScene
     {
         int columns = layout.Landscape ? 6 : 4;
         int rows = UserInterface.CHOICES / columns;
-        const float gap = 22f;
-        float boxWidth = layout.Fit(columns * 100f + (columns - 1) * gap + 2f * Theme.Pad);
-        float cellWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * gap) / columns;
-        float cellHeight = cellWidth * CardArt.CardAspect;
-        float gridBottom = Theme.ContentTop + rows * cellHeight + (rows - 1) * gap;
+        const float Gap = 22f;
+        float boxWidth = layout.Fit(columns * 100f + (columns - 1) * Gap + 2f * Theme.Pad);
+        float cellWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * Gap) / columns;
+        float cellHeight = cellWidth * CardArt.CARD_ASPECT;
+        float gridBottom = Theme.ContentTop + rows * cellHeight + (rows - 1) * Gap;
         float closeTop = gridBottom + 28f;
         float boxHeight = closeTop + Theme.RowHeight + Theme.Pad;
 
@@ -203,8 +211,8 @@ public static class CanvasScene
         var marks = new SceneObject[UserInterface.CHOICES];
         for (int i = 0; i < UserInterface.CHOICES; i++)
         {
-            float x = Theme.Pad + i % columns * (cellWidth + gap);
-            float top = Theme.ContentTop + i / columns * (cellHeight + gap);
+            float x = Theme.Pad + i % columns * (cellWidth + Gap);
+            float top = Theme.ContentTop + i / columns * (cellHeight + Gap);
             string number = i.ToString(CultureInfo.InvariantCulture);
             marks[i] = UIParts.FromTop(scene, "Mark" + choiceName + number, box, x - 8f, top - 8f, cellWidth + 16f, cellHeight + 16f);
             UIParts.Paint(marks[i], Theme.Mark, 12f);
@@ -217,12 +225,12 @@ public static class CanvasScene
         }
 
         SceneObject close = UIParts.FromTop(scene, "ButtonClose" + choiceName, box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
-        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, choose, 21);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, choose, UserInterface.CLOSE_WITH_BANNER);
 
         // The corner cross closes too, but leaves the banner hidden.
-        const float cross = 52f;
-        SceneObject corner = UIParts.Node(scene, "ButtonCross" + choiceName, box, Vector2.One, Vector2.One, new Vector2(-16f - cross, -16f - cross), new Vector2(-16f, -16f));
-        UIParts.CaptionButton(corner, "X", 30f, Theme.Quiet, choose, 20);
+        const float Cross = 52f;
+        SceneObject corner = UIParts.Node(scene, "ButtonCross" + choiceName, box, Vector2.One, Vector2.One, new Vector2(-16f - Cross, -16f - Cross), new Vector2(-16f, -16f));
+        UIParts.CaptionButton(corner, "X", 30f, Theme.Quiet, choose, UserInterface.CLOSE_WITHOUT_BANNER);
 
         ChoiceMark mark = panel.AddComponent<ChoiceMark>();
         mark.key = key;
@@ -265,7 +273,7 @@ public static class CanvasScene
             ("Total time", "TotalTimeLabel"),
             ("Best time", "BestTimeLabel"),
         };
-        const float rowHeight = 56f;
+        const float RowHeight = 56f;
         if (box != null)
         {
             float inner = boxWidth - 2f * Theme.Pad;
@@ -274,21 +282,21 @@ public static class CanvasScene
             float captionWidth = inner * (narrow ? 0.36f : 0.4f);
             for (int i = 0; i < rows.Length; i++)
             {
-                float top = Theme.ContentTop + i * rowHeight;
+                float top = Theme.ContentTop + i * RowHeight;
                 if (i > 0)
                 {
                     SceneObject rule = UIParts.FromTop(scene, "Rule", box, Theme.Pad, top - 1f, inner, 2f);
                     UIParts.Paint(rule, Theme.Ink with { A = 36 });
                 }
 
-                SceneObject caption = UIParts.FromTop(scene, "Caption" + rows[i].Label + suffix, box, Theme.Pad, top, captionWidth, rowHeight);
+                SceneObject caption = UIParts.FromTop(scene, "Caption" + rows[i].Label + suffix, box, Theme.Pad, top, captionWidth, RowHeight);
                 UIParts.Write(caption, rows[i].Caption, textSize, Theme.Ink, TextAlign.Left);
-                SceneObject value = UIParts.FromTop(scene, rows[i].Label + suffix, box, Theme.Pad + captionWidth, top, inner - captionWidth, rowHeight);
+                SceneObject value = UIParts.FromTop(scene, rows[i].Label + suffix, box, Theme.Pad + captionWidth, top, inner - captionWidth, RowHeight);
                 UIParts.Write(value, string.Empty, textSize, Theme.Title, TextAlign.Right);
             }
         }
 
-        return Theme.ContentTop + rows.Length * rowHeight;
+        return Theme.ContentTop + rows.Length * RowHeight;
     }
 
     /// <summary>A dialog: a dimmed backdrop that keeps presses from the table, and a rounded box with a title in its middle.</summary>
@@ -309,7 +317,7 @@ public static class CanvasScene
 
     private static Sprite?[] CoverPictures(GameHost host)
     {
-        IReadOnlyList<Sprite> sheet = host.Resources.LoadAll(CardArt.CardsPath);
+        IReadOnlyList<Sprite> sheet = host.Resources.LoadAll(CardArt.CARDS_PATH);
         var pictures = new Sprite?[UserInterface.CHOICES];
         for (int i = 0; i < pictures.Length; i++)
         {
@@ -325,7 +333,7 @@ public static class CanvasScene
         var pictures = new Sprite?[UserInterface.CHOICES];
         for (int i = 0; i < pictures.Length; i++)
         {
-            pictures[i] = host.Resources.Load<Sprite>(CardArt.BackgroundPath + i.ToString(CultureInfo.InvariantCulture));
+            pictures[i] = host.Resources.Load<Sprite>(CardArt.BACKGROUND_PATH + i.ToString(CultureInfo.InvariantCulture));
         }
 
         return pictures;

@@ -1,4 +1,4 @@
-using Klondike.Platform;
+using Klondike.Platform.Scenes;
 
 namespace Klondike.Screens;
 

@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Tasks;
+using Klondike.Platform.UI;
 
 namespace Klondike.Screens;
 

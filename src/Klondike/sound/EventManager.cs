@@ -4,14 +4,20 @@ namespace Klondike.Sound;
 
 /// <summary>
 /// The hub for sound requests. Handler lists are replaced whole on every change, so a raise in
-/// progress keeps calling the handlers it started with.
+/// progress keeps calling the handlers it started with. Each thread has its own lists (none
+/// until the first subscription).
 /// </summary>
 public static class EventManager
 {
-    private static SoundEvent[] onSoundEvent = Array.Empty<SoundEvent>();
-    private static MusicEvent[] onMusicEvent = Array.Empty<MusicEvent>();
-    private static SoundVolumeEvent[] onSoundVolumeEvent = Array.Empty<SoundVolumeEvent>();
-    private static MusicVolumeEvent[] onMusicVolumeEvent = Array.Empty<MusicVolumeEvent>();
+    // A game runs on one thread, and tests run several games on their own threads at once: each hears only its own.
+    [ThreadStatic]
+    private static SoundEvent[]? onSoundEvent;
+    [ThreadStatic]
+    private static MusicEvent[]? onMusicEvent;
+    [ThreadStatic]
+    private static SoundVolumeEvent[]? onSoundVolumeEvent;
+    [ThreadStatic]
+    private static MusicVolumeEvent[]? onMusicVolumeEvent;
 
     public delegate void SoundEvent(string name);
 
@@ -23,7 +29,7 @@ public static class EventManager
 
     public static void Sound(string name)
     {
-        foreach (SoundEvent handler in onSoundEvent)
+        foreach (SoundEvent handler in onSoundEvent ?? Array.Empty<SoundEvent>())
         {
             handler(name);
         }
@@ -31,7 +37,7 @@ public static class EventManager
 
     public static void Music(int i)
     {
-        foreach (MusicEvent handler in onMusicEvent)
+        foreach (MusicEvent handler in onMusicEvent ?? Array.Empty<MusicEvent>())
         {
             handler(i);
         }
@@ -39,7 +45,7 @@ public static class EventManager
 
     public static void SoundVolume(float volume)
     {
-        foreach (SoundVolumeEvent handler in onSoundVolumeEvent)
+        foreach (SoundVolumeEvent handler in onSoundVolumeEvent ?? Array.Empty<SoundVolumeEvent>())
         {
             handler(volume);
         }
@@ -47,7 +53,7 @@ public static class EventManager
 
     public static void MusicVolume(float volume)
     {
-        foreach (MusicVolumeEvent handler in onMusicVolumeEvent)
+        foreach (MusicVolumeEvent handler in onMusicVolumeEvent ?? Array.Empty<MusicVolumeEvent>())
         {
             handler(volume);
         }
@@ -69,9 +75,10 @@ public static class EventManager
 
     public static void UnsubscribeMusicVolume(MusicVolumeEvent handler) => onMusicVolumeEvent = Removed(onMusicVolumeEvent, handler);
 
-    private static T[] Added<T>(T[] handlers, T handler)
+    private static T[] Added<T>(T[]? handlers, T handler)
         where T : Delegate
     {
+        handlers ??= Array.Empty<T>();
         var next = new T[handlers.Length + 1];
         handlers.CopyTo(next, 0);
         next[^1] = handler;
@@ -79,9 +86,10 @@ public static class EventManager
     }
 
     // A handler is the same when both its object and its method are: delegate equality says exactly that.
-    private static T[] Removed<T>(T[] handlers, T handler)
+    private static T[] Removed<T>(T[]? handlers, T handler)
         where T : Delegate
     {
+        handlers ??= Array.Empty<T>();
         int index = Array.FindIndex(handlers, h => h.Equals(handler));
         if (index < 0)
         {

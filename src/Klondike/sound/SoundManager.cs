@@ -1,5 +1,7 @@
+using System;
 using System.Globalization;
-using Klondike.Platform;
+using Klondike.Platform.Audio;
+using Klondike.Platform.Scenes;
 
 namespace Klondike.Sound;
 
@@ -11,8 +13,13 @@ public sealed class SoundManager : Component
 {
     public const string MUSIC_PATH = "Sounds/music";
 
+    // A game runs on one thread, and tests run several games on their own threads at once: the player and its mute are the thread's.
+    [ThreadStatic]
     private static SoundManager? instance;
-    private static bool soundEnabled = true;
+
+    // Kept as its opposite, since a thread's fields start false and every run starts unmuted.
+    [ThreadStatic]
+    private static bool soundMuted;
 
     internal AudioSource? audioMusic;
     internal AudioSource audioSound = null!;
@@ -20,6 +27,13 @@ public sealed class SoundManager : Component
     internal SoundClip? drop;
     internal SoundClip? completed;
     internal SoundClip? music;
+
+    /// <summary>False while the mute toggle is on; true at the start of every run.</summary>
+    private static bool soundEnabled
+    {
+        get => !soundMuted;
+        set => soundMuted = !value;
+    }
 
     /// <summary>The player, or none before the first one is made.</summary>
     public static SoundManager? GetInstance() => instance;

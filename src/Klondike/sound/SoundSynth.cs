@@ -1,5 +1,6 @@
 using System;
-using Klondike.Platform;
+using Klondike.Platform.Audio;
+using Klondike.Platform.Scenes;
 
 namespace Klondike.Sound;
 
@@ -58,11 +59,11 @@ public static class SoundSynth
     public static SoundClip Completed()
     {
         float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
-        const float step = 0.11f;
-        float[] samples = new float[Samples(step * (notes.Length - 1) + 0.5f)];
+        const float Step = 0.11f;
+        float[] samples = new float[Samples(Step * (notes.Length - 1) + 0.5f)];
         for (int n = 0; n < notes.Length; n++)
         {
-            int start = Samples(step * n);
+            int start = Samples(Step * n);
             for (int i = start; i < samples.Length; i++)
             {
                 float t = (float)(i - start) / SAMPLE_RATE;

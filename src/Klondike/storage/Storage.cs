@@ -6,7 +6,8 @@ using System.Numerics;
 using System.Text;
 using System.Xml;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Storage;
 using Card = Klondike.Game.GameScene.Card;
 
 namespace Klondike.Saving;
@@ -52,7 +53,7 @@ public static class Storage
     public static string PathOf(GameHost host) => Path.Combine(host.DataDirectory, FILE_NAME);
 
     /// <summary>A saved game is about 5 KB; a file larger than this is not the game's and is not read.</summary>
-    public const int MaxFileBytes = 1024 * 1024;
+    public const int MAX_FILE_BYTES = 1024 * 1024;
 
     /// <summary>
     /// Stores the clock as "Time", then writes the whole table, replacing the old file in one step.
@@ -64,7 +65,7 @@ public static class Storage
         string path = PathOf(host);
         host.Log.Line("Path: " + path);
 
-        host.Preferences.SetFloat(PrefKeys.Time, time);
+        host.Preferences.SetFloat(PrefKeys.TIME, time);
         host.Preferences.Save();
 
         // A kill or crash while writing leaves the previous file whole.
@@ -103,7 +104,7 @@ public static class Storage
         try
         {
             // Only a regular file of a sensible size is read: a pipe or a link to a device is not waited on or drained.
-            string? read = DataFiles.ReadAllText(path, MaxFileBytes, out string? refused);
+            string? read = DataFiles.ReadAllText(path, MAX_FILE_BYTES, out string? refused);
             if (refused != null)
             {
                 host.Log.Line("Error Storage load XML: " + FILE_NAME + " is not read, " + refused);

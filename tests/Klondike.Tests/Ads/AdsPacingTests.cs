@@ -25,7 +25,7 @@ public class AdsPacingTests
     [InlineData(22, "interstitial")]
     public void EachStartShowsWhatItsCountAsks(int start, string expected)
     {
-        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, start - 1));
+        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, start - 1));
 
         Assert.Contains("[ADS Manager] Init(), Counter: " + start + ", freq: 1", table.Log);
         string shown = table.Log.Contains("[i] Show Cross promo") ? "promo" : table.Log.Contains("[ADS Manager] Time") ? "interstitial" : "nothing";
@@ -56,29 +56,45 @@ public class AdsPacingTests
         }
     }
 
+    // Tests run side by side, each game on its own thread: a game beside this one has a manager and a pacing of its own.
+    [Fact]
+    public void AGameOnAnotherThreadHasItsOwnAdsManager()
+    {
+        using Table here = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 4));
+        Klondike.Ads.ADSManager manager = Klondike.Ads.ADSManager.GetInstance()!;
+        Klondike.Ads.ADSManager? otherManager = null;
+        System.Collections.Generic.List<string> otherLog = new();
+
+        OtherThread.Run(() =>
+        {
+            using Table there = Table.Start();
+            otherManager = Klondike.Ads.ADSManager.GetInstance();
+            otherLog.AddRange(there.Log);
+        });
+
+        Assert.NotNull(otherManager);
+        Assert.NotSame(manager, otherManager);
+        Assert.Contains("[ADS Manager] Start()", otherLog);
+        Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", otherLog);
+        Assert.Contains("[ADS Manager] Init(), Counter: 5, freq: 1", here.Log);
+        Assert.Same(manager, Klondike.Ads.ADSManager.GetInstance());
+        Assert.False(manager.GameObject.IsDestroyed);
+    }
+
     [Fact]
     public void WithoutAServerTheAdsFailQuietlyAndNothingIsDrawn()
     {
-        string server = Settings.PromoServer;
-        Settings.PromoServer = "http://127.0.0.1:9";
-        try
-        {
-            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, 1));
-            table.Host.RunUntil(() => table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")) == 2, 1200);
+        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 1), options: new GameOptions { PromoServer = "http://127.0.0.1:9" });
+        RealTime.RunUntil(table.Host, () => table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")) == 2);
 
-            Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")));
-            Assert.Contains("[ADS Manager] Time", table.Log);
-            Klondike.Ads.ADSManager ads = Klondike.Ads.ADSManager.GetInstance()!;
-            Assert.False(ads.interstitial!.IsShowing);
-            Assert.False(ads.banner!.IsShowing);
-            // No strip along the bottom edge: the banner never reached the screen.
-            var host = table.Host;
-            Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == Klondike.Platform.DrawKind.Rect
-                && c.Size.X >= host.ScreenWidth && c.Size.Y < host.ScreenHeight * 0.2f && c.Center.Y > host.ScreenHeight * 0.8f);
-        }
-        finally
-        {
-            Settings.PromoServer = server;
-        }
+        Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")));
+        Assert.Contains("[ADS Manager] Time", table.Log);
+        Klondike.Ads.ADSManager ads = Klondike.Ads.ADSManager.GetInstance()!;
+        Assert.False(ads.interstitial!.IsShowing);
+        Assert.False(ads.banner!.IsShowing);
+        // No strip along the bottom edge: the banner never reached the screen.
+        var host = table.Host;
+        Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == Klondike.Platform.Drawing.DrawKind.Rect
+            && c.Size.X >= host.ScreenWidth && c.Size.Y < host.ScreenHeight * 0.2f && c.Center.Y > host.ScreenHeight * 0.8f);
     }
 }

@@ -2,7 +2,9 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Ads;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
 using Klondike.Tests.Promo;
 using Klondike.Tests.Support;
 using Xunit;
@@ -28,7 +30,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             Assert.False(ads.banner!.IsShowing);
 
             // A new game is no start of the game, so it brings no interstitial of its own.
-            host.Preferences.SetInt(PrefKeys.RestoreGame, 0);
+            host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
             host.LoadScene("GameScene");
             host.Step(2);
 
@@ -89,17 +91,8 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
     /// </summary>
     private void WithAdsReady(System.Action<Table> test)
     {
-        string previous = Settings.PromoServer;
-        Settings.PromoServer = real.Address;
-        try
-        {
-            using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.AdsCounter, 3));
-            Assert.True(RealTime.RunUntil(table.Host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
-            test(table);
-        }
-        finally
-        {
-            Settings.PromoServer = previous;
-        }
+        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 3), options: new GameOptions { PromoServer = real.Address });
+        Assert.True(RealTime.RunUntil(table.Host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
+        test(table);
     }
 }

@@ -1,8 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Threading.Tasks;
+using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Raster;
 using Xunit;
 
 namespace Klondike.Tests.Game;
@@ -104,18 +109,20 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         }
     }
 
-    /// <summary>A sheet painted while the window opens is the one the game gets, pixel for pixel; one of another size is not.</summary>
-    [Fact]
-    public void ASheetPaintedAheadIsTheSheetTheGameWouldPaint()
+    /// <summary>A sheet painted while the window opens is the one the installed game gets, pixel for pixel; one of another size is let go.</summary>
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1000, 700, false)]
+    public async Task ASheetPaintedAheadGoesToTheGameOnlyWhenItFitsTheScreen(int width, int height, bool taken)
     {
         using HeadlessHost host = HeadlessHost.Create(1280, 720);
-        CardArt.PaintAhead(1280, 720, host.Fonts);
-        Bitmap ahead = CardArt.BuildCardSheet(host)[0].Texture.GetPixels();
-        Assert.Equal(art.CardSheet.Pixels, ahead.Pixels);
+        PaintedSheet ahead = CardArt.PaintAhead(width, height, host.Fonts);
+        KlondikeGame.Install(host, new GameOptions(), ahead);
 
-        CardArt.PaintAhead(1000, 700, host.Fonts);
-        Bitmap other = CardArt.BuildCardSheet(host)[0].Texture.GetPixels();
-        Assert.Equal(art.CardSheet.Pixels, other.Pixels);
+        // No table is loaded, so nothing of the game depends on which thread the await comes back on.
+        Bitmap sheet = host.Resources.LoadAll(CardArt.CARDS_PATH)[0].Texture.GetPixels();
+        Assert.Equal(taken, ReferenceEquals(await ahead.Sheet, sheet));
+        Assert.Equal(art.CardSheet.Pixels, sheet.Pixels);
     }
 
     /// <summary>A card tilted in flight is drawn with the ring around it, so the ring must be empty for its edge to come out smooth.</summary>
@@ -236,8 +243,8 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     [Fact]
     public void HintFrameIsOpaqueOnItsBorderAndClearInside()
     {
-        Bitmap hint = art.Table(CardArt.HintSprite);
-        int border = (int)art.TableSprites[CardArt.HintSprite].Border;
+        Bitmap hint = art.Table(CardArt.HINT_SPRITE);
+        int border = (int)art.TableSprites[CardArt.HINT_SPRITE].Border;
         int w = hint.Width;
         int h = hint.Height;
         Assert.True(Enumerable.Range(0, border).Max(x => hint.GetPixel(x, h / 2).A) == 255, "the left side of the frame is not opaque");
@@ -250,8 +257,8 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     [Fact]
     public void PlacesAreFaintOutlinesAndTheStockPlaceShowsItsArrow()
     {
-        Bitmap place = art.Table(CardArt.PlaceSprite);
-        Bitmap stock = art.Table(CardArt.StockPlaceSprite);
+        Bitmap place = art.Table(CardArt.PLACE_SPRITE);
+        Bitmap stock = art.Table(CardArt.STOCK_PLACE_SPRITE);
         Assert.InRange(Enumerable.Range(0, place.Width).Max(x => place.GetPixel(x, place.Height / 2).A), 60, 200);
         Assert.Equal(0, Count(place, p => p.A > 200));
         Assert.True(Count(place, 0, 0, place.Width, place.Height, p => p.A > 0 && (p.R < 250 || p.G < 250 || p.B < 250)) == 0, "the outline is not white");
@@ -264,7 +271,7 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     [Fact]
     public void ShadowIsSoftAndDarkestInTheMiddle()
     {
-        Bitmap shadow = art.Table(CardArt.ShadowSprite);
+        Bitmap shadow = art.Table(CardArt.SHADOW_SPRITE);
         Color middle = shadow.GetPixel(shadow.Width / 2, shadow.Height / 2);
         Assert.InRange(middle.A, 60, 180);
         Assert.True(middle.R < 30 && middle.G < 30 && middle.B < 30);
@@ -276,7 +283,7 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     [Fact]
     public void BackgroundsAreDistinctGrainedTablesWithClassicGreenFive()
     {
-        Color[] means = Enumerable.Range(0, CardArt.BackgroundCount).Select(i => Mean(CardArt.BuildBackground(i).Texture.GetPixels())).ToArray();
+        Color[] means = Enumerable.Range(0, CardArt.BACKGROUND_COUNT).Select(i => Mean(CardArt.BuildBackground(i).Texture.GetPixels())).ToArray();
         for (int a = 0; a < means.Length; a++)
         {
             for (int b = a + 1; b < means.Length; b++)
@@ -297,14 +304,14 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     {
         (int w, int h) = CardArt.CardPixelSize(1280, 720);
         var font = new BlockFont();
-        const int m = CardArt.CardMargin;
-        Bitmap withFont = CardPainter.PaintCardSheet(w, h, 13, 5, m, font);
-        Bitmap withoutFont = CardPainter.PaintCardSheet(w, h, 13, 5, m, new BlockFont { Missing = true });
+        const int M = CardArt.CARD_MARGIN;
+        Bitmap withFont = CardPainter.PaintCardSheet(w, h, 13, 5, M, font);
+        Bitmap withoutFont = CardPainter.PaintCardSheet(w, h, 13, 5, M, new BlockFont { Missing = true });
 
         Assert.Equal(new[] { "A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K" }.OrderBy(s => s), font.Asked.Distinct().OrderBy(s => s));
         // The ace of hearts' rank: strokes of our own glyph, a solid block from the stand-in font.
-        int x0 = 39 % 13 * (w + 2 * m) + m;
-        int y0 = 39 / 13 * (h + 2 * m) + m;
+        int x0 = 39 % 13 * (w + 2 * M) + M;
+        int y0 = 39 / 13 * (h + 2 * M) + M;
         float band = h * FacePainter.IndexShare;
         var rank = (X0: x0 + (int)(w * 0.07f), Y0: y0 + (int)(band * 0.2f), X1: x0 + (int)(w * 0.06f + band * 0.35f), Y1: y0 + (int)(band * 0.8f));
         double area = (rank.X1 - rank.X0) * (rank.Y1 - rank.Y0);
@@ -457,5 +464,7 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
 
             return bitmap;
         }
+
+        public float Measure(string text, float fontSize, bool bold) => fontSize * 0.6f * text.Length;
     }
 }

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Tests.Support;
@@ -28,7 +27,7 @@ public class FinishCheckTests
         table.Settle();
 
         Assert.Equal(new[] { "Check finish", "stack  (0) : 13", "stack  (1) : 12" }, table.Log.Skip(logStart).Where(l => !l.StartsWith("isOpen", StringComparison.Ordinal) && !l.StartsWith("color", StringComparison.Ordinal) && !l.StartsWith("Path: ", StringComparison.Ordinal)));
-        Assert.False(table.Host.Preferences.HasKey(PrefKeys.Successful));
+        Assert.False(table.Host.Preferences.HasKey(PrefKeys.SUCCESSFUL));
         Assert.False(table.Scene.finish);
     }
 
@@ -40,10 +39,10 @@ public class FinishCheckTests
         int logStart = table.Log.Count;
 
         DragToFoundation(table, "KH", 3);
-        table.Host.RunUntil(() => table.Host.Preferences.HasKey(PrefKeys.Successful));
+        table.Host.RunUntil(() => table.Host.Preferences.HasKey(PrefKeys.SUCCESSFUL));
 
-        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Successful));
-        Assert.Equal(game.time, table.Host.Preferences.GetFloat(PrefKeys.BestTime));
+        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
+        Assert.Equal(game.time, table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME));
         Assert.Equal(Enumerable.Range(0, 4).Select(i => $"stack  ({i}) : 13"), table.Log.Skip(logStart).Where(l => l.StartsWith("stack", StringComparison.Ordinal)));
         Assert.False(game.finish);
         float counted = table.Host.Time;
@@ -72,7 +71,7 @@ public class FinishCheckTests
         game.time = 50f;
         if (stored is float best)
         {
-            table.Host.Preferences.SetFloat(PrefKeys.BestTime, best);
+            table.Host.Preferences.SetFloat(PrefKeys.BEST_TIME, best);
         }
 
         // The clock is held still from the drop on, so the winning time is known.
@@ -81,7 +80,7 @@ public class FinishCheckTests
         game.pause = true;
         table.Host.RunUntil(() => game.finish);
 
-        Assert.Equal(kept == "win" ? win : stored, table.Host.Preferences.GetFloat(PrefKeys.BestTime));
+        Assert.Equal(kept == "win" ? win : stored, table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME));
     }
 
     [Fact]
@@ -106,7 +105,7 @@ public class FinishCheckTests
         table.Host.RunUntil(() => game.finish);
         table.Host.Advance(2f);
 
-        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Successful));
+        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
         Assert.Equal(1, table.Log.Count(l => l == "=== Finish"));
     }
 
@@ -139,7 +138,7 @@ public class FinishCheckTests
                     table = Table.Start(dataDirectory: folder.Path);
                     table.FinishDeal();
                     Assert.Contains(table.Scene.stacks, s => s.Count < 13);
-                    Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.Runs));
+                    Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.RUNS));
                 }
             }
 
@@ -152,7 +151,7 @@ public class FinishCheckTests
             }
 
             table.Host.Advance(2f);
-            Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Successful));
+            Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
         }
         finally
         {

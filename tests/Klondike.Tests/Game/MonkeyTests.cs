@@ -5,8 +5,9 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
-using Klondike.Screens;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
+using Klondike.Platform.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -71,7 +72,7 @@ public class MonkeyTests
 
         public Monkey(int seed, int ticks, int threeCards)
         {
-            table = Table.Start(ticks: ticks, prefs: p => p.SetInt(PrefKeys.ThreeCards, threeCards));
+            table = Table.Start(ticks: ticks, prefs: p => p.SetInt(PrefKeys.THREE_CARDS, threeCards));
             random = new Random(seed);
         }
 

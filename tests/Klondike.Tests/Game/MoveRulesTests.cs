@@ -3,7 +3,8 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -263,11 +264,11 @@ public class MoveRulesTests
         Assert.Equal("Check finish", table.Log[logStart]);
         table.Host.RunUntil(() => group.All(c => c.Renderer!.SortingOrder < GameScene.LiftedSortingOrder));
         float arrived = table.Host.Time - start;
-        Assert.InRange(arrived, longest - 1e-4f, longest + 1.5f * HeadlessHost.FrameStep);
+        Assert.InRange(arrived, longest - 1e-4f, longest + 1.5f * HeadlessHost.FRAME_STEP);
         Assert.False(table.Card("2C").isOpen);
 
         table.Host.RunUntil(() => table.Log.Skip(logStart).Any(l => l.StartsWith("stack", StringComparison.Ordinal)));
-        Assert.InRange(table.Host.Time - start, longest + 0.1f - 1e-4f, longest + 0.1f + 1.5f * HeadlessHost.FrameStep);
+        Assert.InRange(table.Host.Time - start, longest + 0.1f - 1e-4f, longest + 0.1f + 1.5f * HeadlessHost.FRAME_STEP);
         table.Settle();
         Assert.True(table.Card("2C").isOpen);
         for (int i = 0; i < group.Count; i++)

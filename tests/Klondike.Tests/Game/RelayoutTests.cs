@@ -1,10 +1,9 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -126,8 +125,8 @@ public sealed class RelayoutTests : System.IDisposable
 
             Assert.True(table.Host.RunUntil(() => table.Scene != first && table.Scene.allCards.Count == 52, 10));
             table.Host.Step(30);
-            Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.Runs));
-            Assert.Equal(adsCounter, table.Host.Preferences.GetInt(PrefKeys.AdsCounter));
+            Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.RUNS));
+            Assert.Equal(adsCounter, table.Host.Preferences.GetInt(PrefKeys.ADS_COUNTER));
             Assert.Single(table.Log, l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal));
         }
         finally

@@ -1,8 +1,8 @@
-using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -79,7 +79,7 @@ public class StockAndWasteTests
 
         table.Host.Tap(game.deckContainer.Position);
 
-        Assert.Equal(table.Host.Time - HeadlessHost.FrameStep, game.lastClickTime, 4);
+        Assert.Equal(table.Host.Time - HeadlessHost.FRAME_STEP, game.lastClickTime, 4);
     }
 
     [Theory]

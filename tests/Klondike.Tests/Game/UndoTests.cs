@@ -1,7 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -147,6 +147,6 @@ public class UndoTests
         float start = table.Host.Time;
         table.Host.RunUntil(() => Vector3.Distance(seven.prefab.Position, rest) < 1e-4f);
 
-        Assert.InRange(table.Host.Time - start, 0.15f - 1e-4f, 0.15f + 1.5f * HeadlessHost.FrameStep);
+        Assert.InRange(table.Host.Time - start, 0.15f - 1e-4f, 0.15f + 1.5f * HeadlessHost.FRAME_STEP);
     }
 }

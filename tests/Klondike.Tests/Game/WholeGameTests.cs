@@ -1,6 +1,3 @@
-using System;
-using System.Linq;
-using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Tests.Support;
@@ -73,8 +70,8 @@ public class WholeGameTests
         table.Host.RunUntil(() => game.finish);
 
         Assert.All(game.stacks, s => Assert.Equal(13, s.Count));
-        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.Successful));
-        float best = table.Host.Preferences.GetFloat(PrefKeys.BestTime);
+        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
+        float best = table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME);
         Assert.InRange(best, clockAtLastMove, game.time - 0.99f);
         Assert.Contains("=== Finish", table.Log);
 

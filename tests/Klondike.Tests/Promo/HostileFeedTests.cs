@@ -1,6 +1,6 @@
 using System;
 using System.Linq;
-using Klondike.Platform;
+using Klondike.Platform.Net;
 using Klondike.PromoServer;
 using Klondike.Tests.Support;
 using Xunit;
@@ -66,7 +66,8 @@ public sealed class HostileFeedTests : IClassFixture<PromoServerFixture>
         Assert.Single(table.Table.Log, l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Equal("PROMO: error", table.Table.Log.Last(l => l.StartsWith("PROMO", StringComparison.Ordinal)));
         Assert.DoesNotContain(table.Table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
-        table.Table.FinishDeal();
+        // The ads ask the same server for their creatives: their answers take real time too.
+        Assert.True(RealTime.RunUntil(table.Host, () => table.Host.Tasks.RunningCount == 0), "the deal did not finish");
         Assert.Null(table.Table.BrokenPiles());
     }
 

@@ -1,7 +1,8 @@
 using System;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Storage;
 using Klondike.Promo;
 using Klondike.Tests.Support;
 
@@ -10,17 +11,16 @@ namespace Klondike.Tests.Promo;
 /// <summary>A table on its third start, so the pacing opens the promotion panel, against a chosen server.</summary>
 public sealed class PromoTable : IDisposable
 {
-    private readonly string previousServer;
-
     public PromoTable(string server, string? dataDirectory = null, int start = 3, Action<Preferences>? prefs = null)
     {
-        previousServer = Settings.PromoServer;
-        Settings.PromoServer = server;
-        Table = Table.Start(dataDirectory: dataDirectory, prefs: p =>
-        {
-            p.SetInt(PrefKeys.AdsCounter, start - 1);
-            prefs?.Invoke(p);
-        });
+        Table = Table.Start(
+            dataDirectory: dataDirectory,
+            prefs: p =>
+            {
+                p.SetInt(PrefKeys.ADS_COUNTER, start - 1);
+                prefs?.Invoke(p);
+            },
+            options: new GameOptions { PromoServer = server });
         Panel = Table.Host.Scene.FindComponents<CrossPromo>().FirstOrDefault();
     }
 
@@ -42,9 +42,5 @@ public sealed class PromoTable : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        Table.Dispose();
-        Settings.PromoServer = previousServer;
-    }
+    public void Dispose() => Table.Dispose();
 }

@@ -36,7 +36,7 @@ public sealed class BadSavedGameTests
             File.WriteAllText(path, text);
         }
 
-        using Table table = Table.Start(dataDirectory: folder.Path, prefs: p => p.SetInt(PrefKeys.RestoreGame, 1));
+        using Table table = Table.Start(dataDirectory: folder.Path, prefs: p => p.SetInt(PrefKeys.RESTORE_GAME, 1));
 
         string line = Assert.Single(table.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.Contains(why, line);
@@ -45,7 +45,7 @@ public sealed class BadSavedGameTests
         table.FinishDeal();
         Assert.Equal(24, table.Scene.deck.Count);
         Assert.Equal(52, table.PiledCards().Distinct().Count());
-        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.RestoreGame));
+        Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.RESTORE_GAME));
 
         // The new deal's save has replaced the bad file with a whole one.
         Assert.Equal(24, Storage.Load(table.Host, "deck", out string? after).Count);

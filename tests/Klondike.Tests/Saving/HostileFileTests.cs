@@ -87,9 +87,9 @@ public sealed class HostileFileTests
         if (statisticsSurvive)
         {
             // Only a new deal counts a game; a restored one goes on with the same game.
-            Assert.Equal(gameSurvives ? 7 : 8, table.Host.Preferences.GetInt(PrefKeys.Runs));
-            Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.Successful));
-            Assert.Equal(95.5f, table.Host.Preferences.GetFloat(PrefKeys.BestTime));
+            Assert.Equal(gameSurvives ? 7 : 8, table.Host.Preferences.GetInt(PrefKeys.RUNS));
+            Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
+            Assert.Equal(95.5f, table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME));
         }
 
         if (bad == "preferences that are not JSON")

@@ -4,8 +4,8 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
-using Klondike.Saving;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -39,7 +39,7 @@ public sealed class RestoreTests : IDisposable
             game.StartTask(game.OpenCards(0f));
             Assert.True(first.Host.RunUntil(() => first.Host.Tasks.RunningCount == 0, 600));
             saved = Piles(game);
-            savedTime = first.Host.Preferences.GetFloat(PrefKeys.Time, -1f);
+            savedTime = first.Host.Preferences.GetFloat(PrefKeys.TIME, -1f);
             Assert.Equal(217.75f, savedTime);
             Assert.Contains(game.slots, s => s.Count > 1 && s[^1].isOpen && s[^2].isOpen && !s[0].isOpen);
             Assert.Contains(game.stacks, s => s.Count >= 2);
@@ -51,7 +51,7 @@ public sealed class RestoreTests : IDisposable
 
         Assert.DoesNotContain(second.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal) || l.StartsWith("Exception in", StringComparison.Ordinal));
         // The clock goes on from the saved value; the restored table has run its first frame since.
-        Assert.InRange(restored.time, savedTime, savedTime + 2f * HeadlessHost.FrameStep + 1e-4f);
+        Assert.InRange(restored.time, savedTime, savedTime + 2f * HeadlessHost.FRAME_STEP + 1e-4f);
         Assert.Equal(0f, restored.waitStartTime);
         Assert.Empty(restored.undoCommands);
         Assert.Equal(52, restored.allCards.Distinct().Count());

@@ -5,7 +5,11 @@ using System.Linq;
 using System.Text;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Storage;
 using Klondike.Saving;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -61,7 +65,7 @@ public sealed class SavedGameFileTests : IDisposable
 
         string firstLine = File.ReadAllText(Storage.PathOf(host)).Split('\n')[0];
         Assert.Equal("<cards time=\"" + expected + "\">", firstLine);
-        Assert.Equal(time, host.Preferences.GetFloat(PrefKeys.Time, -1f));
+        Assert.Equal(time, host.Preferences.GetFloat(PrefKeys.TIME, -1f));
     }
 
     [Fact]
@@ -74,7 +78,7 @@ public sealed class SavedGameFileTests : IDisposable
         Assert.Single(host.Log.Lines, l => l.StartsWith("Could not save " + Storage.FILE_NAME, StringComparison.Ordinal));
 
         var reopened = new Preferences(Path.Combine(host.DataDirectory, "preferences.json"), host.Log);
-        Assert.Equal(42.5f, reopened.GetFloat(PrefKeys.Time, 0f));
+        Assert.Equal(42.5f, reopened.GetFloat(PrefKeys.TIME, 0f));
         Assert.False(File.Exists(Path.Combine(host.DataDirectory, "." + Storage.FILE_NAME + ".tmp")));
     }
 
@@ -167,10 +171,10 @@ public sealed class SavedGameFileTests : IDisposable
 
     private Card MakeCard(int face, int so, bool open)
     {
-        (int suit, int number, int color) = GameScene.ParseFaceName(CardArt.FacePrefix + face)!.Value;
+        (int suit, int number, int color) = GameScene.ParseFaceName(CardArt.FACE_PREFIX + face)!.Value;
         SceneObject cardObject = host.Scene.Create("card");
         cardObject.AddComponent<SpriteRenderer>().SortingOrder = so;
-        var card = new Card(suit, number, color, cardObject, null, null) { normalSpriteName = CardArt.FacePrefix + face };
+        var card = new Card(suit, number, color, cardObject, null, null) { normalSpriteName = CardArt.FACE_PREFIX + face };
         if (open)
         {
             card.Open();

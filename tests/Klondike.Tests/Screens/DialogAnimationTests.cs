@@ -1,7 +1,11 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.Tasks;
+using Klondike.Platform.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -10,7 +14,7 @@ namespace Klondike.Tests.Screens;
 
 public class DialogAnimationTests
 {
-    private const float Frame = HeadlessHost.FrameStep;
+    private const float Frame = HeadlessHost.FRAME_STEP;
     private const float Slack = 1e-4f;
 
     [Fact]

@@ -2,8 +2,8 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
 using Klondike.Saving;
 using Klondike.Screens;
 using Klondike.Tests.Support;
@@ -31,7 +31,7 @@ public class KeysAndCoversTests
         Open(table, open);
 
         Press(host, Key.Escape);
-        host.Advance(Ui.Settle);
+        host.Advance(Ui.SETTLE);
 
         Assert.False(host.QuitRequested, "Escape quit with " + open + " open");
         Assert.Equal(stillOpen, OpenCovers(host).SingleOrDefault());
@@ -54,7 +54,7 @@ public class KeysAndCoversTests
 
         Press(host, Key.Escape);
         Press(host, Key.Escape);
-        host.Advance(Ui.Settle);
+        host.Advance(Ui.SETTLE);
 
         Assert.False(host.QuitRequested);
         Assert.Empty(OpenCovers(host));
@@ -77,28 +77,45 @@ public class KeysAndCoversTests
         }
 
         Press(host, Key.M);
-        host.Advance(Ui.Settle);
+        host.Advance(Ui.SETTLE);
 
         Assert.Equal(afterwards, OpenCovers(host).SingleOrDefault());
         Assert.False(table.Scene.pause);
     }
 
-    [Fact]
-    public void EscapeOnTheBareTableSavesTheGameAndItsClockThenQuits()
+    // The window's close button leaves as Escape on the bare table does, whatever lies over the table.
+    [Theory]
+    [InlineData("escape", null)]
+    [InlineData("close button", null)]
+    [InlineData("close button", "menu by mouse")]
+    [InlineData("close button", "pause")]
+    public void LeavingSavesTheGameAndItsClockThenQuits(string how, string? open)
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
         table.FinishDeal();
         host.Advance(2f);
-        float clock = table.Scene.time;
+        if (open != null)
+        {
+            Open(table, open);
+            host.Advance(Ui.SETTLE);
+        }
 
-        Press(host, Key.Escape);
+        float clock = table.Scene.time;
+        if (how == "escape")
+        {
+            Press(host, Key.Escape);
+        }
+        else
+        {
+            host.WindowClosed();
+        }
 
         Assert.True(host.QuitRequested);
-        Assert.Equal(clock, host.Preferences.GetFloat(PrefKeys.Time, -1f), 3);
+        Assert.Equal(clock, host.Preferences.GetFloat(PrefKeys.TIME, -1f), 3);
         Assert.Equal(clock, table.Scene.time);
         Assert.Contains("<cards time=\"" + Storage.FormatTime(clock) + "\"", File.ReadAllText(Storage.PathOf(host)));
-        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RestoreGame, 0));
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, 0));
     }
 
     [Theory]
@@ -121,7 +138,7 @@ public class KeysAndCoversTests
         Press(host, Key.Escape);
 
         Assert.True(host.QuitRequested);
-        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.RestoreGame, 1));
+        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, 1));
     }
 
     [Theory]
@@ -153,7 +170,7 @@ public class KeysAndCoversTests
         if (cover != null && cover != "game over")
         {
             Press(host, Key.Escape);
-            host.Advance(Ui.Settle);
+            host.Advance(Ui.SETTLE);
 
             // A press on the bare felt, as the player's next move begins, leaves no button holding the selection.
             Ui.Tap(host, new System.Numerics.Vector2(host.ScreenWidth * 0.9f, host.ScreenHeight * 0.1f));
@@ -174,7 +191,7 @@ public class KeysAndCoversTests
                 break;
             case "menu by key":
                 Press(host, Key.M);
-                host.Advance(Ui.Settle);
+                host.Advance(Ui.SETTLE);
                 break;
             case "draw mode":
             case "card backs":
@@ -192,7 +209,7 @@ public class KeysAndCoversTests
             case "game over":
                 table.Scene.finish = true;
                 Ui.Controller(host).GameOver();
-                host.Advance(Ui.Settle);
+                host.Advance(Ui.SETTLE);
                 break;
             case "menu over game over":
                 Open(table, "game over");

@@ -1,7 +1,10 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;

@@ -4,7 +4,12 @@ using System.Numerics;
 using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -39,7 +44,7 @@ public class ScreenControllerTests
         Assert.True(menu.ActiveSelf);
         Assert.True(menu.LocalScale.X < 1.15f);
 
-        host.Advance(Ui.Settle);
+        host.Advance(Ui.SETTLE);
         Assert.Equal(Vector3.One, menu.LocalScale);
 
         Ui.ClickAndSettle(host, "ButtonCloseMenu");
@@ -94,19 +99,19 @@ public class ScreenControllerTests
             Ui.ClickAndSettle(host, chooser);
         }
 
-        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RestoreGame, -1));
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, -1));
         host.Pointer.Press(Ui.CenterOf(host, button));
         host.Step();
         host.Pointer.Release();
         host.Step();
 
         // The click reloads at the end of its frame; the new table has not started yet.
-        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.RestoreGame, -1));
+        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, -1));
         Assert.NotSame(before, table.Scene);
-        Assert.Equal(threeCards, host.Preferences.GetInt(PrefKeys.ThreeCards, 1));
+        Assert.Equal(threeCards, host.Preferences.GetInt(PrefKeys.THREE_CARDS, 1));
         host.Step();
         Assert.Equal(threeCards == 1, table.Scene.threecards);
-        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RestoreGame, -1));
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, -1));
     }
 
     [Fact]
@@ -120,19 +125,19 @@ public class ScreenControllerTests
 
         Ui.ClickAndSettle(host, "CoverChoice3");
 
-        Sprite back = host.Resources.LoadAll(CardArt.CardsPath)[GameScene.FaceCount + 3];
+        Sprite back = host.Resources.LoadAll(CardArt.CARDS_PATH)[GameScene.FaceCount + 3];
         GameScene game = table.Scene;
         Assert.Contains(game.allCards, c => !c.isOpen);
         Assert.All(game.allCards.Where(c => !c.isOpen), c => Assert.Same(back, c.Renderer!.Sprite));
-        Assert.Equal(3, host.Preferences.GetInt(PrefKeys.Cover, -1));
+        Assert.Equal(3, host.Preferences.GetInt(PrefKeys.COVER, -1));
         Assert.True(Ui.Controller(host).gameCoversUI.ActiveSelf);
         Assert.NotNull(host.Scene.Find("MarkCoverChoice3"));
         Assert.Null(host.Scene.Find("MarkCoverChoice5"));
     }
 
     [Theory]
-    [InlineData(21, true)]
-    [InlineData(20, false)]
+    [InlineData(UserInterface.CLOSE_WITH_BANNER, true)]
+    [InlineData(UserInterface.CLOSE_WITHOUT_BANNER, false)]
     public void BackgroundChoiceShowsAtOnceAndTheTwoClosesDifferOnlyInTheBanner(int close, bool bannerAfter)
     {
         using Table table = Table.Start();
@@ -141,9 +146,9 @@ public class ScreenControllerTests
         Ui.ClickAndSettle(host, "ButtonBackgrounds");
         Ui.ClickAndSettle(host, "BackgroundChoice8");
         Assert.Equal("Background8", host.Scene.Find("GameBackground")!.GetRequiredComponent<UIImage>().Sprite?.Name);
-        Assert.Equal(8, host.Preferences.GetInt(PrefKeys.Background, -1));
+        Assert.Equal(8, host.Preferences.GetInt(PrefKeys.BACKGROUND, -1));
 
-        Ui.ClickAndSettle(host, close == 21 ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
+        Ui.ClickAndSettle(host, close == UserInterface.CLOSE_WITH_BANNER ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
         Assert.False(Ui.Controller(host).gameBackgroundsUI.ActiveSelf);
         Assert.Equal(bannerAfter, ADSManager.GetInstance()!.BannerShown);
     }
@@ -194,8 +199,8 @@ public class ScreenControllerTests
         Ui.Click(host, "ButtonPause");
 
         List<DrawCommand> drawn = host.BuildDrawList().Commands.ToList();
-        Texture cards = host.Resources.LoadAll(CardArt.CardsPath)[0].Texture;
-        Texture felt = host.Resources.Load<Sprite>(CardArt.BackgroundPath + "5")!.Texture;
+        Texture cards = host.Resources.LoadAll(CardArt.CARDS_PATH)[0].Texture;
+        Texture felt = host.Resources.Load<Sprite>(CardArt.BACKGROUND_PATH + "5")!.Texture;
         int lastCard = drawn.FindLastIndex(c => c.Texture == cards);
         int cover = drawn.FindLastIndex(c => c.Texture == felt && c.Tint.A == 255);
         Assert.True(lastCard >= 0 && cover > lastCard, "no opaque felt is drawn over the cards");
@@ -261,10 +266,10 @@ public class ScreenControllerTests
         int saves = host.Preferences.SaveCount;
 
         Ui.Click(host, "ButtonSound");
-        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.Sound, 1));
+        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.SOUND, 1));
         Assert.Equal("SOUND ON", host.Scene.Find("ButtonSound")!.GetRequiredComponent<UIText>().Text);
         Ui.Click(host, "ButtonSound");
-        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.Sound, 0));
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.SOUND, 0));
         Assert.Equal("SOUND OFF", host.Scene.Find("ButtonSound")!.GetRequiredComponent<UIText>().Text);
         Ui.Click(host, "ButtonRate");
 
@@ -346,7 +351,7 @@ public class ScreenControllerTests
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
         Ui.Controller(host).GameOver();
-        host.Advance(Ui.Settle);
+        host.Advance(Ui.SETTLE);
 
         Assert.Equal(1, Ui.Played(host, "completed"));
         Assert.Equal(Vector3.One, Ui.Controller(host).gameOverUI.LocalScale);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Klondike.Config;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -46,19 +47,21 @@ public class StatisticsTextTests
     [InlineData("en-US", 3, 2, "66.67%", "66.67%")]
     [InlineData("de-DE", 1, 1, "100.00%", "100.00%")]
     [InlineData("de-DE", 200, 1, "0.50%", ".50%")]
+    [InlineData("en-US", 0, 0, "0.00%", ".00%")]
+    [InlineData("de-DE", 0, 2, "0.00%", ".00%")]
     public void BothPanelsShowTheShareWonWithTheirOwnPattern(string culture, int runs, int won, string statistics, string gameOver)
     {
         InCulture(culture, () =>
         {
-            using Table table = Table.Start(prefs: p =>
-            {
-                // The start counts one more game.
-                p.SetInt(PrefKeys.Runs, runs - 1);
-                p.SetInt(PrefKeys.Successful, won);
-                p.SetFloat(PrefKeys.TotalTime, 25 * 3600f + 10 * 60f);
-                p.SetFloat(PrefKeys.BestTime, 59.9996f);
-            });
+            using Table table = Table.Start();
             HeadlessHost host = table.Host;
+
+            // Stored after the start has counted its game, so any count reaches the panels as it
+            // stands, also the 0 games of an edited file that a restored game never counts up.
+            host.Preferences.SetInt(PrefKeys.RUNS, runs);
+            host.Preferences.SetInt(PrefKeys.SUCCESSFUL, won);
+            host.Preferences.SetFloat(PrefKeys.TOTAL_TIME, 25 * 3600f + 10 * 60f);
+            host.Preferences.SetFloat(PrefKeys.BEST_TIME, 59.9996f);
 
             Ui.ClickAndSettle(host, "ButtonMenu");
             Ui.ClickAndSettle(host, "ButtonStatistics");
@@ -69,7 +72,7 @@ public class StatisticsTextTests
             Assert.Equal("0 hours 1 minutes", Label(host, "BestTimeLabel"));
 
             Ui.Controller(host).GameOver();
-            host.Advance(Ui.Settle);
+            host.Advance(Ui.SETTLE);
             Assert.Equal(gameOver, Label(host, "SuccessfulPercentLabelGameOver"));
             Assert.Equal(runs.ToString(CultureInfo.InvariantCulture), Label(host, "RunsLabelGameOver"));
             Assert.Equal("1 hours 10 minutes", Label(host, "TotalTimeLabelGameOver"));
@@ -82,7 +85,7 @@ public class StatisticsTextTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        host.Preferences.DeleteKey(PrefKeys.Runs);
+        host.Preferences.DeleteKey(PrefKeys.RUNS);
 
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, "ButtonStatistics");
@@ -90,9 +93,9 @@ public class StatisticsTextTests
         Assert.Equal("0.00%", Label(host, "SuccessfulPercentLabel"));
 
         Ui.ClickAndSettle(host, "ButtonCloseStatistics");
-        host.Preferences.SetInt(PrefKeys.Runs, 4);
-        host.Preferences.SetInt(PrefKeys.Successful, 1);
-        host.Preferences.SetFloat(PrefKeys.TotalTime, 3599f);
+        host.Preferences.SetInt(PrefKeys.RUNS, 4);
+        host.Preferences.SetInt(PrefKeys.SUCCESSFUL, 1);
+        host.Preferences.SetFloat(PrefKeys.TOTAL_TIME, 3599f);
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, "ButtonStatistics");
         Assert.Equal("4", Label(host, "RunsLabel"));

@@ -1,5 +1,7 @@
 using System.Linq;
-using Klondike.Platform;
+using Klondike.Platform.Audio;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
 using Klondike.Sound;
 using Klondike.Tests.Support;
 using Xunit;
@@ -59,6 +61,34 @@ public class SoundManagerTests
         EventManager.Sound("touch");
 
         Assert.Equal(new[] { ("touch", 1f) }, table.Host.Speaker.Played);
+    }
+
+    // Tests run side by side, each game on its own thread: one game's player, hub and mute are no other game's.
+    [Fact]
+    public void AGameOnAnotherThreadHasItsOwnPlayerHubAndMute()
+    {
+        using Table here = Table.Start();
+        SoundManager player = SoundManager.GetInstance()!;
+        here.Host.Speaker.Played.Clear();
+        SoundManager? otherPlayer = null;
+        (string Clip, float Volume)[] otherPlayed = new (string, float)[0];
+
+        OtherThread.Run(() =>
+        {
+            using Table there = Table.Start();
+            otherPlayer = SoundManager.GetInstance();
+            there.Host.Speaker.Played.Clear();
+            EventManager.Sound("enable");
+            EventManager.Sound("drop");
+            otherPlayed = there.Host.Speaker.Played.ToArray();
+        });
+        EventManager.Sound("touch");
+
+        Assert.NotNull(otherPlayer);
+        Assert.NotSame(player, otherPlayer);
+        Assert.Equal(new[] { ("drop", 0f) }, otherPlayed);
+        Assert.Equal(new[] { ("touch", 1f) }, here.Host.Speaker.Played);
+        Assert.Same(player, SoundManager.GetInstance());
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
 
 namespace Klondike.Tests.Support;
 

@@ -10,7 +10,7 @@ namespace Klondike.Tests.Support;
 public static class GoodData
 {
     /// <summary>A preferences file in the form every version of the game has written.</summary>
-    public const string Preferences = """
+    public const string PREFERENCES = """
         {
           "int": {
             "RestoreGame": "1",
@@ -48,6 +48,6 @@ public static class GoodData
     public static void WriteTo(string folder)
     {
         File.WriteAllText(Path.Combine(folder, Storage.FILE_NAME), SavedGame);
-        File.WriteAllText(Path.Combine(folder, "preferences.json"), Preferences);
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), PREFERENCES);
     }
 }

@@ -1,7 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.Threading;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
 
 namespace Klondike.Tests.Support;
 

@@ -3,8 +3,11 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
 using System.Numerics;
+using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Storage;
 using Klondike.Saving;
 
 namespace Klondike.Tests.Support;
@@ -17,18 +20,24 @@ public sealed class Table : IDisposable
         Host = host;
     }
 
+    /// <summary>
+    /// A promotion server no request can reach: every request to it fails at once, without the
+    /// network, so the ads of a table that is not about them never keep a task waiting on a socket.
+    /// </summary>
+    public static GameOptions Offline { get; } = new() { PromoServer = "offline:" };
+
     public HeadlessHost Host { get; }
 
-    public GameScene Scene => Host.Scene.Find(TableScene.Name)!.GetComponent<GameScene>()!;
+    public GameScene Scene => Host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
 
     public IReadOnlyList<string> Log => Host.Log.Lines;
 
-    /// <summary>Starts a table on a new host; the start-up runs in the first frame.</summary>
-    public static Table Start(int width = 1280, int height = 720, int ticks = 12345, string? dataDirectory = null, Action<Preferences>? prefs = null, IRenderer? renderer = null)
+    /// <summary>Starts a table on a new host, offline unless given other options; the start-up runs in the first frame.</summary>
+    public static Table Start(int width = 1280, int height = 720, int ticks = 12345, string? dataDirectory = null, Action<Preferences>? prefs = null, IRenderer? renderer = null, GameOptions? options = null)
     {
         HeadlessHost host = HeadlessHost.Create(width, height, dataDirectory, ticks, renderer: renderer);
         prefs?.Invoke(host.Preferences);
-        KlondikeGame.Start(host);
+        KlondikeGame.Start(host, options ?? Offline);
         host.Step();
         return new Table(host);
     }

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform;
+using Klondike.Platform.Scenes;
 using Card = Klondike.Game.GameScene.Card;
 
 namespace Klondike.Tests.Support;

@@ -1,6 +1,8 @@
 using System;
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 
 namespace Klondike.Tests.Support;
 

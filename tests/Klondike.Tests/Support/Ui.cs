@@ -1,5 +1,7 @@
 using System.Numerics;
-using Klondike.Platform;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
 using Klondike.Screens;
 
 namespace Klondike.Tests.Support;
@@ -8,7 +10,7 @@ namespace Klondike.Tests.Support;
 public static class Ui
 {
     /// <summary>Long enough for any open or close animation to have ended.</summary>
-    public const float Settle = 0.6f;
+    public const float SETTLE = 0.6f;
 
     public static UserInterface Controller(HeadlessHost host) => host.Scene.Find(CanvasScene.NAME)!.GetComponent<UserInterface>()!;
 
@@ -33,7 +35,7 @@ public static class Ui
     public static void ClickAndSettle(HeadlessHost host, string name)
     {
         Click(host, name);
-        host.Advance(Settle);
+        host.Advance(SETTLE);
     }
 
     /// <summary>Press and release at a screen point, one frame apart.</summary>

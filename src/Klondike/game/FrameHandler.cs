@@ -1,0 +1,290 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Input;
+
+namespace Klondike.Game;
+
+public sealed partial class GameScene
+{
+    /// <summary>How far the pointer must travel from the press before a drag begins.</summary>
+    internal const float PickupDistance = 0.05f;
+
+    /// <summary>Cards in the hand and in flight draw above every resting card.</summary>
+    internal const int LiftedSortingOrder = 100;
+
+    /// <summary>World units per second of a refused drop flying back.</summary>
+    internal const float FlyBackSpeed = 50f;
+
+    internal static readonly Vector3 PickupLift = new(0f, 0.2f, 0f);
+
+    /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release.</summary>
+    protected internal override void Update()
+    {
+        if (Host.Input.GetKeyDown(Key.Escape))
+        {
+            Back();
+
+            // Leaving: the clock stops where it was saved.
+            if (Host.QuitRequested)
+            {
+                return;
+            }
+        }
+
+        // A hint stays up until the player's next press, of the pointer anywhere or of a key.
+        if (hint2.ActiveSelf && (Host.Input.RawPointerDown || Host.Input.AnyKeyDown))
+        {
+            hint1.SetActive(false);
+            hint2.SetActive(false);
+        }
+
+        // The table stands still while a button is held down; the button lets go once its click has run.
+        if (Host.EventSystem.SelectedControl != null)
+        {
+            return;
+        }
+
+        // The clock runs exactly while the table can be played.
+        if (pause || finish || TableCovered())
+        {
+            return;
+        }
+
+        time += Host.FrameTime;
+        userInterface?.UpdateTime(time);
+        OrientationChange();
+
+        if (time < waitStartTime)
+        {
+            return;
+        }
+
+        if (Host.Time - lastDataSaveTime > 1f)
+        {
+            SaveStats((int)STATS.PlayedTime, Host.Time - lastDataSaveTime);
+            lastDataSaveTime = Host.Time;
+        }
+
+        if (Host.Input.GetPointerDown() && HandlePress())
+        {
+            return;
+        }
+
+        if (Host.Input.GetPointerHeld())
+        {
+            HandleHold();
+        }
+
+        if (Host.Input.GetPointerUp() && cardsMoved)
+        {
+            HandleRelease();
+        }
+    }
+
+    /// <summary>The cards a press at the point picks up, the pressed card first; none when nothing can be taken there.</summary>
+    internal List<Card>? SelectCards(Vector2 position)
+    {
+        // The cards are the dealer's until the deal and its turn passes are done.
+        if (DealRunning)
+        {
+            return null;
+        }
+
+        SortHighestFirst(allCards);
+        var point = new Vector3(position, 0f);
+        Card? pressed = null;
+        foreach (Card card in allCards)
+        {
+            // A card half way through a turn is passed over like a face-down one: its face is about to change.
+            if (card.isOpen && card.Collider!.OverlapPoint(point) && !IsTurning(card))
+            {
+                pressed = card;
+                break;
+            }
+        }
+
+        if (pressed == null)
+        {
+            return null;
+        }
+
+        Log.Line("isOpen: " + pressed.isOpen.ToString(CultureInfo.InvariantCulture));
+        Log.Line("color: " + pressed.color.ToString(CultureInfo.InvariantCulture));
+
+        if (deck.Contains(pressed))
+        {
+            // The waste is being turned over; its cards are not the player's until it has settled.
+            if (TurnOverRunning)
+            {
+                return null;
+            }
+
+            int order = pressed.Renderer!.SortingOrder;
+            foreach (Card card in deck)
+            {
+                if (card.isOpen && card.Renderer!.SortingOrder > order)
+                {
+                    return null;
+                }
+            }
+        }
+
+        // A card flying onto a foundation leaves the one under it showing; only the top card is the player's.
+        foreach (List<Card> stack in stacks)
+        {
+            if (stack.Count > 0 && stack[^1] != pressed && stack.Contains(pressed))
+            {
+                return null;
+            }
+        }
+
+        // The cards lying on the pressed card come with it; none from under it, even one still showing its face.
+        var group = new List<Card> { pressed };
+        List<Card>? column = GetSlot(pressed);
+        if (column != null)
+        {
+            for (int i = column.IndexOf(pressed) + 1; i < column.Count; i++)
+            {
+                Card card = column[i];
+                if (card.isOpen && card.number < pressed.number)
+                {
+                    group.Add(card);
+                }
+            }
+        }
+
+        return group;
+    }
+
+    // Between two presses only a few cards change their order, so an insertion sort runs in about one pass.
+    private static void SortHighestFirst(List<Card> cards)
+    {
+        for (int i = 1; i < cards.Count; i++)
+        {
+            Card card = cards[i];
+            int order = card.Renderer!.SortingOrder;
+            int j = i - 1;
+            while (j >= 0 && cards[j].Renderer!.SortingOrder < order)
+            {
+                cards[j + 1] = cards[j];
+                j--;
+            }
+
+            cards[j + 1] = card;
+        }
+    }
+
+    private Vector3 PointerWorld() => Host.MainCamera!.ScreenToWorld(Host.Input.PointerPosition);
+
+    /// <summary>True when the press ends this frame's handling (taken by the stock, or a double tap).</summary>
+    private bool HandlePress()
+    {
+        previusTouchPosition = PointerWorld();
+        if (TouchOnDeck(new Vector2(previusTouchPosition.X, previusTouchPosition.Y)))
+        {
+            return true;
+        }
+
+        if (Host.Time - lastClickTime < clickThreshold)
+        {
+            shadow.SetActive(false);
+            DoubleClick(previusTouchPosition);
+            if (selectedCards != null)
+            {
+                selectedCards.Clear();
+                selectedCards = null;
+            }
+
+            return true;
+        }
+
+        lastClickTime = Host.Time;
+        return false;
+    }
+
+    private void HandleHold()
+    {
+        Vector3 cur = PointerWorld();
+        if (selectedCards == null && Vector3.Distance(cur, previusTouchPosition) > PickupDistance)
+        {
+            selectedCards = SelectCards(new Vector2(cur.X, cur.Y));
+            if (selectedCards == null)
+            {
+                return;
+            }
+
+            PickUp(selectedCards);
+        }
+
+        if (selectedCards != null)
+        {
+            // The first drag step runs in the pickup frame too, so the group jumps the whole way from the press.
+            Vector3 delta = cur - previusTouchPosition;
+            previusTouchPosition = cur;
+            if (delta != Vector3.Zero)
+            {
+                cardsMoved = true;
+                foreach (Card card in selectedCards)
+                {
+                    card.prefab!.Position += delta;
+                }
+
+                PlaceShadow(selectedCards[0]);
+            }
+        }
+    }
+
+    private void PickUp(List<Card> group)
+    {
+        for (int i = 0; i < group.Count; i++)
+        {
+            Card card = group[i];
+
+            // A card caught while still gliding keeps the resting place it was gliding to.
+            if (!StopGlide(card))
+            {
+                card.normalPosition = card.prefab!.Position;
+                card.normalSortingOrder = card.Renderer!.SortingOrder;
+            }
+
+            card.Renderer!.SortingOrder = LiftedSortingOrder + i;
+            card.prefab!.Position += PickupLift;
+        }
+
+        Card first = group[0];
+        Vector2 drawn = first.Renderer!.LocalDrawSize;
+        float height = drawn.Y - openedCardsOffsetY / first.prefab!.LocalScale.Y * (group.Count - 1);
+        shadow.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(drawn.X, height);
+        shadow.SetActive(true);
+        PlaceShadow(first);
+    }
+
+    private void PlaceShadow(Card first)
+    {
+        shadow.Position = first.prefab!.Position + new Vector3(shadowOffset.X, shadowOffset.Y + cardHeight * 0.5f, 0f);
+    }
+
+    private void HandleRelease()
+    {
+        cardsMoved = false;
+        if (selectedCards == null)
+        {
+            return;
+        }
+
+        shadow.SetActive(false);
+        if (!PutInStack(selectedCards) && !PutInSlot(selectedCards))
+        {
+            foreach (Card card in selectedCards)
+            {
+                float duration = Vector3.Distance(card.prefab!.Position, card.normalPosition) / FlyBackSpeed;
+                GlideToRest(card, card.normalPosition, duration, card.normalSortingOrder);
+            }
+        }
+
+        selectedCards.Clear();
+        selectedCards = null;
+    }
+}

@@ -1,0 +1,15 @@
+using Klondike.Platform.Drawing;
+
+namespace Klondike.Game.Art;
+
+/// <summary>The colours every painted card shares.</summary>
+internal static class CardInk
+{
+    public static readonly Color Red = new(200, 24, 40);
+    public static readonly Color Black = new(28, 28, 36);
+    public static readonly Color Paper = Color.White;
+    public static readonly Color Edge = new(150, 150, 158);
+
+    public static Color For(GameScene.SUITS suit) =>
+        suit == GameScene.SUITS.Hearts || suit == GameScene.SUITS.Diamonds ? Red : Black;
+}

@@ -1,0 +1,8 @@
+using System.Threading.Tasks;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Raster;
+
+namespace Klondike.Game.Art;
+
+/// <summary>A card sheet being painted ahead of the game: its card size, its letters and the painting.</summary>
+public sealed record PaintedSheet(int Width, int Height, IFontRasterizer? Fonts, Task<Bitmap> Sheet);

@@ -1,6 +1,0 @@
-namespace Klondike.Platform;
-
-/// <summary>A request for an ad; ours carries nothing beyond the defaults.</summary>
-public sealed class AdRequest
-{
-}

@@ -1,0 +1,20 @@
+namespace Klondike.Platform.Audio;
+
+/// <summary>Mono audio samples in the range -1 to 1.</summary>
+public sealed class SoundClip
+{
+    public SoundClip(string name, float[] samples, int sampleRate)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+
+    public float[] Samples { get; }
+
+    public int SampleRate { get; }
+
+    public float Duration => (float)Samples.Length / SampleRate;
+}

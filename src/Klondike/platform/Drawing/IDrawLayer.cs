@@ -1,0 +1,10 @@
+namespace Klondike.Platform.Drawing;
+
+/// <summary>A layer that adds its draws to the frame; layers draw in ascending order.</summary>
+public interface IDrawLayer
+{
+    /// <summary>World is 0, the UI canvas 100, ads overlays 200.</summary>
+    int LayerOrder { get; }
+
+    void AppendDraws(DrawList list);
+}

@@ -1,0 +1,11 @@
+namespace Klondike.Platform.Drawing;
+
+/// <summary>A rectangle in pixels or canvas units.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Bottom => Y + Height;
+
+    public bool Contains(float px, float py) => px >= X && px <= X + Width && py >= Y && py <= Y + Height;
+}

@@ -1,0 +1,8 @@
+namespace Klondike.Platform.Drawing;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,7 +1,0 @@
-namespace Klondike.Platform;
-
-/// <summary>Samples the pointer and keys once per frame; no press may be lost between frames.</summary>
-public interface IInputSource
-{
-    InputFrame Sample();
-}

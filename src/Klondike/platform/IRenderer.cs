@@ -1,7 +1,0 @@
-namespace Klondike.Platform;
-
-/// <summary>Draws a finished frame; the headless host has none.</summary>
-public interface IRenderer
-{
-    void Render(DrawList frame);
-}

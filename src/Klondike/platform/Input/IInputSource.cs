@@ -1,0 +1,7 @@
+namespace Klondike.Platform.Input;
+
+/// <summary>Samples the pointer and keys once per frame; no press may be lost between frames.</summary>
+public interface IInputSource
+{
+    InputFrame Sample();
+}

@@ -1,0 +1,25 @@
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Klondike.Platform.Input;
+
+/// <summary>What the input source saw since the previous frame. Positions are screen pixels, origin bottom-left.</summary>
+public sealed class InputFrame
+{
+    public static readonly InputFrame Idle = new();
+
+    public bool PointerWentDown { get; init; }
+
+    public bool PointerHeld { get; init; }
+
+    public bool PointerWentUp { get; init; }
+
+    public Vector2 PointerPosition { get; init; }
+
+    public IReadOnlyCollection<Key> KeysWentDown { get; init; } = System.Array.Empty<Key>();
+
+    public bool ControlHeld { get; init; }
+
+    /// <summary>More input is queued for the next frames (the release of a tap), so the next frame must not wait.</summary>
+    public bool MoreQueued { get; init; }
+}

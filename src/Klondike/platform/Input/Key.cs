@@ -1,0 +1,14 @@
+namespace Klondike.Platform.Input;
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    Escape,
+    Space,
+    Z,
+    H,
+    P,
+    M,
+    N,
+    F2,
+}

@@ -1,0 +1,63 @@
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Klondike.Platform.Input;
+
+/// <summary>
+/// Pointer and keys driven by a test. Presses and releases queue up, and each frame takes at most
+/// one of them, so a quick press and release become "down" in one frame and "up" in the next.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<bool> edges = new();
+    private readonly List<Key> keys = new();
+    private bool held;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    public Vector2 Position { get; set; }
+
+    public bool ControlHeld { get; set; }
+
+    public void Press(Vector2 screen)
+    {
+        Position = screen;
+        edges.Enqueue(true);
+    }
+
+    public void Release() => edges.Enqueue(false);
+
+    public void PressKey(Key key) => keys.Add(key);
+
+    public InputFrame Sample()
+    {
+        bool down = false;
+        bool up = false;
+        if (edges.Count > 0)
+        {
+            bool press = edges.Dequeue();
+            if (press && !held)
+            {
+                down = true;
+                held = true;
+            }
+            else if (!press && held)
+            {
+                up = true;
+                held = false;
+            }
+        }
+
+        var frame = new InputFrame
+        {
+            PointerWentDown = down,
+            PointerHeld = held,
+            PointerWentUp = up,
+            PointerPosition = Position,
+            KeysWentDown = keys.ToArray(),
+            ControlHeld = ControlHeld,
+            MoreQueued = edges.Count > 0,
+        };
+        keys.Clear();
+        return frame;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Klondike.Platform;
-
-/// <summary>A clock that moves only when told to.</summary>
-public sealed class ManualClock : IClock
-{
-    public float Now { get; set; }
-
-    public void Advance(float seconds) => Now += seconds;
-}

@@ -1,0 +1,11 @@
+namespace Klondike.Platform.Raster;
+
+/// <summary>One drawing step of a vector path.</summary>
+internal enum PathVerb
+{
+    MoveTo,
+    LineTo,
+    QuadTo,
+    CubicTo,
+    Close,
+}

@@ -1,8 +1,0 @@
-namespace Klondike.Platform;
-
-public enum TextAlign
-{
-    Left,
-    Center,
-    Right,
-}

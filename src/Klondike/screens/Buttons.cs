@@ -1,0 +1,141 @@
+using Klondike.Ads;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
+using Klondike.Sound;
+
+namespace Klondike.Screens;
+
+public sealed partial class UserInterface
+{
+    /// <summary>The values the scene's buttons pass to <see cref="ButtonsCallback"/>.</summary>
+    public enum BUTTONS
+    {
+        Menu = 100,
+        CloseMenu = 101,
+        Covers = 102,
+        Backgrounds = 103,
+        Statistics = 104,
+        GameType = 105,
+        NewGame = 106,
+        RateGame = 107,
+        ExitGame = 108,
+        CloseStatistics = 109,
+        Undo = 110,
+        Hint = 111,
+        Pause = 112,
+        Sound = 113,
+    }
+
+    /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
+    public void ButtonsCallback(int tag)
+    {
+        EventManager.Sound("touch");
+        switch ((BUTTONS)tag)
+        {
+            case BUTTONS.Menu:
+                ADSManager.GetInstance()?.HideBanner();
+                Open(gameMenuUI);
+                break;
+            case BUTTONS.CloseMenu:
+                CloseToTable(gameMenuUI);
+                break;
+            case BUTTONS.Covers:
+                LeaveMenuFor(gameCoversUI);
+                break;
+            case BUTTONS.Backgrounds:
+                // Unlike the two others, this panel pops open again when it is open already.
+                Close(gameMenuUI, () =>
+                {
+                    gameMenuUI.SetActive(false);
+                    Open(gameBackgroundsUI);
+                });
+                break;
+            case BUTTONS.Statistics:
+                Close(gameMenuUI, OpenStatistics);
+                break;
+            case BUTTONS.GameType:
+                LeaveMenuFor(gameTypeUI);
+                break;
+            case BUTTONS.NewGame:
+                DealAnew();
+                break;
+            case BUTTONS.RateGame:
+                UrlOpening.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
+                break;
+            case BUTTONS.ExitGame:
+                gameScene.Leave();
+                break;
+            case BUTTONS.CloseStatistics:
+                CloseToTable(gameStatisticsUI);
+                break;
+            case BUTTONS.Undo:
+                gameScene.Undo();
+                break;
+            case BUTTONS.Hint:
+                gameScene.Hint();
+                break;
+            case BUTTONS.Pause:
+                if (gameScene.pause)
+                {
+                    Resume();
+                }
+                else
+                {
+                    gameScene.pause = true;
+                    gamePauseUI.SetActive(true);
+                }
+
+                break;
+            case BUTTONS.Sound:
+                ToggleSound();
+                break;
+        }
+    }
+
+    // The reloaded table finds no game to restore and deals a new one.
+    private void DealAnew()
+    {
+        Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
+        Prefs.Save();
+        Host.LoadScene(TableScene.NAME);
+    }
+
+    // The menu gives way to a panel it leads to; one already open is not popped again.
+    private void LeaveMenuFor(SceneObject panel)
+    {
+        Close(gameMenuUI, () =>
+        {
+            gameMenuUI.SetActive(false);
+            if (!panel.ActiveInHierarchy)
+            {
+                Open(panel);
+            }
+        });
+    }
+
+    private void ToggleSound()
+    {
+        if (Prefs.GetInt(PrefKeys.SOUND, 1) == 1)
+        {
+            Host.Log.Line("sound disabled");
+            Prefs.SetInt(PrefKeys.SOUND, 0);
+            Prefs.Save();
+            EventManager.SoundVolume(0f);
+            SoundCaption("SOUND ON");
+        }
+        else
+        {
+            Host.Log.Line("sound enabled");
+            Prefs.SetInt(PrefKeys.SOUND, 1);
+            Prefs.Save();
+            EventManager.SoundVolume(1f);
+            SoundCaption("SOUND OFF");
+        }
+    }
+
+    // The caption names what a press will do, not the sound's present state.
+    private void SoundCaption(string caption) => soundLabel.GetComponentInChildren<UIText>()!.Text = caption;
+}

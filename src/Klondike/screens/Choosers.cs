@@ -1,0 +1,112 @@
+using System.Globalization;
+using Klondike.Ads;
+using Klondike.Config;
+using Klondike.Game.Art;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
+using Klondike.Sound;
+
+namespace Klondike.Screens;
+
+public sealed partial class UserInterface
+{
+    /// <summary>Card backs and backgrounds to choose from, numbered from 0.</summary>
+    public const int CHOICES = 12;
+
+    /// <summary>Draw-mode choice: turn one card from the stock, and deal anew.</summary>
+    public const int DRAW_ONE_CARD = 1;
+
+    /// <summary>Draw-mode choice: turn three cards from the stock, and deal anew.</summary>
+    public const int DRAW_THREE_CARDS = 2;
+
+    /// <summary>Closes the draw-mode panel and brings the banner back.</summary>
+    public const int CLOSE_DRAW_MODE = 3;
+
+    /// <summary>Closes the card-back or background panel and brings the banner back.</summary>
+    public const int CLOSE_WITH_BANNER = 21;
+
+    /// <summary>Closes the card-back or background panel and leaves the banner hidden.</summary>
+    public const int CLOSE_WITHOUT_BANNER = 20;
+
+    /// <summary>Draw-mode panel: one card or three cards (both deal a new game), or close.</summary>
+    public void ChooseGameType(int type)
+    {
+        EventManager.Sound("touch");
+        if (type == DRAW_ONE_CARD || type == DRAW_THREE_CARDS)
+        {
+            Prefs.SetInt(PrefKeys.THREE_CARDS, type == DRAW_THREE_CARDS ? 1 : 0);
+            DealAnew();
+        }
+        else if (type == CLOSE_DRAW_MODE)
+        {
+            CloseToTable(gameTypeUI);
+        }
+    }
+
+    /// <summary>Card-back panel: 0 to 11 choose a back at once and leave the panel open; the two closes differ in the banner.</summary>
+    public void ChooseCover(int type)
+    {
+        EventManager.Sound("touch");
+        if (type >= 0 && type < CHOICES)
+        {
+            Prefs.SetInt(PrefKeys.COVER, type);
+            Prefs.Save();
+            gameScene.SetCover(type);
+        }
+        else
+        {
+            CloseChooser(gameCoversUI, type);
+        }
+    }
+
+    /// <summary>Background panel: 0 to 11 choose a background at once and leave the panel open; the two closes differ in the banner.</summary>
+    public void ChooseBackground(int type)
+    {
+        EventManager.Sound("touch");
+        if (type >= 0 && type < CHOICES)
+        {
+            Prefs.SetInt(PrefKeys.BACKGROUND, type);
+            Prefs.Save();
+            SetBackground(type);
+        }
+        else
+        {
+            CloseChooser(gameBackgroundsUI, type);
+        }
+    }
+
+    /// <summary>Shows background picture number <paramref name="type"/>; a missing one leaves the image empty.</summary>
+    public void SetBackground(int type)
+    {
+        Sprite? picture = Host.Resources.Load<Sprite>(CardArt.BACKGROUND_PATH + type.ToString(CultureInfo.InvariantCulture));
+        UIImage? image = Host.Scene.Find("GameBackground")?.GetComponent<UIImage>();
+        if (image != null)
+        {
+            image.Sprite = picture;
+        }
+
+        // The pause overlay is the same felt, with no cards on it.
+        UIImage pauseFelt = gamePauseUI.GetRequiredComponent<UIImage>();
+        pauseFelt.Sprite = picture;
+        pauseFelt.Color = picture == null ? Theme.Backdrop with { A = 255 } : Color.White;
+    }
+
+    // Any other value than the two closes is no button of the panel and does nothing beyond the sound.
+    private void CloseChooser(SceneObject panel, int type)
+    {
+        if (type != CLOSE_WITH_BANNER && type != CLOSE_WITHOUT_BANNER)
+        {
+            return;
+        }
+
+        Close(panel, () =>
+        {
+            panel.SetActive(false);
+            if (type == CLOSE_WITH_BANNER)
+            {
+                ADSManager.GetInstance()?.ShowBanner();
+            }
+        });
+    }
+}

@@ -1,0 +1,65 @@
+using Klondike.Ads;
+using Klondike.Platform.Input;
+
+namespace Klondike.Screens;
+
+public sealed partial class UserInterface
+{
+    // Desktop keys press the same buttons: the same sound, the same rules. They wait while a dialog
+    // covers the bar, but for M, which closes the menu it opens; and while an ad covers the table.
+    private void ReadKeys()
+    {
+        InputState input = Host.Input;
+        if (ADSManager.GetInstance()?.CoversTable == true)
+        {
+            return;
+        }
+
+        if (input.GetKeyDown(Key.M) && TopmostCover() == gameMenuUI)
+        {
+            if (!closing.Contains(gameMenuUI))
+            {
+                ButtonsCallback((int)BUTTONS.CloseMenu);
+            }
+
+            return;
+        }
+
+        if (DialogShowing())
+        {
+            return;
+        }
+
+        if (input.ControlHeld && input.GetKeyDown(Key.Z))
+        {
+            KeyPress(BUTTONS.Undo);
+        }
+        else if (input.GetKeyDown(Key.H))
+        {
+            KeyPress(BUTTONS.Hint);
+        }
+        else if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.P))
+        {
+            KeyPress(BUTTONS.Pause);
+        }
+        else if (input.GetKeyDown(Key.F2))
+        {
+            KeyPress(BUTTONS.NewGame);
+        }
+        else if (input.GetKeyDown(Key.M))
+        {
+            KeyPress(BUTTONS.Menu);
+        }
+    }
+
+    // A press on any bar button but Pause ends a pause first, so the key does too.
+    private void KeyPress(BUTTONS button)
+    {
+        if (button != BUTTONS.Pause && gameScene.pause)
+        {
+            Resume();
+        }
+
+        ButtonsCallback((int)button);
+    }
+}

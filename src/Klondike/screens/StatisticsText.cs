@@ -1,0 +1,64 @@
+using System;
+using System.Globalization;
+using Klondike.Config;
+using Klondike.Platform.Scenes;
+using Klondike.Platform.UI;
+using Klondike.Sound;
+
+namespace Klondike.Screens;
+
+public sealed partial class UserInterface
+{
+    /// <summary>Announces a won game: the chime, then the game-over panel with the statistics.</summary>
+    public void GameOver()
+    {
+        EventManager.Sound("completed");
+        OpenFilled(gameOverUI, "GameOver", "#.00");
+    }
+
+    /// <summary>A share in per cent with two decimals, halves rounded away from zero, and the sign.</summary>
+    internal static string PercentText(float percent, string pattern)
+    {
+        // Through decimal: the float's own digits are rounded, the way the text of a float reads.
+        decimal value = Math.Round((decimal)percent, 2, MidpointRounding.AwayFromZero);
+        return value.ToString(pattern, CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>Whole hours of the day and whole minutes, after rounding the seconds to milliseconds.</summary>
+    internal static string DurationText(float seconds)
+    {
+        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
+        return string.Format(CultureInfo.InvariantCulture, "{0:D1} hours {1:D1} minutes", span.Hours, span.Minutes);
+    }
+
+    // The menu's statistics action, once the menu has shrunk away.
+    private void OpenStatistics() => OpenFilled(gameStatisticsUI, string.Empty, "#0.00");
+
+    // The labels are found by name among active objects only, so the panel is activated first.
+    private void OpenFilled(SceneObject panel, string suffix, string pattern)
+    {
+        panel.SetActive(true);
+        FillStatistics(suffix, pattern);
+        StartTask(uiHelpers.DialogOpenCorotine(panel, null));
+    }
+
+    /// <summary>Fills the five statistics labels of a panel; the game-over labels carry the suffix.</summary>
+    private void FillStatistics(string suffix, string pattern)
+    {
+        int runs = StoredStats.Count(Prefs, PrefKeys.RUNS, 1);
+        int won = StoredStats.Count(Prefs, PrefKeys.SUCCESSFUL, 0);
+        float total = StoredStats.Seconds(Prefs, PrefKeys.TOTAL_TIME);
+        float best = StoredStats.Seconds(Prefs, PrefKeys.BEST_TIME);
+
+        // An edited store can hold 0 games, which a restored game never counts up: no games, no share.
+        float percent = runs > 0 ? (float)won / (float)runs * 100f : 0f;
+
+        SetLabel("RunsLabel" + suffix, runs.ToString(CultureInfo.InvariantCulture));
+        SetLabel("SuccessfulLabel" + suffix, won.ToString(CultureInfo.InvariantCulture));
+        SetLabel("SuccessfulPercentLabel" + suffix, PercentText(percent, pattern));
+        SetLabel("TotalTimeLabel" + suffix, DurationText(total));
+        SetLabel("BestTimeLabel" + suffix, DurationText(best));
+    }
+
+    private void SetLabel(string name, string text) => Host.Scene.Find(name)!.GetRequiredComponent<UIText>().Text = text;
+}

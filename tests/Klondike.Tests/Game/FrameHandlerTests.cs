@@ -1,0 +1,470 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform.Drawing;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
+using Klondike.Tests.Support;
+using Xunit;
+using Card = Klondike.Game.GameScene.Card;
+
+namespace Klondike.Tests.Game;
+
+public class PointerInputTests
+{
+    // A press (then its release a frame later) seen in a frame whose engine clock reads the given time.
+    private static void TapAt(Table table, Vector3 point, float at)
+    {
+        table.Host.Clock.Now = at;
+        table.Host.PressAt(point);
+        table.Host.ReleasePointer();
+        table.Host.RunFrame();
+        table.Host.Step();
+    }
+
+    private static float Later(Table table) => MathF.Ceiling(table.Host.Time) + 1f;
+
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0.29f, true)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.5f, false)]
+    public void TwoPressesMakeADoubleTapOnlyWhenLessThanThreeTenthsApart(float gap, bool doubleTap)
+    {
+        using Table table = Table.Start();
+        table.Lay("c0:-9D,AH");
+        Vector3 ace = table.Card("AH").prefab!.Position;
+        float first = Later(table);
+
+        TapAt(table, ace, first);
+        TapAt(table, ace, first + gap);
+        table.Settle();
+
+        Assert.Equal(doubleTap ? "f0" : "c0", table.PileOf("AH"));
+    }
+
+    [Fact]
+    public void APressOnTheStockIsNeverTheFirstTapOfADoubleTap()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,AH c1:-8D,AS");
+        Vector3 stock = game.deckContainer.Position;
+        float t = Later(table);
+
+        // Stock, then a card: no double tap.
+        TapAt(table, stock, t);
+        TapAt(table, table.Card("AS").prefab!.Position, t + 0.1f);
+        table.Settle();
+        Assert.Equal("c1", table.PileOf("AS"));
+
+        // Card, stock, card: the stock press between them does not break the double tap.
+        t = Later(table);
+        Vector3 ace = table.Card("AH").prefab!.Position;
+        TapAt(table, ace, t);
+        TapAt(table, stock, t + 0.1f);
+        TapAt(table, ace, t + 0.2f);
+        table.Settle();
+        Assert.Equal("f0", table.PileOf("AH"));
+    }
+
+    [Fact]
+    public void ThreeQuickPressesMakeTwoDoubleTaps()
+    {
+        using Table table = Table.Start();
+        table.Lay("c0:-9D,AH c1:-8D,AS");
+        Vector3 hearts = table.Card("AH").prefab!.Position;
+        Vector3 spades = table.Card("AS").prefab!.Position;
+        float t = Later(table);
+
+        TapAt(table, hearts, t);
+        TapAt(table, spades, t + 0.1f);
+        TapAt(table, hearts, t + 0.2f);
+        table.Settle();
+
+        Assert.Equal(new[] { "f1", "f0" }, new[] { table.PileOf("AH"), table.PileOf("AS") });
+    }
+
+    [Theory]
+    [InlineData(0.03f, false)]
+    [InlineData(0.049f, false)]
+    [InlineData(0.051f, true)]
+    [InlineData(0.4f, true)]
+    public void ADragBeginsOnlyBeyondFiveHundredthsAndJumpsTheWholeWay(float distance, bool pickedUp)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,8S,7H,6C");
+        Card seven = table.Card("7H");
+        Vector3 rest = seven.prefab!.Position;
+        Vector3 press = table.Grip(seven);
+        var move = new Vector3(distance, 0f, 0f);
+
+        table.Host.PressAt(press);
+        table.Host.Step();
+        table.Host.MovePointerTo(press + move);
+        table.Host.Step();
+
+        if (!pickedUp)
+        {
+            Assert.Null(game.selectedCards);
+            Assert.Equal(rest, seven.prefab.Position);
+            return;
+        }
+
+        Assert.Equal(new[] { seven, table.Card("6C") }, game.selectedCards);
+        Vector3 expected = rest + GameScene.PickupLift + move;
+        Assert.True(Vector3.Distance(expected, seven.prefab.Position) < 1e-3f, $"{seven.prefab.Position} is not {expected}");
+        Assert.Equal(new[] { 100, 101 }, game.selectedCards!.Select(c => c.Renderer!.SortingOrder));
+    }
+
+    [Fact]
+    public void TheShadowLiesUnderTheGroupAndIsAsTallAsItsRun()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,8S,7H,6C,5D");
+        Card seven = table.Card("7H");
+        Vector3 press = table.Grip(seven);
+
+        table.Host.PressAt(press);
+        table.Host.Step();
+        table.Host.MovePointerTo(press + new Vector3(0.3f, 0f, 0f));
+        table.Host.Step();
+        table.Host.MovePointerTo(press + new Vector3(1f, -1f, 0f));
+        table.Host.Step();
+
+        Assert.True(game.shadow.ActiveSelf);
+        Vector2 drawn = seven.Renderer!.LocalDrawSize;
+        Vector2 size = game.shadow.GetRequiredComponent<SpriteRenderer>().Size;
+        Assert.Equal(drawn.X, size.X, 4);
+        Assert.Equal(drawn.Y + 0.22f / seven.prefab!.LocalScale.Y * 2f, size.Y, 4);
+        Vector3 expected = seven.prefab.Position + new Vector3(0.1f, -0.1f + game.cardHeight * 0.5f, 0f);
+        Assert.True(Vector3.Distance(expected, game.shadow.Position) < 1e-4f);
+
+        table.Host.ReleasePointer();
+        table.Host.Step();
+        Assert.False(game.shadow.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("c0:-9D,8S,7H,6C", "grip 7H", "7H,6C")]
+    [InlineData("c0:-9D,8S,7H,6C", "centre 6C", "6C")]
+    [InlineData("c0:5H,-9C", "centre 9C", "5H")]
+    [InlineData("s:-2C,4D,5S,6H", "left 4D", "")]
+    [InlineData("s:-2C,4D,5S,6H", "centre 6H", "6H")]
+    [InlineData("f0:AH,2H c1:3S", "centre 2H", "2H")]
+    [InlineData("c0:KD,QS", "free place", "")]
+    [InlineData("c0:-AC,4C,KS", "centre KS", "KS")]
+    public void APressPicksUpTheTopFaceUpCardThereWithTheCardsOnIt(string position, string where, string expected)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(position);
+        string[] parts = where.Split(' ');
+        Vector3 point = parts[0] switch
+        {
+            "grip" => table.Grip(table.Card(parts[1])),
+            "centre" => table.Card(parts[1]).prefab!.Position,
+            "left" => table.Card(parts[1]).prefab!.Position - new Vector3(game.cardWidth * 0.45f, 0f, 0f),
+
+            // Place 1 of the top row is never a pile.
+            _ => (game.deckContainer.Position + game.stacksContainers[0].Position) * 0.5f,
+        };
+
+        List<Card>? picked = game.SelectCards(new Vector2(point.X, point.Y));
+
+        Assert.Equal(expected, picked == null ? string.Empty : string.Join(",", picked.Select(c => Name(table, c))));
+    }
+
+    private static string Name(Table table, Card card) =>
+        "A23456789TJQK"[card.number] + ((GameScene.SUITS)card.suit).ToString()[..1];
+
+    [Fact]
+    public void ACardHalfWayThroughATurnIsPassedOver()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,8S,7H");
+        Card seven = table.Card("7H");
+        Vector2 point = new(seven.prefab!.Position.X, seven.prefab.Position.Y);
+        Assert.Equal(new[] { seven }, game.SelectCards(point));
+
+        game.StartTask(game.CloseCard(seven));
+        table.Host.Step();
+
+        // The press goes to the eight under it, which takes the seven along as the card lying on it.
+        Assert.True(seven.isOpen);
+        Assert.Equal(new[] { table.Card("8S"), seven }, game.SelectCards(point));
+    }
+
+    [Fact]
+    public void APressedCardIsReportedInTheLog()
+    {
+        using Table table = Table.Start();
+        table.Lay("c0:-9D,7H");
+        int logStart = table.Log.Count;
+
+        table.Scene.SelectCards(new Vector2(table.Card("7H").prefab!.Position.X, table.Card("7H").prefab!.Position.Y));
+
+        Assert.Equal(new[] { "isOpen: True", "color: 0" }, table.Log.Skip(logStart));
+    }
+
+    [Fact]
+    public void APressOnEmptyTableHeldAcrossACardPicksThatCardUp()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c3:-9D,7H");
+        Card seven = table.Card("7H");
+        Vector3 empty = seven.prefab!.Position + new Vector3(0f, -2.5f * game.cardHeight, 0f);
+
+        table.Host.PressAt(empty);
+        table.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            table.Host.MovePointerTo(Vector3.Lerp(empty, seven.prefab.Position, i / 10f));
+            table.Host.Step();
+        }
+
+        Assert.Equal(new[] { seven }, game.selectedCards);
+    }
+
+    [Fact]
+    public void ARefusedDropFliesBackAtFiftyUnitsASecondToItsPlaceAndOrder()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c3:-9D,8S,7H");
+        Card seven = table.Card("7H");
+        Vector3 rest = seven.prefab!.Position;
+        int order = seven.Renderer!.SortingOrder;
+        Vector3 press = table.Grip(seven);
+        Vector3 away = press + new Vector3(0f, -3f, 0f);
+
+        table.Hold(press, away);
+        float distance = Vector3.Distance(seven.prefab.Position, rest);
+        table.Host.ReleasePointer();
+        table.Host.Step();
+        float start = table.Host.Time;
+
+        Assert.Equal(GameScene.LiftedSortingOrder, seven.Renderer.SortingOrder);
+        table.Host.RunUntil(() => Vector3.Distance(seven.prefab.Position, rest) < 1e-4f);
+        Assert.InRange(table.Host.Time - start, distance / 50f - 1e-4f, distance / 50f + 1.5f * HeadlessHost.FRAME_STEP);
+        Assert.Equal(order, seven.Renderer.SortingOrder);
+        Assert.Equal("c3", table.PileOf("7H"));
+        Assert.Null(game.selectedCards);
+    }
+
+    [Fact]
+    public void ACardCaughtWhileFlyingBackIsNoLongerPulledByThatGlide()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c3:-9D,8S,7H c6:-5D,8C");
+        Card seven = table.Card("7H");
+        Vector3 rest = seven.prefab!.Position;
+        int order = seven.Renderer!.SortingOrder;
+        Vector3 press = table.Grip(seven);
+
+        // A long refused drop, held long enough that the next press is not a second tap.
+        table.Hold(press, press + new Vector3(0f, -4f, 0f));
+        table.Host.Step(20);
+        table.Host.ReleasePointer();
+        table.Host.Step(2);
+        Assert.NotEqual(rest, seven.prefab.Position);
+
+        // Caught again on the way and held still well past the glide's end.
+        Vector3 caught = table.Grip(seven);
+        table.Host.PressAt(caught);
+        table.Host.Step();
+        table.Host.MovePointerTo(caught + new Vector3(0.5f, 0f, 0f));
+        table.Host.Step();
+        Vector3 held = seven.prefab.Position;
+        table.Host.Step(20);
+        Assert.Equal(held, seven.prefab.Position);
+
+        // Dropped on the eight of clubs: the move remembers where the card really rested.
+        Card eight = table.Card("8C");
+        table.Host.MovePointerTo(caught + (eight.prefab!.Position - seven.prefab.Position) + new Vector3(0.5f, 0f, 0f));
+        table.Host.Step();
+        table.Host.ReleasePointer();
+        table.Host.Step();
+        table.Settle();
+
+        Assert.Equal("c6", table.PileOf("7H"));
+        GameScene.UndoCommand record = game.undoCommands.Single();
+        Assert.Equal(rest, record.fromPosition);
+        Assert.Equal(order, record.sortingOrder);
+    }
+
+    [Fact]
+    public void DuringTheStartDelayPressesDoNothingAndNoTimeIsCounted()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Scene;
+        int column = 6;
+        while (game.time < game.waitStartTime - 0.1f)
+        {
+            Vector3 at = game.slotsContainers[column].Position;
+            table.Host.PressAt(at);
+            table.Host.Step();
+            table.Host.MovePointerTo(at + new Vector3(0.7f, -0.7f, 0f));
+            table.Host.Step();
+            Assert.Null(game.selectedCards);
+            table.Host.ReleasePointer();
+            table.Host.Step();
+            column = (column + 1) % 7;
+        }
+
+        Assert.False(table.Host.Preferences.HasKey(PrefKeys.TOTAL_TIME));
+        table.Host.RunUntil(() => game.time > game.waitStartTime + 0.1f);
+        Assert.True(table.Host.Preferences.HasKey(PrefKeys.TOTAL_TIME));
+    }
+
+    // Nothing the player does before the deal and its turn pass are done touches the cards being dealt.
+    [Theory]
+    [InlineData("drag on the empty table", 12345)]
+    [InlineData("stock taps", 12345)]
+    [InlineData("stock double taps", 12345)]
+    [InlineData("double taps on turned cards", 12347)]
+    public void PlayWhileTheDealIsStillGoingOnLeavesTheDealAsItWas(string play, int ticks)
+    {
+        string Dealt(string? play)
+        {
+            using Table table = Table.Start(ticks: ticks);
+            GameScene game = table.Scene;
+            table.Host.RunUntil(() => game.time > game.waitStartTime + 0.2f);
+            Assert.True(table.Host.Tasks.RunningCount > 0);
+            Vector3 empty = new(0f, -3.5f, 0f);
+            Vector3 stock = game.deckContainer.Position;
+            while (play != null && table.Host.Tasks.RunningCount > 0)
+            {
+                switch (play)
+                {
+                    case "drag on the empty table":
+                        table.Host.Drag(empty, empty + new Vector3(0.3f, 0.3f, 0f), 3);
+                        break;
+                    case "stock taps":
+                        table.Host.Tap(stock);
+                        break;
+                    case "stock double taps":
+                        table.DoubleTap(stock);
+                        break;
+                    default:
+                        // The deal's own aces among them, which it is about to send up itself.
+                        foreach (Card turned in game.slots.Where(s => s.Count > 0 && s[^1].isOpen).Select(s => s[^1]).ToList())
+                        {
+                            table.DoubleTap(turned.prefab!.Position);
+                            table.Host.Step(20);
+                        }
+
+                        break;
+                }
+
+                table.Host.Step(7);
+            }
+
+            table.FinishDeal();
+            Assert.Null(table.BrokenPiles());
+            Assert.Null(table.SavedDiffers());
+            return table.Snapshot();
+        }
+
+        Assert.Equal(Dealt(null), Dealt(play));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(100f)]
+    public void TheFirstPlayedTimeOfATableCountsFromThatTablesStart(float appRanBefore)
+    {
+        using HeadlessHost host = HeadlessHost.Create();
+        host.Clock.Now = appRanBefore;
+        KlondikeGame.Start(host, Table.Offline);
+        host.Step();
+        GameScene game = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
+
+        host.RunUntil(() => host.Preferences.HasKey(PrefKeys.TOTAL_TIME), 1000);
+
+        Assert.Equal(game.time, host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), 1);
+
+        // A new game reloads the table; its first report covers only its own time.
+        float before = host.Preferences.GetFloat(PrefKeys.TOTAL_TIME);
+        host.Advance(10f);
+        float beforeReload = host.Preferences.GetFloat(PrefKeys.TOTAL_TIME);
+        host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
+        host.LoadScene(TableScene.NAME);
+        host.Step();
+        GameScene next = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
+        host.RunUntil(() => host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) > beforeReload, 1000);
+        Assert.True(before < beforeReload);
+        Assert.Equal(next.time, host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) - beforeReload, 1);
+    }
+
+    [Fact]
+    public void WhilePausedTheClockAndPlayedTimeStandAndTheNextReportCoversThePause()
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,AH");
+        table.Host.Advance(1.5f);
+        float clock = game.time;
+        float total = table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME);
+
+        game.pause = true;
+        table.Host.Advance(5f);
+
+        Assert.Equal(clock, game.time);
+        Assert.Equal(total, table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME));
+
+        // The press that ends the pause is not a card press: the two taps make no double tap.
+        table.DoubleTap(table.Card("AH").prefab!.Position);
+        Assert.False(game.pause);
+        Assert.Equal("c0", table.PileOf("AH"));
+        Assert.InRange(table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) - total, 5f, 6.6f);
+    }
+
+    // A button holds the selection only while it is pressed: the very next press on the table plays.
+    [Theory]
+    [InlineData("ButtonUndo", "drag")]
+    [InlineData("ButtonHint", "drag")]
+    [InlineData("ButtonUndo", "double tap")]
+    [InlineData("ButtonHint", "double tap")]
+    public void TheFirstPressOnTheTableAfterAButtonClickPlaysAtOnce(string button, string gesture)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("c0:-9D,AH c3:-9C,8S,7H");
+        Ui.Click(table.Host, button);
+        float clock = game.time;
+
+        if (gesture == "drag")
+        {
+            Card seven = table.Card("7H");
+            Vector3 rest = seven.prefab!.Position;
+            Vector3 press = table.Grip(seven);
+            table.Host.PressAt(press);
+            table.Host.Step();
+            Assert.True(game.time > clock, "the clock stood still after the click");
+            Vector3 cur = press + new Vector3(0.1f, -0.1f, 0f);
+            table.Host.MovePointerTo(cur);
+            table.Host.Step();
+
+            // Picked up by this press, and carried from it: no jump.
+            Assert.Equal(new[] { seven }, game.selectedCards);
+            Vector3 expected = rest + GameScene.PickupLift + (cur - press);
+            Assert.True(Vector3.Distance(expected, seven.prefab.Position) < 1e-3f, $"{seven.prefab.Position} is not {expected}");
+        }
+        else
+        {
+            table.DoubleTap(table.Card("AH").prefab!.Position);
+            Assert.True(game.time > clock, "the clock stood still after the click");
+            table.Settle();
+            Assert.Equal("f0", table.PileOf("AH"));
+        }
+    }
+
+    [Fact]
+    public void TheBackKeyAsksTheApplicationToQuit()
+    {
+        using Table table = Table.Start();
+        table.Host.Pointer.PressKey(Key.Escape);
+        table.Host.Step();
+
+        Assert.True(table.Host.QuitRequested);
+    }
+}
