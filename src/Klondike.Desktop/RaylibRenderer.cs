@@ -25,8 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
     private const float MostOfTheWindow = 0.6f;
 
-    /// <summary>The frame the back buffer holds, while <see cref="shownValid"/>: the next one is drawn over it.</summary>
-    private readonly DrawList shown = new();
+    /// <summary>True while the back buffer holds the frame drawn last: the next one is drawn over it.</summary>
     private bool shownValid;
     private int presentedWidth;
     private int presentedHeight;
@@ -45,7 +44,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the first drawn frame is announced; set once the host's log exists.</summary>
     public GameLog? Log { get; set; }
 
-    public void Render(DrawList frame)
+    public void Render(DrawList frame, DrawList? previous)
     {
         textures.Sweep();
         textures.Prepare(frame);
@@ -58,7 +57,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            (int X, int Y, int Width, int Height)? area = ChangedArea(frame);
+            (int X, int Y, int Width, int Height)? area = ChangedArea(frame, previous);
             Raylib.BeginDrawing();
             if (area is { } inside)
             {
@@ -73,8 +72,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 DrawFrame(frame);
                 Present(null);
             }
-
-            shown.CopyFrom(frame);
         }
 
         if (!firstFrameDrawn)
@@ -150,17 +147,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// the back buffer holds, or none for the whole window (the first frame, a new size, a
     /// repaint, or a change over most of it).
     /// </summary>
-    private (int X, int Y, int Width, int Height)? ChangedArea(DrawList frame)
+    private (int X, int Y, int Width, int Height)? ChangedArea(DrawList frame, DrawList? previous)
     {
-        if (!shownValid || screen.LiveWidth != presentedWidth || screen.LiveHeight != presentedHeight)
+        if (previous == null || !shownValid || screen.LiveWidth != presentedWidth || screen.LiveHeight != presentedHeight)
         {
             return null;
         }
 
-        (int X, int Y, int Width, int Height)? area = FrameDamage.Between(shown, frame);
+        (int X, int Y, int Width, int Height)? area = FrameDamage.Between(previous, frame);
         return area is { } changed && changed.Width * changed.Height <= frame.Width * frame.Height * MostOfTheWindow ? area : null;
     }
-
 
     private void DrawFrame(DrawList frame)
     {

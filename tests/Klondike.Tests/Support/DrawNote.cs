@@ -13,5 +13,5 @@ public sealed class DrawNote : IRenderer
         this.log = log;
     }
 
-    public void Render(DrawList frame) => log.Add("draw");
+    public void Render(DrawList frame, DrawList? previous) => log.Add("draw");
 }

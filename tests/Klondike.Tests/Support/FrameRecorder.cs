@@ -7,5 +7,5 @@ public sealed class FrameRecorder : IRenderer
 {
     public int Drawn { get; private set; }
 
-    public void Render(DrawList frame) => Drawn++;
+    public void Render(DrawList frame, DrawList? previous) => Drawn++;
 }

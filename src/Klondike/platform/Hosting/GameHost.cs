@@ -40,7 +40,7 @@ public class GameHost : IDisposable
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // The game is played all the same, without saving; the log says why once it is open.
+            // The game is played all the same, without saving; the log file cannot open there either and says so.
             Console.Error.WriteLine("data folder unavailable: " + error.Message);
         }
 
@@ -276,10 +276,11 @@ public class GameHost : IDisposable
             return false;
         }
 
+        // An invalidated window holds nothing to draw over: it gets the whole frame.
+        services.Renderer.Render(drawList, hasDrawn && !invalidated ? drawnList : null);
         invalidated = false;
         hasDrawn = true;
         drawnList.CopyFrom(drawList);
-        services.Renderer.Render(drawList);
         return true;
     }
 
@@ -300,7 +301,7 @@ public class GameHost : IDisposable
     {
         foreach (Component component in Scene.AllComponents)
         {
-            if (!component.HasStarted && component.HasAwoken && component.Enabled && IsLive(component))
+            if (IsDueToStart(component))
             {
                 return true;
             }
@@ -359,7 +360,7 @@ public class GameHost : IDisposable
             frameComponents.AddRange(Scene.AllComponents);
             foreach (Component component in frameComponents)
             {
-                if (!component.HasStarted && component.HasAwoken && component.Enabled && IsLive(component))
+                if (IsDueToStart(component))
                 {
                     component.HasStarted = true;
                     started = true;
@@ -371,4 +372,6 @@ public class GameHost : IDisposable
     }
 
     private static bool IsLive(Component component) => !component.GameObject.IsDestroyed && component.GameObject.ActiveInHierarchy;
+
+    private static bool IsDueToStart(Component component) => !component.HasStarted && component.HasAwoken && component.Enabled && IsLive(component);
 }

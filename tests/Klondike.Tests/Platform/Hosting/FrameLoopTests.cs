@@ -100,7 +100,7 @@ public class FrameLoopTests
 
         public bool? StartedWhenFirstDrawn { get; private set; }
 
-        public void Render(DrawList frame)
+        public void Render(DrawList frame, DrawList? previous)
         {
             if (StartedWhenFirstDrawn == null && Watching?.Made != null)
             {
