@@ -1,3 +1,5 @@
+using Klondike.Platform.Storage;
+
 namespace Klondike.Config;
 
 /// <summary>The keys of the preferences store.</summary>
@@ -15,4 +17,20 @@ public static class PrefKeys
     public const string TOTAL_TIME = "Total Time";
     public const string ADS_COUNTER = "AdsCounter";
     public const string UID = "UID";
+
+    /// <summary>
+    /// The values the game's whole-number keys can hold: anything else in the file (a -1, a
+    /// RestoreGame of 5) is dropped with one log line and its default used.
+    /// </summary>
+    public static void DeclareRanges(Preferences prefs)
+    {
+        prefs.Expect(COVER, 0, 11);
+        prefs.Expect(BACKGROUND, 0, 11);
+        prefs.Expect(THREE_CARDS, 0, 1);
+        prefs.Expect(SOUND, 0, 1);
+        prefs.Expect(RESTORE_GAME, 0, 1);
+        prefs.Expect(RUNS, 0, int.MaxValue);
+        prefs.Expect(SUCCESSFUL, 0, int.MaxValue);
+        prefs.Expect(ADS_COUNTER, 0, int.MaxValue);
+    }
 }

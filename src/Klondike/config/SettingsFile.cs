@@ -80,7 +80,7 @@ public static class SettingsFile
         promoServer = null;
         try
         {
-            using JsonDocument document = JsonDocument.Parse(text);
+            using JsonDocument document = JsonDocument.Parse(text, JsonText.Options(MAX_FILE_BYTES));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return "not a JSON object";
@@ -92,8 +92,9 @@ public static class SettingsFile
             }
 
             // The address reaches every feed, picture and click request: only a plain web address will do.
-            if (value.ValueKind != JsonValueKind.String
-                || !Uri.TryCreate(value.GetString(), UriKind.Absolute, out Uri? address)
+            // A text that does not decode (a lone surrogate escape) is no address either.
+            if (!JsonText.TryGetString(value, out string named)
+                || !Uri.TryCreate(named, UriKind.Absolute, out Uri? address)
                 || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
                 || address.Query.Length > 0
                 || address.Fragment.Length > 0

@@ -12,6 +12,7 @@ public static class KlondikeGame
     /// <summary>Installs the game with its options; a card sheet painted while the window opened goes to the first table.</summary>
     public static void Install(GameHost host, GameOptions options, PaintedSheet? cardsAhead = null)
     {
+        PrefKeys.DeclareRanges(host.Preferences);
         CardArt.Register(host.Resources, cardsAhead);
         SoundSynth.Register(host.Resources);
 

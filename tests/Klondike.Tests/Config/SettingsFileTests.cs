@@ -24,6 +24,10 @@ public class SettingsFileTests
     [InlineData("{ \"PromoServer\": \"http://127.0.0.1:6000/?pid=other\" }", GameOptions.DEFAULT_PROMO_SERVER, "settings.json ignored: \"PromoServer\" is not an http or https address")]
     [InlineData("{ \"PromoServer\": \"http://127.0.0.1:6000/#top\" }", GameOptions.DEFAULT_PROMO_SERVER, "settings.json ignored: \"PromoServer\" is not an http or https address")]
     [InlineData("{ \"PromoServer\": \"http://someone:secret@127.0.0.1:6000\" }", GameOptions.DEFAULT_PROMO_SERVER, "settings.json ignored: \"PromoServer\" is not an http or https address")]
+    [InlineData("{ \"PromoServer\": \"http://127.0.0.1:1/\\ud800\" }", GameOptions.DEFAULT_PROMO_SERVER, "settings.json ignored: \"PromoServer\" is not an http or https address")]
+    [InlineData("{ \"\\ud800\": \"\\udc00\", \"PromoServer\": \"http://127.0.0.1:6000\" }", "http://127.0.0.1:6000", "Promotion server from settings.json: http://127.0.0.1:6000")]
+    [InlineData("{ \"Other\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]], \"PromoServer\": \"http://127.0.0.1:6000\" }", "http://127.0.0.1:6000", "Promotion server from settings.json: http://127.0.0.1:6000")]
+    [InlineData("{ \"PromoServer\": \"http://127.0.0.1:6000\", }", "http://127.0.0.1:6000", "Promotion server from settings.json: http://127.0.0.1:6000")]
     public void ASettingsTextNamesThePromotionServerOnlyWithAPlainWebAddress(string text, string server, string? line)
     {
         var log = new GameLog(null, toConsole: false, keepLines: true);

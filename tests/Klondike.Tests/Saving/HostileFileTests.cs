@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using System.Text.Json;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Saving;
@@ -30,6 +31,16 @@ public sealed class HostileFileTests
         ["a clock of NaN"] = ("\"Time\": \"42.5\"", "\"Time\": \"NaN\""),
         ["a negative clock"] = ("\"Time\": \"42.5\"", "\"Time\": \"-3600\""),
         ["a null UID"] = ("\"UID\": \"0f8fad5b-d9cb-469f-a165-70867728950e\"", "\"UID\": null"),
+        ["a lone surrogate as a text"] = ("\"UID\": \"0f8fad5b-d9cb-469f-a165-70867728950e\"", "\"UID\": \"\\ud83d\""),
+        ["a lone surrogate as a key"] = ("\"Cover\": \"3\"", "\"\\ud83d\": \"3\""),
+        ["a lone surrogate as a number"] = ("\"Cover\": \"3\"", "\"Cover\": \"3\\udc00\""),
+        ["a damaged section name"] = ("\"int\": {", "\"ant\": {"),
+        ["a RestoreGame of -1"] = ("\"RestoreGame\": \"1\"", "\"RestoreGame\": \"-1\""),
+        ["a RestoreGame of 2147483647"] = ("\"RestoreGame\": \"1\"", "\"RestoreGame\": 2147483647"),
+        ["a RestoreGame with spaces"] = ("\"RestoreGame\": \"1\"", "\"RestoreGame\": \" 5 \""),
+        ["a cover of 12"] = ("\"Cover\": \"3\"", "\"Cover\": \"12\""),
+        ["a key nested 65 levels deep"] = ("\"Successful\": \"2\"", "\"Successful\": \"2\", \"Deep\": " + new string('[', 65) + new string(']', 65)),
+        ["a section nested 200 levels deep"] = ("\"text\": {", "\"extra\": " + string.Concat(Enumerable.Repeat("{\"a\": ", 200)) + "1" + new string('}', 200) + ", \"text\": {"),
     };
 
     [Theory]
@@ -45,6 +56,17 @@ public sealed class HostileFileTests
     [InlineData("a clock of NaN", "Preference \"Time\" not read", true, true)]
     [InlineData("a negative clock", null, true, true)]
     [InlineData("a null UID", "Preference \"UID\" not read", true, true)]
+    [InlineData("a lone surrogate as a text", "Preference \"UID\" not read, its default is used: \"\\ud83d\" is not a text", true, true)]
+    [InlineData("a lone surrogate as a key", "Preference \"\\ud83d\" not read: its name is not text", true, true)]
+    [InlineData("a lone surrogate as a number", "Preference \"Cover\" not read, its default is used: \"3\\udc00\" is not an integer", true, true)]
+    [InlineData("a damaged section name", "Preferences section \"ant\" not known, kept as it is", true, false)]
+    [InlineData("a RestoreGame of -1", "Preference \"RestoreGame\" not read, its default is used: -1 is not from 0 to 1", true, true)]
+    [InlineData("a RestoreGame of 2147483647", "Preference \"RestoreGame\" not read, its default is used: 2147483647 is not from 0 to 1", true, true)]
+    [InlineData("a RestoreGame with spaces", "Preference \"RestoreGame\" not read, its default is used: \" 5 \" is not an integer", true, true)]
+    [InlineData("a cover of 12", "Preference \"Cover\" not read, its default is used: 12 is not from 0 to 11", true, true)]
+    [InlineData("a key nested 65 levels deep", "Preference \"Deep\" not read, its default is used: [[[[", true, true)]
+    [InlineData("a section nested 200 levels deep", "Preferences section \"extra\" not known, kept as it is", true, true)]
+    [InlineData("preferences over 1 MiB", "Preferences unreadable, kept as preferences.json.bad, starting empty: it is larger than 1 MiB", true, false)]
     [InlineData("preferences that are not JSON", "Preferences unreadable, kept as preferences.json.bad", true, false)]
     [InlineData("preferences a pipe", "Preferences file empty", true, false)]
     [InlineData("preferences a folder", "Preferences not read, starting empty: preferences.json it is a folder", true, false)]
@@ -96,6 +118,30 @@ public sealed class HostileFileTests
         {
             Assert.Equal("{ \"int\": { \"Cover\": ", File.ReadAllText(Path.Combine(folder.Path, Prefs + ".bad")));
         }
+
+        if (bad == "preferences over 1 MiB")
+        {
+            Assert.StartsWith(GoodData.PREFERENCES, File.ReadAllText(Path.Combine(folder.Path, Prefs + ".bad")), StringComparison.Ordinal);
+        }
+
+        // What the store did not know is still in the file after the game's saves, as it was.
+        if (bad is "a damaged section name" or "a section nested 200 levels deep")
+        {
+            Assert.True(table.Host.Preferences.Save());
+            using JsonDocument saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.Path, Prefs)), new JsonDocumentOptions { MaxDepth = 1000 });
+            JsonElement kept = saved.RootElement.GetProperty(bad == "a damaged section name" ? "ant" : "extra");
+            Assert.Equal(bad == "a damaged section name" ? "\"7\"" : "1", bad == "a damaged section name" ? kept.GetProperty("Runs").GetRawText() : Innermost(kept).GetRawText());
+        }
+    }
+
+    private static JsonElement Innermost(JsonElement element)
+    {
+        while (element.ValueKind == JsonValueKind.Object)
+        {
+            element = element.GetProperty("a");
+        }
+
+        return element;
     }
 
     private static void Spoil(string folder, string bad)
@@ -128,6 +174,9 @@ public sealed class HostileFileTests
                     file.SetLength(50L * 1024 * 1024);
                 }
 
+                break;
+            case "preferences over 1 MiB":
+                File.AppendAllText(prefs, new string(' ', 1024 * 1024));
                 break;
             case "preferences that are not JSON":
                 File.WriteAllText(prefs, "{ \"int\": { \"Cover\": ");

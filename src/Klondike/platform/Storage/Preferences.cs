@@ -12,10 +12,12 @@ namespace Klondike.Platform.Storage;
 /// <see cref="Save"/> writes the whole store to one file, atomically.
 /// </summary>
 /// <remarks>
-/// Reading never throws and never loses more than it must: a value that does not parse, or a
-/// float that is not finite, is left out alone with one log line naming its key; a file that is
-/// not JSON at all is kept beside as "preferences.json.bad" and the store starts empty. A failed
-/// save keeps the last good file and is tried again at the next save.
+/// Reading never throws and never loses more than it must: a value or a name that does not parse
+/// (a lone surrogate among them), or a float that is not finite, is left out alone with one log
+/// line; a section the store does not know is logged once and written back as it was; a file that
+/// is not JSON at all, or too large to be the store's, is kept beside as "preferences.json.bad"
+/// before anything is written over it, and the store starts empty. A failed save keeps the last
+/// good file and is tried again at the next save.
 /// </remarks>
 public sealed class Preferences
 {
@@ -31,6 +33,12 @@ public sealed class Preferences
     private readonly string? path;
     private readonly GameLog log;
     private readonly DataFiles files;
+
+    /// <summary>Sections the store does not know, each as the file spelled it: written back as they were.</summary>
+    private readonly List<string> unknownSections = new();
+
+    /// <summary>Set when a file that could not be read could not be kept aside either.</summary>
+    private bool keepsUnreadFile;
 
     private delegate bool ValueReader<T>(JsonElement value, out T result);
 
@@ -86,13 +94,45 @@ public sealed class Preferences
             return true;
         }
 
+        if (keepsUnreadFile)
+        {
+            return false;
+        }
+
         var document = new Dictionary<string, Dictionary<string, string>>
         {
             ["int"] = ToText(ints, v => v.ToString(CultureInfo.InvariantCulture)),
             ["float"] = ToText(floats, v => v.ToString("R", CultureInfo.InvariantCulture)),
             ["text"] = new Dictionary<string, string>(texts),
         };
-        return files.TryWriteAllText(path, JsonSerializer.Serialize(document, PreferencesJson.Default.DictionaryStringDictionaryStringString));
+        return files.TryWriteAllText(path, WithUnknownSections(JsonSerializer.Serialize(document, PreferencesJson.Default.DictionaryStringDictionaryStringString)));
+    }
+
+    /// <summary>
+    /// Declares the values a whole-number key may hold: a stored value outside them is dropped, with
+    /// one log line, and its default is used.
+    /// </summary>
+    public void Expect(string key, int min, int max)
+    {
+        if (ints.TryGetValue(key, out int value) && (value < min || value > max))
+        {
+            ints.Remove(key);
+            log.Line("Preference \"" + key + "\" not read, its default is used: "
+                + value.ToString(CultureInfo.InvariantCulture) + " is not from "
+                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    // The known sections as the store has always written them, then the others as the file had them.
+    private string WithUnknownSections(string json)
+    {
+        if (unknownSections.Count == 0)
+        {
+            return json;
+        }
+
+        int end = json.LastIndexOf('}');
+        return json[..end].TrimEnd() + ",\n  " + string.Join(",\n  ", unknownSections) + "\n}";
     }
 
     private static Dictionary<string, string> ToText<T>(Dictionary<string, T> source, Func<T, string> format)
@@ -126,13 +166,30 @@ public sealed class Preferences
             text = DataFiles.ReadAllText(path, MAX_FILE_BYTES, out string? refused);
             if (refused != null)
             {
-                log.Line("Preferences not read, starting empty: " + Path.GetFileName(path) + " " + refused);
+                // A huge file is no store of ours, but it may be the player's: it is kept, not written over.
+                if (File.Exists(path))
+                {
+                    KeepAside(refused);
+                }
+                else
+                {
+                    log.Line("Preferences not read, starting empty: " + Path.GetFileName(path) + " " + refused);
+                }
+
                 return;
             }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            log.Line("Preferences unreadable, starting empty: " + error.Message);
+            if (IsPlainFile(path))
+            {
+                KeepAside(error.Message);
+            }
+            else
+            {
+                log.Line("Preferences unreadable, starting empty: " + error.Message);
+            }
+
             return;
         }
 
@@ -147,10 +204,10 @@ public sealed class Preferences
             return;
         }
 
-        Dictionary<string, JsonElement>? document;
+        JsonDocument document;
         try
         {
-            document = JsonSerializer.Deserialize(text, PreferencesJson.Default.DictionaryStringJsonElement);
+            document = JsonDocument.Parse(text, JsonText.Options(MAX_FILE_BYTES));
         }
         catch (JsonException error)
         {
@@ -158,82 +215,109 @@ public sealed class Preferences
             return;
         }
 
-        if (document == null)
+        using (document)
         {
-            KeepAside("the file holds no object");
-            return;
-        }
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                KeepAside("the file holds no object");
+                return;
+            }
 
-        ReadSection(document, "int", "an integer", ints, ReadInt);
-        ReadSection(document, "float", "a finite number", floats, ReadFloat);
-        ReadSection(document, "text", "a text", texts, ReadText);
+            foreach (JsonProperty section in document.RootElement.EnumerateObject())
+            {
+                JsonText.TryGetName(section, out string name);
+                switch (name)
+                {
+                    case "int":
+                        ReadSection(section, "an integer", ints, ReadInt);
+                        break;
+                    case "float":
+                        ReadSection(section, "a finite number", floats, ReadFloat);
+                        break;
+                    case "text":
+                        ReadSection(section, "a text", texts, JsonText.TryGetString);
+                        break;
+                    default:
+                        // A section of a later version, or a damaged name: what it holds stays in the file.
+                        unknownSections.Add(section.ToString());
+                        log.Line("Preferences section " + JsonText.RawName(section) + " not known, kept as it is");
+                        break;
+                }
+            }
+        }
     }
 
     // Each value stands alone: one that does not read is left out, and the others still count.
-    private void ReadSection<T>(Dictionary<string, JsonElement> document, string name, string kind, Dictionary<string, T> into, ValueReader<T> read)
+    private void ReadSection<T>(JsonProperty section, string kind, Dictionary<string, T> into, ValueReader<T> read)
     {
-        if (!document.TryGetValue(name, out JsonElement section) || section.ValueKind == JsonValueKind.Null)
+        if (section.Value.ValueKind == JsonValueKind.Null)
         {
             return;
         }
 
-        if (section.ValueKind != JsonValueKind.Object)
+        if (section.Value.ValueKind != JsonValueKind.Object)
         {
-            log.Line("Preferences \"" + name + "\" not read, their defaults are used: not an object");
+            log.Line("Preferences \"" + section.Name + "\" not read, their defaults are used: not an object");
             return;
         }
 
-        foreach (JsonProperty property in section.EnumerateObject())
+        foreach (JsonProperty property in section.Value.EnumerateObject())
         {
-            if (read(property.Value, out T result))
+            if (!JsonText.TryGetName(property, out string key))
             {
-                into[property.Name] = result;
+                log.Line("Preference " + JsonText.RawName(property) + " not read: its name is not text");
+            }
+            else if (read(property.Value, out T result))
+            {
+                into[key] = result;
             }
             else
             {
-                log.Line("Preference \"" + property.Name + "\" not read, its default is used: " + Describe(property.Value) + " is not " + kind);
+                log.Line("Preference \"" + key + "\" not read, its default is used: " + JsonText.Describe(property.Value) + " is not " + kind);
             }
         }
     }
 
+    // Written by the store as plain digits: a space, a group separator or a fraction is no count of ours.
     private static bool ReadInt(JsonElement value, out int number)
     {
         number = 0;
-        return value.ValueKind switch
+        if (value.ValueKind == JsonValueKind.Number)
         {
-            JsonValueKind.String => int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out number),
-            JsonValueKind.Number => value.TryGetInt32(out number),
-            _ => false,
-        };
+            return value.TryGetInt32(out number);
+        }
+
+        return JsonText.TryGetString(value, out string text)
+            && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number);
     }
 
     // A clock or a total that is infinite or not a number cannot have come from play.
     private static bool ReadFloat(JsonElement value, out float number)
     {
         number = 0f;
-        bool read = value.ValueKind switch
+        string text;
+        if (value.ValueKind == JsonValueKind.Number)
         {
-            JsonValueKind.String => float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out number),
-            JsonValueKind.Number => float.TryParse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out number),
-            _ => false,
-        };
-        return read && float.IsFinite(number);
+            text = value.GetRawText();
+        }
+        else if (!JsonText.TryGetString(value, out text))
+        {
+            return false;
+        }
+
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number) && float.IsFinite(number);
     }
 
-    private static bool ReadText(JsonElement value, out string text)
+    private static bool IsPlainFile(string path)
     {
-        text = value.ValueKind == JsonValueKind.String ? value.GetString()! : string.Empty;
-        return value.ValueKind == JsonValueKind.String;
+        var entry = new FileInfo(path);
+        return entry.Exists && entry.LinkTarget == null;
     }
 
-    // Short and quoted, so the line says what was there without copying a long value into the log.
-    private static string Describe(JsonElement value)
-    {
-        string text = value.ValueKind == JsonValueKind.String ? "\"" + value.GetString() + "\"" : value.GetRawText();
-        return text.Length <= 40 ? text : text[..37] + "...";
-    }
-
-    /// <summary>A file that is not JSON at all is kept beside for the player, and the store starts empty.</summary>
+    /// <summary>
+    /// A file the store cannot read is kept beside for the player, and the store starts empty. When
+    /// it cannot be moved, the store writes nothing over it.
+    /// </summary>
     private void KeepAside(string why)
     {
         string bad = path + BAD_FILE_SUFFIX;
@@ -244,7 +328,8 @@ public sealed class Preferences
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            log.Line("Preferences unreadable, starting empty: " + why);
+            keepsUnreadFile = true;
+            log.Line("Preferences unreadable, starting empty, the file is not written over: " + why);
         }
     }
 }

@@ -152,7 +152,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("\"Runs\"", "Preferences unreadable, kept as preferences.json.bad, starting empty: ", true)]
     [InlineData("bytes that are not UTF-8", "Preferences unreadable, kept as preferences.json.bad, starting empty: ", true)]
     [InlineData(" \n\t ", "Preferences file empty, starting empty", false)]
-    [InlineData("a store over 1 MiB", "Preferences not read, starting empty: preferences.json it is larger than 1 MiB", false)]
+    [InlineData("a store over 1 MiB", "Preferences unreadable, kept as preferences.json.bad, starting empty: it is larger than 1 MiB", true)]
     [InlineData("a link that leads back to itself", "Preferences unreadable, starting empty: ", false)]
     public void AnUnreadableFileReadsAsAnEmptyStoreWithOneLogLine(string content, string line, bool keptAside)
     {
