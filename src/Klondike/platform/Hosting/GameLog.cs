@@ -8,8 +8,9 @@ namespace Klondike.Platform.Hosting;
 /// <summary>
 /// One plain line per diagnostic, to standard output and to the log file in the data directory.
 /// Writing a line never fails: text that cannot be encoded is written with a replacement
-/// character, and a log file that can no longer be written is given up after one line to
-/// standard error.
+/// character, and a log file that can no longer be written (a full disk, its folder deleted) is
+/// told once on standard error and tried again at every later line; once it takes lines again,
+/// its first line says how many were lost meanwhile.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
@@ -18,7 +19,10 @@ public sealed class GameLog : IDisposable
 
     private readonly bool toConsole;
     private readonly List<string>? kept;
+    private readonly string? filePath;
     private StreamWriter? file;
+    private int lost;
+    private bool closed;
 
     public GameLog(string? filePath, bool toConsole, bool keepLines)
     {
@@ -28,6 +32,7 @@ public sealed class GameLog : IDisposable
             kept = new List<string>();
         }
 
+        this.filePath = filePath;
         if (filePath != null)
         {
             try
@@ -41,6 +46,10 @@ public sealed class GameLog : IDisposable
             }
         }
     }
+
+    /// <summary>The line written first when the file takes lines again after some were lost.</summary>
+    public static string LostLinesLine(int count) =>
+        "Log written again, " + count.ToString(System.Globalization.CultureInfo.InvariantCulture) + (count == 1 ? " line was" : " lines were") + " lost";
 
     /// <summary>The lines written so far, where the host keeps them (tests).</summary>
     public IReadOnlyList<string> Lines => (IReadOnlyList<string>?)kept ?? Array.Empty<string>();
@@ -63,19 +72,57 @@ public sealed class GameLog : IDisposable
             }
         }
 
-        if (file == null)
+        if (filePath == null || closed)
         {
+            return;
+        }
+
+        // A deleted file still takes writes, into nothing: the line goes to the file at the path or counts as lost.
+        if (file != null && !File.Exists(filePath))
+        {
+            GiveUpFile(new IOException("the file is gone"));
+        }
+
+        if (file == null && !Reopen())
+        {
+            lost++;
             return;
         }
 
         try
         {
-            file.WriteLine(text);
+            if (lost > 0)
+            {
+                file!.WriteLine(LostLinesLine(lost));
+                lost = 0;
+            }
+
+            file!.WriteLine(text);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // A full disk or a removed folder: the file is given up, said once, and play goes on.
+            // A full disk: the file is let go, said once, and play goes on; a later line tries again.
+            lost++;
             GiveUpFile(error);
+        }
+    }
+
+    // Only into a folder that is there: the log never makes the data folder again on its own.
+    private bool Reopen()
+    {
+        try
+        {
+            if (!Directory.Exists(Path.GetDirectoryName(filePath)))
+            {
+                return false;
+            }
+
+            file = new StreamWriter(filePath!, append: true, lenientUtf8) { AutoFlush = true };
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -83,6 +130,7 @@ public sealed class GameLog : IDisposable
     {
         StreamWriter? writer = file;
         file = null;
+        closed = true;
         try
         {
             writer?.Dispose();
@@ -97,7 +145,11 @@ public sealed class GameLog : IDisposable
     {
         StreamWriter? writer = file;
         file = null;
-        ToStandardError("log file no longer written: " + error.Message);
+        if (lost <= 1)
+        {
+            ToStandardError("log file no longer written: " + error.Message);
+        }
+
         try
         {
             writer?.Dispose();
