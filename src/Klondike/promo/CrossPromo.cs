@@ -152,17 +152,17 @@ public sealed class CrossPromo : Component
             statsURL = loaded.statsURL;
             if (loaded.imageURL != null && loaded.clickURL != null && loaded.iconURL != null)
             {
-                HttpRequest picture = Host.Http.Get(loaded.imageURL, MAX_PICTURE_BYTES);
+                HttpRequest picture = Host.Http.GetPicture(loaded.imageURL, MAX_PICTURE_BYTES, MAX_PICTURE_SIDE);
                 yield return picture.Done;
-                pictureSprite = promoImage != null ? ToSprite(picture, "PromoPicture", MAX_PICTURE_SIDE) : null;
+                pictureSprite = promoImage != null ? ToSprite(picture, "PromoPicture") : null;
                 if (pictureSprite != null)
                 {
                     promoImage!.Sprite = pictureSprite;
                 }
 
-                HttpRequest icon = Host.Http.Get(loaded.iconURL, MAX_PICTURE_BYTES);
+                HttpRequest icon = Host.Http.GetPicture(loaded.iconURL, MAX_PICTURE_BYTES, MAX_ICON_SIDE);
                 yield return icon.Done;
-                iconSprite = promoIcon != null ? ToSprite(icon, "PromoIcon", MAX_ICON_SIDE) : null;
+                iconSprite = promoIcon != null ? ToSprite(icon, "PromoIcon") : null;
                 if (iconSprite != null)
                 {
                     promoIcon!.Sprite = iconSprite;
@@ -206,14 +206,14 @@ public sealed class CrossPromo : Component
         IsShown = true;
     }
 
-    private static Sprite? ToSprite(HttpRequest request, string name, int maxSide)
+    private static Sprite? ToSprite(HttpRequest request, string name)
     {
         if (request.Error != null)
         {
             return null;
         }
 
-        Bitmap? bitmap = request.GetPicture(maxSide);
+        Bitmap? bitmap = request.Picture;
         return bitmap == null ? null : new Sprite(name, new Texture(bitmap), new RectF(0, 0, bitmap.Width, bitmap.Height), 100f);
     }
 

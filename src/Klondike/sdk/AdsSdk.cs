@@ -113,7 +113,7 @@ public sealed class AdsSdk : Component
             yield break;
         }
 
-        HttpRequest request = Host.Http.Get(url, MaxCreativeBytes);
+        HttpRequest request = Host.Http.GetPicture(url, MaxCreativeBytes, MaxCreativeSide);
         yield return request.Done;
         if (request.Error != null)
         {
@@ -121,7 +121,7 @@ public sealed class AdsSdk : Component
             yield break;
         }
 
-        Bitmap? picture = request.GetPicture(MaxCreativeSide);
+        Bitmap? picture = request.Picture;
         if (picture == null)
         {
             failed("Creative is not a picture");

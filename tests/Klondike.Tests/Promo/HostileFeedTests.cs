@@ -28,6 +28,8 @@ public sealed class HostileFeedTests : IClassFixture<PromoServerFixture>
     [InlineData("a redirect to ftp://", "PROMO connection exception: Redirect refused: ftp://")]
     [InlineData("redirects without end", "PROMO connection exception: Too many redirects")]
     [InlineData("a 4096x4096 picture", "PROMO: error")]
+    [InlineData("a picture bomb", "PROMO: error")]
+    [InlineData("an icon bomb", "PROMO: error")]
     public void TheFeedEndsInOneLineAndThePanelNeverShows(string hostile, string line)
     {
         using var server = new LoopbackServer();
@@ -52,6 +54,12 @@ public sealed class HostileFeedTests : IClassFixture<PromoServerFixture>
                 break;
             case "a 4096x4096 picture":
                 server.Answer("/picture.png", hugePicture.Value);
+                break;
+            case "a picture bomb":
+                server.Answer("/picture.png", PictureBomb.Bomb);
+                break;
+            case "an icon bomb":
+                server.Answer("/icon.png", PictureBomb.Make(512, 512, 256L * 1024 * 1024));
                 break;
             default:
                 throw new ArgumentException("no such answer: " + hostile, nameof(hostile));

@@ -29,14 +29,17 @@ public sealed class HttpRequest
     };
 
     private readonly Action finished;
+    private readonly int pictureSide;
     private volatile bool isDone;
     private byte[]? body;
+    private Bitmap? picture;
     private string? error;
 
-    private HttpRequest(string url, int maxBytes, Action finished)
+    private HttpRequest(string url, int maxBytes, int pictureSide, Action finished)
     {
         Url = url;
         MaxBytes = maxBytes;
+        this.pictureSide = pictureSide;
         this.finished = finished;
     }
 
@@ -56,10 +59,21 @@ public sealed class HttpRequest
     /// <summary>Waits until the request has finished; the finish wakes a backend that waits for input.</summary>
     public Wait Done => Wait.UntilWoken(() => isDone);
 
-    /// <summary>Starts a GET of an http or https URL, with at most maxBytes of body; the callback runs on the request's own thread once it has finished.</summary>
-    internal static HttpRequest Start(string url, int maxBytes, Action finished)
+    /// <summary>
+    /// For a request started as a picture: the body decoded, or null when it is not a picture or
+    /// either side is over the limit the request was started with. Decoded on the request's own
+    /// thread before it is done, so no frame waits for a decoder.
+    /// </summary>
+    public Bitmap? Picture => isDone ? picture : null;
+
+    /// <summary>
+    /// Starts a GET of an http or https URL, with at most maxBytes of body, decoded as a picture of
+    /// at most pictureSide pixels a side when that is above 0; the callback runs on the request's
+    /// own thread once it has finished.
+    /// </summary>
+    internal static HttpRequest Start(string url, int maxBytes, int pictureSide, Action finished)
     {
-        var request = new HttpRequest(url, maxBytes, finished);
+        var request = new HttpRequest(url, maxBytes, pictureSide, finished);
         if (!IsWebAddress(url, out Uri? uri))
         {
             request.Finish(null, "Unsupported URL: " + url);
@@ -69,12 +83,6 @@ public sealed class HttpRequest
         _ = request.RunAsync(uri);
         return request;
     }
-
-    /// <summary>
-    /// The body decoded as a picture, or null when it is not one or either side is over
-    /// <paramref name="maxSide"/> pixels, which the caller sets to what its use can show (decoded by managed code only).
-    /// </summary>
-    public Bitmap? GetPicture(int maxSide) => Pictures.Decode(Body, maxSide);
 
     private static bool IsWebAddress(string url, [NotNullWhen(true)] out Uri? uri)
     {
@@ -157,6 +165,11 @@ public sealed class HttpRequest
 
     private void Finish(byte[]? content, string? failure)
     {
+        if (content != null && pictureSide > 0)
+        {
+            picture = Pictures.Decode(content, pictureSide);
+        }
+
         body = content;
         error = failure;
         isDone = true;

@@ -9,5 +9,11 @@ public sealed class HttpRequests
     public event Action? Finished;
 
     /// <summary>Starts a GET of an http or https URL, with at most maxBytes of body.</summary>
-    public HttpRequest Get(string url, int maxBytes) => HttpRequest.Start(url, maxBytes, () => Finished?.Invoke());
+    public HttpRequest Get(string url, int maxBytes) => HttpRequest.Start(url, maxBytes, 0, () => Finished?.Invoke());
+
+    /// <summary>
+    /// Starts a GET of a picture: its body is decoded off the main thread, before the request is
+    /// done, into <see cref="HttpRequest.Picture"/> when it is a picture of at most maxSide pixels a side.
+    /// </summary>
+    public HttpRequest GetPicture(string url, int maxBytes, int maxSide) => HttpRequest.Start(url, maxBytes, maxSide, () => Finished?.Invoke());
 }

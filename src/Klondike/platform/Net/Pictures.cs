@@ -4,7 +4,10 @@ using StbImageSharp;
 
 namespace Klondike.Platform.Net;
 
-/// <summary>Decodes downloaded pictures in managed code, so untrusted bytes never reach native decoders.</summary>
+/// <summary>
+/// Decodes downloaded pictures in managed code, so untrusted bytes never reach native decoders. A
+/// PNG whose pixel data would inflate past what its header declares is refused before decoding.
+/// </summary>
 public static class Pictures
 {
     /// <summary>
@@ -22,6 +25,12 @@ public static class Pictures
         {
             ImageInfo? info = ImageInfo.FromStream(new System.IO.MemoryStream(data));
             if (info == null || !Fits(info.Value.Width, info.Value.Height, maxSide))
+            {
+                return null;
+            }
+
+            // The decoder would grow its buffer for as long as the stream inflates: a bomb is stopped here.
+            if (PngInflation.IsPng(data) && !PngInflation.InflatesWithinHeader(data))
             {
                 return null;
             }

@@ -1,6 +1,11 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
 using Klondike.Platform.Net;
 using Klondike.Platform.Raster;
 using Klondike.PromoServer;
+using Klondike.Tests.Support;
 using Xunit;
 
 namespace Klondike.Tests.Platform.Net;
@@ -27,5 +32,70 @@ public sealed class PicturesTests
             Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
             Assert.Equal(image.Pixels, bitmap.Pixels);
         }
+    }
+
+    /// <summary>Pixel data of exactly the declared size makes a clear picture; one byte more is refused, as is any bomb.</summary>
+    [Theory]
+    [InlineData(64, 32, 0L, true)]
+    [InlineData(64, 32, 1L, false)]
+    [InlineData(64, 32, 64L * 1024 * 1024, false)]
+    [InlineData(2048, 2048, 1L, false)]
+    public void PixelDataThatInflatesPastItsHeaderIsRefused(int width, int height, long extra, bool decoded)
+    {
+        byte[] png = PictureBomb.Make(width, height, PictureBomb.DeclaredBytes(width, height) + extra);
+
+        Bitmap? bitmap = Pictures.Decode(png, 2048);
+
+        Assert.Equal(decoded, bitmap != null);
+        if (bitmap != null)
+        {
+            Assert.Equal(new byte[width * height * 4], bitmap.Pixels);
+        }
+    }
+
+    /// <summary>
+    /// Decoded in a process of its own, whose peak memory is read: a half-megabyte picture that
+    /// inflates to 512 MiB is refused at the cost of a small picture, while a real picture of the
+    /// same declared size still decodes.
+    /// </summary>
+    [Theory]
+    [InlineData("a picture bomb", "refused")]
+    [InlineData("a true 2048x2048 picture", "decoded 2048x2048")]
+    public void APictureBombCostsFarLessMemoryThanThePictureItClaimsToBe(string picture, string outcome)
+    {
+        using var folder = new TempFolder();
+        string file = Path.Combine(folder.Path, "picture.png");
+        File.WriteAllBytes(file, picture == "a picture bomb"
+            ? PictureBomb.Bomb
+            : PictureBomb.Make(2048, 2048, PictureBomb.DeclaredBytes(2048, 2048)));
+
+        string[] said = RunProbe(file, 2048).Split(' ');
+
+        Assert.Equal(outcome, string.Join(' ', said[..^1]));
+        long peakMiB = long.Parse(said[^1], CultureInfo.InvariantCulture) / 1024;
+        Assert.InRange(peakMiB, 0, picture == "a picture bomb" ? 16 : 64);
+    }
+
+    private static string RunProbe(string file, int maxSide)
+    {
+        // tests/Klondike.Tests/bin/<configuration>/<framework>/ beside tests/Klondike.PictureProbe/bin/<configuration>/<framework>/
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tests = output.Parent!.Parent!.Parent!.Parent!.FullName;
+        string probe = Path.Combine(tests, "Klondike.PictureProbe", "bin", output.Parent.Name, output.Name, "Klondike.PictureProbe.dll");
+        Assert.True(File.Exists(probe), "probe not built at " + probe);
+
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(probe);
+        start.ArgumentList.Add(file);
+        start.ArgumentList.Add(maxSide.ToString(CultureInfo.InvariantCulture));
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("the probe did not start");
+        string said = process.StandardOutput.ReadToEnd().Trim();
+        Assert.True(process.WaitForExit(60000), "the probe did not end");
+        Assert.Equal(0, process.ExitCode);
+        return said;
     }
 }
