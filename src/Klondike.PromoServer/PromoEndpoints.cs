@@ -20,6 +20,7 @@ internal static class PromoEndpoints
     {
         routes.MapGet(FEED_PATH, Feed);
         routes.MapGet(CLICK_PATH, Click);
+        routes.MapGet(PromoServerApp.HEALTH_PATH, Health);
         foreach (string folder in ContentFiles.SERVED_FOLDERS)
         {
             string top = folder;
@@ -50,8 +51,24 @@ internal static class PromoEndpoints
             return Results.NotFound();
         }
         // Counted is said only once the click is on disk; a click that could not be stored fails the request.
-        await database.LogClickAsync(id, uid, clock.GetUtcNow()).ConfigureAwait(false);
+        try
+        {
+            await database.LogClickAsync(id, uid, clock.GetUtcNow()).ConfigureAwait(false);
+        }
+        catch (Exception error) when (error is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        {
+            // Told in the log by the writer, counted with the other rows it dropped.
+            return Results.Text("not stored", "text/plain", statusCode: StatusCodes.Status500InternalServerError);
+        }
         return Results.Text("counted", "text/plain");
+    }
+
+    private static IResult Health(PromoDatabase database)
+    {
+        string? trouble = database.Trouble;
+        return trouble is null
+            ? Results.Text("storing rows", "text/plain")
+            : Results.Text("not storing rows: " + trouble, "text/plain", statusCode: StatusCodes.Status503ServiceUnavailable);
     }
 
     private static IResult ServeFile(string relativePath, ContentFiles files)

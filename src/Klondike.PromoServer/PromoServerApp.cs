@@ -21,6 +21,15 @@ public static class PromoServerApp
     /// <summary>Setting for the address the feed's links are built on; unset, the listening address is used.</summary>
     public const string PUBLIC_BASE_URL_SETTING = "Promo:PublicBaseUrl";
 
+    /// <summary>Setting for how long a start waits for a database another program holds locked, in seconds.</summary>
+    public const string DATABASE_WAIT_SETTING = "Promo:DatabaseWaitSeconds";
+
+    /// <summary>Setting for how often, in seconds, rows that could not be stored are counted in the log, one line per kind of failure.</summary>
+    public const string FAILURE_LOG_SETTING = "Promo:FailureLogSeconds";
+
+    /// <summary>Path of the writer's health: 200 while it stores every row, 503 with the reason while it cannot.</summary>
+    public const string HEALTH_PATH = "/health";
+
     /// <summary>
     /// Builds the server from command-line style arguments ("--urls=...", "--Promo:DataFolder=...",
     /// "--Promo:ContentFolder=...", "--Promo:PublicBaseUrl=..."); relative folders are taken from the server's own build folder.
@@ -38,6 +47,11 @@ public static class PromoServerApp
         string dataFolder = ResolveFolder(builder.Configuration[DATA_FOLDER_SETTING] ?? "data");
 
         string? publicBaseUrl = PublicBaseUrl.Check(builder.Configuration[PUBLIC_BASE_URL_SETTING]);
+        TimeSpan lockWait = Seconds(builder.Configuration, DATABASE_WAIT_SETTING, 30);
+        TimeSpan failureLogInterval = Seconds(builder.Configuration, FAILURE_LOG_SETTING, 60);
+
+        // One line per entry, so a line of the log is one thing that happened.
+        builder.Logging.AddSimpleConsole(options => options.SingleLine = true);
 
         PromoArt.WriteTo(contentFolder);
         ContentFiles files = new ContentFiles(contentFolder);
@@ -47,13 +61,22 @@ public static class PromoServerApp
 
         builder.Services.AddSingleton(files);
         builder.Services.AddSingleton(catalogue);
-        builder.Services.AddSingleton(services => new PromoDatabase(databasePath, services.GetRequiredService<ILogger<PromoDatabase>>()));
+        builder.Services.AddSingleton(services => new PromoDatabase(databasePath, services.GetRequiredService<ILogger<PromoDatabase>>(), lockWait, failureLogInterval, TimeProvider.System));
         builder.Services.AddSingleton(services => new PublicBaseUrl(publicBaseUrl, services.GetRequiredService<IServer>()));
         builder.Services.AddSingleton(TimeProvider.System);
 
         WebApplication app = builder.Build();
         PromoDatabase database = app.Services.GetRequiredService<PromoDatabase>();
-        database.Start();
+        try
+        {
+            database.Start();
+        }
+        catch
+        {
+            // The log lines written while waiting reach the console before the server goes.
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
 
         // After the last request has been answered: what is still queued goes in, then the file is closed.
         app.Lifetime.ApplicationStopped.Register(database.Stop);
@@ -85,6 +108,22 @@ public static class PromoServerApp
         Uri baseAddress = new Uri(app.Urls.First());
         string databasePath = app.Services.GetRequiredService<PromoDatabase>().Path;
         return new RunningPromoServer(app, baseAddress, databasePath);
+    }
+
+    private static TimeSpan Seconds(Microsoft.Extensions.Configuration.IConfiguration configuration, string setting, int defaultSeconds)
+    {
+        string? text = configuration[setting];
+        if (text == null)
+        {
+            return TimeSpan.FromSeconds(defaultSeconds);
+        }
+
+        if (!double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double seconds) || seconds > 86400)
+        {
+            throw new StartRefusedException("The promotion server cannot start: " + setting + " must be a number of seconds from 0 to 86400");
+        }
+
+        return TimeSpan.FromSeconds(seconds);
     }
 
     private static string ResolveFolder(string folder)

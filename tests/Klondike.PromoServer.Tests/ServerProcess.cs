@@ -1,6 +1,9 @@
 using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Text.RegularExpressions;
 using System.Threading.Tasks;
 
@@ -10,40 +13,88 @@ namespace Klondike.PromoServer.Tests;
 internal sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
+    private readonly ConcurrentQueue<string> lines;
 
-    private ServerProcess(Process process, Uri baseAddress)
+    private ServerProcess(Process process, Uri baseAddress, ConcurrentQueue<string> lines)
     {
         this.process = process;
+        this.lines = lines;
         BaseAddress = baseAddress;
     }
 
     public Uri BaseAddress { get; }
 
-    public static async Task<ServerProcess> StartAsync(string dataFolder)
+    /// <summary>Every line the server has written to standard output so far, its log.</summary>
+    public IReadOnlyList<string> Log => lines.ToArray();
+
+    /// <summary>Starts the server and waits until it listens; further settings in command-line form ("--Promo:X=1").</summary>
+    public static Task<ServerProcess> StartAsync(string dataFolder, params string[] settings)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ServerAssembly());
-        start.ArgumentList.Add("--urls=http://127.0.0.1:0");
-        start.ArgumentList.Add("--" + PromoServerApp.DATA_FOLDER_SETTING + "=" + dataFolder);
-        Process process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
+        return StartAsync(dataFolder, new ConcurrentQueue<string>(), settings);
+    }
+
+    /// <summary>As above, with the log gathered into the given queue from the first line on, for watching a start that waits.</summary>
+    public static async Task<ServerProcess> StartAsync(string dataFolder, ConcurrentQueue<string> lines, params string[] settings)
+    {
+        Process process = Start(dataFolder, settings, redirectError: false);
 
         // The host says where it listens once it is ready.
-        while (await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)) is string line)
+        while (await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) is string line)
         {
+            lines.Enqueue(line);
             Match listening = Regex.Match(line, @"Now listening on: (http://127\.0\.0\.1:\d+)");
             if (listening.Success)
             {
-                _ = process.StandardOutput.ReadToEndAsync();
-                return new ServerProcess(process, new Uri(listening.Groups[1].Value + "/"));
+                _ = Task.Run(async () =>
+                {
+                    while (await process.StandardOutput.ReadLineAsync() is string more)
+                    {
+                        lines.Enqueue(more);
+                    }
+                });
+                return new ServerProcess(process, new Uri(listening.Groups[1].Value + "/"), lines);
             }
         }
 
         process.Kill();
-        throw new InvalidOperationException("the server ended before it listened");
+        throw new InvalidOperationException("the server ended before it listened:\n" + string.Join("\n", lines));
+    }
+
+    /// <summary>Starts the server and waits for it to end by itself, as a start it refuses does.</summary>
+    public static async Task<(int ExitCode, string[] Output, string[] Errors)> RunUntilItEndsAsync(string dataFolder, TimeSpan limit, params string[] settings)
+    {
+        using Process process = Start(dataFolder, settings, redirectError: true);
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(limit);
+        }
+        catch (TimeoutException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("the server was still running after " + limit + ":\n" + await output);
+        }
+
+        return (process.ExitCode, Lines(await output), Lines(await errors));
+    }
+
+    /// <summary>Waits until a log line matches, and returns it.</summary>
+    public async Task<string> WaitForLineAsync(Func<string, bool> match, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            string? found = Log.FirstOrDefault(match);
+            if (found != null)
+            {
+                return found;
+            }
+
+            await Task.Delay(20);
+        }
+
+        throw new TimeoutException("no such line in the log within " + limit + ":\n" + string.Join("\n", Log));
     }
 
     /// <summary>SIGKILL: no shutdown, no flush, no goodbye.</summary>
@@ -51,6 +102,20 @@ internal sealed class ServerProcess : IDisposable
     {
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
+    }
+
+    /// <summary>SIGTERM: the server stops as an operator stops it, writing out what it holds.</summary>
+    public void Stop()
+    {
+        using (Process kill = Process.Start("kill", "-TERM " + process.Id))
+        {
+            kill.WaitForExit();
+        }
+
+        if (!process.WaitForExit(20000))
+        {
+            KillHard();
+        }
     }
 
     public void Dispose()
@@ -61,6 +126,30 @@ internal sealed class ServerProcess : IDisposable
         }
 
         process.Dispose();
+    }
+
+    private static Process Start(string dataFolder, string[] settings, bool redirectError)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = redirectError,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ServerAssembly());
+        start.ArgumentList.Add("--urls=http://127.0.0.1:0");
+        start.ArgumentList.Add("--" + PromoServerApp.DATA_FOLDER_SETTING + "=" + dataFolder);
+        foreach (string setting in settings)
+        {
+            start.ArgumentList.Add(setting);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
+    }
+
+    private static string[] Lines(string text)
+    {
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     // src/Klondike.PromoServer/bin/<configuration>/<framework>/, built by this project's reference to it.

@@ -63,6 +63,16 @@ public sealed class SmallDisk : IDisposable
 
     public void Free() => File.Delete(System.IO.Path.Combine(Path, "filler"));
 
+    /// <summary>Mounts the disk again read-only: even root can then write nothing on it.</summary>
+    public void MakeReadOnly()
+    {
+        string? failure = Run("mount", "-o", "remount,ro", Path);
+        if (failure != null)
+        {
+            throw new InvalidOperationException(failure);
+        }
+    }
+
     public void Dispose()
     {
         Run("umount", "-l", Path);
