@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using Microsoft.AspNetCore.Builder;
 
 namespace Klondike.PromoServer;
@@ -17,9 +18,10 @@ public static class Program
         {
             app = PromoServerApp.Build(args);
         }
-        catch (StartRefusedException refused)
+        catch (Exception refused) when (refused is StartRefusedException or InvalidDataException)
         {
-            Console.Error.WriteLine(refused.Message);
+            // A database it cannot use, a setting out of range, an appsettings.json or catalogue that does not read.
+            Console.Error.WriteLine(refused.InnerException is null ? refused.Message : refused.Message + " " + refused.InnerException.Message);
             return 1;
         }
 
