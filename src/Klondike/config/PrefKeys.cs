@@ -18,6 +18,9 @@ public static class PrefKeys
     public const string ADS_COUNTER = "AdsCounter";
     public const string UID = "UID";
 
+    /// <summary>1 while a new deal is counted in "Runs" but not yet saved: a start then deals anew, without counting again, instead of restoring the game it replaced.</summary>
+    public const string DEAL_COUNTED = "DealCounted";
+
     /// <summary>
     /// The values the game's whole-number keys can hold: anything else in the file (a -1, a
     /// RestoreGame of 5) is dropped with one log line and its default used.
@@ -32,5 +35,6 @@ public static class PrefKeys
         prefs.Expect(RUNS, 0, int.MaxValue);
         prefs.Expect(SUCCESSFUL, 0, int.MaxValue);
         prefs.Expect(ADS_COUNTER, 0, int.MaxValue);
+        prefs.Expect(DEAL_COUNTED, 0, 1);
     }
 }

@@ -12,7 +12,13 @@ namespace Klondike.Game;
 public sealed partial class GameScene
 {
     /// <summary>Hands the whole table and the clock to the saved game.</summary>
-    internal void SaveGame() => Storage.Save(Host, deck, stacks, slots, time);
+    internal void SaveGame()
+    {
+        if (Storage.Save(Host, deck, stacks, slots, time))
+        {
+            DealSaved();
+        }
+    }
 
     /// <summary>
     /// Rebuilds the table from the saved game, laid out for this screen. False, with one log line

@@ -52,11 +52,22 @@ public sealed partial class GameScene
             return;
         }
 
+        // A game is a deal: a restore, a reload for a new layout or a restart never counts one. The count
+        // and a mark that this deal is not yet saved go in one write of the store; until the deal's first
+        // save lifts the mark (DealSaved), a start deals anew without counting again rather than restore
+        // the game this deal replaced. So a kill at any moment leaves the old game with the old count,
+        // or a new deal counted once.
+        bool counted = Prefs.GetInt(PrefKeys.DEAL_COUNTED, 0) == 1;
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
-        Prefs.Save();
-
-        // A game is a deal: a restore, a reload for a new layout or a restart never counts one.
-        SaveStats((int)STATS.Runs, 0f);
+        Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
+        if (counted)
+        {
+            Prefs.Save();
+        }
+        else
+        {
+            SaveStats((int)STATS.Runs, 0f);
+        }
 
         // The whole deck is checked before any card is made: a broken sheet never deals a partial deck.
         var faces = new (int Suit, int Number, int Color)[cardsSpriteSheet.Count];
@@ -93,11 +104,17 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// "RestoreGame" 1 asks for the saved game; with the flag lost (a store that had to start empty),
+    /// "RestoreGame" 1 asks for the saved game, unless a counted deal has not saved yet; with the flag lost (a store that had to start empty),
     /// a saved game that is there is restored too, so a broken preferences file never costs the game.
     /// </summary>
     private bool WantsRestore()
     {
+        // The file still holds the game a counted deal replaced before it could save.
+        if (Prefs.GetInt(PrefKeys.DEAL_COUNTED, 0) == 1)
+        {
+            return false;
+        }
+
         if (Prefs.HasKey(PrefKeys.RESTORE_GAME))
         {
             return Prefs.GetInt(PrefKeys.RESTORE_GAME, 0) == 1;
@@ -321,7 +338,23 @@ public sealed partial class GameScene
         }
 
         yield return Wait.Seconds(0.01f);
-        Storage.Save(Host, deck, stacks, slots, time);
+        if (Storage.Save(Host, deck, stacks, slots, time))
+        {
+            DealSaved();
+        }
+    }
+
+    /// <summary>
+    /// Once a counted deal's table is in the file, the next start may restore it: only now, so a kill
+    /// before the file is written never brings back the game the deal replaced.
+    /// </summary>
+    internal void DealSaved()
+    {
+        if (Prefs.HasKey(PrefKeys.DEAL_COUNTED))
+        {
+            Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
+            Prefs.Save();
+        }
     }
 
     /// <summary>Starts a move's turn pass, which the table keeps until it has saved.</summary>

@@ -156,6 +156,8 @@ public sealed partial class GameScene
             return;
         }
 
+        DealSaved();
+
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;
         Host.LoadScene(TableScene.NAME);

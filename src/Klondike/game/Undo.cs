@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Klondike.Saving;
 
 namespace Klondike.Game;
 
@@ -40,6 +39,6 @@ public sealed partial class GameScene
         }
 
         undoCommands.Clear();
-        Storage.Save(Host, deck, stacks, slots, time);
+        SaveGame();
     }
 }

@@ -98,6 +98,8 @@ public sealed partial class UserInterface
     // The reloaded table finds no game to restore and deals a new one.
     private void DealAnew()
     {
+        // Asked for, a new game counts even when the deal it replaces was never saved.
+        Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
         Prefs.Save();
         Host.LoadScene(TableScene.NAME);

@@ -1,4 +1,5 @@
 using System.Linq;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Tests.Support;
 using Xunit;
@@ -26,5 +27,51 @@ public class NewDealTests
 
         Assert.Equal(52, table.PiledCards().Distinct().Count());
         Assert.Equal(52, game.allCards.Count);
+    }
+
+    /// <summary>
+    /// What happens to a deal before it has saved: a new game asked for counts once more, a start after
+    /// leaving deals anew without counting again, and a new layout keeps the deal whole.
+    /// </summary>
+    [Theory]
+    [InlineData("new game", 2, false)]
+    [InlineData("leave and start again", 1, false)]
+    [InlineData("width change", 1, true)]
+    public void ADealCutShortIsCountedOnceUnlessANewGameIsAskedFor(string what, int runs, bool sameDeal)
+    {
+        using var folder = new TempFolder();
+        Table table = Table.Start(dataDirectory: folder.Path);
+        try
+        {
+            GameScene first = table.Scene;
+            Assert.True(first.DealRunning);
+            switch (what)
+            {
+                case "new game":
+                    Ui.ClickAndSettle(table.Host, "ButtonMenu");
+                    Ui.Click(table.Host, "ButtonNewGame");
+                    break;
+                case "width change":
+                    table.Host.FixedScreen.Width = 480;
+                    break;
+                default:
+                    first.Leave();
+                    table.Dispose();
+                    table = Table.Start(dataDirectory: folder.Path);
+                    break;
+            }
+
+            Assert.True(table.Host.RunUntil(() => table.Scene != first && table.Scene.allCards.Count == 52, 10));
+            table.FinishDeal();
+            Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.RUNS));
+            Assert.False(table.Host.Preferences.HasKey(PrefKeys.DEAL_COUNTED));
+
+            // A restored table takes input at once; a new deal waits for its start delay.
+            Assert.Equal(sameDeal, table.Scene.waitStartTime == 0f);
+        }
+        finally
+        {
+            table.Dispose();
+        }
     }
 }
