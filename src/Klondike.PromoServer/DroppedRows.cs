@@ -11,7 +11,7 @@ namespace Klondike.PromoServer;
 /// at most one line per kind per interval with the rows dropped since, so a full disk under load
 /// costs a few lines, not one per batch.
 /// </summary>
-internal sealed class DroppedRows : IDisposable
+internal sealed partial class DroppedRows : IDisposable
 {
     private readonly ILogger logger;
     private readonly TimeSpan interval;
@@ -83,8 +83,11 @@ internal sealed class DroppedRows : IDisposable
     private void Log(string reason, int feedRows, int clicks, TimeSpan? over)
     {
         string since = over is TimeSpan span ? " in the last " + Math.Round(span.TotalSeconds).ToString(CultureInfo.InvariantCulture) + " s" : string.Empty;
-        logger.LogError("Rows not stored ({Reason}): {FeedRows} feed requests and {Clicks} clicks dropped{Since}", reason, feedRows, clicks, since);
+        LogDropped(logger, reason, feedRows, clicks, since);
     }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Rows not stored ({Reason}): {FeedRows} feed requests and {Clicks} clicks dropped{Since}")]
+    private static partial void LogDropped(ILogger logger, string reason, int feedRows, int clicks, string since);
 
     private sealed class Tally
     {

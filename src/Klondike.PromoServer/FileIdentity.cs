@@ -6,7 +6,7 @@ using System.Runtime.InteropServices;
 namespace Klondike.PromoServer;
 
 /// <summary>What stands at a path, told without opening it: a pipe would block an open and a device would swallow every write.</summary>
-internal readonly record struct FileIdentity(FileIdentity.Kinds Kind, ulong Inode)
+internal readonly partial record struct FileIdentity(FileIdentity.Kinds Kind, ulong Inode)
 {
     private const int AT_FDCWD = -100;
     private const uint STATX_TYPE_AND_INO = 0x001 | 0x100;
@@ -30,7 +30,7 @@ internal readonly record struct FileIdentity(FileIdentity.Kinds Kind, ulong Inod
         {
             // statx's layout is the same on every Linux architecture: the mode at 28, the inode at 32.
             byte[] buffer = new byte[256];
-            if (statx(AT_FDCWD, path, 0, STATX_TYPE_AND_INO, buffer) != 0)
+            if (Statx(AT_FDCWD, path, 0, STATX_TYPE_AND_INO, buffer) != 0)
             {
                 return new FileIdentity(Kinds.Missing, 0);
             }
@@ -54,6 +54,6 @@ internal readonly record struct FileIdentity(FileIdentity.Kinds Kind, ulong Inod
         return new FileIdentity(File.Exists(path) ? Kinds.RegularFile : Kinds.Missing, 0);
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, string pathname, int flags, uint mask, byte[] buffer);
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Statx(int dirfd, string pathname, int flags, uint mask, [Out] byte[] buffer);
 }

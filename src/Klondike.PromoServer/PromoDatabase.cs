@@ -20,7 +20,7 @@ namespace Klondike.PromoServer;
 /// holding it has been committed to disk. Rows that cannot be stored are counted in the log, and
 /// <see cref="Trouble"/> says why until the writer stores rows again.
 /// </remarks>
-internal sealed class PromoDatabase
+internal sealed partial class PromoDatabase
 {
     /// <summary>File name of the database inside the data folder.</summary>
     public const string FILE_NAME = "promo.db";
@@ -154,7 +154,7 @@ internal sealed class PromoDatabase
                 TimeSpan waited = clock.GetElapsedTime(start);
                 if (nextNote == TimeSpan.Zero || (waited >= nextNote && waited < lockWait))
                 {
-                    logger.LogWarning("{Path} is locked by another program; waiting for it, up to {Limit} s", Path, Seconds(lockWait));
+                    LogLocked(logger, Path, Seconds(lockWait));
                     nextNote += LOCKED_NOTE_INTERVAL;
                 }
 
@@ -294,7 +294,7 @@ internal sealed class PromoDatabase
         {
             if (trouble != null)
             {
-                logger.LogInformation("Rows are stored again in {Path}", Path);
+                LogStoredAgain(logger, Path);
             }
 
             return null;
@@ -396,6 +396,12 @@ internal sealed class PromoDatabase
         // Round-trip UTC text sorts in time order and reads back unambiguously.
         return time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Path} is locked by another program; waiting for it, up to {Limit} s")]
+    private static partial void LogLocked(ILogger logger, string path, string limit);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Rows are stored again in {Path}")]
+    private static partial void LogStoredAgain(ILogger logger, string path);
 
     /// <summary>A queued row: a feed request (with its query) or a click (with the task its answer waits on).</summary>
     private sealed record Row(string Time, FeedQuery? Query, string? RecordId, string? Uid, TaskCompletionSource? Stored);

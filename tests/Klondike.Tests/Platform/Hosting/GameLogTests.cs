@@ -26,7 +26,7 @@ public sealed class GameLogTests
         log.Line("after");
         log.Line("and on");
 
-        Assert.Equal(GameLog.LostLinesLine(2) + "\nafter\nand on\n", File.ReadAllText(path).Replace("\r\n", "\n"));
+        Assert.Equal(GameLog.LostLinesLine(2) + "\nafter\nand on\n", File.ReadAllText(path).Replace("\r\n", "\n", System.StringComparison.Ordinal));
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class GameLogTests
         Directory.Delete(path);
         log.Line("after");
 
-        Assert.Equal(GameLog.LostLinesLine(1) + "\nafter\n", File.ReadAllText(path).Replace("\r\n", "\n"));
+        Assert.Equal(GameLog.LostLinesLine(1) + "\nafter\n", File.ReadAllText(path).Replace("\r\n", "\n", System.StringComparison.Ordinal));
         Assert.Equal(new[] { "before", "lost", "after" }, log.Lines);
     }
 
