@@ -56,7 +56,15 @@ public static class PromoServerApp
         PromoArt.WriteTo(contentFolder);
         ContentFiles files = new ContentFiles(contentFolder);
         Catalogue catalogue = Catalogue.Load(files);
-        Directory.CreateDirectory(dataFolder);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new StartRefusedException("The promotion server cannot make its data folder " + dataFolder + ": " + error.Message);
+        }
+
         string databasePath = Path.Combine(dataFolder, PromoDatabase.FILE_NAME);
 
         builder.Services.AddSingleton(files);

@@ -48,6 +48,19 @@ public sealed class DatabaseFaultTests
         Assert.DoesNotContain(output, l => l.Contains("Now listening", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_made_ends_the_start_with_one_line_and_exit_code_1()
+    {
+        using TempFolder data = new TempFolder();
+        string file = Path.Combine(data.Path, "a file");
+        File.WriteAllText(file, "not a folder");
+
+        (int exitCode, _, string[] errors) = await ServerProcess.RunUntilItEndsAsync(Path.Combine(file, "data"), startLimit);
+
+        Assert.Equal(1, exitCode);
+        Assert.StartsWith("The promotion server cannot make its data folder " + Path.Combine(file, "data") + ": ", Assert.Single(errors), StringComparison.Ordinal);
+    }
+
     [SmallDiskFact]
     public async Task A_database_on_a_read_only_disk_ends_the_start_with_one_line_and_exit_code_1()
     {

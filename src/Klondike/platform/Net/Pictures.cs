@@ -13,6 +13,9 @@ namespace Klondike.Platform.Net;
 /// </summary>
 public static class Pictures
 {
+    // Requests finish on threads of their own: one decode at a time keeps the peak to one picture's.
+    private static readonly object decoding = new();
+
     /// <summary>
     /// The picture, or null when the bytes are not one or either side is over <paramref name="maxSide"/>:
     /// the size is read from the header first, so an oversized picture is never decoded.
@@ -24,6 +27,14 @@ public static class Pictures
             return null;
         }
 
+        lock (decoding)
+        {
+            return DecodeAlone(data, maxSide);
+        }
+    }
+
+    private static Bitmap? DecodeAlone(byte[] data, int maxSide)
+    {
         try
         {
             ImageInfo? info = ImageInfo.FromStream(new System.IO.MemoryStream(data));
