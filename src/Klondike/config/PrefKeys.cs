@@ -22,8 +22,8 @@ public static class PrefKeys
     public const string DEAL_COUNTED = "DealCounted";
 
     /// <summary>
-    /// The values the game's whole-number keys can hold: anything else in the file (a -1, a
-    /// RestoreGame of 5) is dropped with one log line and its default used.
+    /// The values the game's number keys can hold: anything else in the file (a -1, a RestoreGame
+    /// of 5, a negative clock) is dropped with one log line and its default used.
     /// </summary>
     public static void DeclareRanges(Preferences prefs)
     {
@@ -36,5 +36,8 @@ public static class PrefKeys
         prefs.Expect(SUCCESSFUL, 0, int.MaxValue);
         prefs.Expect(ADS_COUNTER, 0, int.MaxValue);
         prefs.Expect(DEAL_COUNTED, 0, 1);
+        prefs.Expect(TIME, 0f, StoredStats.MAX_SECONDS);
+        prefs.Expect(BEST_TIME, 0f, StoredStats.MAX_SECONDS);
+        prefs.Expect(TOTAL_TIME, 0f, StoredStats.MAX_SECONDS);
     }
 }

@@ -30,6 +30,7 @@ public sealed class HostileFileTests
         ["a clock of Infinity"] = ("\"Time\": \"42.5\"", "\"Time\": \"Infinity\""),
         ["a clock of NaN"] = ("\"Time\": \"42.5\"", "\"Time\": \"NaN\""),
         ["a negative clock"] = ("\"Time\": \"42.5\"", "\"Time\": \"-3600\""),
+        ["a clock past what the time label counts"] = ("\"Time\": \"42.5\"", "\"Time\": \"3e9\""),
         ["a null UID"] = ("\"UID\": \"0f8fad5b-d9cb-469f-a165-70867728950e\"", "\"UID\": null"),
         ["a lone surrogate as a text"] = ("\"UID\": \"0f8fad5b-d9cb-469f-a165-70867728950e\"", "\"UID\": \"\\ud83d\""),
         ["a lone surrogate as a key"] = ("\"Cover\": \"3\"", "\"\\ud83d\": \"3\""),
@@ -54,7 +55,8 @@ public sealed class HostileFileTests
     [InlineData("a trailing comma", null, true, true)]
     [InlineData("a clock of Infinity", "Preference \"Time\" not read", true, true)]
     [InlineData("a clock of NaN", "Preference \"Time\" not read", true, true)]
-    [InlineData("a negative clock", null, true, true)]
+    [InlineData("a negative clock", "Preference \"Time\" not read, its default is used: -3600 is below 0", true, true)]
+    [InlineData("a clock past what the time label counts", "Preference \"Time\" not read, its default is used: 3E+09 is not below 2147483648", true, true)]
     [InlineData("a null UID", "Preference \"UID\" not read", true, true)]
     [InlineData("a lone surrogate as a text", "Preference \"UID\" not read, its default is used: \"\\ud83d\" is not a text", true, true)]
     [InlineData("a lone surrogate as a key", "Preference \"\\ud83d\" not read: its name is not text", true, true)]

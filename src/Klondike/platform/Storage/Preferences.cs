@@ -123,6 +123,22 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>
+    /// Declares the values a float key may hold, from <paramref name="min"/> up to but not including
+    /// <paramref name="below"/>: a stored value outside them is dropped, with one log line, and its default is used.
+    /// </summary>
+    public void Expect(string key, float min, float below)
+    {
+        if (floats.TryGetValue(key, out float value) && (value < min || value >= below))
+        {
+            floats.Remove(key);
+            log.Line("Preference \"" + key + "\" not read, its default is used: "
+                + value.ToString("R", CultureInfo.InvariantCulture) + (value < min
+                    ? " is below " + min.ToString("R", CultureInfo.InvariantCulture)
+                    : " is not below " + ((double)below).ToString("0", CultureInfo.InvariantCulture)));
+        }
+    }
+
     // The known sections as the store has always written them, then the others as the file had them.
     private string WithUnknownSections(string json)
     {
