@@ -61,6 +61,25 @@ public sealed class DatabaseFaultTests
         Assert.StartsWith("The promotion server cannot make its data folder " + Path.Combine(file, "data") + ": ", Assert.Single(errors), StringComparison.Ordinal);
     }
 
+    /// <summary>The settings file the operator edits, spoilt: one line and exit code 1, not a stack trace.</summary>
+    [Theory]
+    [InlineData("{ \"Promo\": { \"ContentFolder\": \"content\\ud800\" } }", "Failed to load configuration from file")]
+    [InlineData("{ \"Promo\": { \"DatabaseWaitSeconds\": \"soon\" } }", "The promotion server cannot start: Promo:DatabaseWaitSeconds must be a number of seconds")]
+    [InlineData("{ \"Promo\": ", "Failed to load configuration from file")]
+    public async Task A_settings_file_that_does_not_read_ends_the_start_with_one_line_and_exit_code_1(string settings, string line)
+    {
+        using TempFolder server = new TempFolder();
+        using TempFolder data = new TempFolder();
+        string copy = ServerProcess.CopyTo(server.Path);
+        File.WriteAllText(Path.Combine(server.Path, "appsettings.json"), settings);
+
+        (int exitCode, string[] output, string[] errors) = await ServerProcess.RunUntilItEndsAsync(copy, data.Path, startLimit);
+
+        Assert.Equal(1, exitCode);
+        Assert.StartsWith(line, Assert.Single(errors), StringComparison.Ordinal);
+        Assert.DoesNotContain(output.Concat(errors), l => l.StartsWith("at ", StringComparison.Ordinal));
+    }
+
     [SmallDiskFact]
     public async Task A_database_on_a_read_only_disk_ends_the_start_with_one_line_and_exit_code_1()
     {

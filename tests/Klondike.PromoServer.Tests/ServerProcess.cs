@@ -36,7 +36,7 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>As above, with the log gathered into the given queue from the first line on, for watching a start that waits.</summary>
     public static async Task<ServerProcess> StartAsync(string dataFolder, ConcurrentQueue<string> lines, params string[] settings)
     {
-        Process process = Start(dataFolder, settings, redirectError: false);
+        Process process = Start(ServerAssembly(), dataFolder, settings, redirectError: false);
 
         // The host says where it listens once it is ready.
         while (await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) is string line)
@@ -61,9 +61,32 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>Starts the server and waits for it to end by itself, as a start it refuses does.</summary>
-    public static async Task<(int ExitCode, string[] Output, string[] Errors)> RunUntilItEndsAsync(string dataFolder, TimeSpan limit, params string[] settings)
+    public static Task<(int ExitCode, string[] Output, string[] Errors)> RunUntilItEndsAsync(string dataFolder, TimeSpan limit, params string[] settings)
     {
-        using Process process = Start(dataFolder, settings, redirectError: true);
+        return RunUntilItEndsAsync(ServerAssembly(), dataFolder, limit, settings);
+    }
+
+    /// <summary>
+    /// A copy of the built server in the given folder, for a test to change its own appsettings.json;
+    /// returns the copy's assembly to run.
+    /// </summary>
+    public static string CopyTo(string folder)
+    {
+        string built = Path.GetDirectoryName(ServerAssembly())!;
+        foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(folder, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        return Path.Combine(folder, Path.GetFileName(ServerAssembly()));
+    }
+
+    /// <summary>As above, with the server assembly given, such as a copy.</summary>
+    public static async Task<(int ExitCode, string[] Output, string[] Errors)> RunUntilItEndsAsync(string server, string dataFolder, TimeSpan limit, params string[] settings)
+    {
+        using Process process = Start(server, dataFolder, settings, redirectError: true);
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
         try
@@ -128,7 +151,7 @@ internal sealed class ServerProcess : IDisposable
         process.Dispose();
     }
 
-    private static Process Start(string dataFolder, string[] settings, bool redirectError)
+    private static Process Start(string server, string dataFolder, string[] settings, bool redirectError)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -136,7 +159,7 @@ internal sealed class ServerProcess : IDisposable
             RedirectStandardError = redirectError,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ServerAssembly());
+        start.ArgumentList.Add(server);
         start.ArgumentList.Add("--urls=http://127.0.0.1:0");
         start.ArgumentList.Add("--" + PromoServerApp.DATA_FOLDER_SETTING + "=" + dataFolder);
         foreach (string setting in settings)
