@@ -330,9 +330,9 @@ internal sealed partial class PromoDatabase
             transaction.Commit();
             return null;
         }
-        catch (Exception error) when (error is SqliteException or InvalidOperationException)
+        catch (Exception error)
         {
-            // The writer goes on with the next batch; the clicks of this one are answered as failed.
+            // The writer goes on with the next batch whatever went wrong; the clicks of this one are answered as failed.
             return error;
         }
     }

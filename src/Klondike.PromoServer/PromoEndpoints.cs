@@ -55,7 +55,7 @@ internal static class PromoEndpoints
         {
             await database.LogClickAsync(id, uid, clock.GetUtcNow()).ConfigureAwait(false);
         }
-        catch (Exception error) when (error is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        catch (Exception)
         {
             // Told in the log by the writer, counted with the other rows it dropped.
             return Results.Text("not stored", "text/plain", statusCode: StatusCodes.Status500InternalServerError);
