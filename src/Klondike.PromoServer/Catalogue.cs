@@ -33,7 +33,15 @@ internal sealed class Catalogue
     public static Catalogue Load(ContentFiles files)
     {
         string path = Path.Combine(files.Root, FILE_NAME);
-        XDocument document = XDocument.Load(path);
+        XDocument document;
+        try
+        {
+            document = XDocument.Load(path);
+        }
+        catch (System.Xml.XmlException error)
+        {
+            throw new InvalidDataException(path + ": " + error.Message, error);
+        }
         if (document.Root is not XElement root || root.Name.LocalName != "catalogue")
         {
             throw new InvalidDataException(path + ": the root element must be \"catalogue\"");

@@ -18,10 +18,12 @@ public static class Program
         {
             app = PromoServerApp.Build(args);
         }
-        catch (Exception refused) when (refused is StartRefusedException or InvalidDataException)
+        catch (Exception refused) when (refused is StartRefusedException or InvalidDataException or IOException or System.Xml.XmlException)
         {
-            // A database it cannot use, a setting out of range, an appsettings.json or catalogue that does not read.
-            Console.Error.WriteLine(refused.InnerException is null ? refused.Message : refused.Message + " " + refused.InnerException.Message);
+            // A database it cannot use, a setting out of range, an appsettings.json or catalogue that does not read or is not there.
+            Console.Error.WriteLine(refused.InnerException is null || refused.Message.Contains(refused.InnerException.Message, StringComparison.Ordinal)
+                ? refused.Message
+                : refused.Message + " " + refused.InnerException.Message);
             return 1;
         }
 

@@ -61,22 +61,36 @@ public sealed class DatabaseFaultTests
         Assert.StartsWith("The promotion server cannot make its data folder " + Path.Combine(file, "data") + ": ", Assert.Single(errors), StringComparison.Ordinal);
     }
 
-    /// <summary>The settings file the operator edits, spoilt: one line and exit code 1, not a stack trace.</summary>
+    /// <summary>The files the operator edits beside the server, spoilt: one line and exit code 1, not a stack trace.</summary>
     [Theory]
     [InlineData("{ \"Promo\": { \"ContentFolder\": \"content\\ud800\" } }", "Failed to load configuration from file")]
     [InlineData("{ \"Promo\": { \"DatabaseWaitSeconds\": \"soon\" } }", "The promotion server cannot start: Promo:DatabaseWaitSeconds must be a number of seconds")]
     [InlineData("{ \"Promo\": ", "Failed to load configuration from file")]
-    public async Task A_settings_file_that_does_not_read_ends_the_start_with_one_line_and_exit_code_1(string settings, string line)
+    [InlineData("a catalogue with a lone surrogate", "catalogue.xml: ")]
+    [InlineData("no catalogue", "Could not find file")]
+    public async Task A_settings_file_or_catalogue_that_does_not_read_ends_the_start_with_one_line_and_exit_code_1(string settings, string line)
     {
         using TempFolder server = new TempFolder();
         using TempFolder data = new TempFolder();
         string copy = ServerProcess.CopyTo(server.Path);
-        File.WriteAllText(Path.Combine(server.Path, "appsettings.json"), settings);
+        string catalogue = Path.Combine(server.Path, "content", "catalogue.xml");
+        if (settings == "a catalogue with a lone surrogate")
+        {
+            File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace("<catalogue", "<catalogue x=\"&#xD800;\"", StringComparison.Ordinal));
+        }
+        else if (settings == "no catalogue")
+        {
+            File.Delete(catalogue);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(server.Path, "appsettings.json"), settings);
+        }
 
         (int exitCode, string[] output, string[] errors) = await ServerProcess.RunUntilItEndsAsync(copy, data.Path, startLimit);
 
         Assert.Equal(1, exitCode);
-        Assert.StartsWith(line, Assert.Single(errors), StringComparison.Ordinal);
+        Assert.Contains(line, Assert.Single(errors), StringComparison.Ordinal);
         Assert.DoesNotContain(output.Concat(errors), l => l.StartsWith("at ", StringComparison.Ordinal));
     }
 
