@@ -79,6 +79,37 @@ public sealed class HostileFeedTests : IClassFixture<PromoServerFixture>
         Assert.Null(table.Table.BrokenPiles());
     }
 
+    /// <summary>
+    /// The whole game in a process of its own, on the start that opens the promotion panel: a server
+    /// that answers every picture and ad with a half-megabyte bomb (each inflating to 512 MiB) costs
+    /// the game's peak memory less than 64 MiB over a server with true pictures, and no panel shows.
+    /// </summary>
+    [Fact]
+    public void WhateverTheServerAnswersThePeakMemoryStaysWithin64MiBOfANormalStart()
+    {
+        (string normal, long normalPeak) = GamePeak(bombs: false);
+        (string bombed, long bombedPeak) = GamePeak(bombs: true);
+
+        Assert.Equal(("panel shown", "panel gone"), (normal, bombed));
+        Assert.True((bombedPeak - normalPeak) / 1024 < 64, "peak " + bombedPeak / 1024 + " MiB against " + normalPeak / 1024 + " MiB");
+    }
+
+    private static (string Outcome, long PeakKiB) GamePeak(bool bombs)
+    {
+        using var server = new LoopbackServer();
+        using var folder = new TempFolder();
+        byte[] Picture(int width, int height) => bombs ? PictureBomb.Make(width, height, 512L * 1024 * 1024) : PictureBomb.Make(width, height, PictureBomb.DeclaredBytes(width, height));
+        server.Answer("/picture.png", bombs ? PictureBomb.Bomb : Picture(640, 320));
+        server.Answer("/icon.png", Picture(128, 128));
+        server.Answer("/ads/banner.png", bombs ? PictureBomb.Bomb : Picture(640, 100));
+        server.Answer("/ads/interstitial.png", bombs ? PictureBomb.Bomb : Picture(480, 800));
+        server.Answer("/api/feed.php", "<promo><record clickURL=\"https://example.invalid/app\" imageURL=\"" + server.Address + "/picture.png\" iconURL=\"" + server.Address
+            + "/icon.png\" title=\"T\" statsURL=\"" + server.Address + "/api/click\" description=\"D\" animateImage=\"true\" animateButton=\"true\" storeButton=\"true\" /></promo>");
+
+        string[] said = PictureProbe.Run("game", server.Address, folder.Path).Split(' ');
+        return (string.Join(' ', said[..^1]), long.Parse(said[^1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void ARedirectToAnotherWebAddressIsFollowed()
     {

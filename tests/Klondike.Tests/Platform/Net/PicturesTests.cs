@@ -1,5 +1,3 @@
-using System;
-using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using Klondike.Platform.Net;
@@ -69,33 +67,10 @@ public sealed class PicturesTests
             ? PictureBomb.Bomb
             : PictureBomb.Make(2048, 2048, PictureBomb.DeclaredBytes(2048, 2048)));
 
-        string[] said = RunProbe(file, 2048).Split(' ');
+        string[] said = PictureProbe.Run("decode", file, "2048").Split(' ');
 
         Assert.Equal(outcome, string.Join(' ', said[..^1]));
         long peakMiB = long.Parse(said[^1], CultureInfo.InvariantCulture) / 1024;
         Assert.InRange(peakMiB, 0, picture == "a picture bomb" ? 16 : 64);
-    }
-
-    private static string RunProbe(string file, int maxSide)
-    {
-        // tests/Klondike.Tests/bin/<configuration>/<framework>/ beside tests/Klondike.PictureProbe/bin/<configuration>/<framework>/
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string tests = output.Parent!.Parent!.Parent!.Parent!.FullName;
-        string probe = Path.Combine(tests, "Klondike.PictureProbe", "bin", output.Parent.Name, output.Name, "Klondike.PictureProbe.dll");
-        Assert.True(File.Exists(probe), "probe not built at " + probe);
-
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(file);
-        start.ArgumentList.Add(maxSide.ToString(CultureInfo.InvariantCulture));
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("the probe did not start");
-        string said = process.StandardOutput.ReadToEnd().Trim();
-        Assert.True(process.WaitForExit(60000), "the probe did not end");
-        Assert.Equal(0, process.ExitCode);
-        return said;
     }
 }
