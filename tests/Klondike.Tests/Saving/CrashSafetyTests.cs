@@ -133,7 +133,10 @@ public sealed class CrashSafetyTests
         };
         start.ArgumentList.Add(probe);
         start.ArgumentList.Add(dataDirectory);
-        start.ArgumentList.Add(mode);
+        if (mode != "saves")
+        {
+            start.ArgumentList.Add(mode);
+        }
         return Process.Start(start) ?? throw new InvalidOperationException("the probe did not start");
     }
 }

@@ -1,0 +1,36 @@
+using System;
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Platform.Hosting;
+
+namespace Klondike.SaveProbe;
+
+/// <summary>
+/// Asks for one new game after another on the given data directory, as the New Game button does,
+/// until it is killed; each deal's clock is set to a thousand times its number in "Runs", so a
+/// saved table tells which deal it is.
+/// </summary>
+public static class DealProbe
+{
+    public static int Run(string dataDirectory)
+    {
+        using HeadlessHost host = HeadlessHost.Create(1280, 720, dataDirectory, Environment.ProcessId);
+        KlondikeGame.Install(host, new GameOptions());
+        Console.WriteLine("dealing");
+        Console.Out.Flush();
+        while (true)
+        {
+            // As the button does it: the flag down, the store saved, the table loaded again.
+            host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
+            host.Preferences.Save();
+            host.LoadSceneNow(TableScene.NAME);
+            host.Step();
+            GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
+            game.time = 1000f * host.Preferences.GetInt(PrefKeys.RUNS);
+            for (int frame = 0; frame < 2000 && game.DealRunning; frame++)
+            {
+                host.Step();
+            }
+        }
+    }
+}
