@@ -20,7 +20,7 @@ namespace Klondike.PromoServer;
 /// holding it has been committed to disk. Rows that cannot be stored are counted in the log, and
 /// <see cref="Trouble"/> says why until the writer stores rows again.
 /// </remarks>
-internal sealed partial class PromoDatabase
+internal sealed partial class PromoDatabase : IDisposable
 {
     /// <summary>File name of the database inside the data folder.</summary>
     public const string FILE_NAME = "promo.db";
@@ -121,6 +121,12 @@ internal sealed partial class PromoDatabase
     {
         queue.Writer.TryComplete();
         writer.GetAwaiter().GetResult();
+        dropped?.Dispose();
+    }
+
+    /// <summary>Ends the count of dropped rows, telling what it still holds; the file is closed by <see cref="Stop"/>.</summary>
+    public void Dispose()
+    {
         dropped?.Dispose();
     }
 

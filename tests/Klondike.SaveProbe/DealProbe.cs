@@ -8,7 +8,8 @@ namespace Klondike.SaveProbe;
 /// <summary>
 /// Asks for one new game after another on the given data directory, as the New Game button does,
 /// until it is killed; each deal's clock is set to a thousand times its number in "Runs", so a
-/// saved table tells which deal it is.
+/// saved table tells which deal it is. Says "dealing" once a deal is counted and "saved" once its
+/// first save has landed.
 /// </summary>
 public static class DealProbe
 {
@@ -16,8 +17,6 @@ public static class DealProbe
     {
         using HeadlessHost host = HeadlessHost.Create(1280, 720, dataDirectory, Environment.ProcessId);
         KlondikeGame.Install(host, new GameOptions());
-        Console.WriteLine("dealing");
-        Console.Out.Flush();
         while (true)
         {
             // As the button does it: the flag down, the store saved, the table loaded again.
@@ -27,10 +26,24 @@ public static class DealProbe
             host.Step();
             GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
             game.time = 1000f * host.Preferences.GetInt(PrefKeys.RUNS);
+            Say("dealing");
+            bool saved = false;
             for (int frame = 0; frame < 2000 && game.DealRunning; frame++)
             {
                 host.Step();
+                if (!saved && !host.Preferences.HasKey(PrefKeys.DEAL_COUNTED))
+                {
+                    saved = true;
+                    Say("saved");
+                }
             }
         }
+    }
+
+    // Told as it happens, so a test can aim its kill at either side of the deal's first save.
+    private static void Say(string what)
+    {
+        Console.WriteLine(what);
+        Console.Out.Flush();
     }
 }

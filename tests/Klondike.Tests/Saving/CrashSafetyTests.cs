@@ -59,9 +59,16 @@ public sealed class CrashSafetyTests
         {
             using (Process probe = StartProbe(folder.Path, "deals"))
             {
-                string? ready = await probe.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-                Assert.Equal("dealing", ready);
-                await Task.Delay(random.Next(0, 500));
+                // Aimed by turns just after a deal is counted and just after its first save, a few deals in.
+                string aim = kill % 2 == 0 ? "dealing" : "saved";
+                for (int seen = random.Next(1, 4); seen > 0;)
+                {
+                    string? line = await probe.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+                    Assert.NotNull(line);
+                    seen -= line == aim ? 1 : 0;
+                }
+
+                await Task.Delay(random.Next(0, 8));
                 probe.Kill(entireProcessTree: true);
                 await probe.WaitForExitAsync();
             }
