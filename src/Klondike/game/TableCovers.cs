@@ -8,7 +8,7 @@ public sealed partial class GameScene
     /// <summary>True while something lies over the table: a panel, the pause overlay, an interstitial, the promotion panel.</summary>
     internal bool TableCovered()
     {
-        return (userInterface?.CoversTable ?? false) || ADSManager.GetInstance()?.CoversTable == true;
+        return (userInterface?.CoversTable ?? false) || services.Ads?.CoversTable == true;
     }
 
     /// <summary>Leaves the game: saves the table and its clock, then quits.</summary>
@@ -40,7 +40,7 @@ public sealed partial class GameScene
     // The back key closes the topmost thing over the table; only on the bare table does it leave.
     private void Back()
     {
-        ADSManager? ads = ADSManager.GetInstance();
+        ADSManager? ads = services.Ads;
         if (ads != null && ads.CloseInterstitial())
         {
             return;

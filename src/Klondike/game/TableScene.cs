@@ -8,14 +8,14 @@ using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Promo;
 using Klondike.Screens;
-using Klondike.Sdk;
 using Klondike.Sound;
 
 namespace Klondike.Game;
 
 /// <summary>
-/// The content of the table scene, built by code in one place: camera, table controller, the UI and the
-/// sound player, then the table's pile places, hint markers, shadow and card template.
+/// The content of the table scene, built by code in one place: camera, table controller, the UI and,
+/// at the game's first table, the sound player; then the table's pile places, hint markers, shadow and
+/// card template, and at the first table the ads manager.
 /// </summary>
 public static class TableScene
 {
@@ -32,8 +32,8 @@ public static class TableScene
     /// <summary>The hint frame is a little wider than a card, in the card sprite's units.</summary>
     internal const float HintWidthUnits = CardArt.CARD_UNITS_WIDE * 1.12f;
 
-    /// <summary>Builds the table for a host with the game's options and the host's social SDK.</summary>
-    public static void Build(Scene scene, GameOptions options, SocialSdk social)
+    /// <summary>Builds the table for a host with the game's options and services.</summary>
+    public static void Build(Scene scene, GameOptions options, GameServices services)
     {
         IReadOnlyList<Sprite> table = scene.Host.Resources.LoadAll(CardArt.TABLE_PATH);
 
@@ -43,11 +43,17 @@ public static class TableScene
 
         SceneObject tableObject = scene.Create(NAME);
         GameScene game = tableObject.AddComponent<GameScene>();
-        game.social = social;
+        game.services = services;
+        game.social = services.Social;
 
         // The UI comes after the table, so the table updates first in every frame.
-        CanvasScene.Build(scene);
-        SoundPlayer(scene);
+        CanvasScene.Build(scene, services);
+
+        // The player and the ads manager outlive the table: a reload keeps the ones the game has.
+        if (services.Player == null)
+        {
+            services.Player = SoundPlayer(scene, services.Sounds);
+        }
 
         game.deckContainer = Place(scene, "Deck", table[CardArt.STOCK_PLACE_SPRITE]);
         for (int i = 0; i < game.stacksContainers.Length; i++)
@@ -65,10 +71,14 @@ public static class TableScene
         game.shadow = Frame(scene, "Shadow", table[CardArt.SHADOW_SPRITE], ShadowSortingOrder);
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.SHADOW_SPRITE].NativeSize;
 
-        SceneObject ads = scene.Create("ADSManager");
-        ADSManager manager = ads.AddComponent<ADSManager>();
-        manager.promoPrefab = PromoPanel.Create(options);
-        manager.options = options;
+        if (services.Ads == null)
+        {
+            SceneObject ads = scene.Create("ADSManager");
+            ADSManager manager = ads.AddComponent<ADSManager>();
+            manager.promoPrefab = PromoPanel.Create(options);
+            manager.options = options;
+            services.Ads = manager;
+        }
 
         Sprite cardShape = table[CardArt.PLACE_SPRITE];
         game.cardPrefab = new Template("Card", s =>
@@ -81,18 +91,20 @@ public static class TableScene
         });
     }
 
-    /// <summary>The sound player; on a reload this copy gives way to the one already playing.</summary>
-    private static void SoundPlayer(Scene scene)
+    /// <summary>The game's sound player, listening to its hub.</summary>
+    private static SoundManager SoundPlayer(Scene scene, EventManager sounds)
     {
         SceneObject player = scene.Create("SoundManager");
         AudioSource effects = player.AddComponent<AudioSource>();
         AudioSource music = player.AddComponent<AudioSource>();
         SoundManager sound = player.AddComponent<SoundManager>();
+        sound.sounds = sounds;
         sound.audioSound = effects;
         sound.audioMusic = music;
         sound.touch = scene.Host.Resources.Load<SoundClip>(SoundSynth.TOUCH_PATH);
         sound.drop = scene.Host.Resources.Load<SoundClip>(SoundSynth.DROP_PATH);
         sound.completed = scene.Host.Resources.Load<SoundClip>(SoundSynth.COMPLETED_PATH);
+        return sound;
     }
 
     private static SceneObject Place(Scene scene, string name, Sprite sprite)
