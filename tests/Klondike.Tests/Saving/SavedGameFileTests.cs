@@ -41,7 +41,7 @@ public sealed class SavedGameFileTests : IDisposable
             slots.Add(column);
         }
 
-        Storage.Save(host, deck, EmptyPiles(4), slots, 83.25f);
+        Storage.Save(host, deck, EmptyPiles(4), slots, 83.25f).Wait();
 
         byte[] expected = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Saving", "Golden", "DealtTable.xml"));
         byte[] written = File.ReadAllBytes(Storage.PathOf(host));
@@ -61,7 +61,7 @@ public sealed class SavedGameFileTests : IDisposable
     [InlineData(1234.5678f, "1234.56775")]
     public void ClockIsWrittenWithSevenDigitsOrNineAndStoredAsTime(float time, string expected)
     {
-        Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), time);
+        Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), time).Wait();
 
         string firstLine = File.ReadAllText(Storage.PathOf(host)).Split('\n')[0];
         Assert.Equal("<cards time=\"" + expected + "\">", firstLine);
@@ -74,7 +74,7 @@ public sealed class SavedGameFileTests : IDisposable
         // A folder in the file's place makes the write fail after the preference step.
         Directory.CreateDirectory(Storage.PathOf(host));
 
-        Assert.False(Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), 42.5f));
+        Assert.False(Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), 42.5f).Wait());
         Assert.Single(host.Log.Lines, l => l.StartsWith("Could not save " + Storage.FILE_NAME, StringComparison.Ordinal));
 
         var reopened = new Preferences(Path.Combine(host.DataDirectory, "preferences.json"), host.Log);
@@ -88,7 +88,7 @@ public sealed class SavedGameFileTests : IDisposable
         Card odd = MakeCard(7, so: 3, open: true);
         odd.normalSpriteName = "A&B<C\"D>E";
 
-        Storage.Save(host, new List<Card> { odd }, EmptyPiles(4), EmptyPiles(7), 0f);
+        Storage.Save(host, new List<Card> { odd }, EmptyPiles(4), EmptyPiles(7), 0f).Wait();
 
         Assert.Contains("spriteName=\"A&amp;B&lt;C&quot;D&gt;E\"", File.ReadAllText(Storage.PathOf(host)));
         Card back = Assert.Single(Storage.Load(host, "deck"));

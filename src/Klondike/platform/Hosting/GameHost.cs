@@ -201,6 +201,9 @@ public class GameHost : IDisposable
         hasFrame = true;
         wakeAt = float.PositiveInfinity;
 
+        // Saves finished by the writer since the last frame: a failure is told here, on the loop.
+        Files.Report();
+
         Input.Begin(services.Input.Sample());
         ScreenWidth = services.Screen.Width;
         ScreenHeight = services.Screen.Height;
@@ -314,6 +317,9 @@ public class GameHost : IDisposable
     {
         // The run ends: every object leaves, so single instances and sound hub subscriptions end with it.
         Scene.UnloadAll();
+
+        // The last saves are on the disk before the game is gone.
+        Files.Flush();
         Log.Dispose();
         GC.SuppressFinalize(this);
     }
