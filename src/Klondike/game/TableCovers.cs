@@ -31,9 +31,13 @@ public sealed partial class GameScene
         }
         else if (!Host.Tasks.AnyRunningFor(this))
         {
-            // Cards on the move are in their new piles already but not yet turned: the save after the
-            // move would come too late, so the table as saved before it is kept.
             SaveGame();
+        }
+        else
+        {
+            // Cards on the move are in their new piles already but not yet turned: the save after the
+            // move would come too late, so the table as saved before it is kept; the played time goes in.
+            Prefs.Save();
         }
     }
 

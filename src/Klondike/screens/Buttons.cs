@@ -82,8 +82,10 @@ public sealed partial class UserInterface
                 }
                 else
                 {
+                    // The played time so far goes to the disk with the store: a pause may be the end of the session.
                     gameScene.pause = true;
                     gamePauseUI.SetActive(true);
+                    Prefs.Save();
                 }
 
                 break;

@@ -31,7 +31,7 @@ public sealed class FullDiskTests
         table.Settle();
         Assert.Equal(wasteBefore + 1, game.deck.Count(c => c.isOpen));
 
-        // Played time is saved every second; a few seconds of play add no line at all.
+        // The played time goes on being counted; a few seconds of play add no line at all.
         int lines = table.Log.Count;
         table.Host.Advance(5f);
         Assert.Equal(lines, table.Log.Count);
