@@ -98,7 +98,7 @@ public sealed class CrossPromo : Component
         return uid;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GameObject.Name = OBJECT_NAME;
         promoIcon = content.FindChild("PromoIcon")?.GetComponent<UIImage>();
@@ -109,7 +109,7 @@ public sealed class CrossPromo : Component
         SetOffset(content.GetRequiredComponent<RectTransform>(), ScreenHeightUnits);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // An interstitial over the panel takes the key first.
         if (Host.Input.GetKeyDown(Key.Escape) && !closing && ADSManager.GetInstance()?.InterstitialShowing != true)
