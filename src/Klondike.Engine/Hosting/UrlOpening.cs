@@ -1,16 +1,12 @@
 using System;
 using System.Collections.Generic;
-using System.Text.RegularExpressions;
 
 namespace Klondike.Platform.Hosting;
 
 /// <summary>Opens only URLs whose scheme the caller allows; anything else is logged and ignored.</summary>
-public static partial class UrlOpening
+public static class UrlOpening
 {
-    /// <summary>The store's web page of an app, for a system that takes no store links.</summary>
-    public const string STORE_WEB_PAGE = "https://play.google.com/store/apps/details?id=";
-
-    public static bool OpenIfAllowed(GameHost host, string? url, IReadOnlyCollection<string> schemes)
+    public static bool OpenIfAllowed(GameHost host, string? url, IReadOnlyCollection<string> schemes, LinkFallback? fallback = null)
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed))
         {
@@ -22,7 +18,7 @@ public static partial class UrlOpening
         {
             if (string.Equals(parsed.Scheme, scheme, StringComparison.OrdinalIgnoreCase))
             {
-                return Open(host, parsed);
+                return Open(host, parsed, fallback);
             }
         }
 
@@ -30,29 +26,15 @@ public static partial class UrlOpening
         return false;
     }
 
-    // A desktop seldom has a program for store links: the same app's page on the store's web site is opened instead.
-    private static bool Open(GameHost host, Uri url)
+    // A link of the fallback's scheme that no program of this system takes goes to the fallback instead.
+    private static bool Open(GameHost host, Uri url, LinkFallback? fallback)
     {
-        if (!string.Equals(url.Scheme, "market", StringComparison.OrdinalIgnoreCase) || host.UrlOpener.HasHandler(url.Scheme))
+        if (fallback == null || !string.Equals(url.Scheme, fallback.Scheme, StringComparison.OrdinalIgnoreCase) || host.UrlOpener.HasHandler(url.Scheme))
         {
             host.UrlOpener.Open(url.OriginalString);
             return true;
         }
 
-        // Only a plain app identifier goes into the web address, so nothing else of the link reaches it.
-        Match app = StoreLink().Match(url.OriginalString);
-        if (!app.Success)
-        {
-            host.Log.Line("No program opens " + url.OriginalString + ", and it names no app of the store");
-            return false;
-        }
-
-        string page = STORE_WEB_PAGE + app.Groups["id"].Value;
-        host.Log.Line("No program opens market: links, opening " + page);
-        host.UrlOpener.Open(page);
-        return true;
+        return fallback.OpenInstead(host, url);
     }
-
-    [GeneratedRegex(@"^market://details\?id=(?<id>[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+)(&[^#]*)?$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
-    private static partial Regex StoreLink();
 }

@@ -3,8 +3,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Ads;
+using Klondike.Config;
 using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
 using Klondike.Platform.Net;
 using Klondike.Platform.Raster;
@@ -288,7 +288,7 @@ public sealed class CrossPromo : Component
             Host.Log.Line("PROMO: click stats error");
         }
 
-        UrlOpening.OpenIfAllowed(Host, clickURL, StoreSchemes);
+        StoreLinks.OpenIfAllowed(Host, clickURL, StoreSchemes);
         StartTask(MoveDownThenDestroy(GameObject.GetRequiredComponent<RectTransform>(), 0.3f));
     }
 

@@ -1,7 +1,6 @@
 using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.UI;
 using Klondike.Sound;
@@ -63,7 +62,7 @@ public sealed partial class UserInterface
                 DealAnew();
                 break;
             case BUTTONS.RateGame:
-                UrlOpening.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
+                StoreLinks.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
                 break;
             case BUTTONS.ExitGame:
                 gameScene.Leave();

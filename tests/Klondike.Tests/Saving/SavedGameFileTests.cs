@@ -19,7 +19,7 @@ namespace Klondike.Tests.Saving;
 /// <summary>The file as written and as read, on cards made by hand (no game running).</summary>
 public sealed class SavedGameFileTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly HeadlessHost host = HeadlessHost.Create(fileNames: GameFiles.ForHost);
 
     public void Dispose() => host.Dispose();
 
