@@ -24,7 +24,7 @@ public class HostFileNamesTests
         }
 
         Assert.Equal(new[] { logName, preferencesName }.Order(), Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
-        Assert.Equal("one line\n", File.ReadAllText(Path.Combine(folder.Path, logName)).Replace("\r\n", "\n"));
+        Assert.Equal("one line\n", File.ReadAllText(Path.Combine(folder.Path, logName)).Replace("\r\n", "\n", StringComparison.Ordinal));
         Assert.Contains("\"Runs\": \"3\"", File.ReadAllText(Path.Combine(folder.Path, preferencesName)), StringComparison.Ordinal);
     }
 }
