@@ -126,7 +126,7 @@ public sealed class ADSManager : Component
 
     public void Clean() => Host.Log.Line("[ADS Manager] Clean()");
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Host.Scene.KeepOnLoad(GameObject);
         Host.Log.Line("[ADS Manager] Start()");

@@ -40,7 +40,7 @@ public sealed partial class GameScene
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (social.IsInitialized)
         {
@@ -52,7 +52,7 @@ public sealed partial class GameScene
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         hint1.SetActive(false);
         hint2.SetActive(false);
@@ -96,7 +96,7 @@ public sealed partial class GameScene
         services.Ads?.ShowInterstitial();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         ADSManager? ads = services.Ads;
         if (ads != null && ads.banner != null)

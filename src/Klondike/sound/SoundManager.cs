@@ -37,9 +37,9 @@ public sealed class SoundManager : Component
         }
     }
 
-    protected internal override void Awake() => Host.Scene.KeepOnLoad(GameObject);
+    protected override void Awake() => Host.Scene.KeepOnLoad(GameObject);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         sounds.SubscribeSound(OnSound);
         sounds.SubscribeMusic(OnMusic);
@@ -47,7 +47,7 @@ public sealed class SoundManager : Component
         sounds.SubscribeMusicVolume(OnMusicVolume);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         sounds.UnsubscribeSound(OnSound);
         sounds.UnsubscribeMusic(OnMusic);

@@ -19,7 +19,7 @@ namespace Klondike.Tests.Saving;
 /// <summary>The file as written and as read, on cards made by hand (no game running).</summary>
 public sealed class SavedGameFileTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly HeadlessHost host = HeadlessHost.Create(fileNames: GameFiles.ForHost);
 
     public void Dispose() => host.Dispose();
 
@@ -90,7 +90,7 @@ public sealed class SavedGameFileTests : IDisposable
 
         Storage.Save(host, new List<Card> { odd }, EmptyPiles(4), EmptyPiles(7), 0f).Wait();
 
-        Assert.Contains("spriteName=\"A&amp;B&lt;C&quot;D&gt;E\"", File.ReadAllText(Storage.PathOf(host)));
+        Assert.Contains("spriteName=\"A&amp;B&lt;C&quot;D&gt;E\"", File.ReadAllText(Storage.PathOf(host)), StringComparison.Ordinal);
         Card back = Assert.Single(Storage.Load(host, "deck"));
         Assert.Equal("A&B<C\"D>E", back.normalSpriteName);
     }
@@ -143,7 +143,7 @@ public sealed class SavedGameFileTests : IDisposable
         List<Card> cards = Storage.Load(host, "deck", out string? fault);
 
         Assert.Empty(cards);
-        Assert.Contains(why, fault);
+        Assert.Contains(why, fault, StringComparison.Ordinal);
         Assert.Single(host.Log.Lines, l => l.StartsWith("Error Storage load XML: ", StringComparison.Ordinal));
     }
 
@@ -163,7 +163,7 @@ public sealed class SavedGameFileTests : IDisposable
         List<Card> loaded = Storage.Load(host, pile, out string? fault);
 
         Assert.Equal(cards, loaded.Count);
-        Assert.Contains(why, fault);
+        Assert.Contains(why, fault, StringComparison.Ordinal);
         Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Error Storage load XML: ", StringComparison.Ordinal));
     }
 

@@ -45,7 +45,7 @@ public sealed class TablePosition
     public TablePosition FoundationUpTo(int index, string top)
     {
         char suit = top[^1];
-        int count = Ranks.IndexOf(top[0] == '1' ? 'T' : top[0]) + 1;
+        int count = Ranks.IndexOf(top[0] == '1' ? 'T' : top[0], StringComparison.Ordinal) + 1;
         return Foundation(index, Ranks.Take(count).Select(r => r + suit.ToString()).ToArray());
     }
 
@@ -126,8 +126,8 @@ public sealed class TablePosition
         }
 
         char suit = item[^1];
-        int from = Ranks.IndexOf(item[0]);
-        int to = Ranks.IndexOf(item[dash + 1]);
+        int from = Ranks.IndexOf(item[0], StringComparison.Ordinal);
+        int to = Ranks.IndexOf(item[dash + 1], StringComparison.Ordinal);
         return Ranks.Substring(from, to - from + 1).Select(r => r + suit.ToString());
     }
 
@@ -234,12 +234,12 @@ public sealed class TablePosition
     public static Card Find(GameScene game, string name)
     {
         string face = name.TrimStart('-').Replace("10", "T", StringComparison.Ordinal).ToUpperInvariant();
-        if (face.Length != 2 || Ranks.IndexOf(face[0]) < 0)
+        if (face.Length != 2 || Ranks.IndexOf(face[0], StringComparison.Ordinal) < 0)
         {
             throw new ArgumentException("not a card name: " + name, nameof(name));
         }
 
-        int number = Ranks.IndexOf(face[0]);
+        int number = Ranks.IndexOf(face[0], StringComparison.Ordinal);
         int suit = face[1] switch
         {
             'D' => (int)GameScene.SUITS.Diamonds,
