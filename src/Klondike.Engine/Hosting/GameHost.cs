@@ -99,6 +99,9 @@ public class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True while the window is out of sight, as seen at the start of this frame.</summary>
+    public bool Hidden { get; private set; }
+
     /// <summary>The drawing of the last frame; empty on a host that does not draw.</summary>
     public DrawList LastFrame => drawList;
 
@@ -210,6 +213,11 @@ public class GameHost : IDisposable
         EventSystem.RoutePress(Input);
 
         StartNewComponents();
+        if (services.Screen.Hidden != Hidden)
+        {
+            Hidden = services.Screen.Hidden;
+            TellHidden();
+        }
 
         foreach (Component component in frameComponents)
         {
@@ -349,6 +357,19 @@ public class GameHost : IDisposable
         catch (Exception unreadable)
         {
             Log.Line($"Exception in {where}: {error.GetType().Name}, its text unreadable ({unreadable.GetType().Name})");
+        }
+    }
+
+    // Every started component hears that the window went out of sight or came back, before the frame's updates.
+    private void TellHidden()
+    {
+        bool hidden = Hidden;
+        foreach (Component component in frameComponents)
+        {
+            if (component.HasStarted && IsLive(component))
+            {
+                Guard(() => component.OnApplicationPause(hidden), component);
+            }
         }
     }
 

@@ -21,6 +21,15 @@ public sealed partial class GameScene
     /// <summary>The window's close button leaves as Escape on the bare table does, whatever lies over the table.</summary>
     protected override void OnApplicationQuit() => SaveForLeaving();
 
+    /// <summary>A window out of sight may not come back: the played time so far goes to the disk with the store.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            Prefs.Save();
+        }
+    }
+
     private void SaveForLeaving()
     {
         if (finish || DealRunning)

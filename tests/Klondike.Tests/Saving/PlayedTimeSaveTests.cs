@@ -57,6 +57,20 @@ public sealed class PlayedTimeSaveTests
     }
 
     [Fact]
+    public void AWindowOutOfSightWritesThePlayedTimeSoFar()
+    {
+        using Table table = Table.Start();
+        table.FinishDeal();
+        table.Host.Advance(10f);
+        Assert.True(StoredTotal(StorePath(table.Host)) < table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME));
+
+        table.Host.FixedScreen.Hidden = true;
+        table.Host.Step();
+
+        Assert.Equal(table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), StoredTotal(StorePath(table.Host)));
+    }
+
+    [Fact]
     public void LeavingWhileCardsAreTurningWritesThePlayedTime()
     {
         using Table table = Table.Start();
