@@ -153,8 +153,15 @@ public sealed class DataFiles
     {
         lock (gate)
         {
-            while (writerRunning)
+            while (writerRunning || waiting.Count > 0)
             {
+                // Snapshots left by a writer that ended early get one of their own.
+                if (!writerRunning)
+                {
+                    writerRunning = true;
+                    Task.Run(WriteAll);
+                }
+
                 Monitor.Wait(gate);
             }
         }
@@ -197,43 +204,68 @@ public sealed class DataFiles
     // The writer: one snapshot at a time, oldest file first, until none is waiting.
     private void WriteAll()
     {
-        while (true)
+        bool ended = false;
+        try
         {
-            FileWrite write;
-            lock (gate)
+            while (WriteNext())
             {
-                if (waiting.Count == 0)
+                Finished?.Invoke();
+            }
+
+            ended = true;
+        }
+        finally
+        {
+            // A waker that throws ends this writer early; a flush never waits for one that has gone.
+            if (!ended)
+            {
+                lock (gate)
                 {
                     writerRunning = false;
                     Monitor.PulseAll(gate);
-                    return;
                 }
-
-                write = waiting[0];
-                waiting.RemoveAt(0);
-                writing = write;
             }
-
-            string? error = null;
-            try
-            {
-                AtomicFile.WriteAllText(write.Path, write.Text);
-            }
-            catch (Exception refused)
-            {
-                // Whatever the disk says (full, read-only, gone), the writer carries on with the next snapshot.
-                error = refused.Message;
-            }
-
-            lock (gate)
-            {
-                write.Finish(error);
-                writing = null;
-                finished.Add(write);
-            }
-
-            Finished?.Invoke();
         }
+    }
+
+    // False once nothing is waiting.
+    private bool WriteNext()
+    {
+        FileWrite write;
+        lock (gate)
+        {
+            if (waiting.Count == 0)
+            {
+                // In the same hold of the gate as the look: a write handed over after it starts a new writer.
+                writerRunning = false;
+                Monitor.PulseAll(gate);
+                return false;
+            }
+
+            write = waiting[0];
+            waiting.RemoveAt(0);
+            writing = write;
+        }
+
+        string? error = null;
+        try
+        {
+            AtomicFile.WriteAllText(write.Path, write.Text);
+        }
+        catch (Exception refused)
+        {
+            // Whatever the disk says (full, read-only, gone), the writer carries on with the next snapshot.
+            error = refused.Message;
+        }
+
+        lock (gate)
+        {
+            write.Finish(error);
+            writing = null;
+            finished.Add(write);
+        }
+
+        return true;
     }
 
     // The length seen before opening can change while reading; never more than the limit is read.

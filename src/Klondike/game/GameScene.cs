@@ -32,9 +32,9 @@ namespace Klondike.Game;
 //   Undo.cs            takes the latest move back
 //   Hint.cs            marks a card that can move and where, or else the stock
 //   FinishCheck.cs     the win test after a move
-//   Statistics.cs      counts games, wins, best and total time in the store
+//   Statistics.cs      counts games, wins, best and total time in the store, the played time written every 30 s
 //   GameRestore.cs     saves the table and restores a saved one
-//   TableCovers.cs     what lies over the table, the back key, leaving the game
+//   TableCovers.cs     what lies over the table, the back key, leaving the game, a window out of sight
 //   Card.cs, CardTurn.cs, UndoCommand.cs, SUITS.cs, COLORS.cs, STATS.cs   the nested types
 
 /// <summary>
