@@ -7,7 +7,7 @@ using Klondike.Sdk;
 namespace Klondike.Ads;
 
 /// <summary>
-/// The ads component of one game, made by its first table and kept through reloads: it keeps a
+/// The ads component of one game, made by its install and kept through every reload: it keeps a
 /// banner and an interstitial ready and decides, once the application has started and laid out its
 /// first table, whether an interstitial, the promotion panel or nothing follows.
 /// </summary>

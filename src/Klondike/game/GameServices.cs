@@ -6,8 +6,8 @@ namespace Klondike.Game;
 
 /// <summary>
 /// What one game has once, for as long as it is installed on its host: the sound hub, the sound
-/// player and the ads manager (made by its first table, kept through reloads) and the social SDK.
-/// Two games never share any of it, whichever thread they run on.
+/// player and the ads manager (made by the install, kept through every reload of the table) and the
+/// social SDK. Two games never share any of it, whichever thread they run on.
 /// </summary>
 public sealed class GameServices
 {
@@ -20,14 +20,14 @@ public sealed class GameServices
     /// <summary>Every table of this game reports to the same social SDK.</summary>
     public SocialSdk Social { get; } = new();
 
-    /// <summary>The game's sound player, or none before the first table has made it or once it is gone.</summary>
+    /// <summary>The game's sound player, or none once it is gone with its host.</summary>
     public SoundManager? Player
     {
         get => player != null && !player.GameObject.IsDestroyed ? player : null;
         internal set => player = value;
     }
 
-    /// <summary>The game's ads manager, or none before the first table has made it or once it is gone.</summary>
+    /// <summary>The game's ads manager, or none once it is gone with its host.</summary>
     public ADSManager? Ads
     {
         get => ads != null && !ads.GameObject.IsDestroyed ? ads : null;

@@ -1,21 +1,17 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game.Art;
-using Klondike.Platform.Audio;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
-using Klondike.Promo;
 using Klondike.Screens;
-using Klondike.Sound;
 
 namespace Klondike.Game;
 
 /// <summary>
-/// The content of the table scene, built by code in one place: camera, table controller, the UI and,
-/// at the game's first table, the sound player; then the table's pile places, hint markers, shadow and
-/// card template, and at the first table the ads manager.
+/// The content of the table scene, built by code in one place: camera, table controller and the UI,
+/// then the table's pile places, hint markers, shadow and card template. The sound player and the ads
+/// manager are the game's, made by its install, and outlive every table.
 /// </summary>
 public static class TableScene
 {
@@ -49,12 +45,6 @@ public static class TableScene
         // The UI comes after the table, so the table updates first in every frame.
         CanvasScene.Build(scene, services);
 
-        // The player and the ads manager outlive the table: a reload keeps the ones the game has.
-        if (services.Player == null)
-        {
-            services.Player = SoundPlayer(scene, services.Sounds);
-        }
-
         game.deckContainer = Place(scene, "Deck", table[CardArt.STOCK_PLACE_SPRITE]);
         for (int i = 0; i < game.stacksContainers.Length; i++)
         {
@@ -71,15 +61,6 @@ public static class TableScene
         game.shadow = Frame(scene, "Shadow", table[CardArt.SHADOW_SPRITE], ShadowSortingOrder);
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.SHADOW_SPRITE].NativeSize;
 
-        if (services.Ads == null)
-        {
-            SceneObject ads = scene.Create("ADSManager");
-            ADSManager manager = ads.AddComponent<ADSManager>();
-            manager.promoPrefab = PromoPanel.Create(options);
-            manager.options = options;
-            services.Ads = manager;
-        }
-
         Sprite cardShape = table[CardArt.PLACE_SPRITE];
         game.cardPrefab = new Template("Card", s =>
         {
@@ -89,22 +70,6 @@ public static class TableScene
             card.AddComponent<BoxCollider2D>();
             return card;
         });
-    }
-
-    /// <summary>The game's sound player, listening to its hub.</summary>
-    private static SoundManager SoundPlayer(Scene scene, EventManager sounds)
-    {
-        SceneObject player = scene.Create("SoundManager");
-        AudioSource effects = player.AddComponent<AudioSource>();
-        AudioSource music = player.AddComponent<AudioSource>();
-        SoundManager sound = player.AddComponent<SoundManager>();
-        sound.sounds = sounds;
-        sound.audioSound = effects;
-        sound.audioMusic = music;
-        sound.touch = scene.Host.Resources.Load<SoundClip>(SoundSynth.TOUCH_PATH);
-        sound.drop = scene.Host.Resources.Load<SoundClip>(SoundSynth.DROP_PATH);
-        sound.completed = scene.Host.Resources.Load<SoundClip>(SoundSynth.COMPLETED_PATH);
-        return sound;
     }
 
     private static SceneObject Place(Scene scene, string name, Sprite sprite)

@@ -6,7 +6,7 @@ namespace Klondike.Sound;
 
 /// <summary>
 /// The sound player of one game: it plays the effects and music asked for through the game's
-/// <see cref="EventManager"/>. The game's first table makes it, and it stays through reloads.
+/// <see cref="EventManager"/>. The game's install makes it, and it stays through every reload.
 /// </summary>
 public sealed class SoundManager : Component
 {
