@@ -4,6 +4,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
@@ -177,7 +178,7 @@ public class PointerInputTests
     }
 
     private static string Name(Table table, Card card) =>
-        "A23456789TJQK"[card.number] + ((GameScene.SUITS)card.suit).ToString()[..1];
+        "A23456789TJQK"[card.number] + ((SUITS)card.suit).ToString()[..1];
 
     [Fact]
     public void ACardHalfWayThroughATurnIsPassedOver()

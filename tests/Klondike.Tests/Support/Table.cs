@@ -5,6 +5,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Storage;
@@ -169,9 +170,9 @@ public sealed class Table : IDisposable
     public static List<List<GameScene.Card>> Piles(GameScene game) => new[] { game.deck }.Concat(game.stacks).Concat(game.slots).ToList();
 
     /// <summary>The twelve piles as the saved game holds them, read back through the game's own reader.</summary>
-    public List<List<GameScene.Card>> SavedPiles()
+    public List<List<TableCard>> SavedPiles()
     {
-        var piles = new List<List<GameScene.Card>>();
+        var piles = new List<List<TableCard>>();
         foreach (string name in Storage.PILE_NAMES)
         {
             piles.Add(Storage.Load(Host, name, out string? fault));
@@ -191,11 +192,11 @@ public sealed class Table : IDisposable
     public string? SavedDiffers(GameScene? game = null)
     {
         List<List<GameScene.Card>> table = Piles(game ?? Scene);
-        List<List<GameScene.Card>> saved = SavedPiles();
+        List<List<TableCard>> saved = SavedPiles();
         for (int k = 0; k < table.Count; k++)
         {
-            IEnumerable<string> here = table[k].Select(c => c.normalSpriteName);
-            IEnumerable<string> there = saved[k].Select(c => c.normalSpriteName);
+            IEnumerable<string> here = table[k].Select(c => c.Value.ToString());
+            IEnumerable<string> there = saved[k].Select(c => c.Value.ToString());
             if (k == 0)
             {
                 here = here.Order(StringComparer.Ordinal);

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Platform.Scenes;
 using Card = Klondike.Game.GameScene.Card;
 
@@ -242,10 +243,10 @@ public sealed class TablePosition
         int number = Ranks.IndexOf(face[0]);
         int suit = face[1] switch
         {
-            'D' => (int)GameScene.SUITS.Diamonds,
-            'H' => (int)GameScene.SUITS.Hearts,
-            'S' => (int)GameScene.SUITS.Spades,
-            'C' => (int)GameScene.SUITS.Clubs,
+            'D' => (int)SUITS.Diamonds,
+            'H' => (int)SUITS.Hearts,
+            'S' => (int)SUITS.Spades,
+            'C' => (int)SUITS.Clubs,
             _ => throw new ArgumentException("not a suit: " + name, nameof(name)),
         };
         return game.allCards.Single(c => c.suit == suit && c.number == number);
