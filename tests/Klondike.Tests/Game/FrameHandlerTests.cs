@@ -161,16 +161,7 @@ public class PointerInputTests
     {
         using Table table = Table.Start();
         GameScene game = table.Lay(position);
-        string[] parts = where.Split(' ');
-        Vector3 point = parts[0] switch
-        {
-            "grip" => table.Grip(table.Card(parts[1])),
-            "centre" => table.Card(parts[1]).prefab!.Position,
-            "left" => table.Card(parts[1]).prefab!.Position - new Vector3(game.cardWidth * 0.45f, 0f, 0f),
-
-            // Place 1 of the top row is never a pile.
-            _ => (game.deckContainer.Position + game.stacksContainers[0].Position) * 0.5f,
-        };
+        Vector3 point = table.Point(where);
 
         List<Card>? picked = game.SelectCards(new Vector2(point.X, point.Y));
 

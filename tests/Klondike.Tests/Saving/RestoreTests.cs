@@ -5,7 +5,6 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -132,22 +131,7 @@ public sealed class RestoreTests : IDisposable
     private static void ShapeMidGame(Table table) =>
         table.Lay("f0:AD,2D f1:AS,2S c0:KH c1:-3C,9H,8S c3:-4C,-5C,-6C,7D c6:-8C,-9C,QH s:-TC,4H,5H,6H");
 
-    private static void AssertStockLaidOut(GameScene game)
-    {
-        float w = game.deckContainer.GetRequiredComponent<BoxCollider2D>().Size.X;
-        int shown = Math.Min(3, game.deck.Count);
-        for (int j = 0; j < game.deck.Count; j++)
-        {
-            Card card = game.deck[j];
-            int i = j - (game.deck.Count - shown);
-            Vector3 expected = i >= 0
-                ? game.deckContainer.Position + new Vector3(game.cardWidth * 0.25f * i + w * game.cardWidth * 0.9f, 0f, 0f)
-                : game.deckContainer.Position + new Vector3(-0.002f * j, 0.002f * j, 0f);
-            Assert.Equal(i >= 0, card.isOpen);
-            AssertAt(expected, card);
-            Assert.Equal(j, card.Renderer!.SortingOrder);
-        }
-    }
+    private static void AssertStockLaidOut(GameScene game) => Waste.AssertTurnedOver(game, Math.Min(3, game.deck.Count));
 
     private static void AssertAt(Vector3 expected, Card card)
     {

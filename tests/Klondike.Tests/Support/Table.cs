@@ -70,6 +70,25 @@ public sealed class Table : IDisposable
     /// <summary>A point just inside the card's top edge: the part of it that shows in a column.</summary>
     public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, Scene.cardHeight * 0.5f - 0.1f, 0f);
 
+    /// <summary>
+    /// A point named as the tests write it: "grip 7H" (just inside the card's top edge), "centre 7H",
+    /// "left 7H" (near its left edge, where a card fanned over it does not reach), or "free place",
+    /// a spot of the top row where no pile lies.
+    /// </summary>
+    public Vector3 Point(string where)
+    {
+        string[] parts = where.Split(' ');
+        GameScene game = Scene;
+        return parts[0] switch
+        {
+            "grip" => Grip(Card(parts[1])),
+            "centre" => Card(parts[1]).prefab!.Position,
+            "left" => Card(parts[1]).prefab!.Position - new Vector3(game.cardWidth * 0.45f, 0f, 0f),
+            "free" => (game.deckContainer.Position + game.stacksContainers[0].Position) * 0.5f,
+            _ => throw new ArgumentException("not a point: " + where, nameof(where)),
+        };
+    }
+
     /// <summary>Drags the card by its grip through the pointer so that it is let go with its centre at the point.</summary>
     public void DragCard(GameScene.Card card, Vector3 centre)
     {

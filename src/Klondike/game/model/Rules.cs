@@ -276,7 +276,7 @@ public static class Rules
 
                 if (card.Value.Number != k || card.Value.Suit != foundation[0].Value.Suit)
                 {
-                    return "foundation " + Number(i) + " is not built up by suit from the ace: " + card.Value + " lies " + Number(k + 1) + (k == 0 ? "st" : "th");
+                    return "foundation " + Number(i) + " is not built up by suit from the ace: " + card.Value + " lies at place " + Number(k);
                 }
             }
         }
