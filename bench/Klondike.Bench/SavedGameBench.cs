@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
@@ -17,7 +18,7 @@ public class SavedGameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = HeadlessHost.Create(1280, 720);
+        host = HeadlessHost.Create(1280, 720, fileNames: GameFiles.ForHost);
         KlondikeGame.Start(host);
         host.RunUntil(() => host.Tasks.RunningCount == 0 && host.Time > 8f, 5000);
         game = Table();

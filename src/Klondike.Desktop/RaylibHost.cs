@@ -58,11 +58,11 @@ public sealed class RaylibHost : GameHost
     public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
 
     /// <summary>
-    /// A host on the open window, keeping its data in the given folder, with the window's fonts, the
-    /// letters that paint the card art and measure captions, and the button hook prepared while the
-    /// window opened.
+    /// A host on the open window, keeping its data in the given folder under the game's file names,
+    /// with the window's fonts, the letters that paint the card art and measure captions, and the
+    /// button hook prepared while the window opened.
     /// </summary>
-    public static RaylibHost Create(string dataDirectory, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook)
+    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
@@ -78,6 +78,7 @@ public sealed class RaylibHost : GameHost
             Input = new RaylibInput(screen, hook),
             Screen = screen,
             DataDirectory = dataDirectory,
+            FileNames = fileNames,
             Renderer = renderer,
             Audio = audio,
             Ticks = new SystemTickSource(),

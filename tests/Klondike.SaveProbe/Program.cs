@@ -1,4 +1,5 @@
 using System;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
 using Klondike.Saving;
@@ -20,7 +21,7 @@ public static class Program
             return 2;
         }
 
-        using HeadlessHost host = HeadlessHost.Create(1280, 720, args[0], Environment.ProcessId);
+        using HeadlessHost host = HeadlessHost.Create(1280, 720, args[0], Environment.ProcessId, fileNames: GameFiles.ForHost);
         KlondikeGame.Start(host);
         host.Step();
         GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();

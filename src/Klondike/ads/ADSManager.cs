@@ -137,7 +137,7 @@ public sealed class ADSManager : Component
 
     public void Clean() => Host.Log.Line("[ADS Manager] Clean()");
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this && !instance.GameObject.IsDestroyed)
         {
@@ -158,7 +158,7 @@ public sealed class ADSManager : Component
         });
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {

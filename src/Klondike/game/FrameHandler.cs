@@ -21,7 +21,7 @@ public sealed partial class GameScene
     internal static readonly Vector3 PickupLift = new(0f, 0.2f, 0f);
 
     /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Host.Input.GetKeyDown(Key.Escape))
         {

@@ -19,7 +19,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>The window's close button leaves as Escape on the bare table does, whatever lies over the table.</summary>
-    protected internal override void OnApplicationQuit() => SaveForLeaving();
+    protected override void OnApplicationQuit() => SaveForLeaving();
 
     private void SaveForLeaving()
     {

@@ -38,7 +38,7 @@ public sealed partial class GameScene
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (social.IsInitialized)
         {
@@ -50,7 +50,7 @@ public sealed partial class GameScene
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         hint1.SetActive(false);
         hint2.SetActive(false);
@@ -94,7 +94,7 @@ public sealed partial class GameScene
         ADSManager.GetInstance()?.ShowInterstitial();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         ADSManager? ads = ADSManager.GetInstance();
         if (ads != null && ads.banner != null)

@@ -3,8 +3,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Ads;
+using Klondike.Config;
 using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
 using Klondike.Platform.Net;
 using Klondike.Platform.Raster;
@@ -98,7 +98,7 @@ public sealed class CrossPromo : Component
         return uid;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GameObject.Name = OBJECT_NAME;
         promoIcon = content.FindChild("PromoIcon")?.GetComponent<UIImage>();
@@ -109,7 +109,7 @@ public sealed class CrossPromo : Component
         SetOffset(content.GetRequiredComponent<RectTransform>(), ScreenHeightUnits);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // An interstitial over the panel takes the key first.
         if (Host.Input.GetKeyDown(Key.Escape) && !closing && ADSManager.GetInstance()?.InterstitialShowing != true)
@@ -288,7 +288,7 @@ public sealed class CrossPromo : Component
             Host.Log.Line("PROMO: click stats error");
         }
 
-        UrlOpening.OpenIfAllowed(Host, clickURL, StoreSchemes);
+        StoreLinks.OpenIfAllowed(Host, clickURL, StoreSchemes);
         StartTask(MoveDownThenDestroy(GameObject.GetRequiredComponent<RectTransform>(), 0.3f));
     }
 

@@ -1,7 +1,6 @@
 using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.UI;
 using Klondike.Sound;
@@ -10,6 +9,9 @@ namespace Klondike.Screens;
 
 public sealed partial class UserInterface
 {
+    // The rate button opens the game's own page in the store, and nothing else.
+    private static readonly string[] rateSchemes = { "market" };
+
     /// <summary>The values the scene's buttons pass to <see cref="ButtonsCallback"/>.</summary>
     public enum BUTTONS
     {
@@ -63,7 +65,7 @@ public sealed partial class UserInterface
                 DealAnew();
                 break;
             case BUTTONS.RateGame:
-                UrlOpening.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
+                StoreLinks.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, rateSchemes);
                 break;
             case BUTTONS.ExitGame:
                 gameScene.Leave();

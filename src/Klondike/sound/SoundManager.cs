@@ -50,7 +50,7 @@ public sealed class SoundManager : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this)
         {
@@ -62,7 +62,7 @@ public sealed class SoundManager : Component
         Host.Scene.KeepOnLoad(GameObject);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventManager.SubscribeSound(OnSound);
         EventManager.SubscribeMusic(OnMusic);
@@ -70,7 +70,7 @@ public sealed class SoundManager : Component
         EventManager.SubscribeMusicVolume(OnMusicVolume);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventManager.UnsubscribeSound(OnSound);
         EventManager.UnsubscribeMusic(OnMusic);
@@ -79,7 +79,7 @@ public sealed class SoundManager : Component
     }
 
     // Only when the host itself ends does the player go; the next run starts afresh and unmuted.
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {

@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Linq;
 using Klondike.Config;
@@ -85,9 +86,9 @@ public class AdsPacingTests
     public void WithoutAServerTheAdsFailQuietlyAndNothingIsDrawn()
     {
         using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 1), options: new GameOptions { PromoServer = "http://127.0.0.1:9" });
-        RealTime.RunUntil(table.Host, () => table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")) == 2);
+        RealTime.RunUntil(table.Host, () => table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ", StringComparison.Ordinal)) == 2);
 
-        Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")));
+        Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ", StringComparison.Ordinal)));
         Assert.Contains("[ADS Manager] Time", table.Log);
         Klondike.Ads.ADSManager ads = Klondike.Ads.ADSManager.GetInstance()!;
         Assert.False(ads.interstitial!.IsShowing);

@@ -366,7 +366,7 @@ public class PointerInputTests
     [InlineData(100f)]
     public void TheFirstPlayedTimeOfATableCountsFromThatTablesStart(float appRanBefore)
     {
-        using HeadlessHost host = HeadlessHost.Create();
+        using HeadlessHost host = HeadlessHost.Create(fileNames: GameFiles.ForHost);
         host.Clock.Now = appRanBefore;
         KlondikeGame.Start(host, Table.Offline);
         host.Step();

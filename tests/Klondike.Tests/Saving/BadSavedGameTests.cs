@@ -39,7 +39,7 @@ public sealed class BadSavedGameTests
         using Table table = Table.Start(dataDirectory: folder.Path, prefs: p => p.SetInt(PrefKeys.RESTORE_GAME, 1));
 
         string line = Assert.Single(table.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-        Assert.Contains(why, line);
+        Assert.Contains(why, line, StringComparison.Ordinal);
         Assert.DoesNotContain(table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
 
         table.FinishDeal();

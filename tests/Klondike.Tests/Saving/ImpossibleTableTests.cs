@@ -160,7 +160,7 @@ public sealed class ImpossibleTableTests : IDisposable
         {
             Assert.Equal(runsBefore + 1, table.Host.Preferences.GetInt(PrefKeys.RUNS, 0));
             string line = Assert.Single(table.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-            Assert.Contains(why, line);
+            Assert.Contains(why, line, StringComparison.Ordinal);
 
             table.FinishDeal();
             Assert.Equal(24, table.Scene.deck.Count);

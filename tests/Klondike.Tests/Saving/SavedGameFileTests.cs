@@ -18,7 +18,7 @@ namespace Klondike.Tests.Saving;
 /// <summary>The file as written and as read, on cards made by hand (no game running).</summary>
 public sealed class SavedGameFileTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly HeadlessHost host = HeadlessHost.Create(fileNames: GameFiles.ForHost);
 
     public void Dispose() => host.Dispose();
 
@@ -94,7 +94,7 @@ public sealed class SavedGameFileTests : IDisposable
 
         // Not a card's name, so the card is refused, naming the text as read.
         Storage.Load(host, "deck", out string? fault);
-        Assert.Contains("\"" + value + "\" saved as 8C", fault);
+        Assert.Contains("\"" + value + "\" saved as 8C", fault, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class SavedGameFileTests : IDisposable
         List<TableCard> loaded = Storage.Load(host, "deck", out string? fault);
 
         Assert.Empty(loaded);
-        Assert.Contains(why, fault);
+        Assert.Contains(why, fault, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -191,7 +191,7 @@ public sealed class SavedGameFileTests : IDisposable
         List<TableCard> cards = Storage.Load(host, "deck", out string? fault);
 
         Assert.Empty(cards);
-        Assert.Contains(why, fault);
+        Assert.Contains(why, fault, StringComparison.Ordinal);
         Assert.Single(host.Log.Lines, l => l.StartsWith("Error Storage load XML: ", StringComparison.Ordinal));
     }
 
@@ -211,7 +211,7 @@ public sealed class SavedGameFileTests : IDisposable
         List<TableCard> loaded = Storage.Load(host, pile, out string? fault);
 
         Assert.Equal(cards, loaded.Count);
-        Assert.Contains(why, fault);
+        Assert.Contains(why, fault, StringComparison.Ordinal);
         Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Error Storage load XML: ", StringComparison.Ordinal));
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
@@ -114,7 +115,7 @@ public class KeysAndCoversTests
         Assert.True(host.QuitRequested);
         Assert.Equal(clock, host.Preferences.GetFloat(PrefKeys.TIME, -1f), 3);
         Assert.Equal(clock, table.Scene.time);
-        Assert.Contains("<cards time=\"" + Storage.FormatTime(clock) + "\"", File.ReadAllText(Storage.PathOf(host)));
+        Assert.Contains("<cards time=\"" + Storage.FormatTime(clock) + "\"", File.ReadAllText(Storage.PathOf(host)), StringComparison.Ordinal);
         Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, 0));
     }
 

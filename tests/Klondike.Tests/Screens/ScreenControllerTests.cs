@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
@@ -275,7 +276,7 @@ public class ScreenControllerTests
 
         Assert.Equal(new[] { 1f, 0f, 1f }, host.Speaker.Played.Select(p => p.Volume));
         Assert.Equal(saves + 2, host.Preferences.SaveCount);
-        Assert.Equal(new[] { "sound disabled", "sound enabled" }, host.Log.Lines.Where(l => l.StartsWith("sound ")));
+        Assert.Equal(new[] { "sound disabled", "sound enabled" }, host.Log.Lines.Where(l => l.StartsWith("sound ", StringComparison.Ordinal)));
         Assert.Equal(new[] { Settings.GOOGLEPLAY_RATE_URL }, host.OpenedUrls.Opened);
         Assert.True(Ui.Controller(host).gameMenuUI.ActiveSelf);
     }

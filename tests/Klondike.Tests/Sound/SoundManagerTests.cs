@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using Klondike.Platform.Audio;
 using Klondike.Platform.Hosting;
@@ -26,7 +27,7 @@ public class SoundManagerTests
 
         EventManager.Sound(name);
 
-        Assert.Equal(clip == null ? new string[0] : new[] { clip }, host.Speaker.Played.Select(p => p.Clip));
+        Assert.Equal(clip == null ? Array.Empty<string>() : new[] { clip }, host.Speaker.Played.Select(p => p.Clip));
     }
 
     [Fact]
@@ -71,7 +72,7 @@ public class SoundManagerTests
         SoundManager player = SoundManager.GetInstance()!;
         here.Host.Speaker.Played.Clear();
         SoundManager? otherPlayer = null;
-        (string Clip, float Volume)[] otherPlayed = new (string, float)[0];
+        (string Clip, float Volume)[] otherPlayed = Array.Empty<(string, float)>();
 
         OtherThread.Run(() =>
         {

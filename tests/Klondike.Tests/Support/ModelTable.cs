@@ -57,7 +57,7 @@ public sealed class ModelTable
     public static PlayingCard Value(string name)
     {
         string face = name.TrimStart('-').Replace("10", "T", StringComparison.Ordinal).ToUpperInvariant();
-        int number = "A23456789TJQK".IndexOf(face[0]);
+        int number = "A23456789TJQK".IndexOf(face[0], StringComparison.Ordinal);
         SUITS suit = face[1] switch
         {
             'D' => SUITS.Diamonds,

@@ -36,7 +36,7 @@ public sealed class Table : IDisposable
     /// <summary>Starts a table on a new host, offline unless given other options; the start-up runs in the first frame.</summary>
     public static Table Start(int width = 1280, int height = 720, int ticks = 12345, string? dataDirectory = null, Action<Preferences>? prefs = null, IRenderer? renderer = null, GameOptions? options = null)
     {
-        HeadlessHost host = HeadlessHost.Create(width, height, dataDirectory, ticks, renderer: renderer);
+        HeadlessHost host = HeadlessHost.Create(width, height, dataDirectory, ticks, renderer: renderer, fileNames: GameFiles.ForHost);
         prefs?.Invoke(host.Preferences);
         KlondikeGame.Start(host, options ?? Offline);
         host.Step();

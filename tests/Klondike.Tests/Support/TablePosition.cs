@@ -45,7 +45,7 @@ public sealed class TablePosition
     public TablePosition FoundationUpTo(int index, string top)
     {
         char suit = top[^1];
-        int count = Ranks.IndexOf(top[0] == '1' ? 'T' : top[0]) + 1;
+        int count = Ranks.IndexOf(top[0] == '1' ? 'T' : top[0], StringComparison.Ordinal) + 1;
         return Foundation(index, Ranks.Take(count).Select(r => r + suit.ToString()).ToArray());
     }
 
@@ -138,8 +138,8 @@ public sealed class TablePosition
         }
 
         char suit = item[^1];
-        int from = Ranks.IndexOf(item[0]);
-        int to = Ranks.IndexOf(item[dash + 1]);
+        int from = Ranks.IndexOf(item[0], StringComparison.Ordinal);
+        int to = Ranks.IndexOf(item[dash + 1], StringComparison.Ordinal);
         return Ranks.Substring(from, to - from + 1).Select(r => r + suit.ToString());
     }
 

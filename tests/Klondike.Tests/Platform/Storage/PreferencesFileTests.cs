@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Storage;
@@ -53,6 +54,6 @@ public sealed class PreferencesFileTests
             log.Line("next");
         }
 
-        Assert.Equal("PROMO xml exception: '\uFFFD', hexadecimal value 0xD800, is an invalid character.\nnext\n", File.ReadAllText(path).Replace("\r\n", "\n"));
+        Assert.Equal("PROMO xml exception: '\uFFFD', hexadecimal value 0xD800, is an invalid character.\nnext\n", File.ReadAllText(path).Replace("\r\n", "\n", StringComparison.Ordinal));
     }
 }

@@ -44,7 +44,7 @@ public sealed class TextLayout
             return new TextLayout(Array.Empty<string>(), fontSize);
         }
 
-        if (font == null || !text.Contains(' ') || font.Measure(text, fontSize, BOLD) <= box.X)
+        if (font == null || !text.Contains(' ', StringComparison.Ordinal) || font.Measure(text, fontSize, BOLD) <= box.X)
         {
             return new TextLayout(new[] { text }, fontSize);
         }

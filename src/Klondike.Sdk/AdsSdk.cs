@@ -88,7 +88,7 @@ public sealed class AdsSdk : Component
             }));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (overlay != null)
         {

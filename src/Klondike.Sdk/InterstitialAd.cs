@@ -50,7 +50,7 @@ public sealed class InterstitialAd
     }
 
     /// <summary>The player closed the ad.</summary>
-    internal void Close()
+    public void Close()
     {
         if (!IsShowing)
         {

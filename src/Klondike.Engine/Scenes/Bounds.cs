@@ -50,6 +50,6 @@ public readonly struct Bounds
 
     public override string ToString() => $"Center: {Format(Center)}, Extents: {Format(Extents)}";
 
-    internal static string Format(Vector3 v) => string.Create(
+    public static string Format(Vector3 v) => string.Create(
         System.Globalization.CultureInfo.InvariantCulture, $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})");
 }

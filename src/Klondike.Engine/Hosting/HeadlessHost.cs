@@ -41,11 +41,11 @@ public sealed class HeadlessHost : GameHost
     public SilentAudioDevice Speaker => (SilentAudioDevice)Audio;
 
     /// <summary>
-    /// A host on a fresh temporary data directory, or on the given one (kept afterwards). With a font,
-    /// the card art paints its ranks with it; with a renderer it builds and hands out the frames that
-    /// must be drawn, as a windowed host does.
+    /// A host on a fresh temporary data directory, or on the given one (kept afterwards), its log and
+    /// preferences under the game's names if given. With a font, the card art paints its ranks with
+    /// it; with a renderer it builds and hands out the frames that must be drawn, as a windowed host does.
     /// </summary>
-    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null, IRenderer? renderer = null)
+    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null, IRenderer? renderer = null, HostFileNames? fileNames = null)
     {
         bool owns = dataDirectory == null;
         string directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "klondike-test-" + Guid.NewGuid().ToString("N"));
@@ -58,6 +58,7 @@ public sealed class HeadlessHost : GameHost
             Input = pointer,
             Screen = screen,
             DataDirectory = directory,
+            FileNames = fileNames ?? HostFileNames.Headless,
             Audio = new SilentAudioDevice(),
             Ticks = new ManualTickSource { Milliseconds = ticks },
             UrlOpener = new RecordingUrlOpener(),

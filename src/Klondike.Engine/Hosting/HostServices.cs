@@ -19,6 +19,9 @@ public sealed class HostServices
 
     public required string DataDirectory { get; init; }
 
+    /// <summary>The game's names for the log and the preferences store in <see cref="DataDirectory"/>.</summary>
+    public required HostFileNames FileNames { get; init; }
+
     public IRenderer? Renderer { get; init; }
 
     public required IAudioDevice Audio { get; init; }

@@ -1,44 +1,25 @@
 using System;
 using System.Collections.Generic;
 using System.Text.RegularExpressions;
+using Klondike.Platform.Hosting;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Config;
 
-/// <summary>Opens only URLs whose scheme the caller allows; anything else is logged and ignored.</summary>
-public static partial class UrlOpening
+/// <summary>Opens links to the store, and the store's web page of the app where no program takes store links.</summary>
+public static partial class StoreLinks
 {
     /// <summary>The store's web page of an app, for a system that takes no store links.</summary>
     public const string STORE_WEB_PAGE = "https://play.google.com/store/apps/details?id=";
 
-    public static bool OpenIfAllowed(GameHost host, string? url, IReadOnlyCollection<string> schemes)
-    {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed))
-        {
-            host.Log.Line("URL refused: " + url);
-            return false;
-        }
+    private static readonly LinkFallback webPage = new("market", OpenWebPage);
 
-        foreach (string scheme in schemes)
-        {
-            if (string.Equals(parsed.Scheme, scheme, StringComparison.OrdinalIgnoreCase))
-            {
-                return Open(host, parsed);
-            }
-        }
-
-        host.Log.Line("URL refused: " + url);
-        return false;
-    }
+    /// <summary>Opens the URL if its scheme is one of those allowed; see <see cref="UrlOpening"/>.</summary>
+    public static bool OpenIfAllowed(GameHost host, string? url, IReadOnlyCollection<string> schemes) =>
+        UrlOpening.OpenIfAllowed(host, url, schemes, webPage);
 
     // A desktop seldom has a program for store links: the same app's page on the store's web site is opened instead.
-    private static bool Open(GameHost host, Uri url)
+    private static bool OpenWebPage(GameHost host, Uri url)
     {
-        if (!string.Equals(url.Scheme, "market", StringComparison.OrdinalIgnoreCase) || host.UrlOpener.HasHandler(url.Scheme))
-        {
-            host.UrlOpener.Open(url.OriginalString);
-            return true;
-        }
-
         // Only a plain app identifier goes into the web address, so nothing else of the link reaches it.
         Match app = StoreLink().Match(url.OriginalString);
         if (!app.Success)

@@ -44,9 +44,9 @@ public class GameHost : IDisposable
             Console.Error.WriteLine("data folder unavailable: " + error.Message);
         }
 
-        Log = new GameLog(Path.Combine(DataDirectory, "klondike.log"), services.LogToConsole, services.KeepLogLines);
+        Log = new GameLog(Path.Combine(DataDirectory, services.FileNames.Log), services.LogToConsole, services.KeepLogLines);
         Files = new DataFiles(Log);
-        Preferences = new Preferences(Path.Combine(DataDirectory, "preferences.json"), Log, Files);
+        Preferences = new Preferences(Path.Combine(DataDirectory, services.FileNames.Preferences), Log, Files);
         Scene = new Scene(this);
         Tasks = new TaskScheduler(this);
         Resources = new ResourceLoader(this);
