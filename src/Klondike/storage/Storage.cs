@@ -41,6 +41,9 @@ public static class Storage
         "slot0", "slot1", "slot2", "slot3", "slot4", "slot5", "slot6",
     };
 
+    // The clock is written in the general form; no spaces or digit groups.
+    private const NumberStyles TimeStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
     // The file is only ever data: no DTD, so no entity can pull in another file or blow up the reader.
     private static readonly XmlReaderSettings readerSettings = new()
     {
@@ -344,9 +347,6 @@ public static class Storage
 
         return -1;
     }
-
-    // The clock is written in the general form; no spaces or digit groups.
-    private const NumberStyles TimeStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
 
     private static TableCard? ReadCard(XmlReader reader, out string? missing)
     {
