@@ -380,7 +380,14 @@ public class MonkeyTests
             }
 
             string? layout = BrokenLayout(piles.GetRange(1, 4), piles.GetRange(5, 7), c => c.FaceUp);
-            return layout == null ? null : "saved: " + layout;
+            if (layout != null)
+            {
+                return "saved: " + layout;
+            }
+
+            // What the game saves, the game restores: the rules find the table legal at rest.
+            string? fault = Rules.RestFault(new TableView(piles[0], piles.GetRange(1, 4), piles.GetRange(5, 7)), Game.threecards ? 3 : 1);
+            return fault == null ? null : "saved a table the restore refuses: " + fault;
         }
 
         // Foundations by suit from the ace; columns face down below an alternating run down, each card
