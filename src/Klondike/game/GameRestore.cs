@@ -23,7 +23,8 @@ public sealed partial class GameScene
         // The file is read once and the whole table checked before a card is built, so a bad file never leaves a half-built table.
         List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault);
         var saved = new TableView(piles[0], piles[1..5], piles[5..]);
-        fault ??= Rules.RestFault(saved, threecards ? Rules.THREE_CARD_DRAW : 1);
+        // The stock is turned face down and reshuffled at once, so a draw mode changed since the save costs no game.
+        fault ??= Rules.RestFault(saved, Rules.THREE_CARD_DRAW);
         if (fault != null)
         {
             Log.Line("Saved game not restored, dealing a new game: " + fault);
