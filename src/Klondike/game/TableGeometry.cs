@@ -142,8 +142,15 @@ public sealed partial class GameScene
         }
 
         // The reload restores from the file: without a fresh save it would bring back an older table.
+        // A table played on while its save was on the way is saved again once it rests.
+        if (LayoutMustWait)
+        {
+            relayoutSave = null;
+            return;
+        }
+
         // On a full disk the table keeps its layout and tries again a second later, not every frame.
-        if (LayoutMustWait || Host.Time < relayoutRetryTime)
+        if (Host.Time < relayoutRetryTime)
         {
             return;
         }
