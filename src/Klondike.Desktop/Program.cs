@@ -45,7 +45,7 @@ public static class Program
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fonts, letters, hook))
+        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), GameFiles.ForHost, fonts, letters, hook))
         {
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
             GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);

@@ -50,19 +50,21 @@ public sealed class RaylibHost : GameHost
             Log.Line("Every frame is drawn whole: " + noPart);
         }
 
-        // An answer from the promotion server wakes a still table, which is waiting for it.
+        // An answer from the promotion server wakes a still table, which is waiting for it; so does
+        // a save that has landed, which a new layout waits for.
         Http.Finished += events.Wake;
+        Files.Finished += events.Wake;
     }
 
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
     public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
 
     /// <summary>
-    /// A host on the open window, keeping its data in the given folder, with the window's fonts, the
-    /// letters that paint the card art and measure captions, and the button hook prepared while the
-    /// window opened.
+    /// A host on the open window, keeping its data in the given folder under the game's file names,
+    /// with the window's fonts, the letters that paint the card art and measure captions, and the
+    /// button hook prepared while the window opened.
     /// </summary>
-    public static RaylibHost Create(string dataDirectory, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook)
+    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
@@ -78,6 +80,7 @@ public sealed class RaylibHost : GameHost
             Input = new RaylibInput(screen, hook),
             Screen = screen,
             DataDirectory = dataDirectory,
+            FileNames = fileNames,
             Renderer = renderer,
             Audio = audio,
             Ticks = new SystemTickSource(),
@@ -90,6 +93,7 @@ public sealed class RaylibHost : GameHost
     public override void Dispose()
     {
         Http.Finished -= events.Wake;
+        Files.Finished -= events.Wake;
         events.Uninstall();
         pacer.Dispose();
         renderer.Dispose();

@@ -411,4 +411,5 @@ internal sealed partial class PromoDatabase : IDisposable
 
     /// <summary>A queued row: a feed request (with its query) or a click (with the task its answer waits on).</summary>
     private sealed record Row(string Time, FeedQuery? Query, string? RecordId, string? Uid, TaskCompletionSource? Stored);
+
 }

@@ -59,7 +59,7 @@ public static class Program
 
     private static void Game(string server, string folder)
     {
-        using HeadlessHost host = HeadlessHost.Create(1280, 720, folder);
+        using HeadlessHost host = HeadlessHost.Create(1280, 720, folder, fileNames: GameFiles.ForHost);
         host.Preferences.SetInt(PrefKeys.ADS_COUNTER, 2);
         KlondikeGame.Start(host, new GameOptions { PromoServer = server });
         host.Step();

@@ -15,7 +15,7 @@ public static class DealProbe
 {
     public static int Run(string dataDirectory)
     {
-        using HeadlessHost host = HeadlessHost.Create(1280, 720, dataDirectory, Environment.ProcessId);
+        using HeadlessHost host = HeadlessHost.Create(1280, 720, dataDirectory, Environment.ProcessId, fileNames: GameFiles.ForHost);
         KlondikeGame.Install(host, new GameOptions());
         while (true)
         {

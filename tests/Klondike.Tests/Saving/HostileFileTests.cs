@@ -129,7 +129,7 @@ public sealed class HostileFileTests
         // What the store did not know is still in the file after the game's saves, as it was.
         if (bad is "a damaged section name" or "a section nested 200 levels deep")
         {
-            Assert.True(table.Host.Preferences.Save());
+            Assert.True(table.Host.Preferences.Save().Wait());
             using JsonDocument saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.Path, Prefs)), new JsonDocumentOptions { MaxDepth = 1000 });
             JsonElement kept = saved.RootElement.GetProperty(bad == "a damaged section name" ? "ant" : "extra");
             Assert.Equal(bad == "a damaged section name" ? "\"7\"" : "1", bad == "a damaged section name" ? kept.GetProperty("Runs").GetRawText() : Innermost(kept).GetRawText());
@@ -153,7 +153,7 @@ public sealed class HostileFileTests
         if (preferenceEdits.TryGetValue(bad, out (string Good, string Bad) edit))
         {
             string text = File.ReadAllText(prefs);
-            Assert.Contains(edit.Good, text);
+            Assert.Contains(edit.Good, text, StringComparison.Ordinal);
             File.WriteAllText(prefs, text.Replace(edit.Good, edit.Bad, StringComparison.Ordinal));
             return;
         }
