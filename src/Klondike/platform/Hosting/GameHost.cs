@@ -24,6 +24,7 @@ public class GameHost : IDisposable
     private readonly List<IDrawLayer> drawLayers = new();
     private readonly DrawList drawList = new();
     private readonly DrawList drawnList = new();
+    private readonly DrawList restList = new();
     private string? pendingScene;
     private bool hasFrame;
     private bool hasDrawn;
@@ -206,6 +207,9 @@ public class GameHost : IDisposable
         ScreenHeight = services.Screen.Height;
         EventSystem.RoutePress(Input);
 
+        // The updates of a frame in which a control is held stand still; the frame after its release must run.
+        bool controlHeld = EventSystem.Selected != null;
+
         StartNewComponents();
 
         foreach (Component component in frameComponents)
@@ -219,6 +223,7 @@ public class GameHost : IDisposable
         Tasks.ResumeWaiting();
 
         IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
+        bool controlLetGo = controlHeld && EventSystem.Selected == null;
         if (clicked != null)
         {
             try
@@ -247,19 +252,21 @@ public class GameHost : IDisposable
 
         FrameCount++;
         // A host that does not draw (the tests') steps frames on its own and never waits.
-        Plan = new FramePlan(drawn, changesScene || services.Renderer == null ? 0f : WaitAllowed());
+        Plan = new FramePlan(drawn, changesScene || controlLetGo || services.Renderer == null ? 0f : WaitAllowed());
     }
 
     /// <summary>Fills the draw list for the present frame.</summary>
-    public DrawList BuildDrawList()
+    public DrawList BuildDrawList() => BuildInto(drawList);
+
+    private DrawList BuildInto(DrawList list)
     {
-        drawList.Reset(ScreenWidth, ScreenHeight);
+        list.Reset(ScreenWidth, ScreenHeight);
         foreach (IDrawLayer layer in drawLayers)
         {
-            layer.AppendDraws(drawList);
+            layer.AppendDraws(list);
         }
 
-        return drawList;
+        return list;
     }
 
     /// <summary>Draws the frame unless it shows exactly what the last drawn one showed and nothing was lost.</summary>
@@ -287,7 +294,7 @@ public class GameHost : IDisposable
     /// <summary>How long after this frame's start the next frame may wait: until the next due moment, or for input alone.</summary>
     private float WaitAllowed()
     {
-        if (Input.MoreQueued || Tasks.NeedsNextFrame() || HasUnstarted())
+        if (Input.MoreQueued || Tasks.NeedsNextFrame() || HasUnstarted() || !ShowsRest())
         {
             return 0f;
         }
@@ -295,6 +302,13 @@ public class GameHost : IDisposable
         float due = Math.Min(wakeAt, Tasks.NextResume());
         return float.IsPositiveInfinity(due) ? due : Math.Max(0f, due - Time);
     }
+
+    /// <summary>
+    /// True when the window shows the game as it now stands. What changed after the drawing (the last
+    /// step of a glide, a card turned up at its end, anything a task did at the end of the frame) is
+    /// drawn by the next frame, which follows at once.
+    /// </summary>
+    private bool ShowsRest() => !hasDrawn || BuildInto(restList).SameAs(drawnList);
 
     /// <summary>A component made late in the frame starts in the next one, which must not wait.</summary>
     private bool HasUnstarted()
