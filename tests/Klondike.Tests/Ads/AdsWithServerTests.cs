@@ -93,6 +93,9 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
     {
         using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 3), options: new GameOptions { PromoServer = real.Address });
         Assert.True(RealTime.RunUntil(table.Host, () => table.Log.Count(l => l == "HandleAdLoaded event received") == 2));
+
+        // The clock runs once the deal is done.
+        Assert.True(table.Host.RunUntil(() => !table.Scene.DealRunning, 3000));
         test(table);
     }
 }
