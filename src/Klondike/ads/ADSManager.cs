@@ -8,9 +8,9 @@ using Klondike.Sdk;
 namespace Klondike.Ads;
 
 /// <summary>
-/// The one ads component of the run: it keeps a banner and an interstitial ready and decides, once
-/// the application has started and laid out its first table, whether an interstitial, the promotion
-/// panel or nothing follows.
+/// The one ads component of the run: it keeps a banner and an interstitial ready and decides, at the
+/// first table of the run, at every new game and every new draw mode, whether an interstitial, the
+/// promotion panel or nothing follows.
 /// </summary>
 public sealed class ADSManager : Component
 {
@@ -33,8 +33,8 @@ public sealed class ADSManager : Component
     /// <summary>The promotion panel last opened; it belongs to the table scene and goes with it.</summary>
     private CrossPromo? promo;
 
-    /// <summary>Set once this run's pacing decision is made; the table's later loads are no starts.</summary>
-    private bool paced;
+    /// <summary>Set while the table is reloaded for a new layout of the same game, which is no start.</summary>
+    private bool relayout;
 
     /// <summary>Master switch for ads; the game never turns it off.</summary>
     public static bool ads_enabled
@@ -48,18 +48,22 @@ public sealed class ADSManager : Component
     /// <summary>Whether the banner is asked to be on screen (it shows once its creative has loaded).</summary>
     public bool BannerShown => banner != null && banner.IsVisible;
 
+    /// <summary>The table is about to be reloaded for a new layout: the next table's start is not counted.</summary>
+    internal void NoteRelayout() => relayout = true;
+
     /// <summary>
-    /// The pacing decision of an application start. Every table asks for it; only the first table of
-    /// the run gets it: a new game, a new draw mode or a new layout is no start of the application.
+    /// The pacing decision of a table start: the first table of the run, a new game or a new draw
+    /// mode. A new layout of the game in progress is none. An interstitial that is not ready when
+    /// due is not shown.
     /// </summary>
     public void ShowInterstitial()
     {
-        if (paced)
+        if (relayout)
         {
+            relayout = false;
             return;
         }
 
-        paced = true;
         int c = Host.Preferences.GetInt(PrefKeys.ADS_COUNTER, 0) + 1;
         Host.Preferences.SetInt(PrefKeys.ADS_COUNTER, c);
         Host.Preferences.Save();

@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using System.Numerics;
+using Klondike.Ads;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Saving;
@@ -158,6 +159,7 @@ public sealed partial class GameScene
 
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;
+        ADSManager.GetInstance()?.NoteRelayout();
         Host.LoadScene(TableScene.NAME);
     }
 

@@ -29,15 +29,15 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             ADSManager ads = ADSManager.GetInstance()!;
             Assert.False(ads.banner!.IsShowing);
 
-            // A new game is no start of the game, so it brings no interstitial of its own.
+            // The run's first table came before the ads were ready, and its interstitial was let go.
+            // A new game is the next start: the fifth, whose interstitial is ready now.
+            Assert.False(ads.interstitial!.IsShowing);
             host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
             host.LoadScene("GameScene");
             host.Step(2);
 
+            Assert.Contains("[ADS Manager] Init(), Counter: 5, freq: 1", table.Log);
             Assert.True(ads.banner.IsShowing);
-            Assert.False(ads.interstitial!.IsShowing);
-            ads.interstitial.Show();
-            host.Step();
             Assert.True(ads.interstitial.IsShowing);
             Assert.Contains("HandleAdOpened event received", table.Log);
             Assert.Contains(host.BuildDrawList().Commands, c => c.Kind == DrawKind.Sprite && c.Size.X > host.ScreenWidth * 0.3f && c.Size.Y > host.ScreenHeight * 0.5f);
