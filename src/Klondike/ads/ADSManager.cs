@@ -45,6 +45,12 @@ public sealed class ADSManager : Component
 
     public static ADSManager? GetInstance() => instance;
 
+    /// <summary>
+    /// Screen pixels along the bottom edge that the banner takes once it has loaded, shown or for the
+    /// moment hidden behind a panel; 0 while there is none. The table is laid out above them.
+    /// </summary>
+    public float BannerRoom => ads_enabled && banner is { IsLoaded: true, IsDestroyed: false } && sdk?.Overlay != null ? sdk.Overlay.BannerRect().Height : 0f;
+
     /// <summary>Whether the banner is asked to be on screen (it shows once its creative has loaded).</summary>
     public bool BannerShown => banner != null && banner.IsVisible;
 

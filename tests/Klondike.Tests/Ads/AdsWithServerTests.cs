@@ -2,6 +2,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Ads;
 using Klondike.Config;
+using Klondike.Game;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
@@ -83,6 +84,50 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             host.Advance(1f);
             Assert.True(table.Scene.time > clock, "the clock did not run once the interstitial was closed");
         });
+    }
+
+    // The banner takes the bottom of the window: no card of the longest column there can be lies under it.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(800, 1280)]
+    public void WhileABannerIsLoadedTheTableIsLaidOutAboveIt(int width, int height)
+    {
+        using Table table = Table.Start(width, height, options: new GameOptions { PromoServer = real.Address });
+        HeadlessHost host = table.Host;
+        GameScene dealt = table.Scene;
+        float bare = dealt.cardHeight;
+        Assert.True(RealTime.RunUntil(host, () => ADSManager.GetInstance()!.BannerRoom > 0f));
+
+        // The banner came during the deal, which goes on: its short columns lie clear of the banner.
+        host.Step(3);
+        Assert.Same(dealt, table.Scene);
+        Assert.True(dealt.DealRunning);
+
+        // Once it is done, the table is laid out anew above the banner.
+        Assert.True(host.RunUntil(() => table.Scene != dealt && table.Scene.allCards.Count == 52, 3000));
+        GameScene game = table.Lay("c6:-2C,-3C,-4C,-5C,-6C,-7C,KH,QS,JH,10S,9H,8S,7H,6S,5H,4S,3H,2S,AH");
+        float banner = ADSManager.GetInstance()!.BannerRoom;
+        Assert.Equal(banner, game.launchBannerRoom);
+        Assert.True(game.cardHeight <= bare);
+        foreach (GameScene.Card card in game.slots[6])
+        {
+            float bottom = host.ToScreen(card.prefab!.Position - new Vector3(0f, game.cardHeight * 0.5f, 0f)).Y;
+            Assert.True(bottom >= banner, $"{TablePosition.NameOf(game, card)} reaches {bottom} px from the bottom, into the banner's {banner} px");
+        }
+
+        // The last card takes its double click: the banner does not.
+        table.DoubleTap(table.Card("AH").prefab!.Position);
+        table.Settle();
+        Assert.Equal("f0", table.PileOf("AH"));
+
+        // A new game after it is laid out above the banner from its start, and deals in full.
+        host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
+        host.LoadScene("GameScene");
+        host.Step(2);
+        Assert.Equal(banner, table.Scene.launchBannerRoom);
+        Assert.True(table.Scene.DealRunning);
     }
 
     /// <summary>
