@@ -57,6 +57,9 @@ public sealed class ADSManager : Component
     /// <summary>The table is about to be reloaded for a new layout: the next table's start is not counted.</summary>
     internal void NoteRelayout() => relayout = true;
 
+    /// <summary>The table deals a new game, which is always a start, even when it replaces a new layout asked for in the same frame.</summary>
+    internal void NoteNewDeal() => relayout = false;
+
     /// <summary>
     /// The pacing decision of a table start: the first table of the run, a new game or a new draw
     /// mode. A new layout of the game in progress is none. An interstitial that is not ready when

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
+using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Platform.Drawing;
@@ -63,6 +64,7 @@ public sealed partial class GameScene
 
         // A game is a deal: a restore, a reload for a new layout or a restart never counts one.
         SaveStats((int)STATS.Runs, 0f);
+        ADSManager.GetInstance()?.NoteNewDeal();
 
         // The whole deck is checked before any card is made: a broken sheet never deals a partial deck.
         var faces = new (int Suit, int Number, int Color)[cardsSpriteSheet.Count];

@@ -95,6 +95,7 @@ public sealed class RelayoutTests : System.IDisposable
     [InlineData("new game", 2, 2)]
     [InlineData("draw mode", 2, 2)]
     [InlineData("restart", 1, 2)]
+    [InlineData("width change and F2 in one frame", 2, 2)]
     public void OnlyADealCountsAGameAndEveryTableButANewLayoutCountsForTheAds(string what, int runs, int adsCounter)
     {
         Table table = Table.Start(dataDirectory: folder.Path);
@@ -112,6 +113,10 @@ public sealed class RelayoutTests : System.IDisposable
                     Ui.ClickAndSettle(host, "ButtonMenu");
                     Ui.Click(host, "ButtonNewGame");
                     break;
+                case "width change and F2 in one frame":
+                    host.FixedScreen.Width = 480;
+                    host.Pointer.PressKey(Klondike.Platform.Input.Key.F2);
+                    break;
                 case "draw mode":
                     Ui.ClickAndSettle(host, "ButtonMenu");
                     Ui.ClickAndSettle(host, "ButtonGameType");
@@ -128,7 +133,7 @@ public sealed class RelayoutTests : System.IDisposable
             Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.RUNS));
             Assert.Equal(adsCounter, table.Host.Preferences.GetInt(PrefKeys.ADS_COUNTER));
             Assert.Single(table.Log, l => l.StartsWith("[ADS Manager] Init(), Counter: " + adsCounter.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",", System.StringComparison.Ordinal));
-            Assert.Equal(what is "new game" or "draw mode" ? 2 : 1, table.Log.Count(l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal)));
+            Assert.Equal(runs == 2 ? 2 : 1, table.Log.Count(l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal)));
         }
         finally
         {
