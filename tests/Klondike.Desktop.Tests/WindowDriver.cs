@@ -134,6 +134,13 @@ public sealed class WindowDriver : IDisposable
     /// <summary>True while the game runs.</summary>
     public bool IsRunning => !process.HasExited;
 
+    /// <summary>Where the window's drawable area starts on the screen.</summary>
+    public (int X, int Y) Origin()
+    {
+        (int x, int y, _, _) = Geometry();
+        return (x, y);
+    }
+
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) Size()
     {
