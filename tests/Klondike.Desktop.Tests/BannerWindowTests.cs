@@ -42,33 +42,44 @@ public sealed class BannerWindowTests
         Assert.True(Poll.Until(() => game.Size() == (1920, 1080), settle), "the window did not take 1920x1080");
         game.WaitForLog("HandleAdLoaded event received", 2, settle);
 
-        // The banner comes on screen when a panel closes: the menu, opened and closed.
-        game.TapKey("m");
-        System.Threading.Thread.Sleep(600);
-        game.TapKey("m");
-
         int banner = ExpectedTable.BannerHeight(1080);
         var table = new ExpectedTable(1920, 1080, banner);
         int bannerTop = 1080 - banner;
         double x = table.PlaceX(6);
+        double expectedBottom = KnownTable.TopCardTopEdge(table, start["slot6"]) + table.CardHeight;
         int bottom = 0;
         Screenshot? shot = null;
 
-        // Once laid out above the banner, the ace's bottom edge is where the table puts it, a gap above
-        // the banner, and the banner's dark strip shows below it, at the very place the card reached before.
-        double expectedBottom = KnownTable.TopCardTopEdge(table, start["slot6"]) + table.CardHeight;
+        // Laid out anew for the new size and the loaded banner before anything is pressed: the ace's
+        // bottom edge is where the table puts it, a gap above the banner.
+        bool relaidOut = Poll.Until(
+            () =>
+            {
+                bottom = Pixels.EdgeAbove(game.Capture(), x, bannerTop - 2);
+                return Math.Abs(bottom - expectedBottom) <= 3;
+            },
+            settle);
+        Assert.True(relaidOut, FormattableString.Invariant($"the column ends at {bottom} px, not at {expectedBottom:0} px above the banner at {bannerTop} px:\n{game.Output}"));
+
+        // The banner comes on screen with a new table, or when a panel closes: the menu, opened and closed.
+        game.TapKey("m");
+        System.Threading.Thread.Sleep(600);
+        game.TapKey("m");
+
+        // The table at rest, and the banner's dark strip below the column, at the very place its last card reached before.
+        shot = TableWait.Settled(game, table, "the table above the banner");
         double stripShare = 0;
-        bool laidOut = Poll.Until(
+        bool shown = Poll.Until(
             () =>
             {
                 shot = game.Capture();
                 bottom = Pixels.EdgeAbove(shot, x, bannerTop - 2);
                 stripShare = Pixels.ShareNear(shot, new PixelRect(x - table.CardWidth / 2, bannerTop + 2, table.CardWidth, 2), bannerStrip, 30);
-                return Math.Abs(bottom - expectedBottom) <= 3 && stripShare > 0.9;
+                return stripShare > 0.9;
             },
             settle);
-        Assert.True(laidOut, FormattableString.Invariant($"the column ends at {bottom} px, not at {expectedBottom:0} px above the banner at {bannerTop} px, whose strip covers {stripShare:P0} under it:\n{game.Output}"));
-        Assert.True(bottom < bannerTop, FormattableString.Invariant($"the column's last card reaches {bottom} px, under the banner from {bannerTop} px"));
+        Assert.True(shown, FormattableString.Invariant($"the banner's strip covers only {stripShare:P0} under the column:\n{game.Output}"));
+        Assert.True(Math.Abs(bottom - expectedBottom) <= 3 && bottom < bannerTop, FormattableString.Invariant($"the column's last card reaches {bottom} px, the banner starts at {bannerTop} px"));
 
         // A double click on the ace's lowest part sends it home.
         game.DoubleClick(x, bottom - 8);

@@ -110,6 +110,9 @@ public sealed class ADSManager : Component
     /// <summary>True while the promotion panel lies over the table: from the start of its rise until it is gone.</summary>
     public bool PromoInView => promo != null && !promo.GameObject.IsDestroyed && promo.InView;
 
+    /// <summary>True from the promotion panel's making, while its feed still loads, until it is gone.</summary>
+    public bool PromoUp => promo != null && !promo.GameObject.IsDestroyed;
+
     /// <summary>True while an ad lies over the table.</summary>
     public bool CoversTable => InterstitialShowing || PromoInView;
 

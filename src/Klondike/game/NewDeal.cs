@@ -184,6 +184,9 @@ public sealed partial class GameScene
 
         dealPass = StartTask(OpenCards(lastFlight));
         yield return Wait.For(dealPass);
+
+        // The table is playable: the clock starts in the very next frame, which a still window must not wait for.
+        Host.WakeAt(Host.Time);
     }
 
     /// <summary>
@@ -243,6 +246,7 @@ public sealed partial class GameScene
     {
         FinishDealAtOnce();
         Storage.Save(Host, deck, stacks, slots, time);
+        Host.WakeAt(Host.Time);
     }
 
     /// <summary>

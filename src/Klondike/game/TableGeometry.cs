@@ -148,8 +148,9 @@ public sealed partial class GameScene
             return;
         }
 
-        // A banner that comes during the deal waits for its end: the short columns of a deal lie clear of it.
-        if (!resized && DealRunning)
+        // A banner that comes during the deal waits for its end: the short columns of a deal lie clear of
+        // it. It waits for the promotion panel too, which belongs to this table and would go with it.
+        if (!resized && (DealRunning || ADSManager.GetInstance()?.PromoUp == true))
         {
             return;
         }

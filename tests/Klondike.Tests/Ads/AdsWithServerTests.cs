@@ -130,6 +130,35 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         Assert.True(table.Scene.DealRunning);
     }
 
+    // A restored game is playable at once, while the promotion panel of its start still loads: the
+    // banner's new layout waits for the panel, which belongs to the table and would go with it.
+    [Fact]
+    public void TheBannersNewLayoutWaitsForThePromotionPanelOfARestoredGame()
+    {
+        using var folder = new TempFolder();
+        using (Table dealt = Table.Start(dataDirectory: folder.Path))
+        {
+            dealt.FinishDeal();
+            dealt.Host.Preferences.SetInt(PrefKeys.ADS_COUNTER, 2);
+            dealt.Host.Preferences.Save();
+        }
+
+        using Table table = Table.Start(dataDirectory: folder.Path, options: new GameOptions { PromoServer = real.Address });
+        HeadlessHost host = table.Host;
+        GameScene restored = table.Scene;
+        Assert.False(restored.DealRunning);
+        ADSManager ads = ADSManager.GetInstance()!;
+        Assert.True(RealTime.RunUntil(host, () => ads.PromoInView && ads.BannerRoom > 0f), "the panel and the banner did not both come");
+        Assert.Same(restored, table.Scene);
+
+        // Once the panel has gone, the table is laid out above the banner.
+        host.Pointer.PressKey(Key.Escape);
+        host.Step();
+        Assert.True(RealTime.RunUntil(host, () => table.Scene != restored && table.Scene.HasStarted));
+        Assert.False(ads.PromoUp);
+        Assert.Equal(ads.BannerRoom, table.Scene.launchBannerRoom);
+    }
+
     /// <summary>
     /// A table against the real server, its ads loaded. The start of a run comes before the ads are
     /// ready, so the tests show the interstitial themselves.

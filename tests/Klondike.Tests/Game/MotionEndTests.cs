@@ -172,4 +172,38 @@ public class MotionEndTests
             Assert.Equal(UserInterface.TimeText(table.Scene.time), label.Text);
         }
     }
+
+    // Nothing wakes a still window when the deal ends, by itself or by a click: the clock must start all the same.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheClockStartsWhenTheDealEndsWithoutFurtherInput(bool skipped)
+    {
+        using Table table = Table.Start(renderer: new ShownFrame());
+        HeadlessHost host = table.Host;
+        GameScene game = table.Scene;
+        host.Advance(2f);
+        if (skipped)
+        {
+            host.Tap(new Vector3(0f, -3.5f, 0f));
+        }
+
+        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Platform.UI.UIText>()!;
+        float? ended = null;
+        for (int frame = 0; frame < 3000 && label.Text == "00:00"; frame++)
+        {
+            Assert.False(host.Plan.WaitsForInput, $"the window sleeps until input, the deal {(game.DealRunning ? "running" : "done")}, the clock at {label.Text}");
+            if (ended == null && !game.DealRunning)
+            {
+                ended = host.Time;
+            }
+
+            host.Clock.Advance(host.Plan.KeepsMoving ? HeadlessHost.FRAME_STEP : host.Plan.Wait);
+            host.RunFrame();
+        }
+
+        Assert.Equal("00:01", label.Text);
+        Assert.NotNull(ended);
+        Assert.InRange(host.Time - ended!.Value, 0.95f, 1.1f);
+    }
 }
