@@ -1,6 +1,7 @@
 using System.Numerics;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -131,6 +132,10 @@ public class MotionEndTests
     [InlineData("ButtonHint")]
     [InlineData("ButtonUndo")]
     [InlineData("a release beside the button")]
+    [InlineData("the pause key twice")]
+    [InlineData("the pause button, then a click on the pause")]
+    [InlineData("the menu key twice")]
+    [InlineData("the menu key, then Escape")]
     public void AfterAnyClickTheClockLabelGoesOnChangingEverySecond(string pressed)
     {
         var window = new ShownFrame();
@@ -148,10 +153,26 @@ public class MotionEndTests
             host.Pointer.Release();
             host.Step();
         }
+        else if (pressed.Contains("key", System.StringComparison.Ordinal))
+        {
+            Key first = pressed.Contains("pause", System.StringComparison.Ordinal) ? Key.P : Key.M;
+            host.Pointer.PressKey(first);
+            host.Step();
+            host.Advance(Ui.SETTLE);
+            host.Pointer.PressKey(pressed.EndsWith("Escape", System.StringComparison.Ordinal) ? Key.Escape : first);
+            host.Step();
+        }
+        else if (pressed.StartsWith("the pause button", System.StringComparison.Ordinal))
+        {
+            Ui.ClickAndSettle(host, "ButtonPause");
+            Ui.Tap(host, new Vector2(host.ScreenWidth * 0.5f, host.ScreenHeight * 0.5f));
+        }
         else
         {
             Ui.Click(host, pressed);
         }
+
+        Assert.False(table.Scene.pause);
 
         // The window sleeps between frames as the host plans, and no input comes: the label must still move on.
         var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Platform.UI.UIText>()!;

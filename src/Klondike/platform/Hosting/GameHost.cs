@@ -207,7 +207,6 @@ public class GameHost : IDisposable
         ScreenHeight = services.Screen.Height;
         EventSystem.RoutePress(Input);
 
-        // The updates of a frame in which a control is held stand still; the frame after its release must run.
         bool controlHeld = EventSystem.Selected != null;
 
         StartNewComponents();
@@ -223,7 +222,10 @@ public class GameHost : IDisposable
         Tasks.ResumeWaiting();
 
         IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
-        bool controlLetGo = controlHeld && EventSystem.Selected == null;
+
+        // A key is read by the screens after the table has updated, so the table sees what it did (a
+        // pause ended, a panel closed) only in the next frame; so does the table after a control is let go.
+        bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null);
         if (clicked != null)
         {
             try
@@ -252,7 +254,7 @@ public class GameHost : IDisposable
 
         FrameCount++;
         // A host that does not draw (the tests') steps frames on its own and never waits.
-        Plan = new FramePlan(drawn, changesScene || controlLetGo || services.Renderer == null ? 0f : WaitAllowed());
+        Plan = new FramePlan(drawn, changesScene || seeAgain || services.Renderer == null ? 0f : WaitAllowed());
     }
 
     /// <summary>Fills the draw list for the present frame.</summary>
