@@ -62,6 +62,7 @@ public static class Program
             }
 
             single.Listen(host.Wake);
+
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
             GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
             KlondikeGame.Install(host, options, cardsAhead);
