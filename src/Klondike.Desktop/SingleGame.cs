@@ -58,7 +58,7 @@ public sealed class SingleGame : IDisposable
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return new SingleGame(null, pipe, "the data folder cannot be locked, so a second start is not stopped: " + error.Message);
+            return new SingleGame(null, pipe, "The data folder cannot be locked, so a second start is not stopped: " + error.Message);
         }
     }
 
