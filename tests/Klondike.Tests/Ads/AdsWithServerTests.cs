@@ -98,7 +98,15 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         HeadlessHost host = table.Host;
         GameScene dealt = table.Scene;
         float bare = dealt.cardHeight;
-        Assert.True(RealTime.RunUntil(host, () => ADSManager.GetInstance()!.BannerRoom > 0f));
+        // The banner's answer is awaited with the clock standing, so the deal is surely still on when it comes.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (ADSManager.GetInstance()!.BannerRoom == 0f && waited.Elapsed.TotalSeconds < 15)
+        {
+            host.RunFrame();
+            System.Threading.Thread.Sleep(2);
+        }
+
+        Assert.True(ADSManager.GetInstance()!.BannerRoom > 0f, "the banner did not load");
 
         // The banner came during the deal, which goes on: its short columns lie clear of the banner.
         host.Step(3);
