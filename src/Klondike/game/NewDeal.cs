@@ -29,6 +29,9 @@ public sealed partial class GameScene
     private FrameTask? deal;
     private FrameTask? dealPass;
 
+    /// <summary>The deal's glides and spins, cut short with it when the deal is laid out at once.</summary>
+    private readonly List<FrameTask> dealMotions = new();
+
     /// <summary>The cards in the order the deal met them: the new stock from its bottom card up.</summary>
     private List<Card> dealOrder = new();
 
@@ -62,6 +65,9 @@ public sealed partial class GameScene
         bool counted = Prefs.GetInt(PrefKeys.DEAL_COUNTED, 0) == 1;
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
+
+        // The deal holds the cards back itself, and the clock starts once it is done: no delay after it.
+        waitStartTime = 0f;
         if (counted)
         {
             Prefs.Save();
@@ -70,6 +76,8 @@ public sealed partial class GameScene
         {
             SaveStats((int)STATS.Runs, 0f);
         }
+
+        services.Ads?.NoteNewDeal();
 
         // Every card's face is found before any card is made: a broken sheet never deals a partial deck.
         var faces = new Sprite[PlayingCard.COUNT];
@@ -159,7 +167,7 @@ public sealed partial class GameScene
             List<Card> column = slots[i];
             Vector3 target = slotsContainers[i].Position + new Vector3(0f, closedCardsOffsetY * column.Count, 0f);
             float d = Vector3.Distance(card.prefab!.Position, target) * DealFlightPerUnit;
-            StartTask(MoveTo(card.prefab, target, d, column.Count));
+            dealMotions.Add(StartTask(MoveTo(card.prefab, target, d, column.Count)));
             deck.RemoveAt(deck.Count - 1);
             column.Add(card);
             yield return Wait.Seconds(d);
@@ -176,13 +184,16 @@ public sealed partial class GameScene
             Vector3 target = stacksContainers[stacks.IndexOf(foundation)].Position;
             float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
             lastFlight = d;
-            StartTask(RotateTo(card.prefab, 360f, d));
+            dealMotions.Add(StartTask(RotateTo(card.prefab, 360f, d)));
             GlideToRest(card, target, d, foundation.Count);
             yield return Wait.For(card.corotine!);
         }
 
         dealPass = StartTask(OpenCards(lastFlight));
         yield return Wait.For(dealPass);
+
+        // The table is playable: the clock starts in the very next frame, which a still window must not wait for.
+        Host.WakeAt(Host.Time);
     }
 
     /// <summary>
@@ -194,6 +205,12 @@ public sealed partial class GameScene
     {
         deal?.Stop();
         dealPass?.Stop();
+        foreach (FrameTask motion in dealMotions)
+        {
+            motion.Stop();
+        }
+
+        dealMotions.Clear();
         for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
         {
             slots[i].Add(deck[^1]);
@@ -229,6 +246,14 @@ public sealed partial class GameScene
                 place.Y += slots[i][k].isOpen ? openedCardsOffsetY : closedCardsOffsetY;
             }
         }
+    }
+
+    /// <summary>The player's click or key during the deal: the table as the deal would leave it, at once, and saved as its turn passes would.</summary>
+    internal void SkipDeal()
+    {
+        FinishDealAtOnce();
+        Storage.Save(Host, deck, stacks, slots, time);
+        Host.WakeAt(Host.Time);
     }
 
     /// <summary>

@@ -62,12 +62,12 @@ public class NewDealTests
             }
 
             Assert.True(table.Host.RunUntil(() => table.Scene != first && table.Scene.allCards.Count == 52, 10));
+
+            // A restored table is there at once; a new deal is still being dealt.
+            Assert.Equal(sameDeal, !table.Scene.DealRunning);
             table.FinishDeal();
             Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.RUNS));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.DEAL_COUNTED));
-
-            // A restored table takes input at once; a new deal waits for its start delay.
-            Assert.Equal(sameDeal, table.Scene.waitStartTime == 0f);
         }
         finally
         {

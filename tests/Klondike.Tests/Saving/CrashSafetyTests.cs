@@ -78,21 +78,21 @@ public sealed class CrashSafetyTests
             {
                 // The deal was counted but never saved: a new one takes its place, counted once.
                 dealtAnew++;
-                Assert.True(table.Scene.waitStartTime > 0f, "a saved game was restored over a counted deal");
+                Assert.True(table.Scene.DealRunning, "a saved game was restored over a counted deal");
                 Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.RUNS));
             }
             else if (gameSaved)
             {
                 // The saved table is the deal the count ends on: its clock was set to a thousand times its number.
                 restored++;
-                Assert.Equal(0f, table.Scene.waitStartTime);
+                Assert.False(table.Scene.DealRunning, "a new deal was dealt over a saved one");
                 Assert.Equal(runs, (int)(SavedClock(folder.Path) / 1000f));
                 Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.RUNS));
             }
             else
             {
                 // Killed after New Game let the old game go and before the deal began: this start deals it, and counts it.
-                Assert.True(table.Scene.waitStartTime > 0f);
+                Assert.True(table.Scene.DealRunning);
                 Assert.Equal(runs + 1, table.Host.Preferences.GetInt(PrefKeys.RUNS));
             }
 
