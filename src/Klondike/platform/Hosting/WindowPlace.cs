@@ -44,7 +44,13 @@ public sealed record WindowPlace(int X, int Y, int Width, int Height, bool Maxim
                 root.GetProperty(nameof(Width)).GetInt32(),
                 root.GetProperty(nameof(Height)).GetInt32(),
                 root.GetProperty(nameof(Maximized)).GetBoolean());
-            return place.Width > 0 && place.Height > 0 ? place : null;
+            if (place.Width <= 0 || place.Height <= 0)
+            {
+                log?.Line(FILE_NAME + " holds no size, the window opens at its default place");
+                return null;
+            }
+
+            return place;
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or System.Collections.Generic.KeyNotFoundException)
         {
