@@ -251,11 +251,13 @@ public sealed class WindowDriver : IDisposable
         process.Dispose();
     }
 
-    private (int X, int Y, int Width, int Height) Geometry()
+    /// <summary>The window's drawable area on the screen: its top-left corner and its size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
     {
-        string[] lines = Read("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n');
-        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+        // xwininfo's absolute corner is the drawable area's; xdotool's adds a window manager's frame again.
+        string[] lines = Read("xwininfo", "-id", WindowId).Split('\n', StringSplitOptions.TrimEntries);
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + ":", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
+        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
     }
 
     private string Crop()

@@ -1,0 +1,322 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.Linq;
+using System.Threading;
+using Klondike.Screens;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>
+/// The game's window under real window managers, each on a display of its own: shown again after
+/// a minimise, a desktop switch or a raise at once and whole; a close or a signal answered whatever
+/// the window's state, with the game saved; the clock stopped while the window is hidden; no frame
+/// of another size while it is maximised; its smallest size held; its size and place remembered.
+/// </summary>
+public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displays>
+{
+    /// <summary>The window managers every test runs under.</summary>
+    public static readonly string[] Managers = { "openbox", "fluxbox" };
+
+    /// <summary>
+    /// How soon after the window manager gave the window back the whole table must be on screen: a
+    /// frame is due within a sixtieth of a second, so this is a few frames' time.
+    /// </summary>
+    private static readonly TimeSpan shownAgainWithin = TimeSpan.FromMilliseconds(50);
+
+    private static readonly TimeSpan closeWithin = TimeSpan.FromSeconds(2);
+
+    private readonly Displays displays;
+    private readonly ITestOutputHelper output;
+
+    public WindowManagerTests(Displays displays, ITestOutputHelper output)
+    {
+        this.displays = displays;
+        this.output = output;
+    }
+
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    public void AfterAMinimiseADesktopSwitchOrARaiseTheWholeTableIsShownAtOnce(string manager)
+    {
+        WindowManagerDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        PixelRect table = BelowTheBar(game);
+        Screenshot still = Settled(game, table);
+
+        game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+        Thread.Sleep(500);
+        game.Run("wmctrl", "-i", "-a", game.WindowId);
+        AssertShownAgain(game, still, table, () => IsViewable(game), "restored after a minimise under " + manager);
+
+        display.Run("wmctrl", "-s", "1");
+        Assert.True(WindowManagerDisplay.WaitFor(() => !IsViewable(game), TimeSpan.FromSeconds(5)), "the window stayed in view on another desktop under " + manager);
+        Thread.Sleep(500);
+        display.Run("wmctrl", "-s", "0");
+        AssertShownAgain(game, still, table, () => IsViewable(game), "back from another desktop under " + manager);
+
+        // Another program's window over the middle of the table; a click on the bare felt beside it raises the game.
+        (int x, int y, int width, int height) = game.Geometry();
+        using Process cover = display.Cover(x + width / 4, y + height / 3, width / 2, height / 2);
+        try
+        {
+            var middle = new PixelRect(width * 0.4, height * 0.45, width * 0.2, height * 0.2);
+            bool covered = WindowManagerDisplay.WaitFor(() => Pixels.ShareNear(game.Capture(), middle, (255, 0, 255), 60) > 0.5, TimeSpan.FromSeconds(10));
+            Assert.True(covered, "the other window did not come over the table under " + manager);
+
+            // The raise is seen when the other window's colour leaves the middle.
+            game.Click(width * 0.05, height * 0.97);
+            AssertShownAgain(game, still, table, () => Pixels.ShareNear(game.Capture(), middle, (255, 0, 255), 60) < 0.01, "raised by a click while partly covered under " + manager);
+        }
+        finally
+        {
+            cover.Kill();
+        }
+    }
+
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    public void TenSecondsMinimisedDoNotCountAndACloseThenEndsTheGameSaved(string manager)
+    {
+        WindowManagerDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        var played = Stopwatch.StartNew();
+        Settled(game, BelowTheBar(game));
+
+        game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+        var hidden = Stopwatch.StartNew();
+        Thread.Sleep(10_000);
+
+        // The window manager's close, sent while the window is still minimised.
+        var asked = Stopwatch.StartNew();
+        game.Run("wmctrl", "-i", "-c", game.WindowId);
+        Assert.True(game.WaitForExit(closeWithin), $"a close while minimised did not end the game within {closeWithin.TotalSeconds} s under {manager}:\n{game.Output}");
+        Assert.Equal(0, game.ExitCode);
+        double visible = played.Elapsed.TotalSeconds - hidden.Elapsed.TotalSeconds;
+        output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after the close; {visible:0.0} s shown"));
+
+        SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("no saved game after the close:\n" + game.Output);
+        Assert.True(saved.Time <= visible + 1.0, FormattableString.Invariant($"the clock counted {saved.Time:0.0} s of {visible:0.0} s shown and 10 s minimised under {manager}"));
+        Assert.True(saved.Time >= visible - 3.0, FormattableString.Invariant($"the clock counted only {saved.Time:0.0} s of {visible:0.0} s shown under {manager}"));
+    }
+
+    // A logout sends SIGTERM, a terminal's close SIGHUP, Ctrl+C SIGINT: each saves the game and its clock.
+    [WindowManagerTheory]
+    [InlineData("openbox", "TERM", 30)]
+    [InlineData("fluxbox", "HUP", 8)]
+    [InlineData("fluxbox", "INT", 8)]
+    public void ASignalToEndSavesTheGameAndItsClockAndTheNextStartGoesOnFromThere(string manager, string signal, int seconds)
+    {
+        WindowManagerDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        float clock;
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            Tool.Run("kill", "-" + signal, game.ProcessId.ToString(CultureInfo.InvariantCulture));
+            Assert.True(game.WaitForExit(closeWithin), $"SIG{signal} did not end the game within {closeWithin.TotalSeconds} s:\n{game.Output}");
+            Assert.Equal(0, game.ExitCode);
+            clock = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved on SIG{signal}:\n{game.Output}")).Time;
+            Assert.True(clock >= seconds - 2, FormattableString.Invariant($"SIG{signal} after {seconds} s of play saved a clock of {clock:0.0} s"));
+        }
+
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Thread.Sleep(2000);
+            game.Run("wmctrl", "-i", "-c", game.WindowId);
+            Assert.True(game.WaitForExit(closeWithin), "the close did not end the restarted game:\n" + game.Output);
+            float restored = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("nothing saved by the restarted game")).Time;
+            Assert.True(restored > clock, FormattableString.Invariant($"the restarted game's clock stood at {restored:0.0} s, not on from {clock:0.0} s"));
+        }
+    }
+
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    public void TheWindowKeepsItsSmallestSizeShowsNoFrameOfAnotherSizeAndComesBackAsItWasLeft(string manager)
+    {
+        WindowManagerDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        (int smallestWidth, int smallestHeight) = SmallestWindow.Size;
+
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Assert.Contains(FormattableString.Invariant($"program specified minimum size: {smallestWidth} by {smallestHeight}"), game.Read("xprop", "-id", game.WindowId, "WM_NORMAL_HINTS"));
+            game.Run("wmctrl", "-i", "-r", game.WindowId, "-e", "0,0,0,400,300");
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() != (1280, 800), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
+            Thread.Sleep(300);
+            Assert.Equal((smallestWidth, smallestHeight), game.Size());
+
+            game.Run("wmctrl", "-i", "-r", game.WindowId, "-e", "0,200,150,1100,650");
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"the window is {game.Size()}, not 1100x650");
+            Settled(game, BelowTheBar(game));
+
+            // Every picture while the window grows to the whole screen is felt and table: no band or corner of the bare screen.
+            game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "add,maximized_vert,maximized_horz");
+            AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while maximising under " + manager);
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), "the window was not maximised");
+            Thread.Sleep(500);
+            game.Run("wmctrl", "-i", "-c", game.WindowId);
+            Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
+        }
+
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Assert.True(WindowManagerDisplay.WaitFor(() => IsMaximized(game), TimeSpan.FromSeconds(5)), "the window left maximised came back unmaximised under " + manager);
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), $"the maximised window is {game.Size()}");
+            Settled(game, BelowTheBar(game));
+
+            // Its size before it was maximised is kept for the unmaximise, which shows no bare screen either.
+            game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "remove,maximized_vert,maximized_horz");
+            AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while unmaximising under " + manager);
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1100x650");
+            game.Run("wmctrl", "-i", "-c", game.WindowId);
+            Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
+        }
+
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Assert.Equal((1100, 650), game.Size());
+            Assert.False(IsMaximized(game), "the window left unmaximised came back maximised");
+            (int x, int y, _, _) = game.Geometry();
+            Assert.True(Math.Abs(x - 200) <= 2 && Math.Abs(y - 150) <= 2, $"the window came back at {x},{y}, not at 200,150");
+        }
+    }
+
+    /// <summary>The table below the bar, which holds the clock: the part of the window that stands still on a dealt table.</summary>
+    private static PixelRect BelowTheBar(WindowDriver game)
+    {
+        (int width, int height) = game.Size();
+        double bar = Math.Ceiling(height * CanvasScene.BAR_SHARE) + 2;
+        return new PixelRect(0, bar, width, height - bar);
+    }
+
+    /// <summary>The window once the deal is over and nothing moves below the bar.</summary>
+    private static Screenshot Settled(WindowDriver game, PixelRect table)
+    {
+        Screenshot? still = Poll.Still(game, table, TimeSpan.FromSeconds(45));
+        Assert.True(still != null, "the table did not come to rest:\n" + game.Output);
+        return still!;
+    }
+
+    /// <summary>
+    /// Waits until the window manager has given the window back (as <paramref name="back"/> sees it),
+    /// then a few frames' time, and reads the table: it must be there whole, as it was before.
+    /// </summary>
+    private void AssertShownAgain(WindowDriver game, Screenshot still, PixelRect table, Func<bool> back, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        Assert.True(WindowManagerDisplay.WaitFor(back, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), "the window manager did not give the window back " + what);
+        TimeSpan given = clock.Elapsed;
+        Thread.Sleep(shownAgainWithin);
+        Screenshot shot = game.Capture();
+        double changed = Pixels.ShareChanged(still, shot, table);
+        output.WriteLine(FormattableString.Invariant($"{what}: given back after {given.TotalMilliseconds:0} ms; {changed:P2} of the table differs {shownAgainWithin.TotalMilliseconds:0} ms later"));
+        Assert.True(changed < 0.001, FormattableString.Invariant($"{changed:P1} of the table is not shown {shownAgainWithin.TotalMilliseconds:0} ms after the window came back {what}"));
+    }
+
+    private static bool IsViewable(WindowDriver game) => game.Read("xwininfo", "-id", game.WindowId).Contains("Map State: IsViewable", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Screenshots of the whole screen for a while: none may hold a row or a column of the bare
+    /// screen (black on this display) across the game's window, which is where a frame of the old
+    /// size, shifted or short, leaves stale pixels.
+    /// </summary>
+    private static void AssertNoBareScreen(WindowManagerDisplay display, TimeSpan during, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        int shots = 0;
+        while (clock.Elapsed < during)
+        {
+            Screenshot shot = Screenshot.FromPpm(display.Run("import", "-window", "root", "-depth", "8", "ppm:-"));
+            shots++;
+            string? bare = BareLine(shot, display);
+            Assert.True(bare == null, $"{bare} {what} (screenshot {shots})");
+        }
+    }
+
+    private static string? BareLine(Screenshot shot, WindowManagerDisplay display)
+    {
+        string id = display.Read("xdotool", "search", "--name", "^Klondike$").Split('\n')[0].Trim();
+        string[] lines = display.Read("xwininfo", "-id", id).Split('\n', StringSplitOptions.TrimEntries);
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + ":", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
+        int left = Math.Max(0, Value("Absolute upper-left X"));
+        int top = Math.Max(0, Value("Absolute upper-left Y"));
+        int right = Math.Min(shot.Width, left + Value("Width"));
+        int bottom = Math.Min(shot.Height, top + Value("Height"));
+        bool Black(int x, int y) => Screenshot.Distance(shot.At(x, y), (0, 0, 0)) < 12;
+        for (int y = top; y < bottom; y += 2)
+        {
+            int black = 0;
+            for (int x = left; x < right; x += 4)
+            {
+                black += Black(x, y) ? 1 : 0;
+            }
+
+            if (black * 4 > (right - left) * 0.9)
+            {
+                return FormattableString.Invariant($"row {y - top} of the window is bare screen");
+            }
+        }
+
+        for (int x = left; x < right; x += 2)
+        {
+            int black = 0;
+            for (int y = top; y < bottom; y += 4)
+            {
+                black += Black(x, y) ? 1 : 0;
+            }
+
+            if (black * 4 > (bottom - top) * 0.9)
+            {
+                return FormattableString.Invariant($"column {x - left} of the window is bare screen");
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsMaximized(WindowDriver game)
+    {
+        string state = game.Read("xprop", "-id", game.WindowId, "_NET_WM_STATE");
+        return state.Contains("_NET_WM_STATE_MAXIMIZED_VERT", StringComparison.Ordinal) && state.Contains("_NET_WM_STATE_MAXIMIZED_HORZ", StringComparison.Ordinal);
+    }
+
+    /// <summary>One display for each window manager, started when a test first asks for it and ended after the last test.</summary>
+    public sealed class Displays : IDisposable
+    {
+        private readonly Dictionary<string, WindowManagerDisplay> started = new();
+
+        public WindowManagerDisplay Get(string manager)
+        {
+            if (!started.TryGetValue(manager, out WindowManagerDisplay? display))
+            {
+                display = WindowManagerDisplay.Start(manager);
+                started[manager] = display;
+            }
+
+            return display;
+        }
+
+        public void Dispose()
+        {
+            foreach (WindowManagerDisplay display in started.Values)
+            {
+                display.Dispose();
+            }
+
+            started.Clear();
+        }
+    }
+}
