@@ -112,8 +112,8 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     // A logout sends SIGTERM, a terminal's close SIGHUP, Ctrl+C SIGINT: each saves the game and its clock.
     [WindowManagerTheory]
     [InlineData("openbox", "TERM", 30)]
-    [InlineData("fluxbox", "HUP", 8)]
-    [InlineData("fluxbox", "INT", 8)]
+    [InlineData("fluxbox", "HUP", 12)]
+    [InlineData("fluxbox", "INT", 12)]
     public void ASignalToEndSavesTheGameAndItsClockAndTheNextStartGoesOnFromThere(string manager, string signal, int seconds)
     {
         WindowManagerDisplay display = displays.Get(manager);
@@ -122,7 +122,10 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         float clock;
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
         {
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            // A deal still being laid out is no game yet; the signal comes once it is the player's.
+            var played = Stopwatch.StartNew();
+            Settled(game, BelowTheBar(game));
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, seconds - played.Elapsed.TotalSeconds)));
             Tool.Run("kill", "-" + signal, game.ProcessId.ToString(CultureInfo.InvariantCulture));
             Assert.True(game.WaitForExit(closeWithin), $"SIG{signal} did not end the game within {closeWithin.TotalSeconds} s:\n{game.Output}");
             Assert.Equal(0, game.ExitCode);
