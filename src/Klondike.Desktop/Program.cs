@@ -64,7 +64,7 @@ public static class Program
             {
                 host.Log.Line("The display was lost; the game is saved and ends");
                 host.WindowClosed();
-                keeper.Save(host.Files, windowThere: false);
+                keeper.Save(host.Files, window: null);
                 host.Log.Dispose();
             };
 
@@ -91,10 +91,11 @@ public static class Program
 
                 host.RunFrame();
                 host.AwaitNextFrame();
-                keeper.Track();
+                keeper.Track(host.Window);
+                keeper.HoldSmallestSize(minWidth, minHeight);
             }
 
-            keeper.Save(host.Files, windowThere: !windowLost);
+            keeper.Save(host.Files, windowLost ? null : host.Window);
         }
 
         // A destroyed window cannot be closed again; the process ends without it.

@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics;
 using System.Numerics;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Storage;
@@ -12,12 +13,18 @@ namespace Klondike.Desktop;
 /// </summary>
 public sealed class WindowKeeper
 {
+    /// <summary>How long a window left maximised is shown at its own size first, for the window manager to place it.</summary>
+    private static readonly TimeSpan settleBeforeMaximize = TimeSpan.FromSeconds(0.5);
+
     private readonly string dataDirectory;
     private readonly WindowPlace? kept;
     private WindowPlace normal;
     private int trackedWidth;
     private int trackedHeight;
     private bool maximized;
+    private bool askedSmallest;
+    private bool maximizeSoon;
+    private readonly Stopwatch shownFor = new();
 
     public WindowKeeper(string dataDirectory, int defaultWidth, int defaultHeight)
     {
@@ -56,46 +63,81 @@ public sealed class WindowKeeper
         normal = place with { Maximized = false };
         trackedWidth = place.Width;
         trackedHeight = place.Height;
-        if (place.Maximized)
-        {
-            Raylib.MaximizeWindow();
-        }
 
+        // Asked at once, some window managers (fluxbox) would go back to another size on an unmaximise.
+        maximizeSoon = place.Maximized;
+        shownFor.Restart();
         return true;
     }
 
-    /// <summary>Notes the window's place once a frame while it is neither maximised nor minimised; the position is asked only when the size changed.</summary>
-    public void Track()
+    /// <summary>Notes the window's place once a frame; the window system is asked only when the size changed.</summary>
+    public void Track(X11Window window)
     {
-        maximized = Raylib.IsWindowMaximized();
-        if (maximized || Raylib.IsWindowMinimized())
+        if (maximizeSoon && shownFor.Elapsed >= settleBeforeMaximize)
         {
+            // The window has been shown and placed by now: the manager keeps its size for the way back.
+            maximizeSoon = false;
+            Raylib.MaximizeWindow();
             return;
         }
 
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
-        if (width <= 0 || height <= 0 || (width == trackedWidth && height == trackedHeight))
+        if (width <= 0 || height <= 0 || (width == trackedWidth && height == trackedHeight) || Raylib.IsWindowMinimized())
         {
             return;
         }
 
         trackedWidth = width;
         trackedHeight = height;
-        Vector2 at = Raylib.GetWindowPosition();
-        normal = new WindowPlace((int)at.X, (int)at.Y, width, height, false);
+
+        // A manager may maximise one way first: that size is no normal size either.
+        (bool vertical, bool horizontal) = window.Maximized() ?? (Raylib.IsWindowMaximized(), Raylib.IsWindowMaximized());
+        maximized = vertical && horizontal;
+        if (!vertical && !horizontal)
+        {
+            Vector2 at = Raylib.GetWindowPosition();
+            normal = new WindowPlace((int)at.X, (int)at.Y, width, height, false);
+        }
     }
 
-    /// <summary>Writes the place; with the window still there its position is read anew, else the last one noted is kept.</summary>
-    public void Save(DataFiles files, bool windowThere)
+    /// <summary>
+    /// Asks once for the smallest playable size when the window was made smaller: not every window
+    /// manager holds the size hints against another program's resize.
+    /// </summary>
+    public void HoldSmallestSize(int minWidth, int minHeight)
     {
-        if (windowThere)
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (width <= 0 || height <= 0 || (width >= minWidth && height >= minHeight) || Raylib.IsWindowMinimized())
         {
-            maximized = Raylib.IsWindowMaximized();
-            if (!maximized && !Raylib.IsWindowMinimized())
+            askedSmallest = false;
+            return;
+        }
+
+        if (!askedSmallest)
+        {
+            askedSmallest = true;
+            Raylib.SetWindowSize(Math.Max(width, minWidth), Math.Max(height, minHeight));
+        }
+    }
+
+    /// <summary>
+    /// Writes the place. With the window still there its place is read anew, its size from the X
+    /// server where it can be, as raylib learns of a resize only at its next poll; else the last
+    /// place noted is kept.
+    /// </summary>
+    public void Save(DataFiles files, X11Window? window)
+    {
+        if (window != null)
+        {
+            (bool vertical, bool horizontal) = window.Maximized() ?? (Raylib.IsWindowMaximized(), Raylib.IsWindowMaximized());
+            maximized = vertical && horizontal;
+            if (!vertical && !horizontal && !Raylib.IsWindowMinimized())
             {
                 Vector2 at = Raylib.GetWindowPosition();
-                normal = new WindowPlace((int)at.X, (int)at.Y, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), false);
+                (int width, int height) = window.Size() ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                normal = new WindowPlace((int)at.X, (int)at.Y, Math.Max(1, width), Math.Max(1, height), false);
             }
         }
 

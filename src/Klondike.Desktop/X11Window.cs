@@ -17,6 +17,7 @@ public sealed unsafe class X11Window
     private const string Xlib = "libX11.so.6";
     private const string Gl = "libGL.so.1";
     private const int IsViewableState = 2;
+    private const nuint AtomType = 4;
 
     // Xlib calls its handlers through unmanaged entries, which can reach only static state.
     private static nuint window;
@@ -115,6 +116,42 @@ public sealed unsafe class X11Window
         }
     }
 
+    /// <summary>
+    /// Whether the window manager holds the window maximised up and down, and across; null when
+    /// that cannot be asked. Read from the window's state itself: a manager that drops the state by
+    /// deleting it is not heard by the window library, which then goes on thinking it maximised.
+    /// </summary>
+    public (bool Vertical, bool Horizontal)? Maximized()
+    {
+        if (!IsAvailable || IsLost)
+        {
+            return null;
+        }
+
+        nuint state = XInternAtom(display, "_NET_WM_STATE", 0);
+        nuint vertical = XInternAtom(display, "_NET_WM_STATE_MAXIMIZED_VERT", 0);
+        nuint horizontal = XInternAtom(display, "_NET_WM_STATE_MAXIMIZED_HORZ", 0);
+        if (XGetWindowProperty(display, window, state, 0, 64, 0, AtomType, out _, out int format, out nuint count, out _, out IntPtr data) != 0)
+        {
+            return null;
+        }
+
+        (bool, bool) ways = (false, false);
+        if (data != IntPtr.Zero)
+        {
+            if (format == 32)
+            {
+                // Format 32 comes as longs, whatever the size of a long.
+                var atoms = new ReadOnlySpan<nuint>((void*)data, (int)count);
+                ways = (atoms.Contains(vertical), atoms.Contains(horizontal));
+            }
+
+            XFree(data);
+        }
+
+        return ways;
+    }
+
     private (int Width, int Height, int MapState)? Attributes()
     {
         // XWindowAttributes on 64-bit Linux: width and height at 8 and 12, map_state at 92, 136 bytes in all.
@@ -176,6 +213,15 @@ public sealed unsafe class X11Window
 
     [DllImport(Xlib)]
     private static extern int XGetWindowAttributes(IntPtr display, nuint window, byte* attributes);
+
+    [DllImport(Xlib)]
+    private static extern nuint XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+
+    [DllImport(Xlib)]
+    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint count, out nuint bytesAfter, out IntPtr data);
+
+    [DllImport(Xlib)]
+    private static extern int XFree(IntPtr data);
 
     [DllImport(Xlib)]
     private static extern int XSetWindowBackground(IntPtr display, nuint window, nuint pixel);

@@ -210,10 +210,15 @@ public sealed class WindowManagerDisplay : IDisposable
     {
         try
         {
+            // Asked to end, the display server takes its socket and lock file with it; killed, it leaves them.
             if (!process.HasExited)
             {
-                process.Kill();
-                process.WaitForExit(5000);
+                Tool.Run("kill", "-TERM", process.Id.ToString(CultureInfo.InvariantCulture));
+                if (!process.WaitForExit(5000))
+                {
+                    process.Kill();
+                    process.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)

@@ -152,6 +152,8 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         using var home = new DataHome();
         home.KeepOffline();
         (int smallestWidth, int smallestHeight) = SmallestWindow.Size;
+        int placedX;
+        int placedY;
 
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
         {
@@ -164,6 +166,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
             game.Run("wmctrl", "-i", "-r", game.WindowId, "-e", "0,200,150,1100,650");
             Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"the window is {game.Size()}, not 1100x650");
             Settled(game, BelowTheBar(game));
+            (placedX, placedY, _, _) = game.Geometry();
 
             // Every picture while the window grows to the whole screen is felt and table: no band or corner of the bare screen.
             game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "add,maximized_vert,maximized_horz");
@@ -193,7 +196,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
             Assert.Equal((1100, 650), game.Size());
             Assert.False(IsMaximized(game), "the window left unmaximised came back maximised");
             (int x, int y, _, _) = game.Geometry();
-            Assert.True(Math.Abs(x - 200) <= 2 && Math.Abs(y - 150) <= 2, $"the window came back at {x},{y}, not at 200,150");
+            Assert.True(Math.Abs(x - placedX) <= 2 && Math.Abs(y - placedY) <= 2, $"the window came back at {x},{y}, not at {placedX},{placedY}");
         }
     }
 
@@ -238,26 +241,39 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     /// </summary>
     private static void AssertNoBareScreen(WindowManagerDisplay display, TimeSpan during, string what)
     {
+        string id = display.Read("xdotool", "search", "--name", "^Klondike$").Split('\n')[0].Trim();
         var clock = Stopwatch.StartNew();
         int shots = 0;
         while (clock.Elapsed < during)
         {
+            // Only what lay inside the window both before and after the screenshot is the window's.
+            PixelRect before = Placed(display, id);
             Screenshot shot = Screenshot.FromPpm(display.Run("import", "-window", "root", "-depth", "8", "ppm:-"));
+            PixelRect after = Placed(display, id);
             shots++;
-            string? bare = BareLine(shot, display);
-            Assert.True(bare == null, $"{bare} {what} (screenshot {shots})");
+            var inside = new PixelRect(
+                Math.Max(before.Left, after.Left),
+                Math.Max(before.Top, after.Top),
+                Math.Min(before.Right, after.Right) - Math.Max(before.Left, after.Left),
+                Math.Min(before.Bottom, after.Bottom) - Math.Max(before.Top, after.Top));
+            string? bare = BareLine(shot, inside);
+            Assert.True(bare == null, $"{bare} {what} (screenshot {shots}, window {before} then {after})");
         }
     }
 
-    private static string? BareLine(Screenshot shot, WindowManagerDisplay display)
+    private static PixelRect Placed(WindowManagerDisplay display, string id)
     {
-        string id = display.Read("xdotool", "search", "--name", "^Klondike$").Split('\n')[0].Trim();
         string[] lines = display.Read("xwininfo", "-id", id).Split('\n', StringSplitOptions.TrimEntries);
         int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + ":", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
-        int left = Math.Max(0, Value("Absolute upper-left X"));
-        int top = Math.Max(0, Value("Absolute upper-left Y"));
-        int right = Math.Min(shot.Width, left + Value("Width"));
-        int bottom = Math.Min(shot.Height, top + Value("Height"));
+        return new PixelRect(Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
+    }
+
+    private static string? BareLine(Screenshot shot, PixelRect window)
+    {
+        int left = Math.Max(0, (int)window.Left);
+        int top = Math.Max(0, (int)window.Top);
+        int right = Math.Min(shot.Width, (int)window.Right);
+        int bottom = Math.Min(shot.Height, (int)window.Bottom);
         bool Black(int x, int y) => Screenshot.Distance(shot.At(x, y), (0, 0, 0)) < 12;
         for (int y = top; y < bottom; y += 2)
         {
