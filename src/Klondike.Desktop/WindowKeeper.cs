@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.Numerics;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Storage;
@@ -13,9 +12,6 @@ namespace Klondike.Desktop;
 /// </summary>
 public sealed class WindowKeeper
 {
-    /// <summary>How long a window left maximised is shown at its own size first, for the window manager to place it.</summary>
-    private static readonly TimeSpan settleBeforeMaximize = TimeSpan.FromSeconds(0.5);
-
     private readonly string dataDirectory;
     private readonly WindowPlace? kept;
     private WindowPlace normal;
@@ -24,7 +20,6 @@ public sealed class WindowKeeper
     private bool maximized;
     private bool askedSmallest;
     private bool maximizeSoon;
-    private readonly Stopwatch shownFor = new();
 
     public WindowKeeper(string dataDirectory, int defaultWidth, int defaultHeight)
     {
@@ -66,14 +61,13 @@ public sealed class WindowKeeper
 
         // Asked at once, some window managers (fluxbox) would go back to another size on an unmaximise.
         maximizeSoon = place.Maximized;
-        shownFor.Restart();
         return true;
     }
 
     /// <summary>Notes the window's place once a frame; the window system is asked only when the size changed.</summary>
     public void Track(X11Window window)
     {
-        if (maximizeSoon && shownFor.Elapsed >= settleBeforeMaximize)
+        if (maximizeSoon)
         {
             // The window has been shown and placed by now: the manager keeps its size for the way back.
             maximizeSoon = false;
