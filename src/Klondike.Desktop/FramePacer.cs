@@ -59,8 +59,8 @@ public sealed class FramePacer : IDisposable
 
         // A repaint asked for during the last frame's own poll, or a frame that could not be shown,
         // is answered in the next frame, not after the next event.
-        bool lost = renderer.TakeUnshown() || events.IsExposed;
-        if (lost || due <= slot || !events.CanWake)
+        bool redrawAtOnce = renderer.TakeUnshown() || events.IsExposed;
+        if (redrawAtOnce || due <= slot || !events.CanWake)
         {
             SleepUntil(slot);
             Raylib.PollInputEvents();
@@ -78,7 +78,7 @@ public sealed class FramePacer : IDisposable
         // Minimised, or unmapped by the window manager on another desktop.
         host.SetWindowHidden(Raylib.IsWindowMinimized() || window.IsViewable() == false);
         bool exposed = events.TakeExposed();
-        if (exposed || lost || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
+        if (exposed || redrawAtOnce || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
         {
             liveWidth = screen.LiveWidth;
             liveHeight = screen.LiveHeight;
