@@ -92,7 +92,6 @@ public static class Program
                 host.RunFrame();
                 host.AwaitNextFrame();
                 keeper.Track(host.Window);
-                keeper.HoldSmallestSize(minWidth, minHeight);
             }
 
             keeper.Save(host.Files, windowLost ? null : host.Window);

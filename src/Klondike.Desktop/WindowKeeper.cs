@@ -18,7 +18,6 @@ public sealed class WindowKeeper
     private int trackedWidth;
     private int trackedHeight;
     private bool maximized;
-    private bool askedSmallest;
     private bool maximizeSoon;
 
     public WindowKeeper(string dataDirectory, int defaultWidth, int defaultHeight)
@@ -92,27 +91,6 @@ public sealed class WindowKeeper
         {
             Vector2 at = Raylib.GetWindowPosition();
             normal = new WindowPlace((int)at.X, (int)at.Y, width, height, false);
-        }
-    }
-
-    /// <summary>
-    /// Asks once for the smallest playable size when the window was made smaller: not every window
-    /// manager holds the size hints against another program's resize.
-    /// </summary>
-    public void HoldSmallestSize(int minWidth, int minHeight)
-    {
-        int width = Raylib.GetScreenWidth();
-        int height = Raylib.GetScreenHeight();
-        if (width <= 0 || height <= 0 || (width >= minWidth && height >= minHeight) || Raylib.IsWindowMinimized())
-        {
-            askedSmallest = false;
-            return;
-        }
-
-        if (!askedSmallest)
-        {
-            askedSmallest = true;
-            Raylib.SetWindowSize(Math.Max(width, minWidth), Math.Max(height, minHeight));
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class WindowManagerDisplay : IDisposable
     private readonly Process server;
     private readonly Process manager;
     private readonly string home;
+    private bool disposed;
 
     private WindowManagerDisplay(string name, string managerName, Process server, Process manager, string home)
     {
@@ -130,6 +131,12 @@ public sealed class WindowManagerDisplay : IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         Stop(manager);
         Stop(server);
         try

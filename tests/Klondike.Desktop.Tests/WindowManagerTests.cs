@@ -143,6 +143,35 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         }
     }
 
+    // A window destroyed by another program, or the whole display gone (the X server ended under the game).
+    [WindowManagerTheory]
+    [InlineData("window", "The window was lost")]
+    [InlineData("display", "The display was lost")]
+    public void ALostWindowOrDisplaySavesTheGameWritesOneLineAndEndsCleanly(string lost, string line)
+    {
+        // The display that goes is one of this test's own.
+        using WindowManagerDisplay display = WindowManagerDisplay.Start("openbox");
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        Settled(game, BelowTheBar(game));
+        Thread.Sleep(1000);
+        if (lost == "window")
+        {
+            display.Run("xdotool", "windowclose", game.WindowId);
+        }
+        else
+        {
+            display.Dispose();
+        }
+
+        Assert.True(game.WaitForExit(closeWithin), $"the game did not end within {closeWithin.TotalSeconds} s of losing its {lost}:\n{game.Output}");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal(1, game.CountInLog(line));
+        SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved when the {lost} was lost:\n{game.Output}");
+        Assert.True(saved.Time >= 3f, FormattableString.Invariant($"the saved clock stands at {saved.Time:0.0} s"));
+    }
+
     [WindowManagerTheory]
     [InlineData("openbox")]
     [InlineData("fluxbox")]
@@ -158,8 +187,19 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
         {
             Assert.Contains(FormattableString.Invariant($"program specified minimum size: {smallestWidth} by {smallestHeight}"), game.Read("xprop", "-id", game.WindowId, "WM_NORMAL_HINTS"));
-            game.Run("wmctrl", "-i", "-r", game.WindowId, "-e", "0,0,0,400,300");
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() != (1280, 800), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
+            // The player's own resize, with Alt and the right button dragged far up and left from near the bottom-right corner.
+            (int width, int height) = game.Size();
+            game.MoveTo(width - 80, height - 50);
+            Thread.Sleep(50);
+            game.Run("xdotool", "keydown", "alt", "mousedown", "3");
+            for (int step = 0; step < 8; step++)
+            {
+                Thread.Sleep(50);
+                game.Run("xdotool", "mousemove_relative", "--", "-100", "-60");
+            }
+
+            game.Run("xdotool", "mouseup", "3", "keyup", "alt");
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() != (width, height), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
             Thread.Sleep(300);
             Assert.Equal((smallestWidth, smallestHeight), game.Size());
 
