@@ -59,6 +59,8 @@ public static class Program
         using (RaylibHost host = RaylibHost.Create(dataDirectory, fonts, letters, hook))
         using (var session = new SessionEnd(host.Wake))
         {
+            keeper.TellWhy(host.Log);
+
             // A lost display is told from inside the window library; no window call may follow.
             host.DisplayLost = () =>
             {

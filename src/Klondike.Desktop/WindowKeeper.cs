@@ -19,6 +19,7 @@ public sealed class WindowKeeper
     private int trackedHeight;
     private bool maximized;
     private bool maximizeSoon;
+    private string? dropped;
 
     public WindowKeeper(string dataDirectory, int defaultWidth, int defaultHeight)
     {
@@ -47,6 +48,7 @@ public sealed class WindowKeeper
         {
             if (kept != null)
             {
+                dropped = FormattableString.Invariant($"The window's kept size {kept.Width}x{kept.Height} does not fit the screen now; it opens at its default size");
                 Raylib.SetWindowSize(normal.Width, normal.Height);
             }
 
@@ -61,6 +63,20 @@ public sealed class WindowKeeper
         // Asked at once, some window managers (fluxbox) would go back to another size on an unmaximise.
         maximizeSoon = place.Maximized;
         return true;
+    }
+
+    /// <summary>Tells the log, once it exists, why the window did not open where it was left.</summary>
+    public void TellWhy(GameLog log)
+    {
+        if (dropped != null)
+        {
+            log.Line(dropped);
+        }
+        else if (kept == null)
+        {
+            // Read again for its reason: a file that is there but does not read says why.
+            WindowPlace.Load(dataDirectory, log);
+        }
     }
 
     /// <summary>Notes the window's place once a frame; the window system is asked only when the size changed.</summary>

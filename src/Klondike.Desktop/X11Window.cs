@@ -12,7 +12,7 @@ namespace Klondike.Desktop;
 /// with nothing saved; here an error against the window marks it lost for the loop to answer, and a
 /// lost display connection runs the game's last words before the process ends.
 /// </summary>
-public sealed unsafe class X11Window
+public sealed unsafe partial class X11Window
 {
     private const string Xlib = "libX11.so.6";
     private const string Gl = "libGL.so.1";
@@ -199,33 +199,33 @@ public sealed unsafe class X11Window
         return 0;
     }
 
-    [DllImport(Gl)]
-    private static extern IntPtr glXGetCurrentDisplay();
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXGetCurrentDisplay();
 
-    [DllImport(Gl)]
-    private static extern nuint glXGetCurrentDrawable();
+    [LibraryImport(Gl)]
+    private static partial nuint glXGetCurrentDrawable();
 
-    [DllImport(Xlib)]
-    private static extern IntPtr XSetErrorHandler(IntPtr handler);
+    [LibraryImport(Xlib)]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 
-    [DllImport(Xlib)]
-    private static extern IntPtr XSetIOErrorHandler(IntPtr handler);
+    [LibraryImport(Xlib)]
+    private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
 
-    [DllImport(Xlib)]
-    private static extern int XGetWindowAttributes(IntPtr display, nuint window, byte* attributes);
+    [LibraryImport(Xlib)]
+    private static partial int XGetWindowAttributes(IntPtr display, nuint window, byte* attributes);
 
-    [DllImport(Xlib)]
-    private static extern nuint XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+    [LibraryImport(Xlib, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
 
-    [DllImport(Xlib)]
-    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint count, out nuint bytesAfter, out IntPtr data);
+    [LibraryImport(Xlib)]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint count, out nuint bytesAfter, out IntPtr data);
 
-    [DllImport(Xlib)]
-    private static extern int XFree(IntPtr data);
+    [LibraryImport(Xlib)]
+    private static partial int XFree(IntPtr data);
 
-    [DllImport(Xlib)]
-    private static extern int XSetWindowBackground(IntPtr display, nuint window, nuint pixel);
+    [LibraryImport(Xlib)]
+    private static partial int XSetWindowBackground(IntPtr display, nuint window, nuint pixel);
 
-    [DllImport("libc", EntryPoint = "_exit")]
-    private static extern void ExitNow(int status);
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void ExitNow(int status);
 }

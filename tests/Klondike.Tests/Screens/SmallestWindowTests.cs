@@ -33,7 +33,7 @@ public class SmallestWindowTests
                 return (c.Text!, new RectF(c.Center.X - inkWidth / 2f, c.Center.Y - c.FontSize / 2f, inkWidth, c.FontSize));
             })
             .ToList();
-        Assert.Equal(new[] { "HINT", "MENU", "PAUSE", "UNDO", "clock" }, captions.Select(c => c.Text.Contains(':') ? "clock" : c.Text).OrderBy(t => t, System.StringComparer.Ordinal));
+        Assert.Equal(new[] { "HINT", "MENU", "PAUSE", "UNDO", "clock" }, captions.Select(c => c.Text.Contains(':', System.StringComparison.Ordinal) ? "clock" : c.Text).OrderBy(t => t, System.StringComparer.Ordinal));
         foreach ((string text, RectF ink) in captions)
         {
             Assert.True(ink.X >= 0f && ink.X + ink.Width <= width && ink.Y >= 0f && ink.Y + ink.Height <= bar.Height, $"{text} {ink} leaves the {width}x{height} window's bar");
