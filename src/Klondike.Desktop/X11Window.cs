@@ -19,6 +19,10 @@ public sealed unsafe partial class X11Window
     private const int IsViewableState = 2;
     private const nuint AtomType = 4;
 
+    // The errors that say a window or a drawing surface no longer exists.
+    private const byte BadWindow = 3;
+    private const byte BadDrawable = 9;
+
     // Xlib calls its handlers through unmanaged entries, which can reach only static state.
     private static nuint window;
     private static nuint glDrawable;
@@ -32,7 +36,7 @@ public sealed unsafe partial class X11Window
     /// <summary>True once the window is known to the X server here; without it every question answers "as raylib says".</summary>
     public bool IsAvailable => display != IntPtr.Zero && window != 0;
 
-    /// <summary>True once an X error named the window or its drawing surface: it was destroyed under the game.</summary>
+    /// <summary>True once an X error said the window or its drawing surface is gone: it was destroyed under the game.</summary>
     public static bool IsLost => Volatile.Read(ref lost) == 1;
 
     /// <summary>The error that marked the window lost, for the log.</summary>
@@ -169,9 +173,10 @@ public sealed unsafe partial class X11Window
     {
         // XErrorEvent on 64-bit Linux: resourceid at 16, error_code at 32, request_code at 33.
         nuint resource = *(nuint*)((byte*)error + 16);
-        if (resource != 0 && (resource == window || resource == glDrawable))
+        byte code = *((byte*)error + 32);
+        if ((code == BadWindow || code == BadDrawable) && resource != 0 && (resource == window || resource == glDrawable))
         {
-            Volatile.Write(ref errorCode, *((byte*)error + 32));
+            Volatile.Write(ref errorCode, code);
             Volatile.Write(ref errorRequest, *((byte*)error + 33));
             Volatile.Write(ref lost, 1);
         }
