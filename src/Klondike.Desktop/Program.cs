@@ -2,6 +2,7 @@ using System;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
+using Klondike.Screens;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -34,27 +35,37 @@ public static class Program
 
         // The font lookup, the card sheet for the opening size and the search for the mouse
         // button hook run while the window opens.
+        var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight);
+        (int width, int height) = keeper.OpeningSize;
         var fontFiles = new FontFiles();
         var fonts = new FontCache(fontFiles);
         var letters = new RaylibFontRasterizer(fontFiles, fonts);
-        PaintedSheet cardsAhead = CardArt.PaintAhead(StartWidth, StartHeight, letters);
+        PaintedSheet cardsAhead = CardArt.PaintAhead(width, height, letters);
         MouseButtonHook hook = MouseButtonHook.Prepare();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
-        if (!OpenWindow(ConfigFlags.ResizableWindow))
+        // The loop runs on while the window is minimised, so a close or a signal is answered then too.
+        if (!OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow, width, height))
         {
             Console.Error.WriteLine("Klondike: no window could be opened (is there a display?)");
             return 1;
         }
 
-        FitToMonitor();
+        (int minWidth, int minHeight) = SmallestWindow.Size;
+        if (!keeper.Restore(minWidth, minHeight))
+        {
+            FitToMonitor(minWidth, minHeight);
+        }
+
         WindowIcon.Set();
-        Raylib.SetWindowMinSize(320, 320);
+        Raylib.SetWindowMinSize(minWidth, minHeight);
 
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        bool windowLost = false;
         using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, hook))
+        using (var session = new SessionEnd(host.Wake))
         {
             if (single.Problem != null)
             {
@@ -62,6 +73,19 @@ public static class Program
             }
 
             single.Listen(host.Wake);
+            keeper.TellWhy(host.Log);
+
+            // A lost display is told from inside the window library; no window call may follow.
+            host.DisplayLost = () =>
+            {
+                host.Log.Line("The display was lost; the game is saved and ends");
+                host.WindowClosed();
+                keeper.Save(host.Files, window: null);
+
+                // The process ends from here without returning: the saves must be on disk first.
+                host.Files.Flush();
+                host.Log.Dispose();
+            };
 
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
             GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
@@ -69,9 +93,17 @@ public static class Program
             host.LoadSceneNow("GameScene");
             while (!host.QuitRequested)
             {
-                // The close button leaves as Escape does: the game and its clock are saved first.
-                if (Raylib.WindowShouldClose())
+                // The close button and the session's end leave as Escape does: the game and its clock are saved first.
+                if (Raylib.WindowShouldClose() || session.Asked)
                 {
+                    host.WindowClosed();
+                    break;
+                }
+
+                if (X11Window.IsLost)
+                {
+                    windowLost = true;
+                    host.Log.Line("The window was lost (" + X11Window.LostReason + "); the game is saved and ends");
                     host.WindowClosed();
                     break;
                 }
@@ -82,10 +114,18 @@ public static class Program
                 {
                     BringToFront();
                 }
+                keeper.Track(host.Window);
             }
+
+            keeper.Save(host.Files, windowLost ? null : host.Window);
         }
 
-        Raylib.CloseWindow();
+        // A destroyed window cannot be closed again; the process ends without it.
+        if (!windowLost)
+        {
+            Raylib.CloseWindow();
+        }
+
         return 0;
     }
 
@@ -101,10 +141,10 @@ public static class Program
     }
 
     /// <summary>Opens the window; false when the display gives none.</summary>
-    private static bool OpenWindow(ConfigFlags flags)
+    private static bool OpenWindow(ConfigFlags flags, int width, int height)
     {
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, "Klondike");
+        Raylib.InitWindow(width, height, "Klondike");
         if (Raylib.IsWindowReady())
         {
             return true;
@@ -114,8 +154,8 @@ public static class Program
         return false;
     }
 
-    /// <summary>Shrinks the start size to fit a small monitor, keeping the window's shape.</summary>
-    private static void FitToMonitor()
+    /// <summary>Shrinks the start size to fit a small monitor, keeping the window's shape, down to the smallest playable size.</summary>
+    private static void FitToMonitor(int minWidth, int minHeight)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int monitorWidth = Raylib.GetMonitorWidth(monitor);
@@ -132,8 +172,8 @@ public static class Program
             return;
         }
 
-        int width = (int)(StartWidth * fit);
-        int height = (int)(StartHeight * fit);
+        int width = Math.Max(minWidth, (int)(StartWidth * fit));
+        int height = Math.Max(minHeight, (int)(StartHeight * fit));
         Raylib.SetWindowSize(width, height);
         System.Numerics.Vector2 origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);

@@ -1,3 +1,4 @@
+using System;
 using Klondike.Platform.Hosting;
 
 namespace Klondike.Desktop;
@@ -12,9 +13,10 @@ public sealed class RaylibHost : GameHost
     private readonly WindowEvents events;
     private readonly FramePacer pacer;
 
-    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, MouseButtonHook hook, WindowEvents events, SubBufferCopy partialShow, FramePacer pacer)
+    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, MouseButtonHook hook, WindowEvents events, SubBufferCopy partialShow, FramePacer pacer, X11Window window)
         : base(services)
     {
+        Window = window;
         this.pacer = pacer;
         this.renderer = renderer;
         this.textures = textures;
@@ -50,13 +52,25 @@ public sealed class RaylibHost : GameHost
             Log.Line("Every frame is drawn whole: " + noPart);
         }
 
+        string? noWatch = window.Install(hook.Functions, OnDisplayLost);
+        if (noWatch != null)
+        {
+            Log.Line("A lost window ends the game unsaved: " + noWatch);
+        }
+
         // An answer from the promotion server wakes a still table, which is waiting for it; so does
         // a save that has landed, which a new layout waits for.
         Http.Finished += events.Wake;
         Files.Finished += events.Wake;
     }
 
-    /// <summary>Ends a wait for events now, from any thread: something outside the window wants a frame.</summary>
+    /// <summary>The game's last words when the display connection is lost: save, log, no window calls.</summary>
+    public Action? DisplayLost { get; set; }
+
+    /// <summary>The window as the X server has it.</summary>
+    public X11Window Window { get; }
+
+    /// <summary>Ends the wait for events at once; safe from any thread.</summary>
     public void Wake() => events.Wake();
 
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
@@ -73,7 +87,8 @@ public sealed class RaylibHost : GameHost
         var screen = new RaylibScreen(clock);
         var textures = new TextureCache();
         var partialShow = new SubBufferCopy();
-        var renderer = new RaylibRenderer(screen, textures, fonts, partialShow);
+        var window = new X11Window();
+        var renderer = new RaylibRenderer(screen, textures, fonts, partialShow, window);
         var audio = new RaylibAudioDevice();
         var opener = new SystemUrlOpener();
         var events = new WindowEvents();
@@ -90,8 +105,10 @@ public sealed class RaylibHost : GameHost
             UrlOpener = opener,
             Fonts = letters,
         };
-        return new RaylibHost(services, renderer, textures, fonts, audio, opener, hook, events, partialShow, new FramePacer(clock, screen, events));
+        return new RaylibHost(services, renderer, textures, fonts, audio, opener, hook, events, partialShow, new FramePacer(clock, screen, events, window, renderer), window);
     }
+
+    private void OnDisplayLost() => DisplayLost?.Invoke();
 
     public override void Dispose()
     {

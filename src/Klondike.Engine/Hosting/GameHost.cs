@@ -29,6 +29,8 @@ public class GameHost : IDisposable
     private bool hasFrame;
     private bool hasDrawn;
     private bool invalidated;
+    private bool hiddenNow;
+    private bool hiddenAtLastFrame;
     private float wakeAt = float.PositiveInfinity;
 
     public GameHost(HostServices services)
@@ -102,6 +104,12 @@ public class GameHost : IDisposable
 
     /// <summary>True while the window is out of sight, as seen at the start of this frame.</summary>
     public bool Hidden { get; private set; }
+
+    /// <summary>
+    /// True when the window was hidden (minimised, on another desktop) at this frame's start or at
+    /// the last one's: the time between the two was not the player's.
+    /// </summary>
+    public bool WindowHidden { get; private set; }
 
     /// <summary>The drawing of the last frame; empty on a host that does not draw.</summary>
     public DrawList LastFrame => drawList;
@@ -190,6 +198,17 @@ public class GameHost : IDisposable
     /// <summary>The window's picture was lost (uncovered, resized): the next frame is drawn whatever it shows.</summary>
     public void Invalidate() => invalidated = true;
 
+    /// <summary>The backend tells whether the window can be seen now; shown again, it gets a whole frame.</summary>
+    public void SetWindowHidden(bool hidden)
+    {
+        if (hiddenNow && !hidden)
+        {
+            invalidated = true;
+        }
+
+        hiddenNow = hidden;
+    }
+
     /// <summary>
     /// Asks for a frame once the engine clock reaches the time, though nothing else moves: for a
     /// picture that changes with time, such as a clock. It holds for the wait after this frame.
@@ -204,6 +223,8 @@ public class GameHost : IDisposable
         Time = now;
         hasFrame = true;
         wakeAt = float.PositiveInfinity;
+        WindowHidden = hiddenNow || hiddenAtLastFrame;
+        hiddenAtLastFrame = hiddenNow;
 
         // Saves finished by the writer since the last frame: a failure is told here, on the loop.
         Files.Report();

@@ -44,6 +44,13 @@ public sealed partial class GameScene
             }
         }
 
+        // A hidden window stops the clock and the played time, and its return adds no jump.
+        if (Host.WindowHidden)
+        {
+            lastDataSaveTime += Host.FrameTime;
+            return;
+        }
+
         // A hint stays up until the player's next press, of the pointer anywhere or of a key.
         if (hint2.ActiveSelf && (Host.Input.RawPointerDown || Host.Input.AnyKeyDown))
         {

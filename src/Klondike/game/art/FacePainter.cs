@@ -18,6 +18,9 @@ internal sealed class FacePainter
     /// </summary>
     public static readonly float IndexShare = GameScene.OpenedStep / GameScene.MaxCardHeight;
 
+    /// <summary>The rank's share of the index band; the suit beside it is a little smaller.</summary>
+    private const float GlyphShare = 0.76f;
+
     private readonly Painter painter;
     private readonly RankPainter ranks;
     private readonly CourtPainter courts;
@@ -33,6 +36,9 @@ internal sealed class FacePainter
         this.height = height;
         courts = new CourtPainter(painter, ranks, width, height);
     }
+
+    /// <summary>How tall the index's rank is painted on a card of this height, in the same units.</summary>
+    public static float IndexHeight(float cardHeight) => cardHeight * IndexShare * GlyphShare;
 
     /// <summary>Paints a face with the painter's transform set to the card's top-left corner.</summary>
     public void Paint(SUITS suit, int number)
@@ -74,7 +80,7 @@ internal sealed class FacePainter
     private void Index(SUITS suit, int number, Color ink)
     {
         float band = height * IndexShare;
-        float glyph = band * 0.76f;
+        float glyph = IndexHeight(height);
         float top = band * 0.1f;
         string rank = RankPainter.RankText(number);
         float rankWidth = MathF.Min(ranks.Width(rank, glyph), glyph * 1.25f);
