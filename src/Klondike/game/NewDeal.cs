@@ -252,7 +252,7 @@ public sealed partial class GameScene
     internal void SkipDeal()
     {
         FinishDealAtOnce();
-        Storage.Save(Host, deck, stacks, slots, time);
+        DealSavedBehind(Storage.Save(Host, deck, stacks, slots, time));
         Host.WakeAt(Host.Time);
     }
 
