@@ -23,6 +23,7 @@ public sealed class RaylibHost : GameHost
         this.events = events;
 
         // The log exists only now, made by the host from its data folder.
+        Log.Line("Klondike " + GameVersion.Text);
         renderer.Log = Log;
         fonts.Log = Log;
         opener.Log = Log;
