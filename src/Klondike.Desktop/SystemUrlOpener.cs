@@ -16,12 +16,14 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public void Open(string url)
     {
-        var start = new ProcessStartInfo { UseShellExecute = false };
         if (OperatingSystem.IsWindows())
         {
-            start.FileName = "explorer.exe";
+            OpenThroughShell(url);
+            return;
         }
-        else if (OperatingSystem.IsMacOS())
+
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsMacOS())
         {
             start.FileName = "open";
         }
@@ -56,6 +58,16 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
 
         return !string.IsNullOrWhiteSpace(Ask("xdg-mime", "query", "default", "x-scheme-handler/" + scheme));
+    }
+
+    /// <summary>Windows: the shell opens the URL with the program registered for its scheme, no command line involved.</summary>
+    private void OpenThroughShell(string url)
+    {
+        IntPtr result = WindowsNative.ShellExecuteW(IntPtr.Zero, "open", url, null, null, WindowsNative.SW_SHOWNORMAL);
+        if ((long)result <= 32)
+        {
+            Log?.Line("Could not open " + url + ": the shell answered " + ((long)result).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>What a program prints, or null when it cannot be run, fails or takes too long.</summary>
