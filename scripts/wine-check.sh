@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Plays the Windows package under Wine on the display in $DISPLAY, as a player would get it: the zip
+# unpacked, a fresh Wine prefix, then the Wine window test (first frame, a real click on the stock,
+# a drag read back from the saved game in the prefix's AppData, Escape, a restart that restores).
+#   bash scripts/wine-check.sh [dist/Klondike-VERSION-win-x64.zip]
+# Needs Debian's wine and wine64 (and fonts-wine for Wine's Tahoma), unzip, xdotool, ImageMagick.
+# Nothing is downloaded: Wine is kept from offering its Mono and Gecko while the prefix is made.
+set -euo pipefail
+
+repo=$(cd "$(dirname "$0")/.." && pwd)
+archive=${1:-}
+if [ -z "$archive" ]; then
+    archive=$(ls "$repo"/dist/Klondike-*-win-x64.zip 2>/dev/null | tail -n 1)
+fi
+if [ -z "$archive" ] || [ ! -f "$archive" ]; then
+    echo "no Windows package; make one with: bash scripts/package.sh" >&2
+    exit 1
+fi
+if [ -z "${DISPLAY:-}" ]; then
+    echo "needs a display (DISPLAY unset)" >&2
+    exit 1
+fi
+
+work=$(mktemp -d)
+export WINEPREFIX="$work/prefix"
+export WINEDEBUG=-all
+finish() {
+    wineserver -k >/dev/null 2>&1 || true
+    rm -rf "$work"
+}
+trap finish EXIT
+
+unzip -q "$archive" -d "$work/game"
+[ -f "$work/game/Klondike/Klondike.exe" ] || { echo "the package holds no Klondike/Klondike.exe" >&2; exit 1; }
+
+# A fresh prefix. The game itself needs Wine's own mscoree (Wine's loader calls it for every .NET
+# file), so it is turned off only while the prefix is made, which is when Wine would offer its installers.
+WINEDLLOVERRIDES="mscoree,mshtml=" wineboot --init >/dev/null 2>&1
+wineserver -w
+appdata=$(find "$WINEPREFIX/drive_c/users" -mindepth 3 -maxdepth 3 -path '*/AppData/Roaming' ! -path '*/Public/*' | head -n 1)
+[ -n "$appdata" ] || { echo "the new Wine prefix has no user AppData folder" >&2; exit 1; }
+
+export WINEDLLOVERRIDES="mshtml="
+export KLONDIKE_WINE_GAME="$work/game/Klondike/Klondike.exe"
+export KLONDIKE_WINE_APPDATA="$appdata"
+dotnet test "$repo/tests/Klondike.Desktop.Tests" --nologo --filter "FullyQualifiedName~WineWindowTests"
