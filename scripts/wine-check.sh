@@ -2,12 +2,19 @@
 # Plays the Windows package under Wine on the display in $DISPLAY, as a player would get it: the zip
 # unpacked, a fresh Wine prefix, then the Wine window test (first frame, a real click on the stock,
 # a drag read back from the saved game in the prefix's AppData, Escape, a restart that restores).
-#   bash scripts/wine-check.sh [dist/Klondike-VERSION-win-x64.zip]
+#   bash scripts/wine-check.sh [--idle-cpu] [dist/Klondike-VERSION-win-x64.zip]
+# With --idle-cpu it plays nothing: it starts the game on a new deal, waits out the deal and prints
+# the CPU a still table costs over 20 s (the game's process, and Wine's server beside it).
 # Needs Debian's wine and wine64 (and fonts-wine for Wine's Tahoma), unzip, xdotool, ImageMagick.
 # Nothing is downloaded: Wine is kept from offering its Mono and Gecko while the prefix is made.
 set -euo pipefail
 
 repo=$(cd "$(dirname "$0")/.." && pwd)
+idle=0
+if [ "${1:-}" = "--idle-cpu" ]; then
+    idle=1
+    shift
+fi
 archive=${1:-}
 if [ -z "$archive" ]; then
     archive=$(ls "$repo"/dist/Klondike-*-win-x64.zip 2>/dev/null | tail -n 1)
@@ -41,6 +48,34 @@ appdata=$(find "$WINEPREFIX/drive_c/users" -mindepth 3 -maxdepth 3 -path '*/AppD
 [ -n "$appdata" ] || { echo "the new Wine prefix has no user AppData folder" >&2; exit 1; }
 
 export WINEDLLOVERRIDES="mshtml="
+
+ticks() {
+    local total=0 pid fields
+    for pid in "$@"; do
+        read -r -a fields < "/proc/$pid/stat" || continue
+        total=$((total + fields[13] + fields[14]))
+    done
+    echo "$total"
+}
+
+if [ "$idle" -eq 1 ]; then
+    wine "$work/game/Klondike/Klondike.exe" >/dev/null 2>&1 &
+    for _ in $(seq 1 120); do
+        grep -qs "First frame drawn" "$appdata/Klondike/klondike.log" && break
+        sleep 0.5
+    done
+    sleep 15
+    game=$(pgrep -f -n "$work/game/Klondike/Klondike.exe")
+    server=$(pgrep -n -f "wineserver" -U "$(id -u)")
+    hz=$(getconf CLK_TCK)
+    game_start=$(ticks "$game"); server_start=$(ticks "$server")
+    sleep 20
+    game_end=$(ticks "$game"); server_end=$(ticks "$server")
+    awk -v g=$((game_end - game_start)) -v s=$((server_end - server_start)) -v hz="$hz" \
+        'BEGIN { printf "still table under Wine: %.3f cores (wineserver %.3f)\n", g / hz / 20, s / hz / 20 }'
+    grep -E "may be missed|frame rate|built-in font|drawn whole" "$appdata/Klondike/klondike.log" || true
+    exit 0
+fi
 export KLONDIKE_WINE_GAME="$work/game/Klondike/Klondike.exe"
 export KLONDIKE_WINE_APPDATA="$appdata"
 dotnet test "$repo/tests/Klondike.Desktop.Tests" --nologo --filter "FullyQualifiedName~WineWindowTests"
