@@ -3,8 +3,9 @@
 # unpacked, a fresh Wine prefix, then the Wine window test (first frame, a real click on the stock,
 # a drag read back from the saved game in the prefix's AppData, Escape, a restart that restores).
 #   bash scripts/wine-check.sh [--idle-cpu] [dist/Klondike-VERSION-win-x64.zip]
-# With --idle-cpu it plays nothing: it starts the game on a new deal, waits out the deal and prints
-# the CPU a still table costs over 20 s (the game's process, and Wine's server beside it).
+# With --idle-cpu it plays nothing: it starts the game on a new deal, waits out the deal and the
+# start's background work (45 s; .NET compiles the hot code anew meanwhile) and prints the CPU a
+# still table costs over 20 s (the game's process, and Wine's server beside it).
 # Needs Debian's wine and wine64 (and fonts-wine for Wine's Tahoma), unzip, xdotool, ImageMagick.
 # Nothing is downloaded: Wine is kept from offering its Mono and Gecko while the prefix is made.
 set -euo pipefail
@@ -64,7 +65,7 @@ if [ "$idle" -eq 1 ]; then
         grep -qs "First frame drawn" "$appdata/Klondike/klondike.log" && break
         sleep 0.5
     done
-    sleep 15
+    sleep 45
     game=$(pgrep -f -n "$work/game/Klondike/Klondike.exe")
     server=$(pgrep -n -f "wineserver" -U "$(id -u)")
     hz=$(getconf CLK_TCK)
