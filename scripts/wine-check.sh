@@ -74,7 +74,7 @@ if [ "$idle" -eq 1 ]; then
     game_end=$(ticks "$game"); server_end=$(ticks "$server")
     awk -v g=$((game_end - game_start)) -v s=$((server_end - server_start)) -v hz="$hz" \
         'BEGIN { printf "still table under Wine: %.3f cores (wineserver %.3f)\n", g / hz / 20, s / hz / 20 }'
-    grep -E "may be missed|frame rate|built-in font|drawn whole" "$appdata/Klondike/klondike.log" || true
+    grep -E "may be missed|frame rate|built-in font|shown whole" "$appdata/Klondike/klondike.log" || true
     exit 0
 fi
 export KLONDIKE_WINE_GAME="$work/game/Klondike/Klondike.exe"

@@ -48,7 +48,7 @@ public sealed class RaylibHost : GameHost
         string? noPart = partialShow.Find();
         if (noPart != null)
         {
-            Log.Line("Every frame is drawn whole: " + noPart);
+            Log.Line("Frames are shown whole, changes drawn into a kept copy: " + noPart);
         }
 
         // An answer from the promotion server wakes a still table, which is waiting for it.
