@@ -68,6 +68,9 @@ debian() {
     done
 
     install -m 644 "$repo/packaging/debian/copyright" "$root/usr/share/doc/klondike/copyright"
+    install -d "$root/usr/share/man/man6"
+    gzip -9 -n -c "$repo/packaging/debian/klondike.6" > "$root/usr/share/man/man6/klondike.6.gz"
+    chmod 644 "$root/usr/share/man/man6/klondike.6.gz"
     install -D -m 644 "$repo/packaging/debian/lintian-overrides" "$root/usr/share/lintian/overrides/klondike"
     {
         echo "klondike ($version) unstable; urgency=medium"
@@ -89,7 +92,7 @@ Version: $version
 Architecture: amd64
 Maintainer: Klondike Studio <games@klondikestudio.com>
 Installed-Size: $size
-Depends: ${shlibs:-libc6}, libgl1, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libicu72 | libicu74 | libicu76
+Depends: ${shlibs:-libc6}, libgl1, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libicu72 | libicu74 | libicu76 | libicu70
 Recommends: fontconfig, fonts-dejavu-core, libasound2 | libasound2t64, xdg-utils
 Section: misc
 Priority: optional

@@ -60,13 +60,20 @@ public sealed class SystemUrlOpener : IUrlOpener
         return !string.IsNullOrWhiteSpace(Ask("xdg-mime", "query", "default", "x-scheme-handler/" + scheme));
     }
 
-    /// <summary>Windows: the shell opens the URL with the program registered for its scheme, no command line involved.</summary>
+    /// <summary>
+    /// Windows: the shell's "open" (ShellExecuteEx) hands the URL to the program registered for its
+    /// scheme, no command line involved; .NET makes the call on a thread set up for the shell.
+    /// </summary>
     private void OpenThroughShell(string url)
     {
-        IntPtr result = WindowsNative.ShellExecuteW(IntPtr.Zero, "open", url, null, null, WindowsNative.SW_SHOWNORMAL);
-        if ((long)result <= 32)
+        var start = new ProcessStartInfo(url) { UseShellExecute = true, Verb = "open" };
+        try
         {
-            Log?.Line("Could not open " + url + ": the shell answered " + ((long)result).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using Process? opened = Process.Start(start);
+        }
+        catch (Win32Exception error)
+        {
+            Log?.Line("Could not open " + url + ": " + error.Message);
         }
     }
 

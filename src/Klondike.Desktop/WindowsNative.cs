@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Klondike.Desktop;
 
-/// <summary>The few documented Windows calls the Windows build makes: its window's procedure, a posted wake-up, the shell's opener.</summary>
+/// <summary>The few documented Windows calls the Windows build makes: its window's procedure and a posted wake-up.</summary>
 internal static partial class WindowsNative
 {
     public const int GWLP_WNDPROC = -4;
@@ -12,7 +12,6 @@ internal static partial class WindowsNative
     public const uint WM_LBUTTONDOWN = 0x0201;
     public const uint WM_LBUTTONUP = 0x0202;
     public const uint WM_LBUTTONDBLCLK = 0x0203;
-    public const int SW_SHOWNORMAL = 1;
 
     [LibraryImport("user32.dll", EntryPoint = "SetWindowLongPtrW", SetLastError = true)]
     public static partial IntPtr SetWindowLongPtrW(IntPtr window, int index, IntPtr value);
@@ -23,8 +22,4 @@ internal static partial class WindowsNative
     [LibraryImport("user32.dll", EntryPoint = "PostMessageW", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
     public static partial bool PostMessageW(IntPtr window, uint message, IntPtr wParam, IntPtr lParam);
-
-    /// <summary>Above 32 on success; 32 or less is the error.</summary>
-    [LibraryImport("shell32.dll", EntryPoint = "ShellExecuteW", StringMarshalling = StringMarshalling.Utf16)]
-    public static partial IntPtr ShellExecuteW(IntPtr window, string operation, string file, string? parameters, string? directory, int show);
 }
