@@ -67,7 +67,13 @@ if [ "$idle" -eq 1 ]; then
     done
     sleep 45
     game=$(pgrep -f -n "$work/game/Klondike/Klondike.exe")
-    server=$(pgrep -n -f "wineserver" -U "$(id -u)")
+    # Wine's server for this prefix alone: other prefixes may have theirs running on this machine.
+    server=
+    for pid in $(pgrep -f wineserver); do
+        if tr '\0' '\n' < "/proc/$pid/environ" 2>/dev/null | grep -qx "WINEPREFIX=$WINEPREFIX"; then
+            server=$pid
+        fi
+    done
     hz=$(getconf CLK_TCK)
     game_start=$(ticks "$game"); server_start=$(ticks "$server")
     sleep 20
