@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Text;
 using Klondike.Platform.Hosting;
 using Raylib_cs;
 
@@ -8,11 +9,15 @@ namespace Klondike.Desktop;
 
 /// <summary>
 /// The system font loaded at the pixel sizes asked for, each once, so text is drawn from glyphs
-/// made at (nearly) its own size. raylib's built-in font stands in when the system has none.
+/// made at (nearly) its own size. Each size holds only the glyphs its text has used so far and
+/// grows when a caption brings new ones: a large caption such as "Paused" costs an atlas of a few
+/// letters, not of the whole character set. raylib's built-in font stands in when the system has none.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
-    private readonly Dictionary<(int Size, bool Bold), Font> loaded = new();
+    private static readonly HashSet<int> supported = new(MakeCodepoints());
+
+    private readonly Dictionary<(int Size, bool Bold), Face> loaded = new();
     private readonly FontFiles files;
     private bool announced;
 
@@ -27,13 +32,13 @@ public sealed class FontCache : IDisposable
     /// <summary>Latin text, the card suits and the few signs a game's captions use.</summary>
     public static IReadOnlyList<int> Codepoints { get; } = MakeCodepoints();
 
-    /// <summary>The font made at exactly this pixel size.</summary>
-    public Font Get(int pixelSize, bool bold)
+    /// <summary>The font made at exactly this pixel size, holding at least the glyphs of the text.</summary>
+    public Font Get(int pixelSize, bool bold, string text)
     {
         pixelSize = Math.Clamp(pixelSize, 6, 512);
-        if (loaded.TryGetValue((pixelSize, bold), out Font font))
+        if (loaded.TryGetValue((pixelSize, bold), out Face? face) && (face.BuiltIn || face.Holds(text)))
         {
-            return font;
+            return face.Font;
         }
 
         string? path = files.For(bold);
@@ -43,27 +48,38 @@ public sealed class FontCache : IDisposable
             Log?.Line(path == null ? "No system font found; using the built-in font" : "Font: " + path);
         }
 
-        font = path == null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, pixelSize, Codepoints.ToArray(), Codepoints.Count);
+        if (path == null)
+        {
+            return Keep(pixelSize, bold, new Face(Raylib.GetFontDefault(), null));
+        }
+
+        SortedSet<int> points = face?.Points ?? new SortedSet<int> { ' ', '?' };
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            if (supported.Contains(rune.Value))
+            {
+                points.Add(rune.Value);
+            }
+        }
+
+        int[] wanted = points.ToArray();
+        Font font = Raylib.LoadFontEx(path, pixelSize, wanted, wanted.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             Log?.Line("Font " + path + " could not be read; using the built-in font");
-            font = Raylib.GetFontDefault();
-        }
-        else if (path != null)
-        {
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            LetGoOfGlyphImages(font);
+            return Keep(pixelSize, bold, new Face(Raylib.GetFontDefault(), null));
         }
 
-        loaded[(pixelSize, bold)] = font;
-        return font;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        LetGoOfGlyphImages(font);
+        return Keep(pixelSize, bold, new Face(font, points));
     }
 
     /// <summary>
-    /// The font for drawing text of a given size: sizes are rounded to a few steps, so text that
-    /// grows in an animation does not make a new font every frame.
+    /// The font for drawing or measuring a text of a given size: sizes are rounded to a few steps,
+    /// so text that grows in an animation does not make a new font every frame.
     /// </summary>
-    public Font ForDrawing(float fontSize, bool bold) => Get(Step(fontSize), bold);
+    public Font ForText(string text, float fontSize, bool bold) => Get(Step(fontSize), bold, text);
 
     /// <summary>The loaded size used for text of a given size: whole pixels while small, coarser when large.</summary>
     public static int Step(float fontSize)
@@ -78,16 +94,29 @@ public sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        uint builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (Font font in loaded.Values)
+        foreach (Face face in loaded.Values)
         {
-            if (font.Texture.Id != builtIn)
+            if (!face.BuiltIn)
             {
-                Raylib.UnloadFont(font);
+                Raylib.UnloadFont(face.Font);
             }
         }
 
         loaded.Clear();
+    }
+
+    /// <summary>Puts a face in place of the one of its size, which it has grown from.</summary>
+    private Font Keep(int pixelSize, bool bold, Face face)
+    {
+        if (loaded.TryGetValue((pixelSize, bold), out Face? old) && !old.BuiltIn)
+        {
+            // Text already queued this frame may still point at the old atlas: it is drawn first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(old.Font);
+        }
+
+        loaded[(pixelSize, bold)] = face;
+        return face.Font;
     }
 
     /// <summary>
@@ -100,6 +129,36 @@ public sealed class FontCache : IDisposable
         {
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>A loaded size: its font and the glyphs it holds (none for the built-in font, which has what it has).</summary>
+    private sealed class Face
+    {
+        public Face(Font font, SortedSet<int>? points)
+        {
+            Font = font;
+            Points = points;
+        }
+
+        public Font Font { get; }
+
+        public SortedSet<int>? Points { get; }
+
+        public bool BuiltIn => Points == null;
+
+        /// <summary>True when every glyph of the text the font can have is in it already.</summary>
+        public bool Holds(string text)
+        {
+            foreach (Rune rune in text.EnumerateRunes())
+            {
+                if (!Points!.Contains(rune.Value) && supported.Contains(rune.Value))
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
     }
 

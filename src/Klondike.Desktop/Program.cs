@@ -1,7 +1,9 @@
 using System;
+using System.Threading.Tasks;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
+using Klondike.Platform.Raster;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -23,12 +25,13 @@ public static class Program
             return WindowIcon.WriteFiles(args[1], 48, 128, 256) ? 0 : 1;
         }
 
-        // The font lookup, the card sheet for the opening size and the search for the mouse
-        // button hook run while the window opens.
+        // The font lookup, the card sheet for the opening size, the window icon and the search for
+        // the mouse button hook run while the window opens.
         var fontFiles = new FontFiles();
         var fonts = new FontCache(fontFiles);
         var letters = new RaylibFontRasterizer(fontFiles, fonts);
         PaintedSheet cardsAhead = CardArt.PaintAhead(StartWidth, StartHeight, letters);
+        Task<Bitmap[]> icon = Task.Run(WindowIcon.Paint);
         MouseButtonHook hook = MouseButtonHook.Prepare();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
@@ -39,7 +42,6 @@ public static class Program
         }
 
         FitToMonitor();
-        WindowIcon.Set();
         Raylib.SetWindowMinSize(320, 320);
 
         // Escape belongs to the game, which leaves on it by itself.
@@ -51,6 +53,7 @@ public static class Program
             GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
             KlondikeGame.Install(host, options, cardsAhead);
             host.LoadSceneNow("GameScene");
+            bool shown = false;
             while (!host.QuitRequested)
             {
                 // The close button leaves as Escape does: the game and its clock are saved first.
@@ -61,12 +64,29 @@ public static class Program
                 }
 
                 host.RunFrame();
+                if (!shown && host.HasShownFrame)
+                {
+                    shown = true;
+                    AfterFirstFrame(host, icon.Result);
+                }
+
                 host.AwaitNextFrame();
             }
         }
 
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// What the first frame does not need waits until it is up: the icon goes on the window, the
+    /// sound card is asked for on a worker, and the garbage of the start is given back.
+    /// </summary>
+    private static void AfterFirstFrame(RaylibHost host, Bitmap[] icon)
+    {
+        WindowIcon.Set(icon);
+        host.StartAudio();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Opens the window; false when the display gives none.</summary>

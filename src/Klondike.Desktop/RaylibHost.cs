@@ -26,11 +26,8 @@ public sealed class RaylibHost : GameHost
         renderer.Log = Log;
         fonts.Log = Log;
         opener.Log = Log;
+        audio.Log = Log;
         Resources.Made += textures.PaintSoon;
-        if (!audio.IsAvailable)
-        {
-            Log.Line("No audio device; the game plays without sound");
-        }
 
         string? noHook = hook.Install();
         if (noHook != null)
@@ -54,8 +51,18 @@ public sealed class RaylibHost : GameHost
         Http.Finished += events.Wake;
     }
 
+    /// <summary>True once a frame has been drawn and shown in the window.</summary>
+    public bool HasShownFrame => renderer.HasShownFrame;
+
+    /// <summary>Starts the sound device, which the first frame does not wait for.</summary>
+    public void StartAudio() => audio.Start();
+
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
-    public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
+    public void AwaitNextFrame()
+    {
+        audio.PlayWaiting();
+        pacer.AwaitNextFrame(this);
+    }
 
     /// <summary>
     /// A host on the open window, keeping its data in the given folder, with the window's fonts, the

@@ -44,6 +44,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the first drawn frame is announced; set once the host's log exists.</summary>
     public GameLog? Log { get; set; }
 
+    /// <summary>True once a frame has been drawn and shown.</summary>
+    public bool HasShownFrame => firstFrameDrawn;
+
     public void Render(DrawList frame, DrawList? previous)
     {
         textures.Sweep();
@@ -340,7 +343,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         UseBlend(BlendMode.Alpha);
-        Font font = fonts.ForDrawing(command.FontSize, TextLayout.BOLD);
+        Font font = fonts.ForText(command.Text, command.FontSize, TextLayout.BOLD);
         float size = command.FontSize;
         float spacing = FontCache.Spacing(font, size);
         Vector2 measured = Raylib.MeasureTextEx(font, command.Text, size, spacing);
