@@ -1,4 +1,5 @@
 using System;
+using System.Text.Json;
 using System.Threading.Tasks;
 using Klondike.Config;
 using Klondike.Game;
@@ -32,6 +33,7 @@ public static class Program
         var letters = new RaylibFontRasterizer(fontFiles, fonts);
         PaintedSheet cardsAhead = CardArt.PaintAhead(StartWidth, StartHeight, letters);
         Task<Bitmap[]> icon = Task.Run(WindowIcon.Paint);
+        _ = Task.Run(WarmJsonReader);
         MouseButtonHook hook = MouseButtonHook.Prepare();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
@@ -87,6 +89,16 @@ public static class Program
         WindowIcon.Set(icon);
         host.StartAudio();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// Reads a scrap of JSON on a worker while the window opens: where the game runs on the JIT,
+    /// loading and compiling the reader would cost the settings and the preferences some 15 ms.
+    /// </summary>
+    private static void WarmJsonReader()
+    {
+        using JsonDocument scrap = JsonDocument.Parse("{\"warm\":[1,\"x\",true,null]}");
+        _ = scrap.RootElement.TryGetProperty("warm", out _);
     }
 
     /// <summary>Opens the window; false when the display gives none.</summary>
