@@ -17,6 +17,9 @@ public sealed class FontCache : IDisposable
 {
     private static readonly HashSet<int> supported = new(MakeCodepoints());
 
+    /// <summary>Clear pixels around each glyph in its atlas, so filtering never picks up a neighbour.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<(int Size, bool Bold), Face> loaded = new();
     private readonly FontFiles files;
     private bool announced;
@@ -62,17 +65,15 @@ public sealed class FontCache : IDisposable
             }
         }
 
-        int[] wanted = points.ToArray();
-        Font font = Raylib.LoadFontEx(path, pixelSize, wanted, wanted.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        Font? font = Load(path, pixelSize, points.ToArray());
+        if (font == null)
         {
             Log?.Line("Font " + path + " could not be read; using the built-in font");
             return Keep(pixelSize, bold, new Face(Raylib.GetFontDefault(), null));
         }
 
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        LetGoOfGlyphImages(font);
-        return Keep(pixelSize, bold, new Face(font, points));
+        Raylib.SetTextureFilter(font.Value.Texture, TextureFilter.Bilinear);
+        return Keep(pixelSize, bold, new Face(font.Value, points));
     }
 
     /// <summary>
@@ -120,16 +121,112 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// raylib keeps a CPU image of every glyph beside the atlas it uploaded; text is drawn from the
-    /// atlas alone, so the images go (raylib's own unloading passes over the emptied ones).
+    /// The glyphs of the file at one size in an atlas of their own. raylib's atlas guesses its size
+    /// from the glyphs' area and drops glyphs that do not fit, which a few large ones often do not;
+    /// here each row is filled until the next glyph would run past it, and the atlas is as tall as
+    /// its rows. The glyphs' own images go once they are in the atlas, which text is drawn from.
     /// </summary>
-    private static unsafe void LetGoOfGlyphImages(Font font)
+    private static unsafe Font? Load(string path, int pixelSize, int[] codepoints)
     {
-        for (int i = 0; i < font.GlyphCount; i++)
+        int fileSize = 0;
+        byte* file = Raylib.LoadFileData(path, ref fileSize);
+        if (file == null)
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            return null;
         }
+
+        GlyphInfo* glyphs;
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, fileSize, pixelSize, points, codepoints.Length, FontType.Default);
+        }
+
+        Raylib.UnloadFileData(file);
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        int count = codepoints.Length;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int width = AtlasWidth(glyphs, count);
+        int x = GlyphPadding;
+        int y = GlyphPadding;
+        int rowHeight = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Image image = glyphs[i].Image;
+            if (x + image.Width + GlyphPadding > width)
+            {
+                x = GlyphPadding;
+                y += rowHeight + 2 * GlyphPadding;
+                rowHeight = 0;
+            }
+
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            x += image.Width + 2 * GlyphPadding;
+            rowHeight = Math.Max(rowHeight, image.Height);
+        }
+
+        int height = y + rowHeight + GlyphPadding;
+
+        // Grey and alpha, as raylib's own atlases: white letters whose alpha is the coverage.
+        byte[] atlas = new byte[width * height * 2];
+        for (int p = 0; p < atlas.Length; p += 2)
+        {
+            atlas[p] = 255;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            Image image = glyphs[i].Image;
+            if (image.Data != null && image.Format == PixelFormat.UncompressedGrayscale)
+            {
+                var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+                int left = (int)recs[i].X;
+                int top = (int)recs[i].Y;
+                for (int row = 0; row < image.Height; row++)
+                {
+                    for (int column = 0; column < image.Width; column++)
+                    {
+                        atlas[((top + row) * width + left + column) * 2 + 1] = coverage[row * image.Width + column];
+                    }
+                }
+            }
+
+            Raylib.UnloadImage(image);
+            glyphs[i].Image = default;
+        }
+
+        Texture2D texture;
+        fixed (byte* pixels = atlas)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        }
+
+        var font = new Font { BaseSize = pixelSize, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+
+        return font;
+    }
+
+    /// <summary>A width that makes the atlas about square, and holds the widest glyph.</summary>
+    private static unsafe int AtlasWidth(GlyphInfo* glyphs, int count)
+    {
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Image image = glyphs[i].Image;
+            area += (long)(image.Width + 2 * GlyphPadding) * (image.Height + 2 * GlyphPadding);
+            widest = Math.Max(widest, image.Width + 2 * GlyphPadding);
+        }
+
+        return Math.Max(widest + GlyphPadding, (int)Math.Ceiling(Math.Sqrt(area * 1.2)));
     }
 
     /// <summary>A loaded size: its font and the glyphs it holds (none for the built-in font, which has what it has).</summary>
