@@ -40,10 +40,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return (bool)Raylib.IsAudioDeviceReady();
     });
 
-    /// <summary>Plays the sounds asked for before the device was up, once it is.</summary>
+    /// <summary>Once the device's start has ended: plays the sounds asked for before, or says there is no device.</summary>
     public void PlayWaiting()
     {
-        if (waiting.Count > 0)
+        if (!settled && starting != null)
         {
             Settle(wait: false);
         }
