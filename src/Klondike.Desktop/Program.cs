@@ -66,7 +66,8 @@ public static class Program
                 }
 
                 host.RunFrame();
-                if (!shown && host.HasShownFrame)
+                // A window that draws nothing at first (started minimised) gets them all the same.
+                if (!shown && (host.HasShownFrame || host.FrameCount > 1))
                 {
                     shown = true;
                     AfterFirstFrame(host, icon.Result);
