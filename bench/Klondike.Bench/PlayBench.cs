@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Audio;
 using Klondike.Platform.Hosting;
@@ -39,6 +40,7 @@ public class PlayBench
             Input = new ScriptedInput(),
             Screen = new FixedScreen(1280, 720),
             DataDirectory = directory,
+            FileNames = GameFiles.ForHost,
             Audio = new SilentAudioDevice(),
             Ticks = new ManualTickSource { Milliseconds = 12345 },
             UrlOpener = new RecordingUrlOpener(),

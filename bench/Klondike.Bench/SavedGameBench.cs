@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
@@ -17,7 +18,7 @@ public class SavedGameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = HeadlessHost.Create(1280, 720);
+        host = HeadlessHost.Create(1280, 720, fileNames: GameFiles.ForHost);
         KlondikeGame.Start(host);
         host.RunUntil(() => host.Tasks.RunningCount == 0 && host.Time > 8f, 5000);
         game = Table();
@@ -26,16 +27,23 @@ public class SavedGameBench
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>Storage.Save of the full table: the "Time" preference, the text, the atomic write.</summary>
+    /// <summary>
+    /// Storage.Save of the full table as the main loop pays for it: the "Time" preference, the store's
+    /// and the file's text, both handed to the writer. The writer puts them down meanwhile.
+    /// </summary>
     [Benchmark]
     public void Save() => Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+
+    /// <summary>The same save waited out until both files have landed, flushed and renamed: what the disk costs.</summary>
+    [Benchmark]
+    public bool SaveAndLand() => Storage.Save(host, game.deck, game.stacks, game.slots, game.time).Wait();
 
     /// <summary>The part of a save that is not the disk: the file's text built in memory.</summary>
     [Benchmark]
     public string SaveText() => Storage.Text(game.deck, game.stacks, game.slots, game.time);
 
     /// <summary>
-    /// RestoreGame on a fresh table controller sharing the scene's layout: twelve loads, the check,
+    /// RestoreGame on a fresh table controller sharing the scene's layout: one read of the file, the rules' check,
     /// 52 card builds and the stock turn-over's first step; the throwaway controller and its cards
     /// are then destroyed (counted in) so that nothing piles up between calls.
     /// </summary>
@@ -70,7 +78,10 @@ public class SavedGameBench
         return restored;
     }
 
-    /// <summary>From the old scene seeing a new width to the first frame of the new one (save, reload, start-up with restore).</summary>
+    /// <summary>
+    /// From the old scene seeing a new width to the first frame of the new one: the save, its landing
+    /// on the disk (which the reload waits for), the reload and the start-up with the restore.
+    /// </summary>
     [Benchmark]
     public void WidthChangeReload()
     {

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
 
@@ -13,7 +14,9 @@ public class TableFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = HeadlessHost.Create(1280, 720);
+        // As on the desktop, no frame waits for the writer.
+        host = HeadlessHost.Create(1280, 720, fileNames: GameFiles.ForHost);
+        host.WritesLandEachFrame = false;
         KlondikeGame.Start(host);
         host.RunUntil(() => host.Tasks.RunningCount == 0 && host.Time > 8f, 5000);
     }

@@ -6,6 +6,7 @@ using System.Numerics;
 using System.Threading;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
 
@@ -58,7 +59,7 @@ public class WindowBench
     /// <summary>Where a drag starts: the top card of the last column, which every deal leaves there.</summary>
     private static Vector2 LastColumnCard(int width, int height)
     {
-        using HeadlessHost host = HeadlessHost.Create(width, height);
+        using HeadlessHost host = HeadlessHost.Create(width, height, fileNames: GameFiles.ForHost);
         KlondikeGame.Start(host);
         host.Step();
         GameScene table = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;

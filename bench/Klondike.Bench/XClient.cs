@@ -7,7 +7,7 @@ namespace Klondike.Bench;
 /// A small client of the X display the programs run on: it sends keys, clicks and pointer moves
 /// as the XTest extension does for a real device, and reads back a rectangle of the screen.
 /// </summary>
-public sealed unsafe class XClient : IDisposable
+public sealed unsafe partial class XClient : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string XTest = "libXtst.so.6";
@@ -31,22 +31,22 @@ public sealed unsafe class XClient : IDisposable
     public void TapKey(ulong keysym)
     {
         uint code = XKeysymToKeycode(display, keysym);
-        XTestFakeKeyEvent(display, code, 1, 0);
-        XTestFakeKeyEvent(display, code, 0, 0);
-        XFlush(display);
+        Sent(XTestFakeKeyEvent(display, code, 1, 0));
+        Sent(XTestFakeKeyEvent(display, code, 0, 0));
+        _ = XFlush(display);
     }
 
     public void MovePointer(int x, int y)
     {
-        XTestFakeMotionEvent(display, -1, x, y, 0);
-        XFlush(display);
+        Sent(XTestFakeMotionEvent(display, -1, x, y, 0));
+        _ = XFlush(display);
     }
 
     /// <summary>Presses (true) or releases the primary button where the pointer is.</summary>
     public void Button(bool down)
     {
-        XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0);
-        XFlush(display);
+        Sent(XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0));
+        _ = XFlush(display);
     }
 
     /// <summary>A number that changes whenever a pixel of the screen rectangle changes.</summary>
@@ -69,44 +69,53 @@ public sealed unsafe class XClient : IDisposable
                 hash = (hash ^ data[i]) * 1099511628211UL;
             }
 
-            XFree((IntPtr)data);
+            _ = XFree((IntPtr)data);
             return hash;
         }
         finally
         {
-            XFree(image);
+            _ = XFree(image);
         }
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
-    [DllImport(X11)]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
+    // The test extension answers False when the server did not take the event; the measurement would wait for nothing.
+    private static void Sent(int taken)
+    {
+        if (taken == 0)
+        {
+            throw new InvalidOperationException("the X server did not take the test event");
+        }
+    }
 
-    [DllImport(X11)]
-    private static extern int XCloseDisplay(IntPtr display);
+    [LibraryImport(X11)]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
 
-    [DllImport(X11)]
-    private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(IntPtr display);
 
-    [DllImport(X11)]
-    private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
+    [LibraryImport(X11)]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
 
-    [DllImport(X11)]
-    private static extern int XFlush(IntPtr display);
+    [LibraryImport(X11)]
+    private static partial uint XKeysymToKeycode(IntPtr display, ulong keysym);
 
-    [DllImport(X11)]
-    private static extern int XFree(IntPtr data);
+    [LibraryImport(X11)]
+    private static partial int XFlush(IntPtr display);
 
-    [DllImport(X11)]
-    private static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+    [LibraryImport(X11)]
+    private static partial int XFree(IntPtr data);
 
-    [DllImport(XTest)]
-    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+    [LibraryImport(X11)]
+    private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
-    [DllImport(XTest)]
-    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
-    [DllImport(XTest)]
-    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
 }

@@ -15,6 +15,10 @@ namespace Klondike.Desktop;
 /// </summary>
 public sealed class FontCache : IDisposable
 {
+    // Dashes, quotes, the bullet, the ellipsis, arrows and the four suits, beyond Latin-1.
+    // Declared first: the sets below are made from it as the class starts.
+    private static readonly int[] typographicMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2660, 0x2663, 0x2665, 0x2666 };
+
     private static readonly HashSet<int> supported = new(MakeCodepoints());
 
     /// <summary>Clear pixels around each glyph in its atlas, so filtering never picks up a neighbour.</summary>
@@ -272,7 +276,7 @@ public sealed class FontCache : IDisposable
             points.Add(c);
         }
 
-        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2660, 0x2663, 0x2665, 0x2666 });
+        points.AddRange(typographicMarks);
         return points.ToArray();
     }
 }

@@ -25,16 +25,20 @@ public sealed class FramePacer : IDisposable
     private readonly StopwatchClock clock;
     private readonly RaylibScreen screen;
     private readonly WindowEvents events;
+    private readonly X11Window window;
+    private readonly RaylibRenderer renderer;
     private readonly Timer alarm;
     private int liveWidth;
     private int liveHeight;
     private double lastDrawn = double.NegativeInfinity;
 
-    public FramePacer(StopwatchClock clock, RaylibScreen screen, WindowEvents events)
+    public FramePacer(StopwatchClock clock, RaylibScreen screen, WindowEvents events, X11Window window, RaylibRenderer renderer)
     {
         this.clock = clock;
         this.screen = screen;
         this.events = events;
+        this.window = window;
+        this.renderer = renderer;
         alarm = new Timer(_ => events.Wake());
         liveWidth = screen.LiveWidth;
         liveHeight = screen.LiveHeight;
@@ -52,7 +56,11 @@ public sealed class FramePacer : IDisposable
 
         double slot = Math.Max(lastDrawn + FRAME_SECONDS, start + SHORTEST_GAP);
         double due = Math.Min(start + plan.Wait, screen.SettlesAt);
-        if (due <= slot || !events.CanWake)
+
+        // A repaint asked for during the last frame's own poll, or a frame that could not be shown,
+        // is answered in the next frame, not after the next event.
+        bool redrawAtOnce = renderer.TakeUnshown() || events.IsExposed;
+        if (redrawAtOnce || due <= slot || !events.CanWake)
         {
             SleepUntil(slot);
             Raylib.PollInputEvents();
@@ -66,7 +74,11 @@ public sealed class FramePacer : IDisposable
         }
 
         screen.Poll();
-        if (events.TakeExposed() || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
+
+        // Minimised, or unmapped by the window manager on another desktop.
+        host.SetWindowHidden(Raylib.IsWindowMinimized() || window.IsViewable() == false);
+        bool exposed = events.TakeExposed();
+        if (exposed || redrawAtOnce || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
         {
             liveWidth = screen.LiveWidth;
             liveHeight = screen.LiveHeight;

@@ -9,4 +9,5 @@ public sealed record HookFunctions(
     IntPtr RaylibCallback,
     IntPtr SetWindowRefreshCallback,
     IntPtr WaitEventsTimeout,
-    IntPtr PostEmptyEvent);
+    IntPtr PostEmptyEvent,
+    IntPtr GetX11Window);

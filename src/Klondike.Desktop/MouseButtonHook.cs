@@ -103,7 +103,7 @@ public sealed unsafe class MouseButtonHook
         var wanted = new HashSet<string>
         {
             "InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "MouseButtonCallback",
-            "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
+            "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwPostEmptyEvent", "glfwGetX11Window",
         };
         Dictionary<string, ulong> symbols = ElfSymbols.Find(path, wanted);
         if (symbols.Count != wanted.Count)
@@ -124,7 +124,8 @@ public sealed unsafe class MouseButtonHook
             loadAddress + (nint)symbols["MouseButtonCallback"],
             loadAddress + (nint)symbols["glfwSetWindowRefreshCallback"],
             loadAddress + (nint)symbols["glfwWaitEventsTimeout"],
-            loadAddress + (nint)symbols["glfwPostEmptyEvent"]);
+            loadAddress + (nint)symbols["glfwPostEmptyEvent"],
+            loadAddress + (nint)symbols["glfwGetX11Window"]);
         return (functions, null);
     }
 

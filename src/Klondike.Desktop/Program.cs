@@ -5,6 +5,7 @@ using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
 using Klondike.Platform.Raster;
+using Klondike.Screens;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -26,31 +27,70 @@ public static class Program
             return WindowIcon.WriteFiles(args[1], 48, 128, 256) ? 0 : 1;
         }
 
+        // One game per data folder: a second start brings the running window forward and leaves.
+        string dataFolder = DataFolder.Resolve();
+        using SingleGame? single = SingleGame.Claim(dataFolder);
+        if (single == null)
+        {
+            Console.WriteLine(SingleGame.ALREADY_RUNNING);
+            return 0;
+        }
+
         // The font lookup, the card sheet for the opening size, the window icon and the search for
         // the mouse button hook run while the window opens.
+        var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight);
+        (int width, int height) = keeper.OpeningSize;
         var fontFiles = new FontFiles();
         var fonts = new FontCache(fontFiles);
         var letters = new RaylibFontRasterizer(fontFiles, fonts);
-        PaintedSheet cardsAhead = CardArt.PaintAhead(StartWidth, StartHeight, letters);
+        PaintedSheet cardsAhead = CardArt.PaintAhead(width, height, letters);
         Task<Bitmap[]> icon = Task.Run(WindowIcon.Paint);
         _ = Task.Run(WarmJsonReader);
         MouseButtonHook hook = MouseButtonHook.Prepare();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
-        if (!OpenWindow(ConfigFlags.ResizableWindow))
+        // The loop runs on while the window is minimised, so a close or a signal is answered then too.
+        if (!OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow, width, height))
         {
             Console.Error.WriteLine("Klondike: no window could be opened (is there a display?)");
             return 1;
         }
 
-        FitToMonitor();
-        Raylib.SetWindowMinSize(320, 320);
+        (int minWidth, int minHeight) = SmallestWindow.Size;
+        if (!keeper.Restore(minWidth, minHeight))
+        {
+            FitToMonitor(minWidth, minHeight);
+        }
+
+        Raylib.SetWindowMinSize(minWidth, minHeight);
 
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), fonts, letters, hook))
+        bool windowLost = false;
+        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, hook))
+        using (var session = new SessionEnd(host.Wake))
         {
+            if (single.Problem != null)
+            {
+                host.Log.Line(single.Problem);
+            }
+
+            single.Listen(host.Wake);
+            keeper.TellWhy(host.Log);
+
+            // A lost display is told from inside the window library; no window call may follow.
+            host.DisplayLost = () =>
+            {
+                host.Log.Line("The display was lost; the game is saved and ends");
+                host.WindowClosed();
+                keeper.Save(host.Files, window: null);
+
+                // The process ends from here without returning: the saves must be on disk first.
+                host.Files.Flush();
+                host.Log.Dispose();
+            };
+
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
             GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
             KlondikeGame.Install(host, options, cardsAhead);
@@ -58,14 +98,23 @@ public static class Program
             bool shown = false;
             while (!host.QuitRequested)
             {
-                // The close button leaves as Escape does: the game and its clock are saved first.
-                if (Raylib.WindowShouldClose())
+                // The close button and the session's end leave as Escape does: the game and its clock are saved first.
+                if (Raylib.WindowShouldClose() || session.Asked)
                 {
                     host.WindowClosed();
                     break;
                 }
 
+                if (X11Window.IsLost)
+                {
+                    windowLost = true;
+                    host.Log.Line("The window was lost (" + X11Window.LostReason + "); the game is saved and ends");
+                    host.WindowClosed();
+                    break;
+                }
+
                 host.RunFrame();
+
                 // A window that draws nothing at first (started minimised) gets them all the same.
                 if (!shown && (host.HasShownFrame || host.FrameCount > 1))
                 {
@@ -74,11 +123,34 @@ public static class Program
                 }
 
                 host.AwaitNextFrame();
+                if (single.TakeRaiseRequest())
+                {
+                    BringToFront();
+                }
+                keeper.Track(host.Window);
             }
+
+            keeper.Save(host.Files, windowLost ? null : host.Window);
         }
 
-        Raylib.CloseWindow();
+        // A destroyed window cannot be closed again; the process ends without it.
+        if (!windowLost)
+        {
+            Raylib.CloseWindow();
+        }
+
         return 0;
+    }
+
+    /// <summary>A second start asked for the game: the window comes back from the taskbar and to the front, where the window manager allows.</summary>
+    private static void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>
@@ -103,10 +175,10 @@ public static class Program
     }
 
     /// <summary>Opens the window; false when the display gives none.</summary>
-    private static bool OpenWindow(ConfigFlags flags)
+    private static bool OpenWindow(ConfigFlags flags, int width, int height)
     {
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, "Klondike");
+        Raylib.InitWindow(width, height, "Klondike");
         if (Raylib.IsWindowReady())
         {
             return true;
@@ -116,8 +188,8 @@ public static class Program
         return false;
     }
 
-    /// <summary>Shrinks the start size to fit a small monitor, keeping the window's shape.</summary>
-    private static void FitToMonitor()
+    /// <summary>Shrinks the start size to fit a small monitor, keeping the window's shape, down to the smallest playable size.</summary>
+    private static void FitToMonitor(int minWidth, int minHeight)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int monitorWidth = Raylib.GetMonitorWidth(monitor);
@@ -134,8 +206,8 @@ public static class Program
             return;
         }
 
-        int width = (int)(StartWidth * fit);
-        int height = (int)(StartHeight * fit);
+        int width = Math.Max(minWidth, (int)(StartWidth * fit));
+        int height = Math.Max(minHeight, (int)(StartHeight * fit));
         Raylib.SetWindowSize(width, height);
         System.Numerics.Vector2 origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);

@@ -1,3 +1,4 @@
+using System;
 using Klondike.Platform.Hosting;
 
 namespace Klondike.Desktop;
@@ -12,9 +13,10 @@ public sealed class RaylibHost : GameHost
     private readonly WindowEvents events;
     private readonly FramePacer pacer;
 
-    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, MouseButtonHook hook, WindowEvents events, SubBufferCopy partialShow, FramePacer pacer)
+    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, MouseButtonHook hook, WindowEvents events, SubBufferCopy partialShow, FramePacer pacer, X11Window window)
         : base(services)
     {
+        Window = window;
         this.pacer = pacer;
         this.renderer = renderer;
         this.textures = textures;
@@ -47,8 +49,16 @@ public sealed class RaylibHost : GameHost
             Log.Line("Every frame is drawn whole: " + noPart);
         }
 
-        // An answer from the promotion server wakes a still table, which is waiting for it.
+        string? noWatch = window.Install(hook.Functions, OnDisplayLost);
+        if (noWatch != null)
+        {
+            Log.Line("A lost window ends the game unsaved: " + noWatch);
+        }
+
+        // An answer from the promotion server wakes a still table, which is waiting for it; so does
+        // a save that has landed, which a new layout waits for.
         Http.Finished += events.Wake;
+        Files.Finished += events.Wake;
     }
 
     /// <summary>True once a frame has been drawn and shown in the window.</summary>
@@ -56,6 +66,15 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>Starts the sound device, which the first frame does not wait for.</summary>
     public void StartAudio() => audio.Start();
+
+    /// <summary>The game's last words when the display connection is lost: save, log, no window calls.</summary>
+    public Action? DisplayLost { get; set; }
+
+    /// <summary>The window as the X server has it.</summary>
+    public X11Window Window { get; }
+
+    /// <summary>Ends the wait for events at once; safe from any thread.</summary>
+    public void Wake() => events.Wake();
 
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
     public void AwaitNextFrame()
@@ -65,17 +84,18 @@ public sealed class RaylibHost : GameHost
     }
 
     /// <summary>
-    /// A host on the open window, keeping its data in the given folder, with the window's fonts, the
-    /// letters that paint the card art and measure captions, and the button hook prepared while the
-    /// window opened.
+    /// A host on the open window, keeping its data in the given folder under the game's file names,
+    /// with the window's fonts, the letters that paint the card art and measure captions, and the
+    /// button hook prepared while the window opened.
     /// </summary>
-    public static RaylibHost Create(string dataDirectory, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook)
+    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
         var textures = new TextureCache();
         var partialShow = new SubBufferCopy();
-        var renderer = new RaylibRenderer(screen, textures, fonts, partialShow);
+        var window = new X11Window();
+        var renderer = new RaylibRenderer(screen, textures, fonts, partialShow, window);
         var audio = new RaylibAudioDevice();
         var opener = new SystemUrlOpener();
         var events = new WindowEvents();
@@ -85,18 +105,22 @@ public sealed class RaylibHost : GameHost
             Input = new RaylibInput(screen, hook),
             Screen = screen,
             DataDirectory = dataDirectory,
+            FileNames = fileNames,
             Renderer = renderer,
             Audio = audio,
             Ticks = new SystemTickSource(),
             UrlOpener = opener,
             Fonts = letters,
         };
-        return new RaylibHost(services, renderer, textures, fonts, audio, opener, hook, events, partialShow, new FramePacer(clock, screen, events));
+        return new RaylibHost(services, renderer, textures, fonts, audio, opener, hook, events, partialShow, new FramePacer(clock, screen, events, window, renderer), window);
     }
+
+    private void OnDisplayLost() => DisplayLost?.Invoke();
 
     public override void Dispose()
     {
         Http.Finished -= events.Wake;
+        Files.Finished -= events.Wake;
         events.Uninstall();
         pacer.Dispose();
         renderer.Dispose();

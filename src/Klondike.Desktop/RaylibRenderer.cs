@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontCache fonts;
     private readonly RoundedCorners corners = new();
     private readonly SubBufferCopy partialShow;
+    private readonly X11Window window;
     /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
     private const float MostOfTheWindow = 0.6f;
 
@@ -32,9 +33,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D letterbox;
     private BlendMode blend = BlendMode.Alpha;
     private bool firstFrameDrawn;
+    private bool unshown;
+    private GameColor background;
 
-    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts, SubBufferCopy partialShow)
+    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts, SubBufferCopy partialShow, X11Window window)
     {
+        this.window = window;
         this.screen = screen;
         this.textures = textures;
         this.fonts = fonts;
@@ -47,10 +51,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True once a frame has been drawn and shown.</summary>
     public bool HasShownFrame => firstFrameDrawn;
 
+    /// <summary>True once after a frame was drawn for a size the window no longer has, and so not shown.</summary>
+    public bool TakeUnshown()
+    {
+        bool was = unshown;
+        unshown = false;
+        return was;
+    }
+
     public void Render(DrawList frame, DrawList? previous)
     {
+        if (frame.Clear != background)
+        {
+            background = frame.Clear;
+            window.SetBackground(background.R, background.G, background.B);
+        }
+
         textures.Sweep();
         textures.Prepare(frame);
+        if (presentedWidth > 0 && (screen.LiveWidth != presentedWidth || screen.LiveHeight != presentedHeight))
+        {
+            // The window's buffers take its new size only at a swap: plain felt is swapped in first,
+            // so the frame is drawn at the size it is shown at, never shifted in a buffer of the old one.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ToRaylib(frame.Clear));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            shownValid = false;
+        }
+
         if (screen.IsLetterboxed)
         {
             DrawLetterboxed(frame);
@@ -108,7 +137,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         (Vector2 offset, float scale) = screen.FrameInWindow();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+
+        // The bands beside the frame are felt, as the table is.
+        Raylib.ClearBackground(ToRaylib(frame.Clear));
 
         // Render textures are stored upside down.
         var source = new Rectangle(0, 0, frame.Width, -frame.Height);
@@ -130,6 +161,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         int width = screen.LiveWidth;
         int height = screen.LiveHeight;
+
+        // The window was resized (maximised, restored) after raylib last looked: this frame fits
+        // a size the window has left, and shown it would sit shifted with stale pixels beside it.
+        if (window.Size() is { } now && now != (width, height))
+        {
+            unshown = true;
+            shownValid = false;
+            return;
+        }
+
         bool steady = partialShow.IsAvailable && width == presentedWidth && height == presentedHeight && partialShow.WindowIs(width, height);
         presentedWidth = width;
         presentedHeight = height;

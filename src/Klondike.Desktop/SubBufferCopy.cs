@@ -8,7 +8,7 @@ namespace Klondike.Desktop;
 /// copy-sub-buffer extension). A game that only ever shows its frames this way never swaps, so
 /// its back buffer keeps the last frame and the next one need only redraw what changed.
 /// </summary>
-public sealed unsafe class SubBufferCopy
+public sealed unsafe partial class SubBufferCopy
 {
     private const string Gl = "libGL.so.1";
     private const string Extension = "GLX_MESA_copy_sub_buffer";
@@ -74,18 +74,18 @@ public sealed unsafe class SubBufferCopy
         }
     }
 
-    [DllImport(Gl)]
-    private static extern IntPtr glXGetCurrentDisplay();
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXGetCurrentDisplay();
 
-    [DllImport(Gl)]
-    private static extern IntPtr glXGetCurrentDrawable();
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXGetCurrentDrawable();
 
-    [DllImport(Gl)]
-    private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
 
-    [DllImport(Gl)]
-    private static extern void glXQueryDrawable(IntPtr display, IntPtr drawable, int attribute, uint* value);
+    [LibraryImport(Gl)]
+    private static partial void glXQueryDrawable(IntPtr display, IntPtr drawable, int attribute, uint* value);
 
-    [DllImport(Gl)]
-    private static extern IntPtr glXGetProcAddressARB([MarshalAs(UnmanagedType.LPStr)] string name);
+    [LibraryImport(Gl, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr glXGetProcAddressARB(string name);
 }

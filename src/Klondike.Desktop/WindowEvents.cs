@@ -51,6 +51,9 @@ public sealed unsafe class WindowEvents
         }
     }
 
+    /// <summary>True while a repaint is asked for and not yet taken.</summary>
+    public bool IsExposed => Volatile.Read(ref exposed) == 1;
+
     /// <summary>True once after the window asked to be repainted.</summary>
     public bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1;
 

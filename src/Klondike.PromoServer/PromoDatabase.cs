@@ -16,7 +16,7 @@ namespace Klondike.PromoServer;
 /// each, in WAL mode. A feed request only queues its row, so its answer never waits for the disk;
 /// a click is answered only once the transaction holding it has been committed to disk.
 /// </remarks>
-internal sealed class PromoDatabase
+internal sealed partial class PromoDatabase
 {
     /// <summary>File name of the database inside the data folder.</summary>
     public const string FILE_NAME = "promo.db";
@@ -159,7 +159,7 @@ internal sealed class PromoDatabase
         catch (Exception error)
         {
             // The writer goes on with the next batch; the clicks of this one are answered as failed.
-            logger.LogError(error, "{Count} rows could not be stored", batch.Count);
+            LogBatchLost(logger, error, batch.Count);
             return error;
         }
     }
@@ -181,4 +181,7 @@ internal sealed class PromoDatabase
 
     /// <summary>A queued row: a feed request (with its query) or a click (with the task its answer waits on).</summary>
     private sealed record Row(string Time, FeedQuery? Query, string? RecordId, string? Uid, TaskCompletionSource? Stored);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Count} rows could not be stored")]
+    private static partial void LogBatchLost(ILogger logger, Exception error, int count);
 }

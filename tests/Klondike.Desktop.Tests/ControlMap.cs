@@ -28,7 +28,7 @@ public sealed class ControlMap
 
     public static ControlMap For(int width, int height)
     {
-        using HeadlessHost host = HeadlessHost.Create(width, height);
+        using HeadlessHost host = HeadlessHost.Create(width, height, fileNames: GameFiles.ForHost);
         KlondikeGame.Start(host);
         host.Scene.Instantiate(PromoPanel.Create(new GameOptions()), Vector3.Zero);
 

@@ -63,7 +63,7 @@ public sealed class TableWindowTests
         // The icon is put on once the first frame is up. The window manager's property: width,
         // height, then the pixels as ARGB words, for each size in turn.
         uint[] words = Array.Empty<uint>();
-        Assert.True(Eventually(() => (words = game.CardinalProperty("_NET_WM_ICON")).Length > 0, TimeSpan.FromSeconds(10)), "the window got no icon:\n" + game.Output);
+        Assert.True(Poll.Until(() => (words = game.CardinalProperty("_NET_WM_ICON")).Length > 0, TimeSpan.FromSeconds(10)), "the window got no icon:\n" + game.Output);
         var sizes = new List<int>();
         for (int at = 0; at + 2 <= words.Length; at += 2 + (int)(words[at] * words[at + 1]))
         {
@@ -96,7 +96,7 @@ public sealed class TableWindowTests
         // xdotool's click sends press and release together: both land between two frames.
         game.Click((int)table.PlaceX(0), (int)table.TopRowY);
         Assert.True(
-            Eventually(() => new TableReading(game.Capture(), table).PlaceLightness(1) > 0.5, TimeSpan.FromSeconds(10)),
+            Poll.Until(() => new TableReading(game.Capture(), table).PlaceLightness(1) > 0.5, TimeSpan.FromSeconds(10)),
             "a click on the stock did not turn cards over onto the waste:\n" + game.Output);
 
         game.TapKey("Escape");
@@ -140,6 +140,9 @@ public sealed class TableWindowTests
         WaitForTable(game, table);
         PixelRect clock = ControlMap.For(width, height)["TimeLabel"];
 
+        // The clock starts when the deal is done, a moment after the table looks dealt: from its first change on.
+        Screenshot dealt = game.Capture();
+        Assert.True(Poll.Until(() => Pixels.ShareChanged(dealt, game.Capture(), clock) > 0, TimeSpan.FromSeconds(3)), "the clock did not start after the deal");
         Screenshot earlier = game.Capture();
         for (int i = 0; i < 3; i++)
         {
@@ -201,7 +204,7 @@ public sealed class TableWindowTests
         Screenshot? earlier = null;
         int top = (int)table.TopRowTopEdge - 8;
         int bottom = (int)(table.ColumnTopEdge + table.CardHeight + 8 * table.Strip);
-        bool ready = Eventually(
+        bool ready = Poll.Until(
             () =>
             {
                 Screenshot shot = game.Capture();
@@ -223,26 +226,6 @@ public sealed class TableWindowTests
             string failed = Path.Combine(AppContext.BaseDirectory, "window-failed-" + table.Width + "x" + table.Height + ".png");
             game.SavePng(failed);
             Assert.Fail($"the table in {table} is not as the geometry puts it (see {failed}):\n  {string.Join("\n  ", problems)}\ngame output:\n{game.Output}");
-        }
-    }
-
-    /// <summary>Polls until the condition holds; the game runs on its own clock, so the test can only watch it.</summary>
-    private static bool Eventually(Func<bool> condition, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            if (clock.Elapsed > timeout)
-            {
-                return false;
-            }
-
-            Thread.Sleep(250);
         }
     }
 }

@@ -18,11 +18,13 @@ public sealed class WindowDriver : IDisposable
     private readonly Process process;
     private readonly DataHome home;
     private readonly List<string> output = new();
+    private readonly string? display;
 
-    private WindowDriver(Process process, DataHome home)
+    private WindowDriver(Process process, DataHome home, string? display)
     {
         this.process = process;
         this.home = home;
+        this.display = display;
     }
 
     /// <summary>The X window of the game, found by its process and title.</summary>
@@ -49,8 +51,14 @@ public sealed class WindowDriver : IDisposable
     /// <summary>The repository's own folder, where the README's pictures live.</summary>
     public static string RepositoryRoot => Metadata("RepositoryRoot");
 
-    /// <summary>Starts the game on the folder and waits until its window has drawn its first frame.</summary>
-    public static WindowDriver Start(DataHome home)
+    /// <summary>The game's process id, for signals.</summary>
+    public int ProcessId => process.Id;
+
+    /// <summary>
+    /// Starts the game on the folder and waits until its window has drawn its first frame; on the
+    /// given X display (one with a window manager), or the test's own.
+    /// </summary>
+    public static WindowDriver Start(DataHome home, string? display = null)
     {
         string game = Metadata("GameAssembly");
         if (!File.Exists(game))
@@ -68,8 +76,13 @@ public sealed class WindowDriver : IDisposable
         };
         start.ArgumentList.Add(game);
         start.Environment["XDG_DATA_HOME"] = home.Root;
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        var driver = new WindowDriver(process, home);
+        var driver = new WindowDriver(process, home, display);
         process.OutputDataReceived += driver.Keep;
         process.ErrorDataReceived += driver.Keep;
         process.BeginOutputReadLine();
@@ -88,6 +101,59 @@ public sealed class WindowDriver : IDisposable
         return driver;
     }
 
+    /// <summary>
+    /// Starts the game once more on the folder, leaving its files as they are, and waits for it to
+    /// end: its exit code and what it printed (raylib's audio chatter left out).
+    /// </summary>
+    public static (int ExitCode, string[] Output) RunToEnd(DataHome home, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Metadata("GameAssembly"));
+        start.Environment["XDG_DATA_HOME"] = home.Root;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        var output = new List<string>();
+        DataReceivedEventHandler keep = (_, line) =>
+        {
+            if (line.Data != null && !line.Data.StartsWith("ALSA lib", StringComparison.Ordinal))
+            {
+                lock (output)
+                {
+                    output.Add(line.Data);
+                }
+            }
+        };
+        process.OutputDataReceived += keep;
+        process.ErrorDataReceived += keep;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the second start did not end:\n" + string.Join('\n', output));
+        }
+
+        process.WaitForExit();
+        lock (output)
+        {
+            return (process.ExitCode, output.ToArray());
+        }
+    }
+
+    /// <summary>True while the game runs.</summary>
+    public bool IsRunning => !process.HasExited;
+
+    /// <summary>Where the window's drawable area starts on the screen.</summary>
+    public (int X, int Y) Origin()
+    {
+        (int x, int y, _, _) = Geometry();
+        return (x, y);
+    }
+
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) Size()
     {
@@ -99,19 +165,19 @@ public sealed class WindowDriver : IDisposable
     /// What the display shows where the window is. The screen is read rather than the window itself:
     /// a long-lived Xvfb has been seen to hand back a GL window's own image all black.
     /// </summary>
-    public Screenshot Capture() => Screenshot.FromPpm(Tool.Run("import", "-window", "root", "-crop", Crop(), "+repage", "-depth", "8", "ppm:-"));
+    public Screenshot Capture() => Screenshot.FromPpm(Run("import", "-window", "root", "-crop", Crop(), "+repage", "-depth", "8", "ppm:-"));
 
     /// <summary>Writes what the window shows as a PNG file, for the README or for a look.</summary>
     public void SavePng(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Tool.Run("import", "-window", "root", "-crop", Crop(), "+repage", "png:" + path);
+        Run("import", "-window", "root", "-crop", Crop(), "+repage", "png:" + path);
     }
 
     /// <summary>A 32-bit window property as numbers, read whole by xprop (empty when the window has none).</summary>
     public uint[] CardinalProperty(string name)
     {
-        string text = Tool.Text("xprop", "-id", WindowId, "-len", "16777216", "-notype", "-f", name, "32c", "=$0+\n", name);
+        string text = Read("xprop", "-id", WindowId, "-len", "16777216", "-notype", "-f", name, "32c", "=$0+\n", name);
         int equals = text.IndexOf('=', StringComparison.Ordinal);
         if (equals < 0)
         {
@@ -127,19 +193,19 @@ public sealed class WindowDriver : IDisposable
     /// <summary>Moves the window to the display's corner and gives it a new size, as a window manager would.</summary>
     public void Resize(int width, int height)
     {
-        Tool.Run("xdotool", "windowmove", "--sync", WindowId, "0", "0");
-        Tool.Run("xdotool", "windowsize", "--sync", WindowId, Text(width), Text(height));
+        Run("xdotool", "windowmove", "--sync", WindowId, "0", "0");
+        Run("xdotool", "windowsize", "--sync", WindowId, Text(width), Text(height));
     }
 
     /// <summary>Puts the pointer on a window pixel (top-left origin).</summary>
-    public void MoveTo(double x, double y) => Tool.Run("xdotool", "mousemove", "--window", WindowId, Text(x), Text(y));
+    public void MoveTo(double x, double y) => Run("xdotool", "mousemove", "--window", WindowId, Text(x), Text(y));
 
     /// <summary>A plain click: the pointer rests on the spot for a moment, then press and release.</summary>
     public void Click(double x, double y)
     {
         MoveTo(x, y);
         Thread.Sleep(50);
-        Tool.Run("xdotool", "click", "1");
+        Run("xdotool", "click", "1");
     }
 
     /// <summary>Two clicks on one spot well inside the game's 0.3 s.</summary>
@@ -147,7 +213,7 @@ public sealed class WindowDriver : IDisposable
     {
         MoveTo(x, y);
         Thread.Sleep(50);
-        Tool.Run("xdotool", "click", "--repeat", "2", "--delay", "90", "1");
+        Run("xdotool", "click", "--repeat", "2", "--delay", "90", "1");
     }
 
     /// <summary>Press, a hand's movement in small steps a frame or so apart, release at the end.</summary>
@@ -155,7 +221,7 @@ public sealed class WindowDriver : IDisposable
     {
         MoveTo(fromX, fromY);
         Thread.Sleep(50);
-        Tool.Run("xdotool", "mousedown", "1");
+        Run("xdotool", "mousedown", "1");
         Thread.Sleep(80);
         for (int i = 1; i <= steps; i++)
         {
@@ -166,14 +232,14 @@ public sealed class WindowDriver : IDisposable
 
         // The drop is read where the cards are; let a frame or two show them there first.
         Thread.Sleep(80);
-        Tool.Run("xdotool", "mouseup", "1");
+        Run("xdotool", "mouseup", "1");
     }
 
     /// <summary>A quick tap of a key, sent to the focused window.</summary>
     public void TapKey(string key)
     {
-        Tool.Run("xdotool", "windowfocus", "--sync", WindowId);
-        Tool.Run("xdotool", "key", key);
+        Run("xdotool", "windowfocus", "--sync", WindowId);
+        Run("xdotool", "key", key);
     }
 
     /// <summary>CPU time the game has used so far, all its threads.</summary>
@@ -238,11 +304,13 @@ public sealed class WindowDriver : IDisposable
         process.Dispose();
     }
 
-    private (int X, int Y, int Width, int Height) Geometry()
+    /// <summary>The window's drawable area on the screen: its top-left corner and its size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
     {
-        string[] lines = Tool.Text("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n');
-        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+        // xwininfo's absolute corner is the drawable area's; xdotool's adds a window manager's frame again.
+        string[] lines = Read("xwininfo", "-id", WindowId).Split('\n', StringSplitOptions.TrimEntries);
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + ":", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
+        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
     }
 
     private string Crop()
@@ -250,6 +318,12 @@ public sealed class WindowDriver : IDisposable
         (int x, int y, int width, int height) = Geometry();
         return string.Create(CultureInfo.InvariantCulture, $"{width}x{height}+{x}+{y}");
     }
+
+    /// <summary>A window-system tool on the game's display.</summary>
+    public byte[] Run(string name, params string[] arguments) => Tool.RunOn(display, name, arguments);
+
+    /// <summary>A window-system tool's answer on the game's display.</summary>
+    public string Read(string name, params string[] arguments) => Tool.TextOn(display, name, arguments);
 
     private static string Metadata(string key) =>
         typeof(WindowDriver).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value
@@ -275,7 +349,7 @@ public sealed class WindowDriver : IDisposable
         {
             try
             {
-                string found = Tool.Text("xdotool", "search", "--all", "--pid", pid, "--name", "^Klondike$");
+                string found = Read("xdotool", "search", "--all", "--pid", pid, "--name", "^Klondike$");
                 if (found.Length > 0)
                 {
                     return found.Split('\n')[0].Trim();

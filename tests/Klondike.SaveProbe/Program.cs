@@ -1,5 +1,5 @@
 using System;
-using System.Collections.Generic;
+using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
 using Klondike.Saving;
@@ -8,7 +8,8 @@ namespace Klondike.SaveProbe;
 
 /// <summary>
 /// Starts a headless table on the given data directory (restoring what is there), then saves it
-/// over and over, moving one card between piles before each save, until it is killed.
+/// over and over, moving the stock's top card under it and giving cards new drawing orders before
+/// each save, until it is killed. The table stays one the game can reach, so every whole file restores.
 /// </summary>
 public static class Program
 {
@@ -20,27 +21,30 @@ public static class Program
             return 2;
         }
 
-        using HeadlessHost host = HeadlessHost.Create(1280, 720, args[0], Environment.ProcessId);
+        using HeadlessHost host = HeadlessHost.Create(1280, 720, args[0], Environment.ProcessId, fileNames: GameFiles.ForHost);
         KlondikeGame.Start(host);
         host.Step();
         GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
 
-        var piles = new List<List<GameScene.Card>> { game.deck };
-        piles.AddRange(game.stacks);
-        piles.AddRange(game.slots);
         var random = new Random(Environment.ProcessId);
-        Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+        // The kills start once a first whole game is on the disk; from then on the saves follow each
+        // other as fast as the table can build them, and the writer puts down the newest it has.
+        Storage.Save(host, game.deck, game.stacks, game.slots, game.time).Wait();
         Console.WriteLine("saving");
         Console.Out.Flush();
 
         while (true)
         {
-            List<GameScene.Card> from = piles[random.Next(piles.Count)];
-            if (from.Count > 0)
+            if (game.deck.Count > 1)
             {
-                GameScene.Card card = from[^1];
-                from.RemoveAt(from.Count - 1);
-                piles[random.Next(piles.Count)].Add(card);
+                GameScene.Card card = game.deck[^1];
+                game.deck.RemoveAt(game.deck.Count - 1);
+                game.deck.Insert(0, card);
+                card.Close();
+            }
+
+            foreach (GameScene.Card card in game.allCards)
+            {
                 card.Renderer!.SortingOrder = random.Next(200);
             }
 

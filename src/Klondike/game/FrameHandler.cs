@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Input;
 
@@ -17,10 +18,20 @@ public sealed partial class GameScene
     /// <summary>World units per second of a refused drop flying back.</summary>
     internal const float FlyBackSpeed = 50f;
 
+    /// <summary>Screen pixels a second press may lie from the first and still make a double click, on whatever card it lands.</summary>
+    internal const float DoubleClickReach = 4f;
+
     internal static readonly Vector3 PickupLift = new(0f, 0.2f, 0f);
 
+    // The first press of a possible double click: the card it landed on and where, in screen pixels.
+    private Card? lastClickCard;
+    private Vector2 lastClickPoint;
+
+    // The press being held may still pick up the cards under it; a press the stock, a double click or the deal took never does.
+    private bool pressMayDrag;
+
     /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Host.Input.GetKeyDown(Key.Escape))
         {
@@ -31,6 +42,13 @@ public sealed partial class GameScene
             {
                 return;
             }
+        }
+
+        // A hidden window stops the clock and the played time, and its return adds no jump.
+        if (Host.WindowHidden)
+        {
+            lastDataSaveTime += Host.FrameTime;
+            return;
         }
 
         // A hint stays up until the player's next press, of the pointer anywhere or of a key.
@@ -49,6 +67,20 @@ public sealed partial class GameScene
         // The clock runs exactly while the table can be played.
         if (pause || finish || TableCovered())
         {
+            return;
+        }
+
+        // The clock waits for the deal; a click or a key on the table lays the deal out at once, and plays nothing else.
+        if (DealRunning)
+        {
+            lastDataSaveTime = Host.Time;
+            if (Host.Input.GetPointerDown() || (Host.Input.AnyKeyDown && !Host.Input.GetKeyDown(Key.Escape)))
+            {
+                SkipDeal();
+                return;
+            }
+
+            OrientationChange();
             return;
         }
 
@@ -77,9 +109,13 @@ public sealed partial class GameScene
             HandleHold();
         }
 
-        if (Host.Input.GetPointerUp() && cardsMoved)
+        if (Host.Input.GetPointerUp())
         {
-            HandleRelease();
+            pressMayDrag = false;
+            if (cardsMoved)
+            {
+                HandleRelease();
+            }
         }
     }
 
@@ -113,49 +149,19 @@ public sealed partial class GameScene
         Log.Line("isOpen: " + pressed.isOpen.ToString(CultureInfo.InvariantCulture));
         Log.Line("color: " + pressed.color.ToString(CultureInfo.InvariantCulture));
 
-        if (deck.Contains(pressed))
+        if (!Table.TryFind(pressed, out Pile pile, out int index))
         {
-            // The waste is being turned over; its cards are not the player's until it has settled.
-            if (TurnOverRunning)
-            {
-                return null;
-            }
-
-            int order = pressed.Renderer!.SortingOrder;
-            foreach (Card card in deck)
-            {
-                if (card.isOpen && card.Renderer!.SortingOrder > order)
-                {
-                    return null;
-                }
-            }
+            return null;
         }
 
-        // A card flying onto a foundation leaves the one under it showing; only the top card is the player's.
-        foreach (List<Card> stack in stacks)
+        // The waste is being turned over; its cards are not the player's until it has settled.
+        if (pile == Pile.Stock && TurnOverRunning)
         {
-            if (stack.Count > 0 && stack[^1] != pressed && stack.Contains(pressed))
-            {
-                return null;
-            }
+            return null;
         }
 
-        // The cards lying on the pressed card come with it; none from under it, even one still showing its face.
-        var group = new List<Card> { pressed };
-        List<Card>? column = GetSlot(pressed);
-        if (column != null)
-        {
-            for (int i = column.IndexOf(pressed) + 1; i < column.Count; i++)
-            {
-                Card card = column[i];
-                if (card.isOpen && card.number < pressed.number)
-                {
-                    group.Add(card);
-                }
-            }
-        }
-
-        return group;
+        int count = Rules.PickUp(Table, pile, index);
+        return count > 0 ? PileList(pile).GetRange(index, count) : null;
     }
 
     // Between two presses only a few cards change their order, so an insertion sort runs in about one pass.
@@ -182,12 +188,15 @@ public sealed partial class GameScene
     private bool HandlePress()
     {
         previusTouchPosition = PointerWorld();
+        pressMayDrag = false;
         if (TouchOnDeck(new Vector2(previusTouchPosition.X, previusTouchPosition.Y)))
         {
             return true;
         }
 
-        if (Host.Time - lastClickTime < clickThreshold)
+        Card? under = CardUnder(previusTouchPosition);
+        Vector2 point = Host.Input.PointerPosition;
+        if (Host.Time - lastClickTime < clickThreshold && IsSecondClick(under, point))
         {
             shadow.SetActive(false);
             DoubleClick(previusTouchPosition);
@@ -201,20 +210,44 @@ public sealed partial class GameScene
         }
 
         lastClickTime = Host.Time;
+        lastClickCard = under;
+        lastClickPoint = point;
+        pressMayDrag = true;
         return false;
+    }
+
+    // Two quick presses on two different cards are two first clicks, not a double click on the second.
+    private bool IsSecondClick(Card? under, Vector2 point) =>
+        (under != null && under == lastClickCard) || Vector2.Distance(point, lastClickPoint) <= DoubleClickReach;
+
+    /// <summary>The card drawn on top at the point, face up or down; none on the bare table.</summary>
+    private Card? CardUnder(Vector3 point)
+    {
+        Card? top = null;
+        foreach (Card card in allCards)
+        {
+            if (card.Collider!.OverlapPoint(point) && (top == null || card.Renderer!.SortingOrder > top.Renderer!.SortingOrder))
+            {
+                top = card;
+            }
+        }
+
+        return top;
     }
 
     private void HandleHold()
     {
         Vector3 cur = PointerWorld();
-        if (selectedCards == null && Vector3.Distance(cur, previusTouchPosition) > PickupDistance)
+        if (selectedCards == null && pressMayDrag && Vector3.Distance(cur, previusTouchPosition) > PickupDistance)
         {
-            selectedCards = SelectCards(new Vector2(cur.X, cur.Y));
+            // The cards under the press, not under the pointer: a quick hand is far from them by the first frame past the threshold.
+            selectedCards = SelectCards(new Vector2(previusTouchPosition.X, previusTouchPosition.Y));
             if (selectedCards == null)
             {
                 return;
             }
 
+            pressMayDrag = false;
             PickUp(selectedCards);
         }
 

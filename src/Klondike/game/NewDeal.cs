@@ -5,6 +5,7 @@ using System.IO;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Art;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Tasks;
@@ -26,6 +27,9 @@ public sealed partial class GameScene
     /// <summary>The deal of this table, if it dealt one, and the turn pass it waits for.</summary>
     private FrameTask? deal;
     private FrameTask? dealPass;
+
+    /// <summary>The deal's glides and spins, cut short with it when the deal is laid out at once.</summary>
+    private readonly List<FrameTask> dealMotions = new();
 
     /// <summary>The cards in the order the deal met them: the new stock from its bottom card up.</summary>
     private List<Card> dealOrder = new();
@@ -55,25 +59,30 @@ public sealed partial class GameScene
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.Save();
 
+        // The deal holds the cards back itself, and the clock starts once it is done: no delay after it.
+        waitStartTime = 0f;
+
         // A game is a deal: a restore, a reload for a new layout or a restart never counts one.
         SaveStats((int)STATS.Runs, 0f);
+        services.Ads?.NoteNewDeal();
 
-        // The whole deck is checked before any card is made: a broken sheet never deals a partial deck.
-        var faces = new (int Suit, int Number, int Color)[cardsSpriteSheet.Count];
-        for (int i = 0; i < cardsSpriteSheet.Count; i++)
+        // Every card's face is found before any card is made: a broken sheet never deals a partial deck.
+        var faces = new Sprite[PlayingCard.COUNT];
+        var deckOrder = new List<PlayingCard>(PlayingCard.All);
+        foreach (PlayingCard value in deckOrder)
         {
-            faces[i] = ParseFaceName(cardsSpriteSheet[i].Name)
-                ?? throw new BrokenCardArtException($"Card art is broken: face sprite \"{cardsSpriteSheet[i].Name}\" is not six characters and a number from 0 to 51");
+            faces[value.FaceIndex] = FaceSprite(value)
+                ?? throw new BrokenCardArtException($"Card art is broken: there is no face sprite \"{CardArt.FaceName(value)}\"");
         }
 
-        Shuffle(cardsSpriteSheet);
+        Shuffle(deckOrder);
 
         cardsRoot = Host.Scene.Create("Cards");
-        for (int i = 0; i < cardsSpriteSheet.Count; i++)
+        for (int i = 0; i < deckOrder.Count; i++)
         {
-            Sprite sprite = cardsSpriteSheet[i];
+            PlayingCard value = deckOrder[i];
             SceneObject cardObject = Host.Scene.Instantiate(cardPrefab, deckContainer.Position + StockStep * i);
-            cardObject.Name = sprite.Name;
+            cardObject.Name = CardArt.FaceName(value);
             cardObject.LocalScale = cardScale;
             cardObject.SetParent(cardsRoot);
             SpriteRenderer renderer = cardObject.GetRequiredComponent<SpriteRenderer>();
@@ -81,10 +90,9 @@ public sealed partial class GameScene
             Vector3 drawn = renderer.Bounds.Size;
             cardObject.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
 
-            (int suit, int number, int color) = ParseFaceName(sprite.Name)!.Value;
-            Log.Line("color: " + color.ToString(CultureInfo.InvariantCulture));
+            Log.Line("color: " + ((int)value.Color).ToString(CultureInfo.InvariantCulture));
 
-            var card = new Card(suit, number, color, cardObject, sprite, cardCover) { normalSpriteName = sprite.Name };
+            var card = new Card(value, cardObject, faces[value.FaceIndex], cardCover);
             deck.Add(card);
             allCards.Add(card);
         }
@@ -106,23 +114,11 @@ public sealed partial class GameScene
         return File.Exists(Storage.PathOf(Host));
     }
 
-    /// <summary>Suit, rank and colour from a face name: six characters, then 0 to 51 in suit blocks of 13.</summary>
-    internal static (int Suit, int Number, int Color)? ParseFaceName(string name)
+    /// <summary>The sheet's face sprite of the card, found by the card's face name; none when the sheet lacks it.</summary>
+    internal Sprite? FaceSprite(PlayingCard card)
     {
-        if (name.Length <= 6
-            || !int.TryParse(name.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            || n < 0 || n > 51)
-        {
-            return null;
-        }
-
-        return (n / 13) switch
-        {
-            0 => ((int)SUITS.Clubs, n, (int)COLORS.Black),
-            1 => ((int)SUITS.Spades, n - 13, (int)COLORS.Black),
-            2 => ((int)SUITS.Diamonds, n - 26, (int)COLORS.Red),
-            _ => ((int)SUITS.Hearts, n - 39, (int)COLORS.Red),
-        };
+        string name = CardArt.FaceName(card);
+        return cardsSpriteSheet.Find(s => s.Name == name);
     }
 
     /// <summary>Fisher–Yates from the end, with a generator seeded afresh from the tick count.</summary>
@@ -152,7 +148,7 @@ public sealed partial class GameScene
             List<Card> column = slots[i];
             Vector3 target = slotsContainers[i].Position + new Vector3(0f, closedCardsOffsetY * column.Count, 0f);
             float d = Vector3.Distance(card.prefab!.Position, target) * DealFlightPerUnit;
-            StartTask(MoveTo(card.prefab, target, d, column.Count));
+            dealMotions.Add(StartTask(MoveTo(card.prefab, target, d, column.Count)));
             deck.RemoveAt(deck.Count - 1);
             column.Add(card);
             yield return Wait.Seconds(d);
@@ -169,13 +165,16 @@ public sealed partial class GameScene
             Vector3 target = stacksContainers[stacks.IndexOf(foundation)].Position;
             float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
             lastFlight = d;
-            StartTask(RotateTo(card.prefab, 360f, d));
+            dealMotions.Add(StartTask(RotateTo(card.prefab, 360f, d)));
             GlideToRest(card, target, d, foundation.Count);
             yield return Wait.For(card.corotine!);
         }
 
         dealPass = StartTask(OpenCards(lastFlight));
         yield return Wait.For(dealPass);
+
+        // The table is playable: the clock starts in the very next frame, which a still window must not wait for.
+        Host.WakeAt(Host.Time);
     }
 
     /// <summary>
@@ -187,6 +186,12 @@ public sealed partial class GameScene
     {
         deal?.Stop();
         dealPass?.Stop();
+        foreach (FrameTask motion in dealMotions)
+        {
+            motion.Stop();
+        }
+
+        dealMotions.Clear();
         for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
         {
             slots[i].Add(deck[^1]);
@@ -224,6 +229,14 @@ public sealed partial class GameScene
         }
     }
 
+    /// <summary>The player's click or key during the deal: the table as the deal would leave it, at once, and saved as its turn passes would.</summary>
+    internal void SkipDeal()
+    {
+        FinishDealAtOnce();
+        Storage.Save(Host, deck, stacks, slots, time);
+        Host.WakeAt(Host.Time);
+    }
+
     /// <summary>
     /// The column the deal's next card goes to, or -1 once the 28 are dealt. Each sweep deals one card
     /// to every column that holds fewer than its number plus one, from the last column to the first.
@@ -254,7 +267,7 @@ public sealed partial class GameScene
     {
         foreach (Card card in dealOrder)
         {
-            if (card.number == 0 && card.RestsOpen && GetSlot(card) != null)
+            if (card.number == PlayingCard.ACE && card.RestsOpen && GetSlot(card) != null)
             {
                 return card;
             }

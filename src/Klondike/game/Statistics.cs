@@ -4,7 +4,14 @@ namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>Adds to one of the statistics kept across runs and saves the store.</summary>
+    // The store's save count as this table last saw it, and the engine time it saw it change.
+    private int storeSaves = -1;
+    private float storeSavedAt;
+
+    /// <summary>
+    /// Adds to one of the statistics kept across runs and saves the store; the played time, counted
+    /// every second, is written with the store's next save or half a minute after its last one.
+    /// </summary>
     internal void SaveStats(int type, float value)
     {
         switch ((STATS)type)
@@ -33,8 +40,25 @@ public sealed partial class GameScene
                 break;
             case STATS.PlayedTime:
                 Prefs.SetFloat(PrefKeys.TOTAL_TIME, StoredStats.Seconds(Prefs, PrefKeys.TOTAL_TIME) + value);
-                Prefs.Save();
+                SavePlayedTime();
                 break;
+        }
+    }
+
+    // A still table would otherwise write the store every second.
+    private void SavePlayedTime()
+    {
+        if (Prefs.SaveCount != storeSaves)
+        {
+            storeSaves = Prefs.SaveCount;
+            storeSavedAt = Host.Time;
+        }
+
+        if (Host.Time - storeSavedAt >= Settings.PLAYED_TIME_SAVE_SECONDS)
+        {
+            Prefs.Save();
+            storeSaves = Prefs.SaveCount;
+            storeSavedAt = Host.Time;
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
+using Klondike.Platform.Storage;
 using Klondike.Saving;
 
 namespace Klondike.Game;
@@ -27,6 +28,12 @@ public sealed partial class GameScene
     /// <summary>The largest card any window gets: the tallest column then just fits the 10 units the camera shows.</summary>
     internal static float MaxCardHeight => TallestFit(10f, 0.1f);
 
+    /// <summary>The banner's room the table was laid out above, in screen pixels.</summary>
+    internal float launchBannerRoom;
+
+    /// <summary>Screen pixels the ad banner takes along the bottom edge once it has loaded; 0 without one.</summary>
+    internal float BannerRoom() => services.Ads?.BannerRoom ?? 0f;
+
     /// <summary>The box of the world the camera shows.</summary>
     internal Bounds CameraBounds()
     {
@@ -43,7 +50,7 @@ public sealed partial class GameScene
     /// The gaps and the card size for a visible area: the wide or the tall rule, but never so large
     /// that seven columns and their gaps leave the width or the tallest column runs off the bottom.
     /// </summary>
-    internal static (Vector2 Space, float CardWidth, float CardHeight) CardSize(Vector2 visible, bool landscape)
+    internal static (Vector2 Space, float CardWidth, float CardHeight) CardSize(Vector2 visible, bool landscape, float bannerRoom = 0f)
     {
         Vector2 gaps;
         float width;
@@ -61,9 +68,10 @@ public sealed partial class GameScene
             width = height / 1.4f;
         }
 
-        // Seven columns with a gap between and beside them; the tallest column with a gap below it.
+        // Seven columns with a gap between and beside them; the tallest column with a gap below it,
+        // above the ad banner when one takes the bottom of the window.
         float widest = (visible.X - 8f * gaps.X) / 7f;
-        float cap = MathF.Min(widest * 1.4f, TallestFit(visible.Y, gaps.Y));
+        float cap = MathF.Min(widest * 1.4f, TallestFit(visible.Y - bannerRoom, gaps.Y));
         if (height > cap)
         {
             height = cap;
@@ -84,7 +92,9 @@ public sealed partial class GameScene
         Bounds b = CameraBounds();
         Log.Line("Camera Bounds: " + Bounds.Format(b.Size));
 
-        (space, cardWidth, cardHeight) = CardSize(new Vector2(b.Size.X, b.Size.Y), IsLandscape);
+        launchBannerRoom = BannerRoom();
+        float bannerWorld = launchBannerRoom / Host.ScreenHeight * b.Size.Y;
+        (space, cardWidth, cardHeight) = CardSize(new Vector2(b.Size.X, b.Size.Y), IsLandscape, bannerWorld);
         Log.Line("Card: " + cardWidth.ToString(CultureInfo.InvariantCulture) + " " + cardHeight.ToString(CultureInfo.InvariantCulture));
 
         SpriteRenderer deckRenderer = deckContainer.GetRequiredComponent<SpriteRenderer>();
@@ -126,31 +136,62 @@ public sealed partial class GameScene
     // Engine time before which a relayout whose save failed is not tried again.
     private float relayoutRetryTime;
 
+    // The relayout's save, until it has landed on the disk.
+    private FileWrite? relayoutSave;
+
     /// <summary>
-    /// Saves and reloads the table, laid out anew, when the screen's width or height has changed, once
+    /// Saves and reloads the table, laid out anew, when the screen's width or height or the banner's room has changed, once
     /// the table is one a saved game holds whole (<see cref="LayoutMustWait"/>); a deal under way is finished at once.
     /// </summary>
     internal void OrientationChange()
     {
-        if (screenLaunchWidth == Host.ScreenWidth && screenLaunchHeight == Host.ScreenHeight)
+        bool resized = screenLaunchWidth != Host.ScreenWidth || screenLaunchHeight != Host.ScreenHeight;
+        if (!resized && launchBannerRoom == BannerRoom())
+        {
+            return;
+        }
+
+        // A banner that comes during the deal waits for its end: the short columns of a deal lie clear of
+        // it. It waits for the promotion panel too, which belongs to this table and would go with it.
+        if (!resized && (DealRunning || services.Ads?.PromoUp == true))
         {
             return;
         }
 
         // The reload restores from the file: without a fresh save it would bring back an older table.
+        // A table played on while its save was on the way is saved again once it rests.
+        if (LayoutMustWait)
+        {
+            relayoutSave = null;
+            return;
+        }
+
         // On a full disk the table keeps its layout and tries again a second later, not every frame.
-        if (LayoutMustWait || Host.Time < relayoutRetryTime)
+        if (Host.Time < relayoutRetryTime)
         {
             return;
         }
 
-        // A saved game never holds half a deal: the new layout gets the whole of it at once.
-        if (DealRunning)
+        if (relayoutSave == null)
         {
-            FinishDealAtOnce();
+            // A saved game never holds half a deal: the new layout gets the whole of it at once.
+            if (DealRunning)
+            {
+                FinishDealAtOnce();
+            }
+
+            relayoutSave = Storage.Save(Host, deck, stacks, slots, time);
         }
 
-        if (!Storage.Save(Host, deck, stacks, slots, time))
+        // The writer has the file; the table is laid out anew in the first frame after it has landed.
+        if (!relayoutSave.IsDone)
+        {
+            return;
+        }
+
+        bool landed = relayoutSave.Landed;
+        relayoutSave = null;
+        if (!landed)
         {
             relayoutRetryTime = Host.Time + 1f;
             return;
@@ -158,6 +199,7 @@ public sealed partial class GameScene
 
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;
+        services.Ads?.NoteRelayout();
         Host.LoadScene(TableScene.NAME);
     }
 

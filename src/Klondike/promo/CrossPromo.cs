@@ -3,8 +3,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Ads;
+using Klondike.Config;
 using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
 using Klondike.Platform.Net;
 using Klondike.Platform.Raster;
@@ -34,6 +34,9 @@ public sealed class CrossPromo : Component
 
     /// <summary>Store links may use only these schemes.</summary>
     public static readonly IReadOnlyCollection<string> StoreSchemes = new[] { "http", "https", "market" };
+
+    /// <summary>The ads manager that opened the panel; a panel shown alone has none.</summary>
+    internal ADSManager? ads;
 
     internal SceneObject content = null!;
     internal Sprite? iosStoreSprite;
@@ -98,7 +101,7 @@ public sealed class CrossPromo : Component
         return uid;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GameObject.Name = OBJECT_NAME;
         promoIcon = content.FindChild("PromoIcon")?.GetComponent<UIImage>();
@@ -109,10 +112,10 @@ public sealed class CrossPromo : Component
         SetOffset(content.GetRequiredComponent<RectTransform>(), ScreenHeightUnits);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // An interstitial over the panel takes the key first.
-        if (Host.Input.GetKeyDown(Key.Escape) && !closing && ADSManager.GetInstance()?.InterstitialShowing != true)
+        if (Host.Input.GetKeyDown(Key.Escape) && !closing && ads?.InterstitialShowing != true)
         {
             closing = true;
             StartTask(MoveDownThenDestroy(content.GetRequiredComponent<RectTransform>(), 0.3f));
@@ -288,7 +291,7 @@ public sealed class CrossPromo : Component
             Host.Log.Line("PROMO: click stats error");
         }
 
-        UrlOpening.OpenIfAllowed(Host, clickURL, StoreSchemes);
+        StoreLinks.OpenIfAllowed(Host, clickURL, StoreSchemes);
         StartTask(MoveDownThenDestroy(GameObject.GetRequiredComponent<RectTransform>(), 0.3f));
     }
 

@@ -1,15 +1,15 @@
-using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.UI;
-using Klondike.Sound;
 
 namespace Klondike.Screens;
 
 public sealed partial class UserInterface
 {
+    // The rate button opens the game's own page in the store, and nothing else.
+    private static readonly string[] rateSchemes = { "market" };
+
     /// <summary>The values the scene's buttons pass to <see cref="ButtonsCallback"/>.</summary>
     public enum BUTTONS
     {
@@ -32,11 +32,11 @@ public sealed partial class UserInterface
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
     public void ButtonsCallback(int tag)
     {
-        EventManager.Sound("touch");
+        services.Sounds.Sound("touch");
         switch ((BUTTONS)tag)
         {
             case BUTTONS.Menu:
-                ADSManager.GetInstance()?.HideBanner();
+                services.Ads?.HideBanner();
                 Open(gameMenuUI);
                 break;
             case BUTTONS.CloseMenu:
@@ -63,7 +63,7 @@ public sealed partial class UserInterface
                 DealAnew();
                 break;
             case BUTTONS.RateGame:
-                UrlOpening.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, new[] { "market" });
+                StoreLinks.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, rateSchemes);
                 break;
             case BUTTONS.ExitGame:
                 gameScene.Leave();
@@ -84,8 +84,10 @@ public sealed partial class UserInterface
                 }
                 else
                 {
+                    // The played time so far goes to the disk with the store: a pause may be the end of the session.
                     gameScene.pause = true;
                     gamePauseUI.SetActive(true);
+                    Prefs.Save();
                 }
 
                 break;
@@ -123,7 +125,7 @@ public sealed partial class UserInterface
             Host.Log.Line("sound disabled");
             Prefs.SetInt(PrefKeys.SOUND, 0);
             Prefs.Save();
-            EventManager.SoundVolume(0f);
+            services.Sounds.SoundVolume(0f);
             SoundCaption("SOUND ON");
         }
         else
@@ -131,7 +133,7 @@ public sealed partial class UserInterface
             Host.Log.Line("sound enabled");
             Prefs.SetInt(PrefKeys.SOUND, 1);
             Prefs.Save();
-            EventManager.SoundVolume(1f);
+            services.Sounds.SoundVolume(1f);
             SoundCaption("SOUND OFF");
         }
     }

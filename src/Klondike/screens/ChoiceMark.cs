@@ -9,9 +9,9 @@ public sealed class ChoiceMark : Component
     internal int defaultValue;
     internal SceneObject[] marks = System.Array.Empty<SceneObject>();
 
-    protected internal override void Start() => Show();
+    protected override void Start() => Show();
 
-    protected internal override void Update() => Show();
+    protected override void Update() => Show();
 
     private void Show()
     {

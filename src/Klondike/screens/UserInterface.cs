@@ -24,6 +24,9 @@ public sealed partial class UserInterface : Component
 {
     public const string PAUSE_BUTTON_NAME = "ButtonPause";
 
+    /// <summary>The game's services: its sound hub and ads manager; handed over by the scene builder.</summary>
+    internal GameServices services = null!;
+
     internal UIHelpers uiHelpers = null!;
     internal GameScene gameScene = null!;
     internal UIText timeLabel = null!;
@@ -38,7 +41,7 @@ public sealed partial class UserInterface : Component
 
     private Preferences Prefs => Host.Preferences;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         uiHelpers = GameObject.GetRequiredComponent<UIHelpers>();
         gameScene = Host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
@@ -60,7 +63,7 @@ public sealed partial class UserInterface : Component
         covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // A press anywhere ends the pause, but for one on the pause button, whose own action toggles it.
         if (Host.Input.RawPointerDown && gameScene.pause && Host.EventSystem.SelectedControl?.Name != PAUSE_BUTTON_NAME)

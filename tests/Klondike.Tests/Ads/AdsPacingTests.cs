@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Linq;
 using Klondike.Config;
@@ -33,22 +34,32 @@ public class AdsPacingTests
     }
 
     [Fact]
-    public void CounterCountsApplicationStartsNotReloadsAndCarriesOnAfterARestart()
+    public void CounterCountsEveryTableButANewLayoutAndCarriesOnAfterARestart()
     {
         string data = Path.Combine(Path.GetTempPath(), "klondike-ads-" + System.Guid.NewGuid().ToString("N"));
         try
         {
             using (Table first = Table.Start(dataDirectory: data))
             {
+                Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", first.Log);
+                first.FinishDeal();
+
+                // A new layout of the game in progress is no start.
+                first.Host.FixedScreen.Width = 1000;
+                first.Host.Step(3);
+                Assert.Single(first.Log, l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal));
+
+                // A new game is: the second start shows an interstitial when one is ready.
+                first.Host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
                 first.Host.LoadScene("GameScene");
                 first.Host.Step(2);
-                Assert.Single(first.Log, l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal));
-                Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", first.Log);
+                Assert.Contains("[ADS Manager] Init(), Counter: 2, freq: 1", first.Log);
+                Assert.Contains("[ADS Manager] Time", first.Log);
                 Assert.Single(first.Log, l => l == "[ADS Manager] Start()");
             }
 
             using Table second = Table.Start(dataDirectory: data);
-            Assert.Contains("[ADS Manager] Init(), Counter: 2, freq: 1", second.Log);
+            Assert.Contains("[ADS Manager] Init(), Counter: 3, freq: 1", second.Log);
         }
         finally
         {
@@ -56,40 +67,33 @@ public class AdsPacingTests
         }
     }
 
-    // Tests run side by side, each game on its own thread: a game beside this one has a manager and a pacing of its own.
+    // Two games in one process, even on one thread: each has a manager, a counter and a pacing of its own.
     [Fact]
-    public void AGameOnAnotherThreadHasItsOwnAdsManager()
+    public void TwoGamesOnOneThreadEachHaveTheirOwnAdsManager()
     {
         using Table here = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 4));
-        Klondike.Ads.ADSManager manager = Klondike.Ads.ADSManager.GetInstance()!;
-        Klondike.Ads.ADSManager? otherManager = null;
-        System.Collections.Generic.List<string> otherLog = new();
+        using Table there = Table.Start();
 
-        OtherThread.Run(() =>
-        {
-            using Table there = Table.Start();
-            otherManager = Klondike.Ads.ADSManager.GetInstance();
-            otherLog.AddRange(there.Log);
-        });
-
-        Assert.NotNull(otherManager);
-        Assert.NotSame(manager, otherManager);
-        Assert.Contains("[ADS Manager] Start()", otherLog);
-        Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", otherLog);
+        Assert.NotNull(here.Services.Ads);
+        Assert.NotNull(there.Services.Ads);
+        Assert.NotSame(here.Services.Ads, there.Services.Ads);
+        Assert.Single(there.Log, l => l == "[ADS Manager] Start()");
+        Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", there.Log);
         Assert.Contains("[ADS Manager] Init(), Counter: 5, freq: 1", here.Log);
-        Assert.Same(manager, Klondike.Ads.ADSManager.GetInstance());
-        Assert.False(manager.GameObject.IsDestroyed);
+        Assert.Equal(5, here.Host.Preferences.GetInt(PrefKeys.ADS_COUNTER));
+        Assert.Equal(1, there.Host.Preferences.GetInt(PrefKeys.ADS_COUNTER));
+        Assert.False(here.Services.Ads!.GameObject.IsDestroyed);
     }
 
     [Fact]
     public void WithoutAServerTheAdsFailQuietlyAndNothingIsDrawn()
     {
         using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 1), options: new GameOptions { PromoServer = "http://127.0.0.1:9" });
-        RealTime.RunUntil(table.Host, () => table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")) == 2);
+        RealTime.RunUntil(table.Host, () => table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ", StringComparison.Ordinal)) == 2);
 
-        Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ")));
+        Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ", StringComparison.Ordinal)));
         Assert.Contains("[ADS Manager] Time", table.Log);
-        Klondike.Ads.ADSManager ads = Klondike.Ads.ADSManager.GetInstance()!;
+        Klondike.Ads.ADSManager ads = table.Services.Ads!;
         Assert.False(ads.interstitial!.IsShowing);
         Assert.False(ads.banner!.IsShowing);
         // No strip along the bottom edge: the banner never reached the screen.

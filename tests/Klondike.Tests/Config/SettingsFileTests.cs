@@ -1,3 +1,4 @@
+using System;
 using System.Diagnostics;
 using System.IO;
 using Klondike.Config;
@@ -90,6 +91,6 @@ public class SettingsFileTests
         var log = new GameLog(null, toConsole: false, keepLines: true);
 
         Assert.Equal(new GameOptions(), SettingsFile.Load(folder.Path, log));
-        Assert.StartsWith(line, Assert.Single(log.Lines));
+        Assert.StartsWith(line, Assert.Single(log.Lines), StringComparison.Ordinal);
     }
 }

@@ -115,7 +115,7 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     [InlineData(1000, 700, false)]
     public async Task ASheetPaintedAheadGoesToTheGameOnlyWhenItFitsTheScreen(int width, int height, bool taken)
     {
-        using HeadlessHost host = HeadlessHost.Create(1280, 720);
+        using HeadlessHost host = HeadlessHost.Create(1280, 720, fileNames: GameFiles.ForHost);
         PaintedSheet ahead = CardArt.PaintAhead(width, height, host.Fonts);
         KlondikeGame.Install(host, new GameOptions(), ahead);
 

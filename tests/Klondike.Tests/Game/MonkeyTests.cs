@@ -5,6 +5,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
 using Klondike.Platform.Scenes;
@@ -68,7 +69,11 @@ public class MonkeyTests
         private int dealPresses;
         private int tables = 1;
         private int pickups;
+        private int jumps;
         private int savesRead;
+
+        // Where the pointer went down for the press being held, in world units.
+        private Vector3 pressPoint;
 
         public Monkey(int seed, int ticks, int threeCards)
         {
@@ -136,6 +141,7 @@ public class MonkeyTests
             Assert.True(dealPresses > 0, "no press fell into a deal");
             Assert.True(tables > 3, FormattableString.Invariant($"the table was laid out only {tables} times"));
             Assert.True(savesRead > 10, FormattableString.Invariant($"only {savesRead} saves were read back"));
+            Assert.True(jumps > 5, FormattableString.Invariant($"the pointer jumped only {jumps} times"));
         }
 
         public void Dispose() => table.Dispose();
@@ -154,9 +160,16 @@ public class MonkeyTests
 
             if (roll < 22)
             {
-                Host.PressAt(SomePoint());
+                pressPoint = SomePoint();
+                Host.PressAt(pressPoint);
                 held = true;
                 Run(1, "press");
+                if (random.Next(3) == 0)
+                {
+                    // A quick hand: far from the press by the very next frame.
+                    Jump();
+                }
+
                 return true;
             }
 
@@ -196,11 +209,15 @@ public class MonkeyTests
             return false;
         }
 
-        // Drag 60, release 25, key 5, new screen size 1, wait.
+        // Drag 50, a jump in one frame 10, release 25, key 5, new screen size 1, wait.
         private void PlayHeld()
         {
             int roll = random.Next(100);
-            if (roll < 60)
+            if (roll < 10)
+            {
+                Jump();
+            }
+            else if (roll < 60)
             {
                 Vector3 now = Host.MainCamera!.ScreenToWorld(Host.Pointer.Position);
                 Vector3 target = random.Next(3) == 0 ? SomePoint() : now + new Vector3(Jitter(), Jitter(), 0f);
@@ -231,6 +248,17 @@ public class MonkeyTests
             }
         }
 
+        // The held pointer lands far off in a single frame: a few tenths of a unit to half the table away.
+        private void Jump()
+        {
+            Vector3 now = Host.MainCamera!.ScreenToWorld(Host.Pointer.Position);
+            float angle = (float)(random.NextDouble() * Math.PI * 2);
+            float length = 0.3f + (float)random.NextDouble() * 6f;
+            Host.MovePointerTo(now + new Vector3(MathF.Cos(angle) * length, MathF.Sin(angle) * length, 0f));
+            jumps++;
+            Run(1, "jump");
+        }
+
         // Drags the hinted card to the place the second marker frames, or double taps it.
         private void PlayHint(Card hinted, bool drag)
         {
@@ -244,6 +272,7 @@ public class MonkeyTests
 
             Vector3 place = Game.hint2.Position - new Vector3(0f, Game.cardHeight * 0.5f, Game.hint2.Position.Z);
             Vector3 end = place + (grip - hinted.prefab!.Position) - GameScene.PickupLift;
+            pressPoint = grip;
             Host.PressAt(grip);
             Run(1, "press on the hint");
             for (int i = 1; i <= 6; i++)
@@ -303,6 +332,7 @@ public class MonkeyTests
                 if (!holding && Game == ran && ran.selectedCards != null)
                 {
                     pickups++;
+                    LiftedFromThePress(ran);
                 }
 
                 frame++;
@@ -327,7 +357,7 @@ public class MonkeyTests
             GameScene game = Game;
             if (game.HasStarted)
             {
-                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => c.RestsOpen);
+                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => ((Card)c).RestsOpen);
             }
 
             // Every save is read back: a whole, legal table, and the very piles of the table that made it.
@@ -355,13 +385,26 @@ public class MonkeyTests
             }
         }
 
+        // What a pickup lifts lay under the press: lifted and carried by the pointer's way since, it stood over the press point.
+        private void LiftedFromThePress(GameScene game)
+        {
+            Card first = game.selectedCards![0];
+            Vector3 pointer = Host.MainCamera!.ScreenToWorld(Host.Pointer.Position);
+            Vector3 stood = first.prefab!.Position - GameScene.PickupLift - (pointer - pressPoint);
+            Vector3 off = pressPoint - stood;
+            if (MathF.Abs(off.X) > game.cardWidth * 0.5f + 1e-3f || MathF.Abs(off.Y) > game.cardHeight * 0.5f + 1e-3f)
+            {
+                Assert.Fail(FormattableString.Invariant($"frame {frame}: a press at ({pressPoint.X:0.00}, {pressPoint.Y:0.00}) lifted a card that stood at ({stood.X:0.00}, {stood.Y:0.00}), after {string.Join(", ", actions)}"));
+            }
+        }
+
         private string? BrokenSave()
         {
-            List<List<Card>> piles = table.SavedPiles();
-            List<Card> all = piles.SelectMany(p => p).ToList();
-            if (all.Count != 52 || all.Select(c => c.normalSpriteName).Distinct().Count() != 52)
+            List<List<TableCard>> piles = table.SavedPiles();
+            List<TableCard> all = piles.SelectMany(p => p).ToList();
+            if (all.Count != 52 || all.Select(c => c.Value).Distinct().Count() != 52)
             {
-                return $"the saved game holds {all.Count} cards, {all.Select(c => c.normalSpriteName).Distinct().Count()} distinct";
+                return $"the saved game holds {all.Count} cards, {all.Select(c => c.Value).Distinct().Count()} distinct";
             }
 
             if (piles[0].Count > 24)
@@ -371,35 +414,42 @@ public class MonkeyTests
 
             for (int i = 0; i < 7; i++)
             {
-                int down = piles[5 + i].Count(c => !c.isOpen);
+                int down = piles[5 + i].Count(c => !c.FaceUp);
                 if (down > i)
                 {
                     return $"saved column {i} holds {down} face-down cards: " + Show(piles[5 + i]);
                 }
             }
 
-            string? layout = BrokenLayout(piles.GetRange(1, 4), piles.GetRange(5, 7), c => c.isOpen);
-            return layout == null ? null : "saved: " + layout;
+            string? layout = BrokenLayout(piles.GetRange(1, 4), piles.GetRange(5, 7), c => c.FaceUp);
+            if (layout != null)
+            {
+                return "saved: " + layout;
+            }
+
+            // What the game saves, the game restores: the rules find the table legal at rest.
+            string? fault = Rules.RestFault(new TableView(piles[0], piles.GetRange(1, 4), piles.GetRange(5, 7)), Game.threecards ? 3 : 1);
+            return fault == null ? null : "saved a table the restore refuses: " + fault;
         }
 
         // Foundations by suit from the ace; columns face down below an alternating run down, each card
         // taken with the face it rests with once its turn is over.
-        private static string? BrokenLayout(IEnumerable<List<Card>> stacks, IEnumerable<List<Card>> slots, Func<Card, bool> faceUp)
+        private static string? BrokenLayout(IEnumerable<IReadOnlyList<TableCard>> stacks, IEnumerable<IReadOnlyList<TableCard>> slots, Func<TableCard, bool> faceUp)
         {
-            foreach (List<Card> stack in stacks)
+            foreach (IReadOnlyList<TableCard> stack in stacks)
             {
                 for (int k = 0; k < stack.Count; k++)
                 {
-                    if (stack[k].number != k || stack[k].suit != stack[0].suit)
+                    if (stack[k].Value.Number != k || stack[k].Value.Suit != stack[0].Value.Suit)
                     {
                         return "foundation out of order: " + Show(stack);
                     }
                 }
             }
 
-            foreach (List<Card> column in slots)
+            foreach (IReadOnlyList<TableCard> column in slots)
             {
-                int up = column.FindIndex(c => faceUp(c));
+                int up = column.ToList().FindIndex(c => faceUp(c));
                 if (up < 0)
                 {
                     continue;
@@ -412,7 +462,7 @@ public class MonkeyTests
                         return "face-down card on a face-up one: " + Show(column);
                     }
 
-                    if (k > up && (column[k].number != column[k - 1].number - 1 || column[k].color == column[k - 1].color))
+                    if (k > up && (column[k].Value.Number != column[k - 1].Value.Number - 1 || column[k].Value.Color == column[k - 1].Value.Color))
                     {
                         return "broken run: " + Show(column);
                     }
@@ -422,8 +472,7 @@ public class MonkeyTests
             return null;
         }
 
-        private static string Show(List<Card> pile) => string.Join(" ", pile.Select(c =>
-            (c.isOpen ? string.Empty : "-") + "A23456789TJQK"[c.number] + ((GameScene.SUITS)c.suit).ToString()[..1]));
+        private static string Show(IEnumerable<TableCard> pile) => string.Join(" ", pile.Select(c => c.ToString()));
 
         private float Jitter() => (float)(random.NextDouble() - 0.5) * 1.5f;
 

@@ -173,6 +173,21 @@ public class MoveRulesTests
         return new Vector3(x, y, 0f);
     }
 
+    // The drop asks the same rule as the double click and the hint: a face-down top takes nothing, even the card it would take face up.
+    [Theory]
+    [InlineData("c2:-9D,8S", true)]
+    [InlineData("c2:-9D,-8S", false)]
+    public void AColumnTakesADropOnlyOnAFaceUpTopCard(string column, bool accepted)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(column + " c5:-4C,7H");
+
+        bool moved = DropAt(game, Group(table, "7H"), table.Card("8S").prefab!.Position);
+
+        Assert.Equal(accepted, moved);
+        Assert.Equal(accepted ? "c2" : "c5", table.PileOf("7H"));
+    }
+
     [Fact]
     public void AMoveLaysTheGroupInStepsBelowTheTopCardAndRecordsOneUndoPerCard()
     {
@@ -285,7 +300,7 @@ public class MoveRulesTests
         Card three = table.Card("3H");
         var sounds = new List<string>();
         Klondike.Sound.EventManager.SoundEvent listen = sounds.Add;
-        Klondike.Sound.EventManager.SubscribeSound(listen);
+        table.Services.Sounds.SubscribeSound(listen);
         try
         {
             game.MoveSelectedCardsTo(game.stacks[0], new List<Card> { three }, game.stacksContainers[0], null, true);
@@ -296,7 +311,7 @@ public class MoveRulesTests
         }
         finally
         {
-            Klondike.Sound.EventManager.UnsubscribeSound(listen);
+            table.Services.Sounds.UnsubscribeSound(listen);
         }
     }
 }

@@ -62,7 +62,7 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
         Assert.True(table.PanelGone);
         Assert.False(table.Panel?.IsShown ?? false);
         Assert.Contains("[i] Show Cross promo", table.Table.Log);
-        Assert.Equal(new[] { "PROMO connection exception: ", "PROMO: error" }, PromoLines(table).Select(l => l.StartsWith("PROMO connection exception: ") ? "PROMO connection exception: " : l));
+        Assert.Equal(new[] { "PROMO connection exception: ", "PROMO: error" }, PromoLines(table).Select(l => l.StartsWith("PROMO connection exception: ", StringComparison.Ordinal) ? "PROMO connection exception: " : l));
     }
 
     [Fact]
@@ -189,13 +189,16 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
 
                 // Neither press reached the table, which would have left the game.
                 Assert.False(table.Host.QuitRequested);
+
+                // The clock starts with the first playable table, once the deal is done.
+                Assert.True(table.Host.RunUntil(() => !table.Table.Scene.DealRunning, 3000));
                 table.Host.Advance(1f);
                 Assert.True(table.Table.Scene.time > clock, "the clock did not run once the panel had gone");
             }
 
             using var again = new PromoTable(real.Address, data, start: 6);
             again.Settle();
-            Assert.Contains(again.Table.Log, l => l.StartsWith("PROMO URL: ") && l.Contains("&uid=" + firstUid + "&", StringComparison.Ordinal));
+            Assert.Contains(again.Table.Log, l => l.StartsWith("PROMO URL: ", StringComparison.Ordinal) && l.Contains("&uid=" + firstUid + "&", StringComparison.Ordinal));
         }
         finally
         {
@@ -224,7 +227,7 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
     {
         using var table = new PromoTable(real.Address);
         table.Host.Step();
-        Klondike.Ads.ADSManager.GetInstance()!.ShowPromo();
+        table.Table.Services.Ads!.ShowPromo();
 
         Assert.Single(table.Host.Scene.FindComponents<CrossPromo>());
         Assert.Equal(2, table.Table.Log.Count(l => l == "[i] Show Cross promo"));

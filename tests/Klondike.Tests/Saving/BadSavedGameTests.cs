@@ -22,8 +22,8 @@ public sealed class BadSavedGameTests
     [InlineData("another root", "root element is not \"cards\"")]
     [InlineData("a missing pile", "no \"slot3\" element")]
     [InlineData("a missing attribute", "has no readable \"suit\"")]
-    [InlineData("number 99", "another suit, number or colour")]
-    [InlineData("a card twice", "a second time")]
+    [InlineData("number 99", "no card of suit 0 and number 99")]
+    [InlineData("a card twice", "lies on the table twice")]
     [InlineData("51 cards", "holds 51 cards, not 52")]
     [InlineData("a DTD with an entity", "DTD")]
     public void BadFileIsLoggedOnceAndANewGameIsDealt(string fault, string why)
@@ -39,7 +39,7 @@ public sealed class BadSavedGameTests
         using Table table = Table.Start(dataDirectory: folder.Path, prefs: p => p.SetInt(PrefKeys.RESTORE_GAME, 1));
 
         string line = Assert.Single(table.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-        Assert.Contains(why, line);
+        Assert.Contains(why, line, StringComparison.Ordinal);
         Assert.DoesNotContain(table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
 
         table.FinishDeal();

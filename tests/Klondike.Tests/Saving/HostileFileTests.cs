@@ -105,7 +105,7 @@ public sealed class HostileFileTests
         if (preferenceEdits.TryGetValue(bad, out (string Good, string Bad) edit))
         {
             string text = File.ReadAllText(prefs);
-            Assert.Contains(edit.Good, text);
+            Assert.Contains(edit.Good, text, StringComparison.Ordinal);
             File.WriteAllText(prefs, text.Replace(edit.Good, edit.Bad, StringComparison.Ordinal));
             return;
         }

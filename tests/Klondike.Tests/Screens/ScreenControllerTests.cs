@@ -1,7 +1,7 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
@@ -36,11 +36,11 @@ public class ScreenControllerTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        ADSManager.GetInstance()!.ShowBanner();
+        table.Services.Ads!.ShowBanner();
 
         Ui.Click(host, "ButtonMenu");
         SceneObject menu = Ui.Controller(host).gameMenuUI;
-        Assert.False(ADSManager.GetInstance()!.BannerShown);
+        Assert.False(table.Services.Ads!.BannerShown);
         Assert.True(menu.ActiveSelf);
         Assert.True(menu.LocalScale.X < 1.15f);
 
@@ -49,7 +49,7 @@ public class ScreenControllerTests
 
         Ui.ClickAndSettle(host, "ButtonCloseMenu");
         Assert.False(menu.ActiveSelf);
-        Assert.True(ADSManager.GetInstance()!.BannerShown);
+        Assert.True(table.Services.Ads!.BannerShown);
     }
 
     [Theory]
@@ -150,7 +150,7 @@ public class ScreenControllerTests
 
         Ui.ClickAndSettle(host, close == UserInterface.CLOSE_WITH_BANNER ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
         Assert.False(Ui.Controller(host).gameBackgroundsUI.ActiveSelf);
-        Assert.Equal(bannerAfter, ADSManager.GetInstance()!.BannerShown);
+        Assert.Equal(bannerAfter, table.Services.Ads!.BannerShown);
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public class ScreenControllerTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        Klondike.Sound.SoundManager? first = Klondike.Sound.SoundManager.GetInstance();
+        Klondike.Sound.SoundManager? first = table.Services.Player;
         for (int i = 0; i < 6; i++)
         {
             Ui.ClickAndSettle(host, "ButtonMenu");
@@ -250,7 +250,7 @@ public class ScreenControllerTests
         }
 
         Assert.Single(host.Scene.FindComponents<Klondike.Sound.SoundManager>());
-        Assert.Same(first, Klondike.Sound.SoundManager.GetInstance());
+        Assert.Same(first, table.Services.Player);
         int before = Ui.Played(host, "touch");
         Ui.Click(host, "ButtonUndo");
         Assert.Equal(before + 1, Ui.Played(host, "touch"));
@@ -275,7 +275,7 @@ public class ScreenControllerTests
 
         Assert.Equal(new[] { 1f, 0f, 1f }, host.Speaker.Played.Select(p => p.Volume));
         Assert.Equal(saves + 2, host.Preferences.SaveCount);
-        Assert.Equal(new[] { "sound disabled", "sound enabled" }, host.Log.Lines.Where(l => l.StartsWith("sound ")));
+        Assert.Equal(new[] { "sound disabled", "sound enabled" }, host.Log.Lines.Where(l => l.StartsWith("sound ", StringComparison.Ordinal)));
         Assert.Equal(new[] { Settings.GOOGLEPLAY_RATE_URL }, host.OpenedUrls.Opened);
         Assert.True(Ui.Controller(host).gameMenuUI.ActiveSelf);
     }

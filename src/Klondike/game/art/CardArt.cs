@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Threading.Tasks;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Raster;
@@ -34,6 +35,8 @@ public static class CardArt
     /// <summary>The face names: six characters, then the number that gives suit and rank.</summary>
     public const string FACE_PREFIX = "Cards_";
 
+    private static readonly string[] faceNames = MakeFaceNames();
+
     /// <summary>
     /// Transparent pixels around every card in its sheet: a card tilted in flight is drawn with
     /// them, so its edges come out smooth from the texture's filtering, and no card's edge picks
@@ -46,6 +49,20 @@ public static class CardArt
 
     /// <summary>The hint frame and the shadow hang down from their position, over the cards they cover.</summary>
     internal static readonly System.Numerics.Vector2 TopPivot = new(0.5f, 1f);
+
+    /// <summary>The name of the card's face sprite: the prefix and the card's place among the faces.</summary>
+    public static string FaceName(PlayingCard card) => faceNames[card.FaceIndex];
+
+    private static string[] MakeFaceNames()
+    {
+        var names = new string[PlayingCard.COUNT];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = FACE_PREFIX + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return names;
+    }
 
     /// <summary>Registers the art's generators; a card sheet painted ahead is used by the first card sheet made, if it fits.</summary>
     public static void Register(ResourceLoader resources, PaintedSheet? cardsAhead = null)

@@ -1,5 +1,6 @@
-using System;
 using System.Numerics;
+using System;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Raster;
 
@@ -17,6 +18,9 @@ internal sealed class FacePainter
     /// </summary>
     public static readonly float IndexShare = GameScene.OpenedStep / GameScene.MaxCardHeight;
 
+    /// <summary>The rank's share of the index band; the suit beside it is a little smaller.</summary>
+    private const float GlyphShare = 0.76f;
+
     private readonly Painter painter;
     private readonly RankPainter ranks;
     private readonly CourtPainter courts;
@@ -33,8 +37,11 @@ internal sealed class FacePainter
         courts = new CourtPainter(painter, ranks, width, height);
     }
 
+    /// <summary>How tall the index's rank is painted on a card of this height, in the same units.</summary>
+    public static float IndexHeight(float cardHeight) => cardHeight * IndexShare * GlyphShare;
+
     /// <summary>Paints a face with the painter's transform set to the card's top-left corner.</summary>
-    public void Paint(GameScene.SUITS suit, int number)
+    public void Paint(SUITS suit, int number)
     {
         Matrix3x2 card = painter.Transform;
         Color ink = CardInk.For(suit);
@@ -70,10 +77,10 @@ internal sealed class FacePainter
     public static Matrix3x2 Turned(Vector2 about) => Matrix3x2.CreateScale(-1f, -1f, about);
 
     // Rank and suit side by side in the top band, so the strip a covering card leaves shows both.
-    private void Index(GameScene.SUITS suit, int number, Color ink)
+    private void Index(SUITS suit, int number, Color ink)
     {
         float band = height * IndexShare;
-        float glyph = band * 0.76f;
+        float glyph = IndexHeight(height);
         float top = band * 0.1f;
         string rank = RankPainter.RankText(number);
         float rankWidth = MathF.Min(ranks.Width(rank, glyph), glyph * 1.25f);
@@ -88,7 +95,7 @@ internal sealed class FacePainter
         painter.Fill(SuitShapes.Add(path.Clear(), suit, center, suitHeight), ink);
     }
 
-    private void Pip(GameScene.SUITS suit, Vector2 center, float size, Color ink)
+    private void Pip(SUITS suit, Vector2 center, float size, Color ink)
     {
         painter.Fill(SuitShapes.Add(path.Clear(), suit, center, size), ink);
     }

@@ -10,7 +10,7 @@ namespace Klondike.Tests.Platform.Hosting;
 
 public class UrlOpeningTests
 {
-    private const string Page = UrlOpening.STORE_WEB_PAGE;
+    private const string Page = StoreLinks.STORE_WEB_PAGE;
 
     [Theory]
     [InlineData("market://details?id=com.klondikegames.pebblegarden", true, "market://details?id=com.klondikegames.pebblegarden")]
@@ -29,7 +29,7 @@ public class UrlOpeningTests
             host.OpenedUrls.Unhandled.Add("market");
         }
 
-        bool result = UrlOpening.OpenIfAllowed(host, url, CrossPromo.StoreSchemes);
+        bool result = StoreLinks.OpenIfAllowed(host, url, CrossPromo.StoreSchemes);
 
         Assert.Equal(opened != null, result);
         Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, host.OpenedUrls.Opened);

@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Storage;
@@ -37,7 +38,7 @@ public sealed class PreferencesFileTests
         Assert.Equal((1, 5, 83.25f, "é<&'\"\\"), (prefs.GetInt("RestoreGame"), prefs.GetInt("Cover"), prefs.GetFloat("Best Time"), prefs.GetString("x")));
 
         File.Delete(path);
-        Assert.True(prefs.Save());
+        Assert.True(prefs.Save().Wait());
         Assert.Equal(EarlierFile, File.ReadAllText(path));
         Assert.Empty(log.Lines);
     }
@@ -53,6 +54,6 @@ public sealed class PreferencesFileTests
             log.Line("next");
         }
 
-        Assert.Equal("PROMO xml exception: '\uFFFD', hexadecimal value 0xD800, is an invalid character.\nnext\n", File.ReadAllText(path).Replace("\r\n", "\n"));
+        Assert.Equal("PROMO xml exception: '\uFFFD', hexadecimal value 0xD800, is an invalid character.\nnext\n", File.ReadAllText(path).Replace("\r\n", "\n", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,9 @@
+using System;
+
+namespace Klondike.Platform.Hosting;
+
+/// <summary>
+/// A link scheme the system may have no program for, and what is opened in its place; the call
+/// logs what it did and tells whether anything was opened.
+/// </summary>
+public sealed record LinkFallback(string Scheme, Func<GameHost, Uri, bool> OpenInstead);

@@ -1,0 +1,387 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.Linq;
+using System.Threading;
+using Klondike.Screens;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>
+/// The game's window under real window managers, each on a display of its own: shown again after
+/// a minimise, a desktop switch or a raise at once and whole; a close or a signal answered whatever
+/// the window's state, with the game saved; the clock stopped while the window is hidden; no frame
+/// of another size while it is maximised; its smallest size held; its size and place remembered.
+/// </summary>
+public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displays>
+{
+    /// <summary>The window managers every test runs under.</summary>
+    public static readonly string[] Managers = { "openbox", "fluxbox" };
+
+    /// <summary>
+    /// How soon after the window manager gave the window back the whole table must be on screen: a
+    /// frame is due within a sixtieth of a second, so this is a few frames' time.
+    /// </summary>
+    private static readonly TimeSpan shownAgainWithin = TimeSpan.FromMilliseconds(50);
+
+    private static readonly TimeSpan closeWithin = TimeSpan.FromSeconds(2);
+
+    private readonly Displays displays;
+    private readonly ITestOutputHelper output;
+
+    public WindowManagerTests(Displays displays, ITestOutputHelper output)
+    {
+        this.displays = displays;
+        this.output = output;
+    }
+
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    public void AfterAMinimiseADesktopSwitchOrARaiseTheWholeTableIsShownAtOnce(string manager)
+    {
+        WindowManagerDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        PixelRect table = BelowTheBar(game);
+        Screenshot still = Settled(game, table);
+
+        game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+        Thread.Sleep(500);
+        game.Run("wmctrl", "-i", "-a", game.WindowId);
+        AssertShownAgain(game, still, table, () => IsViewable(game), "restored after a minimise under " + manager);
+
+        display.Run("wmctrl", "-s", "1");
+        Assert.True(WindowManagerDisplay.WaitFor(() => !IsViewable(game), TimeSpan.FromSeconds(5)), "the window stayed in view on another desktop under " + manager);
+        Thread.Sleep(500);
+        display.Run("wmctrl", "-s", "0");
+        AssertShownAgain(game, still, table, () => IsViewable(game), "back from another desktop under " + manager);
+
+        // Another program's window over the middle of the table; a click on the bare felt beside it raises the game.
+        (int x, int y, int width, int height) = game.Geometry();
+        using Process cover = display.Cover(x + width / 4, y + height / 3, width / 2, height / 2);
+        try
+        {
+            var middle = new PixelRect(width * 0.4, height * 0.45, width * 0.2, height * 0.2);
+            bool covered = WindowManagerDisplay.WaitFor(() => Pixels.ShareNear(game.Capture(), middle, (255, 0, 255), 60) > 0.5, TimeSpan.FromSeconds(10));
+            Assert.True(covered, "the other window did not come over the table under " + manager);
+
+            // The raise is seen when the other window's colour leaves the middle.
+            game.Click(width * 0.05, height * 0.97);
+            AssertShownAgain(game, still, table, () => Pixels.ShareNear(game.Capture(), middle, (255, 0, 255), 60) < 0.01, "raised by a click while partly covered under " + manager);
+        }
+        finally
+        {
+            cover.Kill();
+        }
+    }
+
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    public void TenSecondsMinimisedDoNotCountAndACloseThenEndsTheGameSaved(string manager)
+    {
+        WindowManagerDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        var played = Stopwatch.StartNew();
+        Settled(game, BelowTheBar(game));
+
+        game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+        var hidden = Stopwatch.StartNew();
+        Thread.Sleep(10_000);
+
+        // The window manager's close, sent while the window is still minimised.
+        var asked = Stopwatch.StartNew();
+        game.Run("wmctrl", "-i", "-c", game.WindowId);
+        Assert.True(game.WaitForExit(closeWithin), $"a close while minimised did not end the game within {closeWithin.TotalSeconds} s under {manager}:\n{game.Output}");
+        Assert.Equal(0, game.ExitCode);
+        double visible = played.Elapsed.TotalSeconds - hidden.Elapsed.TotalSeconds;
+        output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after the close; {visible:0.0} s shown"));
+
+        SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("no saved game after the close:\n" + game.Output);
+        Assert.True(saved.Time <= visible + 1.0, FormattableString.Invariant($"the clock counted {saved.Time:0.0} s of {visible:0.0} s shown and 10 s minimised under {manager}"));
+        Assert.True(saved.Time >= visible - 3.0, FormattableString.Invariant($"the clock counted only {saved.Time:0.0} s of {visible:0.0} s shown under {manager}"));
+    }
+
+    // A logout sends SIGTERM, a terminal's close SIGHUP, Ctrl+C SIGINT: each saves the game and its clock.
+    [WindowManagerTheory]
+    [InlineData("openbox", "TERM", 30, true)]
+    [InlineData("fluxbox", "HUP", 0, false)]
+    [InlineData("fluxbox", "INT", 0, false)]
+    public void ASignalToEndSavesTheGameAndItsClockForTheNextStart(string manager, string signal, int seconds, bool restart)
+    {
+        WindowManagerDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        float clock;
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            // A deal still being laid out is no game yet; the signal comes once it is the player's.
+            var played = Stopwatch.StartNew();
+            Settled(game, BelowTheBar(game));
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, seconds - played.Elapsed.TotalSeconds)));
+            double playedFor = played.Elapsed.TotalSeconds;
+            Tool.Run("kill", "-" + signal, game.ProcessId.ToString(CultureInfo.InvariantCulture));
+            Assert.True(game.WaitForExit(closeWithin), $"SIG{signal} did not end the game within {closeWithin.TotalSeconds} s:\n{game.Output}");
+            Assert.Equal(0, game.ExitCode);
+            clock = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved on SIG{signal}:\n{game.Output}")).Time;
+            Assert.True(clock >= playedFor - 2, FormattableString.Invariant($"SIG{signal} after {playedFor:0.0} s of play saved a clock of {clock:0.0} s"));
+        }
+
+        if (!restart)
+        {
+            return;
+        }
+
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Thread.Sleep(2000);
+            game.Run("wmctrl", "-i", "-c", game.WindowId);
+            Assert.True(game.WaitForExit(closeWithin), "the close did not end the restarted game:\n" + game.Output);
+            float restored = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("nothing saved by the restarted game")).Time;
+            Assert.True(restored > clock, FormattableString.Invariant($"the restarted game's clock stood at {restored:0.0} s, not on from {clock:0.0} s"));
+        }
+    }
+
+    // A window destroyed by another program, or the whole display gone (the X server ended under the game).
+    [WindowManagerTheory]
+    [InlineData("window", "The window was lost")]
+    [InlineData("display", "The display was lost")]
+    public void ALostWindowOrDisplaySavesTheGameWritesOneLineAndEndsCleanly(string lost, string line)
+    {
+        // The display that goes is one of this test's own.
+        using WindowManagerDisplay display = WindowManagerDisplay.Start("openbox");
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        Settled(game, BelowTheBar(game));
+        Thread.Sleep(1000);
+        if (lost == "window")
+        {
+            display.Run("xdotool", "windowclose", game.WindowId);
+        }
+        else
+        {
+            display.Dispose();
+        }
+
+        Assert.True(game.WaitForExit(closeWithin), $"the game did not end within {closeWithin.TotalSeconds} s of losing its {lost}:\n{game.Output}");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal(1, game.CountInLog(line));
+        SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved when the {lost} was lost:\n{game.Output}");
+        Assert.True(saved.Time >= 3f, FormattableString.Invariant($"the saved clock stands at {saved.Time:0.0} s"));
+    }
+
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    public void TheWindowKeepsItsSmallestSizeShowsNoFrameOfAnotherSizeAndComesBackAsItWasLeft(string manager)
+    {
+        WindowManagerDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        (int smallestWidth, int smallestHeight) = SmallestWindow.Size;
+        int placedX;
+        int placedY;
+
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Assert.Contains(FormattableString.Invariant($"program specified minimum size: {smallestWidth} by {smallestHeight}"), game.Read("xprop", "-id", game.WindowId, "WM_NORMAL_HINTS"), StringComparison.Ordinal);
+            // The player's own resize, with Alt and the right button dragged far up and left from near the bottom-right corner.
+            (int width, int height) = game.Size();
+            game.MoveTo(width - 80, height - 50);
+            Thread.Sleep(50);
+            game.Run("xdotool", "keydown", "alt", "mousedown", "3");
+            for (int step = 0; step < 8; step++)
+            {
+                Thread.Sleep(50);
+                game.Run("xdotool", "mousemove_relative", "--", "-100", "-60");
+            }
+
+            game.Run("xdotool", "mouseup", "3", "keyup", "alt");
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() != (width, height), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
+            Thread.Sleep(300);
+            Assert.Equal((smallestWidth, smallestHeight), game.Size());
+
+            game.Run("wmctrl", "-i", "-r", game.WindowId, "-e", "0,200,150,1100,650");
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"the window is {game.Size()}, not 1100x650");
+            Settled(game, BelowTheBar(game));
+            (placedX, placedY, _, _) = game.Geometry();
+
+            // Every picture while the window grows to the whole screen is felt and table: no band or corner of the bare screen.
+            game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "add,maximized_vert,maximized_horz");
+            AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while maximising under " + manager);
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), "the window was not maximised");
+            Thread.Sleep(500);
+            game.Run("wmctrl", "-i", "-c", game.WindowId);
+            Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
+        }
+
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Assert.True(WindowManagerDisplay.WaitFor(() => IsMaximized(game), TimeSpan.FromSeconds(5)), "the window left maximised came back unmaximised under " + manager);
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), $"the maximised window is {game.Size()}");
+            Settled(game, BelowTheBar(game));
+
+            // Its size before it was maximised is kept for the unmaximise, which shows no bare screen either.
+            game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "remove,maximized_vert,maximized_horz");
+            AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while unmaximising under " + manager);
+            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1100x650");
+            game.Run("wmctrl", "-i", "-c", game.WindowId);
+            Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
+        }
+
+        using (WindowDriver game = WindowDriver.Start(home, display.Name))
+        {
+            Assert.Equal((1100, 650), game.Size());
+            Assert.False(IsMaximized(game), "the window left unmaximised came back maximised");
+            (int x, int y, _, _) = game.Geometry();
+            Assert.True(Math.Abs(x - placedX) <= 2 && Math.Abs(y - placedY) <= 2, $"the window came back at {x},{y}, not at {placedX},{placedY}");
+        }
+    }
+
+    /// <summary>The table below the bar, which holds the clock: the part of the window that stands still on a dealt table.</summary>
+    private static PixelRect BelowTheBar(WindowDriver game)
+    {
+        (int width, int height) = game.Size();
+        double bar = Math.Ceiling(height * CanvasScene.BAR_SHARE) + 2;
+        return new PixelRect(0, bar, width, height - bar);
+    }
+
+    /// <summary>The window once the deal is over and nothing moves below the bar.</summary>
+    private static Screenshot Settled(WindowDriver game, PixelRect table)
+    {
+        Screenshot? still = Poll.Still(game, table, TimeSpan.FromSeconds(45));
+        Assert.True(still != null, "the table did not come to rest:\n" + game.Output);
+        return still!;
+    }
+
+    /// <summary>
+    /// Waits until the window manager has given the window back (as <paramref name="back"/> sees it),
+    /// then a few frames' time, and reads the table: it must be there whole, as it was before.
+    /// </summary>
+    private void AssertShownAgain(WindowDriver game, Screenshot still, PixelRect table, Func<bool> back, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        Assert.True(WindowManagerDisplay.WaitFor(back, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), "the window manager did not give the window back " + what);
+        TimeSpan given = clock.Elapsed;
+        Thread.Sleep(shownAgainWithin);
+        Screenshot shot = game.Capture();
+        double changed = Pixels.ShareChanged(still, shot, table);
+        output.WriteLine(FormattableString.Invariant($"{what}: given back after {given.TotalMilliseconds:0} ms; {changed:P2} of the table differs {shownAgainWithin.TotalMilliseconds:0} ms later"));
+        Assert.True(changed < 0.001, FormattableString.Invariant($"{changed:P1} of the table is not shown {shownAgainWithin.TotalMilliseconds:0} ms after the window came back {what}"));
+    }
+
+    private static bool IsViewable(WindowDriver game) => game.Read("xwininfo", "-id", game.WindowId).Contains("Map State: IsViewable", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Screenshots of the whole screen for a while: none may hold a row or a column of the bare
+    /// screen (black on this display) across the game's window, which is where a frame of the old
+    /// size, shifted or short, leaves stale pixels.
+    /// </summary>
+    private static void AssertNoBareScreen(WindowManagerDisplay display, TimeSpan during, string what)
+    {
+        string id = display.Read("xdotool", "search", "--name", "^Klondike$").Split('\n')[0].Trim();
+        var clock = Stopwatch.StartNew();
+        int shots = 0;
+        while (clock.Elapsed < during)
+        {
+            // Only what lay inside the window both before and after the screenshot is the window's.
+            PixelRect before = Placed(display, id);
+            Screenshot shot = Screenshot.FromPpm(display.Run("import", "-window", "root", "-depth", "8", "ppm:-"));
+            PixelRect after = Placed(display, id);
+            shots++;
+            var inside = new PixelRect(
+                Math.Max(before.Left, after.Left),
+                Math.Max(before.Top, after.Top),
+                Math.Min(before.Right, after.Right) - Math.Max(before.Left, after.Left),
+                Math.Min(before.Bottom, after.Bottom) - Math.Max(before.Top, after.Top));
+            string? bare = BareLine(shot, inside);
+            Assert.True(bare == null, $"{bare} {what} (screenshot {shots}, window {before} then {after})");
+        }
+    }
+
+    private static PixelRect Placed(WindowManagerDisplay display, string id)
+    {
+        string[] lines = display.Read("xwininfo", "-id", id).Split('\n', StringSplitOptions.TrimEntries);
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + ":", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
+        return new PixelRect(Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
+    }
+
+    private static string? BareLine(Screenshot shot, PixelRect window)
+    {
+        int left = Math.Max(0, (int)window.Left);
+        int top = Math.Max(0, (int)window.Top);
+        int right = Math.Min(shot.Width, (int)window.Right);
+        int bottom = Math.Min(shot.Height, (int)window.Bottom);
+        bool Black(int x, int y) => Screenshot.Distance(shot.At(x, y), (0, 0, 0)) < 12;
+        for (int y = top; y < bottom; y += 2)
+        {
+            int black = 0;
+            for (int x = left; x < right; x += 4)
+            {
+                black += Black(x, y) ? 1 : 0;
+            }
+
+            if (black * 4 > (right - left) * 0.9)
+            {
+                return FormattableString.Invariant($"row {y - top} of the window is bare screen");
+            }
+        }
+
+        for (int x = left; x < right; x += 2)
+        {
+            int black = 0;
+            for (int y = top; y < bottom; y += 4)
+            {
+                black += Black(x, y) ? 1 : 0;
+            }
+
+            if (black * 4 > (bottom - top) * 0.9)
+            {
+                return FormattableString.Invariant($"column {x - left} of the window is bare screen");
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsMaximized(WindowDriver game)
+    {
+        string state = game.Read("xprop", "-id", game.WindowId, "_NET_WM_STATE");
+        return state.Contains("_NET_WM_STATE_MAXIMIZED_VERT", StringComparison.Ordinal) && state.Contains("_NET_WM_STATE_MAXIMIZED_HORZ", StringComparison.Ordinal);
+    }
+
+    /// <summary>One display for each window manager, started when a test first asks for it and ended after the last test.</summary>
+    public sealed class Displays : IDisposable
+    {
+        private readonly Dictionary<string, WindowManagerDisplay> started = new();
+
+        public WindowManagerDisplay Get(string manager)
+        {
+            if (!started.TryGetValue(manager, out WindowManagerDisplay? display))
+            {
+                display = WindowManagerDisplay.Start(manager);
+                started[manager] = display;
+            }
+
+            return display;
+        }
+
+        public void Dispose()
+        {
+            foreach (WindowManagerDisplay display in started.Values)
+            {
+                display.Dispose();
+            }
+
+            started.Clear();
+        }
+    }
+}
