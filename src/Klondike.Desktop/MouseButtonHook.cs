@@ -50,6 +50,19 @@ public sealed unsafe class MouseButtonHook
     /// <summary>Chains the hook in front of raylib's callback, on the main thread after the window opened; returns why not when it cannot.</summary>
     public string? Install()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // Windows hands the button messages to the window's procedure, which the game can subclass.
+            string? notThere = WindowsWindowHook.Install();
+            if (notThere == null)
+            {
+                WindowsWindowHook.CatchButtons(edges);
+                IsInstalled = true;
+            }
+
+            return notThere;
+        }
+
         (HookFunctions? functions, string? why) = located.Result;
         if (functions == null)
         {

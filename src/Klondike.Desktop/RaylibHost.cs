@@ -25,6 +25,7 @@ public sealed class RaylibHost : GameHost
         this.events = events;
 
         // The log exists only now, made by the host from its data folder.
+        Log.Line("Klondike " + GameVersion.Text);
         renderer.Log = Log;
         fonts.Log = Log;
         opener.Log = Log;
@@ -46,7 +47,7 @@ public sealed class RaylibHost : GameHost
         string? noPart = partialShow.Find();
         if (noPart != null)
         {
-            Log.Line("Every frame is drawn whole: " + noPart);
+            Log.Line("Frames are shown whole, changes drawn into a kept copy: " + noPart);
         }
 
         string? noWatch = window.Install(hook.Functions, OnDisplayLost);

@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RoundedCorners corners = new();
     private readonly SubBufferCopy partialShow;
     private readonly X11Window window;
+    private readonly KeptFrame kept = new();
     /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
     private const float MostOfTheWindow = 0.6f;
 
@@ -86,6 +87,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             // The back buffer holds the scaled picture, which the next frame does not draw over.
             shownValid = false;
+            kept.Forget();
+        }
+        else if (!partialShow.IsAvailable)
+        {
+            DrawKept(frame, previous);
         }
         else
         {
@@ -115,6 +121,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        kept.Dispose();
         if (letterbox.Id != 0)
         {
             Raylib.UnloadRenderTexture(letterbox);
@@ -148,6 +155,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(letterbox.Texture, source, target, Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
         Present(null);
+    }
+
+    /// <summary>Without partial showing: the changed rectangle is drawn into the kept frame, which is then shown whole.</summary>
+    private void DrawKept(DrawList frame, DrawList? previous)
+    {
+        (int X, int Y, int Width, int Height)? area = null;
+        if (previous != null && kept.Holds(frame.Width, frame.Height))
+        {
+            area = FrameDamage.Between(previous, frame);
+            if (area is { } changed && changed.Width * changed.Height > frame.Width * frame.Height * MostOfTheWindow)
+            {
+                area = null;
+            }
+        }
+
+        if (!kept.Begin(frame.Width, frame.Height))
+        {
+            // No texture to keep it in: the frame is drawn and swapped in whole.
+            Raylib.BeginDrawing();
+            DrawFrame(frame);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            return;
+        }
+
+        if (area is { } inside)
+        {
+            Raylib.BeginScissorMode(inside.X, inside.Y, inside.Width, inside.Height);
+            DrawFrame(frame);
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            DrawFrame(frame);
+        }
+
+        kept.Show();
     }
 
     /// <summary>

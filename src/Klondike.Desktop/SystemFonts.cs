@@ -9,9 +9,6 @@ namespace Klondike.Desktop;
 /// <summary>Finds a sans-serif TrueType font installed on this system; no font ships with the game.</summary>
 public static class SystemFonts
 {
-    private static readonly string[] windowsRegular = { "segoeui.ttf", "arial.ttf", "verdana.ttf" };
-    private static readonly string[] windowsBold = { "segoeuib.ttf", "arialbd.ttf", "verdanab.ttf" };
-
     private static readonly string[] macRegular =
     {
         "/System/Library/Fonts/Supplemental/Arial.ttf",
@@ -31,8 +28,7 @@ public static class SystemFonts
     {
         if (OperatingSystem.IsWindows())
         {
-            string folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            return FirstExisting(Array.ConvertAll(bold ? windowsBold : windowsRegular, name => Path.Combine(folder, name)));
+            return WindowsFonts.Find(bold);
         }
 
         if (OperatingSystem.IsMacOS())

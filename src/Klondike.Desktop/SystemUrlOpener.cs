@@ -16,12 +16,14 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public void Open(string url)
     {
-        var start = new ProcessStartInfo { UseShellExecute = false };
         if (OperatingSystem.IsWindows())
         {
-            start.FileName = "explorer.exe";
+            OpenThroughShell(url);
+            return;
         }
-        else if (OperatingSystem.IsMacOS())
+
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsMacOS())
         {
             start.FileName = "open";
         }
@@ -56,6 +58,23 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
 
         return !string.IsNullOrWhiteSpace(Ask("xdg-mime", "query", "default", "x-scheme-handler/" + scheme));
+    }
+
+    /// <summary>
+    /// Windows: the shell's "open" (ShellExecuteEx) hands the URL to the program registered for its
+    /// scheme, no command line involved; .NET makes the call on a thread set up for the shell.
+    /// </summary>
+    private void OpenThroughShell(string url)
+    {
+        var start = new ProcessStartInfo(url) { UseShellExecute = true, Verb = "open" };
+        try
+        {
+            using Process? opened = Process.Start(start);
+        }
+        catch (Win32Exception error)
+        {
+            Log?.Line("Could not open " + url + ": " + error.Message);
+        }
     }
 
     /// <summary>What a program prints, or null when it cannot be run, fails or takes too long.</summary>

@@ -17,13 +17,22 @@ public sealed unsafe class WindowEvents
     private static int exposed;
 
     private delegate* unmanaged[Cdecl]<void> postEmptyEvent;
+    private bool postsMessages;
 
     /// <summary>True once a wait for events can be ended on time; without it the game polls at the frame rate.</summary>
-    public bool CanWake => postEmptyEvent != null;
+    public bool CanWake => postEmptyEvent != null || postsMessages;
 
     /// <summary>Takes the functions and chains the refresh callback, on the main thread once the window is open; returns why not when it cannot.</summary>
     public string? Install(HookFunctions? functions)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // Windows: a message posted to the window ends the wait, and its procedure sees the repaints.
+            string? why = WindowsWindowHook.Install();
+            postsMessages = why == null;
+            return why;
+        }
+
         if (functions == null)
         {
             return "the window library's functions were not found";
@@ -49,16 +58,28 @@ public sealed unsafe class WindowEvents
         {
             postEmptyEvent();
         }
+        else if (postsMessages)
+        {
+            WindowsWindowHook.Wake();
+        }
     }
 
     /// <summary>True while a repaint is asked for and not yet taken.</summary>
     public bool IsExposed => Volatile.Read(ref exposed) == 1;
 
     /// <summary>True once after the window asked to be repainted.</summary>
-    public bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1;
+    public bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1 | (postsMessages && WindowsWindowHook.TakeExposed());
 
     /// <summary>No more wake-ups: the window is about to close.</summary>
-    public void Uninstall() => postEmptyEvent = null;
+    public void Uninstall()
+    {
+        postEmptyEvent = null;
+        if (postsMessages)
+        {
+            postsMessages = false;
+            WindowsWindowHook.Uninstall();
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnRefresh(IntPtr window)

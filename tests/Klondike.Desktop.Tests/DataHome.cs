@@ -15,8 +15,14 @@ namespace Klondike.Desktop.Tests;
 public sealed class DataHome : IDisposable
 {
     public DataHome()
+        : this(Path.Combine(Path.GetTempPath(), "klondike-window-" + Guid.NewGuid().ToString("N")))
     {
-        Root = Path.Combine(Path.GetTempPath(), "klondike-window-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>A folder whose "Klondike" is the game's data folder, such as a Wine prefix's roaming AppData.</summary>
+    public DataHome(string root)
+    {
+        Root = root;
         Directory.CreateDirectory(GameFolder);
     }
 

@@ -80,13 +80,14 @@ public sealed class MotionWindowTests
     [WindowFact]
     public void AOneFrameDragOfATwoCardRunMovesBothCards()
     {
-        // The six of spades with the five of hearts on it, over the nine of clubs; the seven of diamonds beside.
+        // The six of spades with the five of hearts on it, over the face-down nine of clubs (the second
+        // column deals one card face down); the seven of diamonds beside.
         string[][] columns =
         {
+            Array.Empty<string>(),
             new[] { "9c", "6S", "5H" },
             new[] { "7D" },
             new[] { "KS" },
-            Array.Empty<string>(),
             Array.Empty<string>(),
             Array.Empty<string>(),
             Array.Empty<string>(),
@@ -102,20 +103,20 @@ public sealed class MotionWindowTests
         using var x = new XClient();
 
         // Pressed on the strip of the six that shows above the five, then in one move to the seven.
-        double pressX = table.PlaceX(0);
-        double pressY = KnownTable.CardTopEdge(table, start["slot0"], 1) + table.OpenStrip * 0.5;
+        double pressX = table.PlaceX(1);
+        double pressY = KnownTable.CardTopEdge(table, start["slot1"], 1) + table.OpenStrip * 0.5;
         x.MovePointer(left + (int)pressX, top + (int)pressY);
         Thread.Sleep(150);
         x.Button(true);
         Thread.Sleep(60);
-        x.MovePointer(left + (int)table.PlaceX(1), top + (int)(KnownTable.CardTopEdge(table, start["slot1"], 0) + table.OpenStrip * 2));
+        x.MovePointer(left + (int)table.PlaceX(2), top + (int)(KnownTable.CardTopEdge(table, start["slot2"], 0) + table.OpenStrip * 2));
         Thread.Sleep(150);
         x.Button(false);
 
         var moved = new Dictionary<string, IReadOnlyList<SavedCard>>(start)
         {
-            ["slot0"] = new[] { PlayWindowTests.Open("9C") },
-            ["slot1"] = new[] { PlayWindowTests.Open("7D"), PlayWindowTests.Open("6S"), PlayWindowTests.Open("5H") },
+            ["slot1"] = new[] { PlayWindowTests.Open("9C") },
+            ["slot2"] = new[] { PlayWindowTests.Open("7D"), PlayWindowTests.Open("6S"), PlayWindowTests.Open("5H") },
         };
         PlayWindowTests.WaitForSave(home, game, moved, "the one-frame drag of the six of spades and the five of hearts onto the seven of diamonds");
         Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);

@@ -80,7 +80,7 @@ public sealed class PlayWindowTests
     /// Drags the known table's nine of hearts by hand onto the ten of spades; the piles the game must
     /// then save, with the five of spades under the nine turned up.
     /// </summary>
-    private static IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> DragNineOfHeartsOntoTenOfSpades(WindowDriver game, ExpectedTable table)
+    internal static IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> DragNineOfHeartsOntoTenOfSpades(WindowDriver game, ExpectedTable table)
     {
         IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
         game.Drag(

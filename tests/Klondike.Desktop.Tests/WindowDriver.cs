@@ -81,6 +81,28 @@ public sealed class WindowDriver : IDisposable
             start.Environment["DISPLAY"] = display;
         }
 
+        return Launch(home, start, display);
+    }
+
+    /// <summary>
+    /// Starts the Windows game under Wine, in the Wine prefix the environment names, and waits until
+    /// its window has drawn its first frame; the folder is the game's data folder in that prefix.
+    /// </summary>
+    public static WindowDriver StartUnderWine(DataHome home, string exe)
+    {
+        File.Delete(home.LogPath);
+        var start = new ProcessStartInfo("wine")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(exe);
+        return Launch(home, start, null);
+    }
+
+    private static WindowDriver Launch(DataHome home, ProcessStartInfo start, string? display)
+    {
         var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var driver = new WindowDriver(process, home, display);
         process.OutputDataReceived += driver.Keep;

@@ -89,8 +89,10 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         using var home = new DataHome();
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home, display.Name);
-        var played = Stopwatch.StartNew();
+
+        Stopwatch played = SkipTheDeal(game);
         Settled(game, BelowTheBar(game));
+        Thread.Sleep(3000);
 
         game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
         var hidden = Stopwatch.StartNew();
@@ -122,8 +124,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         float clock;
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
         {
-            // A deal still being laid out is no game yet; the signal comes once it is the player's.
-            var played = Stopwatch.StartNew();
+            Stopwatch played = SkipTheDeal(game);
             Settled(game, BelowTheBar(game));
             Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, seconds - played.Elapsed.TotalSeconds)));
             double playedFor = played.Elapsed.TotalSeconds;
@@ -160,8 +161,9 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         using var home = new DataHome();
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home, display.Name);
+        SkipTheDeal(game);
         Settled(game, BelowTheBar(game));
-        Thread.Sleep(1000);
+        Thread.Sleep(4000);
         if (lost == "window")
         {
             display.Run("xdotool", "windowclose", game.WindowId);
@@ -255,6 +257,17 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     }
 
     /// <summary>The window once the deal is over and nothing moves below the bar.</summary>
+    /// <summary>
+    /// A click on the felt below the dealt columns lays the deal out at once; the game clock, which
+    /// stands while the deal runs, starts then.
+    /// </summary>
+    private static Stopwatch SkipTheDeal(WindowDriver game)
+    {
+        (int width, int height) = game.Size();
+        game.Click(width * 0.5, height - 12);
+        return Stopwatch.StartNew();
+    }
+
     private static Screenshot Settled(WindowDriver game, PixelRect table)
     {
         Screenshot? still = Poll.Still(game, table, TimeSpan.FromSeconds(45));
