@@ -44,6 +44,20 @@ public sealed class FigureColumn : IColumn
 
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
 
+    /// <summary>The floor a case is measured against: its class's baseline, else the one named so.</summary>
+    private static string FloorOf(Summary summary, BenchmarkCase benchmarkCase)
+    {
+        foreach (BenchmarkCase other in summary.BenchmarksCases)
+        {
+            if (other.Descriptor.Type == benchmarkCase.Descriptor.Type && other.Descriptor.Baseline)
+            {
+                return other.Descriptor.WorkloadMethod.Name;
+            }
+        }
+
+        return FLOOR;
+    }
+
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
@@ -59,7 +73,7 @@ public sealed class FigureColumn : IColumn
             return value.Value.ToString("0.###", CultureInfo.InvariantCulture) + " " + unit;
         }
 
-        double? floor = Figures.Read(FLOOR, figure);
+        double? floor = Figures.Read(FloorOf(summary, benchmarkCase), figure);
         return floor == null || floor.Value == 0 ? "?" : (value.Value / floor.Value).ToString("0.00", CultureInfo.InvariantCulture);
     }
 }

@@ -39,6 +39,22 @@ public sealed class StartupRun : IDisposable
         return ticks / 100.0;
     }
 
+    /// <summary>
+    /// What a player does first: with the pointer over the window, the pause (P) on and off, then
+    /// the menu (M) open and shut, each given time to be drawn. The floor changes its colour instead.
+    /// </summary>
+    public void PauseAndMenu(XClient x)
+    {
+        (int left, int top, int width, int height) = Window();
+        x.MovePointer(left + width / 2, top + height / 2);
+        System.Threading.Thread.Sleep(1500);
+        foreach (ulong key in new ulong[] { 0x70, 0x70, 0x6d, 0x6d })
+        {
+            x.TapKey(key);
+            System.Threading.Thread.Sleep(800);
+        }
+    }
+
     /// <summary>The program's window on the screen: position and size in pixels.</summary>
     public (int X, int Y, int Width, int Height) Window()
     {
@@ -49,8 +65,8 @@ public sealed class StartupRun : IDisposable
         return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
     }
 
-    /// <summary>Starts the program and returns once it has written "First frame drawn".</summary>
-    public static StartupRun Start(string executable)
+    /// <summary>Starts the program (a file to run, then its arguments) and returns once it has written "First frame drawn".</summary>
+    public static StartupRun Start(string executable, params string[] arguments)
     {
         string dataHome = Path.Combine(Path.GetTempPath(), "klondike-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataHome);
@@ -65,6 +81,11 @@ public sealed class StartupRun : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         start.Environment["XDG_DATA_HOME"] = dataHome;
         var clock = Stopwatch.StartNew();
         Process process = Process.Start(start) ?? throw new InvalidOperationException(executable + " did not start");

@@ -1,7 +1,10 @@
 using System;
+using System.Text.Json;
+using System.Threading.Tasks;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
+using Klondike.Platform.Raster;
 using Klondike.Screens;
 using Raylib_cs;
 
@@ -33,14 +36,16 @@ public static class Program
             return 0;
         }
 
-        // The font lookup, the card sheet for the opening size and the search for the mouse
-        // button hook run while the window opens.
+        // The font lookup, the card sheet for the opening size, the window icon and the search for
+        // the mouse button hook run while the window opens.
         var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight);
         (int width, int height) = keeper.OpeningSize;
         var fontFiles = new FontFiles();
         var fonts = new FontCache(fontFiles);
         var letters = new RaylibFontRasterizer(fontFiles, fonts);
         PaintedSheet cardsAhead = CardArt.PaintAhead(width, height, letters);
+        Task<Bitmap[]> icon = Task.Run(WindowIcon.Paint);
+        _ = Task.Run(WarmJsonReader);
         MouseButtonHook hook = MouseButtonHook.Prepare();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
@@ -57,7 +62,6 @@ public static class Program
             FitToMonitor(minWidth, minHeight);
         }
 
-        WindowIcon.Set();
         Raylib.SetWindowMinSize(minWidth, minHeight);
 
         // Escape belongs to the game, which leaves on it by itself.
@@ -91,6 +95,7 @@ public static class Program
             GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
             KlondikeGame.Install(host, options, cardsAhead);
             host.LoadSceneNow("GameScene");
+            bool shown = false;
             while (!host.QuitRequested)
             {
                 // The close button and the session's end leave as Escape does: the game and its clock are saved first.
@@ -109,6 +114,14 @@ public static class Program
                 }
 
                 host.RunFrame();
+
+                // A window that draws nothing at first (started minimised) gets them all the same.
+                if (!shown && (host.HasShownFrame || host.FrameCount > 1))
+                {
+                    shown = true;
+                    AfterFirstFrame(host, icon.Result);
+                }
+
                 host.AwaitNextFrame();
                 if (single.TakeRaiseRequest())
                 {
@@ -138,6 +151,27 @@ public static class Program
         }
 
         Raylib.SetWindowFocused();
+    }
+
+    /// <summary>
+    /// What the first frame does not need waits until it is up: the icon goes on the window, the
+    /// sound card is asked for on a worker, and the garbage of the start is given back.
+    /// </summary>
+    private static void AfterFirstFrame(RaylibHost host, Bitmap[] icon)
+    {
+        WindowIcon.Set(icon);
+        host.StartAudio();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// Reads a scrap of JSON on a worker while the window opens: where the game runs on the JIT,
+    /// loading and compiling the reader would cost the settings and the preferences some 15 ms.
+    /// </summary>
+    private static void WarmJsonReader()
+    {
+        using JsonDocument scrap = JsonDocument.Parse("{\"warm\":[1,\"x\",true,null]}");
+        _ = scrap.RootElement.TryGetProperty("warm", out _);
     }
 
     /// <summary>Opens the window; false when the display gives none.</summary>

@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Threading.Tasks;
+using Klondike.Platform.Hosting;
 using Klondike.Platform.Audio;
 using Raylib_cs;
 using RaySound = Raylib_cs.Sound;
@@ -8,30 +10,122 @@ namespace Klondike.Desktop;
 
 /// <summary>
 /// raylib's audio output. Each clip is loaded once; a clip played again while it still sounds is
-/// played through another alias of the same samples, so plays overlap. A machine with no audio
-/// device plays nothing (the host writes one log line).
+/// played through another alias of the same samples, so plays overlap. The device is started on
+/// a worker once the first frame is up, as the sound card takes its time to answer; a sound asked
+/// for before then waits for it. A machine with no audio device plays nothing (one log line).
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>Plays of one clip sounding at once; beyond this the oldest is restarted.</summary>
     private const int MaxVoices = 8;
 
-    private readonly Dictionary<SoundClip, List<RaySound>> voices = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Sounds asked for before the device was started are kept up to this many.</summary>
+    private const int MaxWaiting = 16;
 
-    public RaylibAudioDevice()
+    private readonly Dictionary<SoundClip, List<RaySound>> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(SoundClip Clip, float Volume)> waiting = new();
+    private Task<bool>? starting;
+    private bool settled;
+
+    /// <summary>Where a missing device is reported; set once the host's log exists.</summary>
+    public GameLog? Log { get; set; }
+
+    /// <summary>True once the device has started and a sound card answered.</summary>
+    public bool IsAvailable { get; private set; }
+
+    /// <summary>Starts the device on a worker thread; the frames go on meanwhile.</summary>
+    public void Start() => starting ??= Task.Run(() =>
     {
         Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
-    }
+        return (bool)Raylib.IsAudioDeviceReady();
+    });
 
-    public bool IsAvailable { get; }
+    /// <summary>Once the device's start has ended: plays the sounds asked for before, or says there is no device.</summary>
+    public void PlayWaiting()
+    {
+        if (!settled && starting != null)
+        {
+            Settle(wait: false);
+        }
+    }
 
     public void PlayOnce(SoundClip clip, float volume)
     {
-        if (!IsAvailable || clip.Samples.Length == 0)
+        if (clip.Samples.Length == 0)
         {
             return;
         }
+
+        // Before the start a sound waits its turn; once the start is under way it waits for the device.
+        if (!Settle(wait: starting != null))
+        {
+            if (waiting.Count < MaxWaiting)
+            {
+                waiting.Add((clip, volume));
+            }
+
+            return;
+        }
+
+        if (IsAvailable)
+        {
+            Play(clip, volume);
+        }
+    }
+
+    public void Dispose()
+    {
+        Settle(wait: true);
+        foreach (List<RaySound> list in voices.Values)
+        {
+            for (int i = list.Count - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(list[i]);
+            }
+
+            Raylib.UnloadSound(list[0]);
+        }
+
+        voices.Clear();
+        if (IsAvailable)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    /// <summary>True once the start has ended, which it is waited for when asked; the waiting sounds play then.</summary>
+    private bool Settle(bool wait)
+    {
+        if (settled)
+        {
+            return true;
+        }
+
+        if (starting == null || (!wait && !starting.IsCompleted))
+        {
+            return false;
+        }
+
+        settled = true;
+        IsAvailable = starting.Result;
+        if (!IsAvailable)
+        {
+            Log?.Line("No audio device; the game plays without sound");
+        }
+        else
+        {
+            foreach ((SoundClip clip, float volume) in waiting)
+            {
+                Play(clip, volume);
+            }
+        }
+
+        waiting.Clear();
+        return true;
+    }
+
+    private void Play(SoundClip clip, float volume)
+    {
 
         if (!voices.TryGetValue(clip, out List<RaySound>? list))
         {
@@ -67,25 +161,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(voice);
-    }
-
-    public void Dispose()
-    {
-        foreach (List<RaySound> list in voices.Values)
-        {
-            for (int i = list.Count - 1; i >= 1; i--)
-            {
-                Raylib.UnloadSoundAlias(list[i]);
-            }
-
-            Raylib.UnloadSound(list[0]);
-        }
-
-        voices.Clear();
-        if (IsAvailable)
-        {
-            Raylib.CloseAudioDevice();
-        }
     }
 
     /// <summary>The clip's float samples as 16-bit mono, handed to raylib, which keeps its own copy.</summary>

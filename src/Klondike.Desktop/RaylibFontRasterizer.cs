@@ -34,7 +34,7 @@ public sealed class RaylibFontRasterizer : IFontRasterizer
             return 0f;
         }
 
-        Font font = window.ForDrawing(fontSize, bold);
+        Font font = window.ForText(text, fontSize, bold);
         return Raylib.MeasureTextEx(font, text, fontSize, FontCache.Spacing(font, fontSize)).X;
     }
 

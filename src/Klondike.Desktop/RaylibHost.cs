@@ -29,11 +29,8 @@ public sealed class RaylibHost : GameHost
         renderer.Log = Log;
         fonts.Log = Log;
         opener.Log = Log;
+        audio.Log = Log;
         Resources.Made += textures.PaintSoon;
-        if (!audio.IsAvailable)
-        {
-            Log.Line("No audio device; the game plays without sound");
-        }
 
         string? noHook = hook.Install();
         if (noHook != null)
@@ -65,6 +62,12 @@ public sealed class RaylibHost : GameHost
         Files.Finished += events.Wake;
     }
 
+    /// <summary>True once a frame has been drawn and shown in the window.</summary>
+    public bool HasShownFrame => renderer.HasShownFrame;
+
+    /// <summary>Starts the sound device, which the first frame does not wait for.</summary>
+    public void StartAudio() => audio.Start();
+
     /// <summary>The game's last words when the display connection is lost: save, log, no window calls.</summary>
     public Action? DisplayLost { get; set; }
 
@@ -75,7 +78,11 @@ public sealed class RaylibHost : GameHost
     public void Wake() => events.Wake();
 
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
-    public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
+    public void AwaitNextFrame()
+    {
+        audio.PlayWaiting();
+        pacer.AwaitNextFrame(this);
+    }
 
     /// <summary>
     /// A host on the open window, keeping its data in the given folder under the game's file names,

@@ -49,6 +49,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the first drawn frame is announced; set once the host's log exists.</summary>
     public GameLog? Log { get; set; }
 
+    /// <summary>True once a frame has been drawn and shown.</summary>
+    public bool HasShownFrame => firstFrameDrawn;
+
     /// <summary>True once after a frame was drawn for a size the window no longer has, and so not shown.</summary>
     public bool TakeUnshown()
     {
@@ -425,7 +428,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         UseBlend(BlendMode.Alpha);
-        Font font = fonts.ForDrawing(command.FontSize, TextLayout.BOLD);
+        Font font = fonts.ForText(command.Text, command.FontSize, TextLayout.BOLD);
         float size = command.FontSize;
         float spacing = FontCache.Spacing(font, size);
         Vector2 measured = Raylib.MeasureTextEx(font, command.Text, size, spacing);

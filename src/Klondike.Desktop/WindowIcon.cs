@@ -10,15 +10,22 @@ namespace Klondike.Desktop;
 /// <summary>The game's own icon on the window, and as picture files for a desktop's launcher.</summary>
 public static class WindowIcon
 {
-    /// <summary>Offers the window the icon in every size; the system picks what it shows.</summary>
-    public static unsafe void Set()
+    /// <summary>The icon in every size the window is offered; any thread may paint it.</summary>
+    public static Bitmap[] Paint()
     {
-        int count = AppIcon.WindowSizes.Count;
-        var bitmaps = new Bitmap[count];
-        for (int i = 0; i < count; i++)
+        var bitmaps = new Bitmap[AppIcon.WindowSizes.Count];
+        for (int i = 0; i < bitmaps.Length; i++)
         {
             bitmaps[i] = AppIcon.Paint(AppIcon.WindowSizes[i]);
         }
+
+        return bitmaps;
+    }
+
+    /// <summary>Offers the window the icon in every size painted; the system picks what it shows.</summary>
+    public static unsafe void Set(Bitmap[] bitmaps)
+    {
+        int count = bitmaps.Length;
 
         // The window copies the pixels in this call; the bitmaps need to stay put only while it runs.
         Image* images = stackalloc Image[count];

@@ -60,8 +60,10 @@ public sealed class TableWindowTests
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home);
 
-        // The window manager's property: width, height, then the pixels as ARGB words, for each size in turn.
-        uint[] words = game.CardinalProperty("_NET_WM_ICON");
+        // The icon is put on once the first frame is up. The window manager's property: width,
+        // height, then the pixels as ARGB words, for each size in turn.
+        uint[] words = Array.Empty<uint>();
+        Assert.True(Poll.Until(() => (words = game.CardinalProperty("_NET_WM_ICON")).Length > 0, TimeSpan.FromSeconds(10)), "the window got no icon:\n" + game.Output);
         var sizes = new List<int>();
         for (int at = 0; at + 2 <= words.Length; at += 2 + (int)(words[at] * words[at + 1]))
         {
