@@ -94,7 +94,7 @@ public sealed class TableWindowTests
         // xdotool's click sends press and release together: both land between two frames.
         game.Click((int)table.PlaceX(0), (int)table.TopRowY);
         Assert.True(
-            Eventually(() => new TableReading(game.Capture(), table).PlaceLightness(1) > 0.5, TimeSpan.FromSeconds(10)),
+            Poll.Until(() => new TableReading(game.Capture(), table).PlaceLightness(1) > 0.5, TimeSpan.FromSeconds(10)),
             "a click on the stock did not turn cards over onto the waste:\n" + game.Output);
 
         game.TapKey("Escape");
@@ -199,7 +199,7 @@ public sealed class TableWindowTests
         Screenshot? earlier = null;
         int top = (int)table.TopRowTopEdge - 8;
         int bottom = (int)(table.ColumnTopEdge + table.CardHeight + 8 * table.Strip);
-        bool ready = Eventually(
+        bool ready = Poll.Until(
             () =>
             {
                 Screenshot shot = game.Capture();
@@ -221,26 +221,6 @@ public sealed class TableWindowTests
             string failed = Path.Combine(AppContext.BaseDirectory, "window-failed-" + table.Width + "x" + table.Height + ".png");
             game.SavePng(failed);
             Assert.Fail($"the table in {table} is not as the geometry puts it (see {failed}):\n  {string.Join("\n  ", problems)}\ngame output:\n{game.Output}");
-        }
-    }
-
-    /// <summary>Polls until the condition holds; the game runs on its own clock, so the test can only watch it.</summary>
-    private static bool Eventually(Func<bool> condition, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            if (clock.Elapsed > timeout)
-            {
-                return false;
-            }
-
-            Thread.Sleep(250);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
@@ -9,7 +8,8 @@ namespace Klondike.SaveProbe;
 
 /// <summary>
 /// Starts a headless table on the given data directory (restoring what is there), then saves it
-/// over and over, moving one card between piles before each save, until it is killed.
+/// over and over, moving the stock's top card under it and giving cards new drawing orders before
+/// each save, until it is killed. The table stays one the game can reach, so every whole file restores.
 /// </summary>
 public static class Program
 {
@@ -26,9 +26,6 @@ public static class Program
         host.Step();
         GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
 
-        var piles = new List<List<GameScene.Card>> { game.deck };
-        piles.AddRange(game.stacks);
-        piles.AddRange(game.slots);
         var random = new Random(Environment.ProcessId);
         Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
         Console.WriteLine("saving");
@@ -36,12 +33,16 @@ public static class Program
 
         while (true)
         {
-            List<GameScene.Card> from = piles[random.Next(piles.Count)];
-            if (from.Count > 0)
+            if (game.deck.Count > 1)
             {
-                GameScene.Card card = from[^1];
-                from.RemoveAt(from.Count - 1);
-                piles[random.Next(piles.Count)].Add(card);
+                GameScene.Card card = game.deck[^1];
+                game.deck.RemoveAt(game.deck.Count - 1);
+                game.deck.Insert(0, card);
+                card.Close();
+            }
+
+            foreach (GameScene.Card card in game.allCards)
+            {
                 card.Renderer!.SortingOrder = random.Next(200);
             }
 

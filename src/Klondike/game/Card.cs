@@ -1,4 +1,6 @@
 using System.Numerics;
+using Klondike.Game.Art;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Tasks;
@@ -7,17 +9,15 @@ namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>One playing card: its game facts joined with its scene object.</summary>
-    public sealed class Card
+    /// <summary>
+    /// A card as the table shows it: the card of the model (its value and face) with its scene object,
+    /// sprites and motions. The card's identity is its value; its face sprite is found from it.
+    /// </summary>
+    public sealed class Card : TableCard
     {
-        public int suit;
-        public int color;
-        public bool isOpen;
-        public int number;
         public SceneObject? prefab;
         public Vector3 normalPosition;
         public int normalSortingOrder;
-        public string normalSpriteName = string.Empty;
         public Sprite? spriteOpened;
         public Sprite? spriteClosed;
 
@@ -30,16 +30,29 @@ public sealed partial class GameScene
         private SceneObject? rendererOwner;
         private SpriteRenderer? renderer;
 
-        public Card(int suit, int number, int color, SceneObject? prefab, Sprite? spriteOpened, Sprite? spriteClosed)
+        public Card(PlayingCard value, SceneObject? prefab, Sprite? spriteOpened, Sprite? spriteClosed)
+            : base(value)
         {
-            this.suit = suit;
-            this.number = number;
-            this.color = color;
             this.prefab = prefab;
             this.spriteOpened = spriteOpened;
             this.spriteClosed = spriteClosed;
             Close();
         }
+
+        /// <summary>A <see cref="SUITS"/> value.</summary>
+        public int suit => (int)Value.Suit;
+
+        /// <summary>A <see cref="COLORS"/> value, from the suit.</summary>
+        public int color => (int)Value.Color;
+
+        /// <summary>0 for the ace up to 12 for the king.</summary>
+        public int number => Value.Number;
+
+        /// <summary>The card lies face up.</summary>
+        public bool isOpen => FaceUp;
+
+        /// <summary>The name of the card's face sprite, and of the card in the saved game.</summary>
+        public string normalSpriteName => CardArt.FaceName(Value);
 
         /// <summary>The sprite renderer of the card's scene object, if it has one.</summary>
         public SpriteRenderer? Renderer
@@ -77,7 +90,7 @@ public sealed partial class GameScene
 
         public void Open()
         {
-            isOpen = true;
+            FaceUp = true;
             if (spriteOpened != null && Renderer != null)
             {
                 Renderer.Sprite = spriteOpened;
@@ -86,13 +99,13 @@ public sealed partial class GameScene
 
         public void Close()
         {
-            isOpen = false;
+            FaceUp = false;
             if (spriteClosed != null && Renderer != null)
             {
                 Renderer.Sprite = spriteClosed;
             }
         }
 
-        public override string ToString() => normalSpriteName.Length > 0 ? normalSpriteName : $"{(SUITS)suit} {number}";
+        public override string ToString() => normalSpriteName;
     }
 }

@@ -1,19 +1,17 @@
 using System.Collections.Generic;
 using System.Globalization;
+using Klondike.Game.Model;
 using Klondike.Platform.Tasks;
 
 namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>Cards in a full foundation.</summary>
-    internal const int SuitSize = 13;
-
     /// <summary>Set by the finish check that found the game won, so that no other check counts it again.</summary>
     private bool winCounted;
 
     /// <summary>True once all four foundations are full, from the move that fills the last one on.</summary>
-    internal bool IsWon => stacks.Count > 0 && stacks.TrueForAll(s => s.Count >= SuitSize);
+    internal bool IsWon => Rules.IsWon(Table);
 
     /// <summary>After the move's cards have arrived, counts the win when all four foundations are full and stops the table.</summary>
     internal IEnumerator<Wait?> CheckFinish(float delay)
@@ -30,7 +28,7 @@ public sealed partial class GameScene
         for (int i = 0; i < stacks.Count; i++)
         {
             Log.Line("stack  (" + i.ToString(CultureInfo.InvariantCulture) + ") : " + stacks[i].Count.ToString(CultureInfo.InvariantCulture));
-            if (stacks[i].Count < SuitSize)
+            if (stacks[i].Count < PlayingCard.SUIT_SIZE)
             {
                 yield break;
             }

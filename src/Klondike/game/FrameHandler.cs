@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Input;
 
@@ -113,49 +114,19 @@ public sealed partial class GameScene
         Log.Line("isOpen: " + pressed.isOpen.ToString(CultureInfo.InvariantCulture));
         Log.Line("color: " + pressed.color.ToString(CultureInfo.InvariantCulture));
 
-        if (deck.Contains(pressed))
+        if (!Table.TryFind(pressed, out Pile pile, out int index))
         {
-            // The waste is being turned over; its cards are not the player's until it has settled.
-            if (TurnOverRunning)
-            {
-                return null;
-            }
-
-            int order = pressed.Renderer!.SortingOrder;
-            foreach (Card card in deck)
-            {
-                if (card.isOpen && card.Renderer!.SortingOrder > order)
-                {
-                    return null;
-                }
-            }
+            return null;
         }
 
-        // A card flying onto a foundation leaves the one under it showing; only the top card is the player's.
-        foreach (List<Card> stack in stacks)
+        // The waste is being turned over; its cards are not the player's until it has settled.
+        if (pile == Pile.Stock && TurnOverRunning)
         {
-            if (stack.Count > 0 && stack[^1] != pressed && stack.Contains(pressed))
-            {
-                return null;
-            }
+            return null;
         }
 
-        // The cards lying on the pressed card come with it; none from under it, even one still showing its face.
-        var group = new List<Card> { pressed };
-        List<Card>? column = GetSlot(pressed);
-        if (column != null)
-        {
-            for (int i = column.IndexOf(pressed) + 1; i < column.Count; i++)
-            {
-                Card card = column[i];
-                if (card.isOpen && card.number < pressed.number)
-                {
-                    group.Add(card);
-                }
-            }
-        }
-
-        return group;
+        int count = Rules.PickUp(Table, pile, index);
+        return count > 0 ? PileList(pile).GetRange(index, count) : null;
     }
 
     // Between two presses only a few cards change their order, so an insertion sort runs in about one pass.

@@ -1,8 +1,7 @@
 using System.Collections.Generic;
-using System.Globalization;
-using System.Linq;
 using System.Numerics;
 using Klondike.Config;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Saving;
@@ -16,32 +15,23 @@ public sealed partial class GameScene
 
     /// <summary>
     /// Rebuilds the table from the saved game, laid out for this screen. False, with one log line
-    /// saying why and nothing built, when the file does not hold the whole 52-card table or holds a
-    /// won one; the caller then deals a new game.
+    /// saying why and nothing built, when the file does not read whole, holds a table the game
+    /// cannot reach, or holds a won one; the caller then deals a new game.
     /// </summary>
     internal bool RestoreGame()
     {
-        // Every pile is read and checked before a card is built, so a bad file never leaves a half-built table.
-        var piles = new List<Card>[Storage.PILE_NAMES.Count];
-        for (int k = 0; k < piles.Length; k++)
+        // The file is read once and the whole table checked before a card is built, so a bad file never leaves a half-built table.
+        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault);
+        var saved = new TableView(piles[0], piles[1..5], piles[5..]);
+        fault ??= Rules.RestFault(saved, threecards ? Rules.THREE_CARD_DRAW : 1);
+        if (fault != null)
         {
-            piles[k] = Storage.Load(Host, Storage.PILE_NAMES[k], out string? fault);
-            if (fault != null)
-            {
-                Log.Line("Saved game not restored, dealing a new game: " + fault);
-                return false;
-            }
-        }
-
-        string? notWhole = WholeTableFault(piles);
-        if (notWhole != null)
-        {
-            Log.Line("Saved game not restored, dealing a new game: " + notWhole);
+            Log.Line("Saved game not restored, dealing a new game: " + fault);
             return false;
         }
 
         // A won game is over: it was counted once, and the next table is a new deal.
-        if (piles.Skip(1).Take(4).All(p => p.Count >= SuitSize))
+        if (Rules.IsWon(saved))
         {
             Log.Line("Saved game is won, dealing a new game");
             return false;
@@ -52,17 +42,15 @@ public sealed partial class GameScene
 
         cardsRoot = Host.Scene.Create("Cards");
 
-        List<Card> savedDeck = piles[0];
+        // Every card is drawn by its place in its pile, as the deal lays them: the stock and the columns
+        // from 0 at the bottom card, the foundations from 1.
+        List<TableCard> savedDeck = piles[0];
         for (int k = 0; k < savedDeck.Count; k++)
         {
-            Card card = savedDeck[k];
-            BuildCard(card, deckContainer.Position + StockStep * k);
-
             // The stock is reshuffled at once, so its saved faces do not matter.
-            card.Close();
+            deck.Add(BuildCard(savedDeck[k].Value, false, deckContainer.Position + StockStep * k, k));
         }
 
-        deck.AddRange(savedDeck);
         allCards.AddRange(deck);
         if (deck.Count > 0)
         {
@@ -72,28 +60,26 @@ public sealed partial class GameScene
 
         for (int i = 0; i < slots.Count; i++)
         {
-            List<Card> column = piles[5 + i];
+            List<TableCard> column = piles[5 + i];
             float y = 0f;
-            foreach (Card card in column)
+            for (int k = 0; k < column.Count; k++)
             {
-                BuildCard(card, slotsContainers[i].Position + new Vector3(0f, y, 0f));
-                Face(card);
-                y += card.isOpen ? openedCardsOffsetY : closedCardsOffsetY;
+                TableCard card = column[k];
+                slots[i].Add(BuildCard(card.Value, card.FaceUp, slotsContainers[i].Position + new Vector3(0f, y, 0f), k));
+                y += card.FaceUp ? openedCardsOffsetY : closedCardsOffsetY;
             }
 
-            slots[i].AddRange(column);
             allCards.AddRange(slots[i]);
         }
 
         for (int i = 0; i < stacks.Count; i++)
         {
-            foreach (Card card in piles[1 + i])
+            List<TableCard> foundation = piles[1 + i];
+            for (int k = 0; k < foundation.Count; k++)
             {
-                BuildCard(card, stacksContainers[i].Position);
-                Face(card);
+                stacks[i].Add(BuildCard(foundation[k].Value, true, stacksContainers[i].Position, k + 1));
             }
 
-            stacks[i].AddRange(piles[1 + i]);
             allCards.AddRange(stacks[i]);
         }
 
@@ -101,79 +87,29 @@ public sealed partial class GameScene
         return true;
     }
 
-    /// <summary>Why the saved piles are not the 52 distinct cards of the sheet, or null when they are.</summary>
-    private string? WholeTableFault(List<Card>[] piles)
+    /// <summary>Makes the card's scene object at a position with a draw order, its face found from its value and the current back.</summary>
+    private Card BuildCard(PlayingCard value, bool faceUp, Vector3 position, int sortingOrder)
     {
-        var faces = new HashSet<string>();
-        foreach (Sprite sprite in cardsSpriteSheet)
-        {
-            faces.Add(sprite.Name);
-        }
-
-        var seen = new HashSet<string>();
-        int count = 0;
-        for (int k = 0; k < piles.Length; k++)
-        {
-            for (int c = 0; c < piles[k].Count; c++)
-            {
-                Card card = piles[k][c];
-                string where = "card " + c.ToString(CultureInfo.InvariantCulture) + " of \"" + Storage.PILE_NAMES[k] + "\"";
-                if (!faces.Contains(card.normalSpriteName))
-                {
-                    return where + " names no face of the card sheet";
-                }
-
-                if (!seen.Add(card.normalSpriteName))
-                {
-                    return where + " is " + card.normalSpriteName + " a second time";
-                }
-
-                if (ParseFaceName(card.normalSpriteName) != (card.suit, card.number, card.color))
-                {
-                    return where + " is " + card.normalSpriteName + " but is saved with another suit, number or colour";
-                }
-
-                count++;
-            }
-        }
-
-        if (count != FaceCount)
-        {
-            return "it holds " + count.ToString(CultureInfo.InvariantCulture) + " cards, not " + FaceCount.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return null;
-    }
-
-    /// <summary>Gives a loaded card its face, its scene object at a position, its saved draw order and the current back.</summary>
-    private void BuildCard(Card card, Vector3 position)
-    {
-        card.spriteOpened = cardsSpriteSheet.Find(s => s.Name == card.normalSpriteName);
-
         SceneObject cardObject = Host.Scene.Instantiate(cardPrefab, position);
-        cardObject.Name = card.normalSpriteName;
+        cardObject.Name = Art.CardArt.FaceName(value);
         cardObject.LocalScale = cardScale;
         cardObject.SetParent(cardsRoot);
 
         SpriteRenderer renderer = cardObject.GetRequiredComponent<SpriteRenderer>();
-        renderer.SortingOrder = card.normalSortingOrder;
+        renderer.SortingOrder = sortingOrder;
         Vector3 drawn = renderer.Bounds.Size;
         cardObject.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
 
-        card.prefab = cardObject;
-        card.normalPosition = position;
-        card.spriteClosed = cardCover;
-    }
-
-    private static void Face(Card card)
-    {
-        if (card.isOpen)
+        var card = new Card(value, cardObject, FaceSprite(value), cardCover)
+        {
+            normalPosition = position,
+            normalSortingOrder = sortingOrder,
+        };
+        if (faceUp)
         {
             card.Open();
         }
-        else
-        {
-            card.Close();
-        }
+
+        return card;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
@@ -87,6 +88,9 @@ public sealed partial class GameScene : Component
 
     /// <summary>The card containers' scene object holding every card object.</summary>
     internal SceneObject? cardsRoot;
+
+    /// <summary>The piles as the rules of the model read them.</summary>
+    internal TableView Table => new(deck, stacks, slots);
 
     private Preferences Prefs => Host.Preferences;
 

@@ -1,5 +1,5 @@
-using System.Collections.Generic;
 using System.Numerics;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 
 namespace Klondike.Game;
@@ -18,95 +18,17 @@ public sealed partial class GameScene
             return;
         }
 
-        foreach (List<Card> slot in slots)
+        HintMove move = Rules.Hint(Table, lastHintedCard);
+        if (move.Card is Card card)
         {
-            foreach (Card candidate in slot)
-            {
-                if (TryHint(candidate, slot))
-                {
-                    return;
-                }
-            }
+            // A column's top card still gliding to its place is marked where it will rest.
+            Vector3 target = move.OntoCard ? RestingPosition(PileList(move.Target)[^1]) : Container(move.Target).Position;
+            ShowHint(card, target, move.OntoCard);
         }
-
-        if (deck.Count > 0 && deck[^1].isOpen)
+        else if (move.StockCard >= 0)
         {
-            TryHint(deck[^1], null);
+            MarkStock(deck[move.StockCard]);
         }
-    }
-
-    /// <summary>Shows the hint for the candidate, lying in the given column or none, when it has a move; true when it did.</summary>
-    private bool TryHint(Card c, List<Card>? own)
-    {
-        if (!c.isOpen || c == lastHintedCard)
-        {
-            return false;
-        }
-
-        // Every pile that qualifies replaces the one before it, so the last one of the last step wins.
-        Vector3? target = null;
-        bool cardTarget = false;
-        foreach (List<Card> slot in slots)
-        {
-            if (slot.Count > 0)
-            {
-                Card top = slot[^1];
-                if (top.isOpen && top.color != c.color && top.number == c.number + 1)
-                {
-                    target = RestingPosition(top);
-                    cardTarget = true;
-                }
-            }
-        }
-
-        if (c.number == 0)
-        {
-            for (int i = 0; i < stacks.Count; i++)
-            {
-                if (stacks[i].Count == 0)
-                {
-                    target = stacksContainers[i].Position;
-                    cardTarget = false;
-                }
-            }
-        }
-
-        if (c.number == 12 && own != null && own[0] != c)
-        {
-            for (int i = 0; i < slots.Count; i++)
-            {
-                if (slots[i].Count == 0)
-                {
-                    target = slotsContainers[i].Position;
-                    cardTarget = false;
-                }
-            }
-        }
-
-        if (own != null && own[^1] == c)
-        {
-            for (int i = 0; i < stacks.Count; i++)
-            {
-                if (HoldsCardBelow(stacks[i], c))
-                {
-                    target = stacksContainers[i].Position;
-                    cardTarget = false;
-                }
-            }
-        }
-
-        if (target is Vector3 place)
-        {
-            ShowHint(c, place, cardTarget);
-            return true;
-        }
-
-        if (deck.Count > 0)
-        {
-            MarkStock();
-        }
-
-        return false;
     }
 
     private void ShowHint(Card c, Vector3 target, bool cardTarget)
@@ -128,23 +50,13 @@ public sealed partial class GameScene
         hint2.SetActive(true);
     }
 
-    /// <summary>Marks the top face-down card of the stock as a prompt to turn it; the bottom card is never examined.</summary>
-    private void MarkStock()
+    /// <summary>Marks a face-down card of the stock as a prompt to turn it.</summary>
+    private void MarkStock(Card card)
     {
-        for (int j = deck.Count - 1; j >= 1; j--)
-        {
-            Card card = deck[j];
-            if (card.isOpen)
-            {
-                continue;
-            }
-
-            hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(
-                (cardWidth + space.X * 0.5f) / cardScale.X,
-                (cardHeight + space.Y * 0.5f) / cardScale.Y);
-            hint2.Position = card.prefab!.Position + new Vector3(0f, cardHeight * 0.5f, -1f);
-            hint2.SetActive(true);
-            return;
-        }
+        hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(
+            (cardWidth + space.X * 0.5f) / cardScale.X,
+            (cardHeight + space.Y * 0.5f) / cardScale.Y);
+        hint2.Position = card.prefab!.Position + new Vector3(0f, cardHeight * 0.5f, -1f);
+        hint2.SetActive(true);
     }
 }

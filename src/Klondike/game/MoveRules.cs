@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Klondike.Game.Model;
 using Klondike.Platform.Scenes;
 
 namespace Klondike.Game;
@@ -13,71 +14,47 @@ public sealed partial class GameScene
     /// <summary>Areas closer than this, in square world units, are a tie: a card let go exactly between two piles.</summary>
     private const float OverlapTie = 1e-5f;
 
-    /// <summary>Lays a dropped single card on the foundation it overlaps most, if that foundation takes it.</summary>
+    /// <summary>Lays a dropped single card on the foundation it overlaps most, if the rules let it go there.</summary>
     internal bool PutInStack(List<Card> cards)
     {
-        if (cards.Count > 1)
+        if (cards.Count > 1 || !Table.TryFind(cards[0], out Pile from, out int index))
         {
             return false;
         }
 
         // The foundation the card covers most decides, ties going to the first; a refusal is not passed on.
         Card card = cards[0];
-        List<Card>? source = GetCurrentList(card);
-        int i = MostOverlapped(card, stacks.Count, k => stacks[k] == source ? null : stacksContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds);
-        if (i < 0)
+        int i = MostOverlapped(card, stacks.Count, k => from == Pile.Foundation(k) ? null : stacksContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds);
+        if (i < 0 || !Rules.MayMove(Table, from, index, cards.Count, Pile.Foundation(i)))
         {
             return false;
         }
 
-        List<Card> stack = stacks[i];
-        bool fits = stack.Count == 0
-            ? card.number == 0
-            : stack[^1].suit == card.suit && card.number == stack[^1].number + 1;
-        if (!fits)
-        {
-            return false;
-        }
-
-        MoveSelectedCardsTo(stack, cards, stacksContainers[i], null, false);
+        MoveSelectedCardsTo(Pile.Foundation(i), cards, false);
         return true;
     }
 
     /// <summary>
     /// Lays a dropped group on the column it overlaps most, through that column's top card or, on an
-    /// empty column, its place: a king on an empty column, else a card one lower of the other colour.
+    /// empty column, its place, if the rules let it go there.
     /// </summary>
     internal bool PutInSlot(List<Card> cards)
     {
         Card card = cards[0];
-        List<Card>? source = GetCurrentList(card);
-        int i = MostOverlapped(card, slots.Count, k => slots[k] == source
+        if (!Table.TryFind(card, out Pile from, out int index))
+        {
+            return false;
+        }
+
+        int i = MostOverlapped(card, slots.Count, k => from == Pile.Column(k)
             ? null
             : slots[k].Count == 0 ? slotsContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds : slots[k][^1].Collider!.Bounds);
-        if (i < 0)
+        if (i < 0 || !Rules.MayMove(Table, from, index, cards.Count, Pile.Column(i)))
         {
             return false;
         }
 
-        List<Card> slot = slots[i];
-        if (slot.Count == 0)
-        {
-            if (card.number != 12)
-            {
-                return false;
-            }
-
-            MoveSelectedCardsTo(slot, cards, slotsContainers[i], null, false);
-            return true;
-        }
-
-        Card top = slot[^1];
-        if (top.number != card.number + 1 || top.color == card.color)
-        {
-            return false;
-        }
-
-        MoveSelectedCardsTo(slot, cards, slotsContainers[i], top, false);
+        MoveSelectedCardsTo(Pile.Column(i), cards, false);
         return true;
     }
 
@@ -117,7 +94,7 @@ public sealed partial class GameScene
         undoCommands.Clear();
         int baseOrder = new_list.Count + 1;
         float longest = 0f;
-        bool kingRun = selected_cards.Count > 0 && selected_cards[0].number == 12;
+        bool kingRun = selected_cards.Count > 0 && selected_cards[0].number == PlayingCard.KING;
         for (int i = 0; i < selected_cards.Count; i++)
         {
             Card card = selected_cards[i];

@@ -5,6 +5,7 @@ using System.IO;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Art;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Tasks;
@@ -58,22 +59,23 @@ public sealed partial class GameScene
         // A game is a deal: a restore, a reload for a new layout or a restart never counts one.
         SaveStats((int)STATS.Runs, 0f);
 
-        // The whole deck is checked before any card is made: a broken sheet never deals a partial deck.
-        var faces = new (int Suit, int Number, int Color)[cardsSpriteSheet.Count];
-        for (int i = 0; i < cardsSpriteSheet.Count; i++)
+        // Every card's face is found before any card is made: a broken sheet never deals a partial deck.
+        var faces = new Sprite[PlayingCard.COUNT];
+        var deckOrder = new List<PlayingCard>(PlayingCard.All);
+        foreach (PlayingCard value in deckOrder)
         {
-            faces[i] = ParseFaceName(cardsSpriteSheet[i].Name)
-                ?? throw new BrokenCardArtException($"Card art is broken: face sprite \"{cardsSpriteSheet[i].Name}\" is not six characters and a number from 0 to 51");
+            faces[value.FaceIndex] = FaceSprite(value)
+                ?? throw new BrokenCardArtException($"Card art is broken: there is no face sprite \"{CardArt.FaceName(value)}\"");
         }
 
-        Shuffle(cardsSpriteSheet);
+        Shuffle(deckOrder);
 
         cardsRoot = Host.Scene.Create("Cards");
-        for (int i = 0; i < cardsSpriteSheet.Count; i++)
+        for (int i = 0; i < deckOrder.Count; i++)
         {
-            Sprite sprite = cardsSpriteSheet[i];
+            PlayingCard value = deckOrder[i];
             SceneObject cardObject = Host.Scene.Instantiate(cardPrefab, deckContainer.Position + StockStep * i);
-            cardObject.Name = sprite.Name;
+            cardObject.Name = CardArt.FaceName(value);
             cardObject.LocalScale = cardScale;
             cardObject.SetParent(cardsRoot);
             SpriteRenderer renderer = cardObject.GetRequiredComponent<SpriteRenderer>();
@@ -81,10 +83,9 @@ public sealed partial class GameScene
             Vector3 drawn = renderer.Bounds.Size;
             cardObject.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
 
-            (int suit, int number, int color) = ParseFaceName(sprite.Name)!.Value;
-            Log.Line("color: " + color.ToString(CultureInfo.InvariantCulture));
+            Log.Line("color: " + ((int)value.Color).ToString(CultureInfo.InvariantCulture));
 
-            var card = new Card(suit, number, color, cardObject, sprite, cardCover) { normalSpriteName = sprite.Name };
+            var card = new Card(value, cardObject, faces[value.FaceIndex], cardCover);
             deck.Add(card);
             allCards.Add(card);
         }
@@ -106,23 +107,11 @@ public sealed partial class GameScene
         return File.Exists(Storage.PathOf(Host));
     }
 
-    /// <summary>Suit, rank and colour from a face name: six characters, then 0 to 51 in suit blocks of 13.</summary>
-    internal static (int Suit, int Number, int Color)? ParseFaceName(string name)
+    /// <summary>The sheet's face sprite of the card, found by the card's face name; none when the sheet lacks it.</summary>
+    internal Sprite? FaceSprite(PlayingCard card)
     {
-        if (name.Length <= 6
-            || !int.TryParse(name.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            || n < 0 || n > 51)
-        {
-            return null;
-        }
-
-        return (n / 13) switch
-        {
-            0 => ((int)SUITS.Clubs, n, (int)COLORS.Black),
-            1 => ((int)SUITS.Spades, n - 13, (int)COLORS.Black),
-            2 => ((int)SUITS.Diamonds, n - 26, (int)COLORS.Red),
-            _ => ((int)SUITS.Hearts, n - 39, (int)COLORS.Red),
-        };
+        string name = CardArt.FaceName(card);
+        return cardsSpriteSheet.Find(s => s.Name == name);
     }
 
     /// <summary>Fisher–Yates from the end, with a generator seeded afresh from the tick count.</summary>
@@ -254,7 +243,7 @@ public sealed partial class GameScene
     {
         foreach (Card card in dealOrder)
         {
-            if (card.number == 0 && card.RestsOpen && GetSlot(card) != null)
+            if (card.number == PlayingCard.ACE && card.RestsOpen && GetSlot(card) != null)
             {
                 return card;
             }

@@ -2,10 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
-using System.Numerics;
+using System.Linq;
 using System.Text;
 using System.Xml;
 using Klondike.Config;
+using Klondike.Game.Art;
+using Klondike.Game.Model;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Storage;
 using Card = Klondike.Game.GameScene.Card;
@@ -15,16 +17,17 @@ namespace Klondike.Saving;
 /// <summary>
 /// The game in progress, kept in "GameState.xml" in the host's data directory: every pile's cards in
 /// list order and the game clock. Static operations only; the host is passed in, so nothing is kept
-/// between calls.
+/// between calls. The file is written from the table's cards and read back into cards of the model.
 /// </summary>
 /// <remarks>
-/// What <see cref="Load(GameHost, string)"/> gives for a file that is not the one the game wrote:
-/// a missing, unreadable or malformed file gives an empty list and one "Error Storage load XML: " line,
-/// and so does anything that is not a regular file of at most 1 MiB (a pipe or a device reads as empty);
-/// a well-formed file whose root is not "cards", or that has no element of that pile, gives an empty
-/// list; a "card" element that lacks one of its six attributes, or whose number or flag does not
-/// parse, is left out and the other cards of the pile are given. A missing or broken "time" changes
-/// no list. The restore is told of each of these, and deals a new game instead (see RestoreGame).
+/// What the reader gives for a file that is not the one the game wrote: a missing, unreadable or
+/// malformed file gives empty piles and one "Error Storage load XML: " line, and so does anything that
+/// is not a regular file of at most 1 MiB (a pipe or a device reads as empty); a well-formed file
+/// whose root is not "cards", or that has no element of a pile, gives that pile empty; a "card"
+/// element that lacks one of its six attributes, or whose attributes are not as the game writes them
+/// (a number with a sign, a space or a leading zero, a flag other than true or false, a suit, number,
+/// colour or name that are not one card), is left out and the other cards of the pile are given. Each
+/// of these is named as the fault; the restore deals a new game on any fault (see RestoreGame).
 /// </remarks>
 public static class Storage
 {
@@ -92,12 +95,45 @@ public static class Storage
         return text.ToString();
     }
 
-    /// <summary>New cards, without scene objects, of the pile element named <paramref name="location"/>; never fails.</summary>
-    public static List<Card> Load(GameHost host, string location) => Load(host, location, out _);
-
-    /// <summary>As <see cref="Load(GameHost, string)"/>, and says what was missing or broken, or null when the pile read whole.</summary>
-    public static List<Card> Load(GameHost host, string location, out string? fault)
+    /// <summary>
+    /// The twelve piles of the saved game in the order of <see cref="PILE_NAMES"/>, read in one pass
+    /// over the file; the first fault of the file or of any pile, or null when all read whole.
+    /// </summary>
+    public static List<TableCard>[] LoadTable(GameHost host, out string? fault)
     {
+        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults);
+        fault = fileFault ?? Array.Find(pileFaults, f => f != null);
+        return piles;
+    }
+
+    /// <summary>The cards of the pile element named <paramref name="location"/>; never fails.</summary>
+    public static List<TableCard> Load(GameHost host, string location) => Load(host, location, out _);
+
+    /// <summary>As <see cref="Load(GameHost, string)"/>, and says what was missing or broken in the file or that pile, or null when it read whole.</summary>
+    public static List<TableCard> Load(GameHost host, string location, out string? fault)
+    {
+        int k = IndexOfPile(location);
+        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults);
+        fault = fileFault ?? pileFaults[k];
+        return piles[k];
+    }
+
+    private static int IndexOfPile(string location)
+    {
+        for (int k = 0; k < PILE_NAMES.Count; k++)
+        {
+            if (PILE_NAMES[k] == location)
+            {
+                return k;
+            }
+        }
+
+        throw new ArgumentException("not a pile of the saved game: " + location, nameof(location));
+    }
+
+    private static List<TableCard>[] ReadFile(GameHost host, out string? fileFault, out string?[] pileFaults)
+    {
+        pileFaults = new string?[PILE_NAMES.Count];
         string path = PathOf(host);
         string text;
         bool exists;
@@ -108,8 +144,8 @@ public static class Storage
             if (refused != null)
             {
                 host.Log.Line("Error Storage load XML: " + FILE_NAME + " is not read, " + refused);
-                fault = "the file is not read, " + refused;
-                return new List<Card>();
+                fileFault = "the file is not read, " + refused;
+                return EmptyPiles();
             }
 
             exists = read != null;
@@ -118,20 +154,32 @@ public static class Storage
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             host.Log.Line("Error Storage load XML: " + error.Message);
-            fault = "the file cannot be read";
-            return new List<Card>();
+            fileFault = "the file cannot be read";
+            return EmptyPiles();
         }
 
         try
         {
-            return Read(text, location, out fault);
+            return Read(text, out fileFault, pileFaults);
         }
         catch (XmlException error)
         {
             host.Log.Line("Error Storage load XML: " + error.Message);
-            fault = exists ? "the file cannot be read as XML: " + error.Message : "there is no saved game file";
-            return new List<Card>();
+            fileFault = exists ? "the file cannot be read as XML: " + error.Message : "there is no saved game file";
+            Array.Clear(pileFaults);
+            return EmptyPiles();
         }
+    }
+
+    private static List<TableCard>[] EmptyPiles()
+    {
+        var piles = new List<TableCard>[PILE_NAMES.Count];
+        for (int k = 0; k < piles.Length; k++)
+        {
+            piles[k] = new List<TableCard>();
+        }
+
+        return piles;
     }
 
     /// <summary>The clock as written: 7 significant digits, or 9 where 7 would not read back to the same value.</summary>
@@ -185,7 +233,7 @@ public static class Storage
         text.Append("\" so=\"").Append(card.RestingSortingOrder.ToString(CultureInfo.InvariantCulture)).Append("\" />");
     }
 
-    private static void AppendEscaped(StringBuilder text, string value)
+    internal static void AppendEscaped(StringBuilder text, string value)
     {
         foreach (char c in value)
         {
@@ -206,14 +254,14 @@ public static class Storage
     }
 
     // Reads through the whole document, so a file cut short anywhere is refused for every pile.
-    private static List<Card> Read(string text, string location, out string? fault)
+    private static List<TableCard>[] Read(string text, out string? fileFault, string?[] pileFaults)
     {
-        var cards = new List<Card>();
-        fault = null;
+        List<TableCard>[] piles = EmptyPiles();
+        var found = new bool[piles.Length];
+        var indices = new int[piles.Length];
+        fileFault = null;
         bool rootIsCards = false;
-        bool pileFound = false;
-        bool inPile = false;
-        int index = 0;
+        int inPile = -1;
         using (XmlReader reader = XmlReader.Create(new StringReader(text), readerSettings))
         {
             while (reader.Read())
@@ -229,32 +277,41 @@ public static class Storage
                         rootIsCards = reader.Name == "cards";
                         if (!rootIsCards)
                         {
-                            fault = "the root element is not \"cards\"";
+                            fileFault = "the root element is not \"cards\"";
                         }
-                        else if (!float.TryParse(reader.GetAttribute("time"), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                        else if (!float.TryParse(reader.GetAttribute("time"), TimeStyle, CultureInfo.InvariantCulture, out _))
                         {
-                            fault = "\"cards\" has no readable \"time\"";
+                            fileFault = "\"cards\" has no readable \"time\"";
                         }
 
                         break;
                     case 1:
-                        inPile = rootIsCards && !pileFound && reader.Name == location;
-                        pileFound |= inPile;
+                        // Of two elements of one pile the first counts.
+                        inPile = rootIsCards ? PileIndex(reader.Name) : -1;
+                        if (inPile >= 0 && found[inPile])
+                        {
+                            inPile = -1;
+                        }
+                        else if (inPile >= 0)
+                        {
+                            found[inPile] = true;
+                        }
+
                         break;
                     case 2:
-                        if (inPile && reader.Name == "card")
+                        if (inPile >= 0 && reader.Name == "card")
                         {
-                            Card? card = ReadCard(reader, out string? missing);
+                            TableCard? card = ReadCard(reader, out string? missing);
                             if (card != null)
                             {
-                                cards.Add(card);
+                                piles[inPile].Add(card);
                             }
                             else
                             {
-                                fault ??= "card " + index.ToString(CultureInfo.InvariantCulture) + " of \"" + location + "\" has " + missing;
+                                pileFaults[inPile] ??= "card " + indices[inPile].ToString(CultureInfo.InvariantCulture) + " of \"" + PILE_NAMES[inPile] + "\" has " + missing;
                             }
 
-                            index++;
+                            indices[inPile]++;
                         }
 
                         break;
@@ -262,15 +319,34 @@ public static class Storage
             }
         }
 
-        if (rootIsCards && !pileFound)
+        for (int k = 0; k < piles.Length; k++)
         {
-            fault ??= "there is no \"" + location + "\" element";
+            if (rootIsCards && !found[k])
+            {
+                pileFaults[k] ??= "there is no \"" + PILE_NAMES[k] + "\" element";
+            }
         }
 
-        return cards;
+        return piles;
     }
 
-    private static Card? ReadCard(XmlReader reader, out string? missing)
+    private static int PileIndex(string name)
+    {
+        for (int k = 0; k < PILE_NAMES.Count; k++)
+        {
+            if (PILE_NAMES[k] == name)
+            {
+                return k;
+            }
+        }
+
+        return -1;
+    }
+
+    // The clock is written in the general form; no spaces or digit groups.
+    private const NumberStyles TimeStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    private static TableCard? ReadCard(XmlReader reader, out string? missing)
     {
         string? spriteName = reader.GetAttribute("spriteName");
         if (spriteName == null)
@@ -279,7 +355,8 @@ public static class Storage
             return null;
         }
 
-        if (!ReadInt(reader, "so", out int so, out missing)
+        // The drawing order is read to check it, but the restore rebuilds it from each card's place.
+        if (!ReadInt(reader, "so", out _, out missing)
             || !ReadInt(reader, "number", out int number, out missing)
             || !ReadInt(reader, "suit", out int suit, out missing)
             || !ReadInt(reader, "color", out int color, out missing))
@@ -287,31 +364,44 @@ public static class Storage
             return null;
         }
 
-        // bool.TryParse ignores letter case, as the file's readers always have.
-        if (!bool.TryParse(reader.GetAttribute("isOpen"), out bool isOpen))
+        // The flag is written "true" or "false"; letter case is ignored, as the file's readers always have, but nothing else.
+        string? flag = reader.GetAttribute("isOpen");
+        bool isOpen = string.Equals(flag, "true", StringComparison.OrdinalIgnoreCase);
+        if (!isOpen && !string.Equals(flag, "false", StringComparison.OrdinalIgnoreCase))
         {
             missing = "no readable \"isOpen\"";
             return null;
         }
 
-        missing = null;
-        return new Card(suit, number, color, null, null, null)
+        if (suit > (int)SUITS.Clubs || number > PlayingCard.KING)
         {
-            isOpen = isOpen,
-            normalSortingOrder = so,
-            normalSpriteName = spriteName,
-            normalPosition = Vector3.Zero,
-        };
+            missing = "no card of suit " + suit.ToString(CultureInfo.InvariantCulture) + " and number " + number.ToString(CultureInfo.InvariantCulture);
+            return null;
+        }
+
+        var value = new PlayingCard((SUITS)suit, number);
+        if (color != (int)value.Color || spriteName != CardArt.FaceName(value))
+        {
+            missing = "\"" + spriteName + "\" saved as " + value + " of colour " + color.ToString(CultureInfo.InvariantCulture);
+            return null;
+        }
+
+        missing = null;
+        return new TableCard(value, isOpen);
     }
 
+    // Written as plain decimal digits with no sign and no leading zero; read so and no other way.
     private static bool ReadInt(XmlReader reader, string name, out int value, out string? missing)
     {
-        if (int.TryParse(reader.GetAttribute(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        string? text = reader.GetAttribute(name);
+        bool plain = !string.IsNullOrEmpty(text) && (text == "0" || text[0] != '0');
+        if (plain && text!.All(char.IsAsciiDigit) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value))
         {
             missing = null;
             return true;
         }
 
+        value = 0;
         missing = "no readable \"" + name + "\"";
         return false;
     }

@@ -9,18 +9,6 @@ namespace Klondike.Tests.Game;
 
 public class DoubleTapTests
 {
-    private static Vector3 Point(Table table, string where)
-    {
-        string[] parts = where.Split(' ');
-        Card card = table.Card(parts[1]);
-        return parts[0] switch
-        {
-            "grip" => table.Grip(card),
-            "left" => card.prefab!.Position - new Vector3(table.Scene.cardWidth * 0.45f, 0f, 0f),
-            _ => card.prefab!.Position,
-        };
-    }
-
     [Theory]
     [InlineData("c0:-9D,AH f0:AC", "centre AH", "f1")]
     [InlineData("s:-2C,AH f0:AC f1:AS", "centre AH", "f2")]
@@ -40,11 +28,11 @@ public class DoubleTapTests
         GameScene game = table.Lay(position);
         Card card = table.Card(where.Split(' ')[1]);
         string from = table.PileOf(where.Split(' ')[1]);
-        Card[] group = game.SelectCards(new Vector2(Point(table, where).X, Point(table, where).Y))?.ToArray() ?? new[] { card };
+        Card[] group = game.SelectCards(new Vector2(table.Point(where).X, table.Point(where).Y))?.ToArray() ?? new[] { card };
         Vector3[] places = group.Select(c => c.prefab!.Position).ToArray();
         int[] orders = group.Select(c => c.Renderer!.SortingOrder).ToArray();
 
-        table.DoubleTap(Point(table, where));
+        table.DoubleTap(table.Point(where));
         table.Settle();
 
         Assert.All(group, c => Assert.Equal(expected, TablePosition.NameOf(game, c)));

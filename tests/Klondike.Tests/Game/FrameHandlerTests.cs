@@ -4,6 +4,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
@@ -160,16 +161,7 @@ public class PointerInputTests
     {
         using Table table = Table.Start();
         GameScene game = table.Lay(position);
-        string[] parts = where.Split(' ');
-        Vector3 point = parts[0] switch
-        {
-            "grip" => table.Grip(table.Card(parts[1])),
-            "centre" => table.Card(parts[1]).prefab!.Position,
-            "left" => table.Card(parts[1]).prefab!.Position - new Vector3(game.cardWidth * 0.45f, 0f, 0f),
-
-            // Place 1 of the top row is never a pile.
-            _ => (game.deckContainer.Position + game.stacksContainers[0].Position) * 0.5f,
-        };
+        Vector3 point = table.Point(where);
 
         List<Card>? picked = game.SelectCards(new Vector2(point.X, point.Y));
 
@@ -177,7 +169,7 @@ public class PointerInputTests
     }
 
     private static string Name(Table table, Card card) =>
-        "A23456789TJQK"[card.number] + ((GameScene.SUITS)card.suit).ToString()[..1];
+        "A23456789TJQK"[card.number] + ((SUITS)card.suit).ToString()[..1];
 
     [Fact]
     public void ACardHalfWayThroughATurnIsPassedOver()

@@ -5,6 +5,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
 using Klondike.Platform.Scenes;
@@ -327,7 +328,7 @@ public class MonkeyTests
             GameScene game = Game;
             if (game.HasStarted)
             {
-                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => c.RestsOpen);
+                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => ((Card)c).RestsOpen);
             }
 
             // Every save is read back: a whole, legal table, and the very piles of the table that made it.
@@ -357,11 +358,11 @@ public class MonkeyTests
 
         private string? BrokenSave()
         {
-            List<List<Card>> piles = table.SavedPiles();
-            List<Card> all = piles.SelectMany(p => p).ToList();
-            if (all.Count != 52 || all.Select(c => c.normalSpriteName).Distinct().Count() != 52)
+            List<List<TableCard>> piles = table.SavedPiles();
+            List<TableCard> all = piles.SelectMany(p => p).ToList();
+            if (all.Count != 52 || all.Select(c => c.Value).Distinct().Count() != 52)
             {
-                return $"the saved game holds {all.Count} cards, {all.Select(c => c.normalSpriteName).Distinct().Count()} distinct";
+                return $"the saved game holds {all.Count} cards, {all.Select(c => c.Value).Distinct().Count()} distinct";
             }
 
             if (piles[0].Count > 24)
@@ -371,35 +372,35 @@ public class MonkeyTests
 
             for (int i = 0; i < 7; i++)
             {
-                int down = piles[5 + i].Count(c => !c.isOpen);
+                int down = piles[5 + i].Count(c => !c.FaceUp);
                 if (down > i)
                 {
                     return $"saved column {i} holds {down} face-down cards: " + Show(piles[5 + i]);
                 }
             }
 
-            string? layout = BrokenLayout(piles.GetRange(1, 4), piles.GetRange(5, 7), c => c.isOpen);
+            string? layout = BrokenLayout(piles.GetRange(1, 4), piles.GetRange(5, 7), c => c.FaceUp);
             return layout == null ? null : "saved: " + layout;
         }
 
         // Foundations by suit from the ace; columns face down below an alternating run down, each card
         // taken with the face it rests with once its turn is over.
-        private static string? BrokenLayout(IEnumerable<List<Card>> stacks, IEnumerable<List<Card>> slots, Func<Card, bool> faceUp)
+        private static string? BrokenLayout(IEnumerable<IReadOnlyList<TableCard>> stacks, IEnumerable<IReadOnlyList<TableCard>> slots, Func<TableCard, bool> faceUp)
         {
-            foreach (List<Card> stack in stacks)
+            foreach (IReadOnlyList<TableCard> stack in stacks)
             {
                 for (int k = 0; k < stack.Count; k++)
                 {
-                    if (stack[k].number != k || stack[k].suit != stack[0].suit)
+                    if (stack[k].Value.Number != k || stack[k].Value.Suit != stack[0].Value.Suit)
                     {
                         return "foundation out of order: " + Show(stack);
                     }
                 }
             }
 
-            foreach (List<Card> column in slots)
+            foreach (IReadOnlyList<TableCard> column in slots)
             {
-                int up = column.FindIndex(c => faceUp(c));
+                int up = column.ToList().FindIndex(c => faceUp(c));
                 if (up < 0)
                 {
                     continue;
@@ -412,7 +413,7 @@ public class MonkeyTests
                         return "face-down card on a face-up one: " + Show(column);
                     }
 
-                    if (k > up && (column[k].number != column[k - 1].number - 1 || column[k].color == column[k - 1].color))
+                    if (k > up && (column[k].Value.Number != column[k - 1].Value.Number - 1 || column[k].Value.Color == column[k - 1].Value.Color))
                     {
                         return "broken run: " + Show(column);
                     }
@@ -422,8 +423,7 @@ public class MonkeyTests
             return null;
         }
 
-        private static string Show(List<Card> pile) => string.Join(" ", pile.Select(c =>
-            (c.isOpen ? string.Empty : "-") + "A23456789TJQK"[c.number] + ((GameScene.SUITS)c.suit).ToString()[..1]));
+        private static string Show(IEnumerable<TableCard> pile) => string.Join(" ", pile.Select(c => c.ToString()));
 
         private float Jitter() => (float)(random.NextDouble() - 0.5) * 1.5f;
 

@@ -3,6 +3,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Platform.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
@@ -143,5 +144,5 @@ public sealed class RelayoutTests : System.IDisposable
         Table.Piles(game).Select((p, k) => string.Join(" ", k == 0 ? p.Select(c => Name(c)[^2..]).Order() : p.Select(Name))).ToArray();
 
     private static string Name(Card card) =>
-        (card.isOpen ? string.Empty : "-") + "A23456789TJQK"[card.number] + ((GameScene.SUITS)card.suit).ToString()[..1];
+        (card.isOpen ? string.Empty : "-") + "A23456789TJQK"[card.number] + ((SUITS)card.suit).ToString()[..1];
 }

@@ -2,7 +2,6 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -11,23 +10,6 @@ namespace Klondike.Tests.Game;
 
 public class StockAndWasteTests
 {
-    // The stock stacked from its place with orders 0 up, the last n cards face up in a fan to its right.
-    private static void AssertTurnedOver(GameScene game, int shown)
-    {
-        float w = game.deckContainer.GetRequiredComponent<BoxCollider2D>().Size.X;
-        int first = game.deck.Count - shown;
-        for (int j = 0; j < game.deck.Count; j++)
-        {
-            Card card = game.deck[j];
-            Vector3 place = j < first
-                ? game.deckContainer.Position + GameScene.StockStep * j
-                : game.deckContainer.Position + new Vector3(game.cardWidth * 0.25f * (j - first) + w * game.cardWidth * 0.9f, 0f, 0f);
-            Assert.True(j >= first == card.isOpen, $"card {j} of {game.deck.Count} ({card}) is {(card.isOpen ? "up" : "down")}");
-            Assert.Equal(j, card.Renderer!.SortingOrder);
-            Assert.True(Vector3.Distance(place, card.prefab!.Position) < 1e-4f, $"card {j} ({card}) at {card.prefab.Position}, not {place}");
-        }
-    }
-
     private static void TapStock(Table table)
     {
         table.Host.Tap(table.Scene.deckContainer.Position);
@@ -51,7 +33,7 @@ public class StockAndWasteTests
         TapStock(table);
 
         Assert.True(cards.SetEquals(game.deck));
-        AssertTurnedOver(game, shown);
+        Waste.AssertTurnedOver(game, shown);
     }
 
     [Fact]
@@ -68,7 +50,7 @@ public class StockAndWasteTests
         TapStock(table);
 
         Assert.DoesNotContain(six, game.deck);
-        AssertTurnedOver(game, 3);
+        Waste.AssertTurnedOver(game, 3);
     }
 
     [Fact]
@@ -126,7 +108,7 @@ public class StockAndWasteTests
         table.Host.Tap(game.deckContainer.Position);
         table.Settle();
 
-        AssertTurnedOver(game, 3);
+        Waste.AssertTurnedOver(game, 3);
         Assert.Equal(once.deck.Select(c => c.ToString()), game.deck.Select(c => c.ToString()));
     }
 
@@ -150,7 +132,7 @@ public class StockAndWasteTests
 
         Assert.Null(table.BrokenPiles());
         Assert.Contains(six, game.deck);
-        AssertTurnedOver(game, 3);
+        Waste.AssertTurnedOver(game, 3);
     }
 
     [Fact]
@@ -170,6 +152,6 @@ public class StockAndWasteTests
         table.Host.Tap(game.deckContainer.Position);
         table.Settle();
 
-        AssertTurnedOver(game, 1);
+        Waste.AssertTurnedOver(game, 1);
     }
 }

@@ -57,7 +57,14 @@ public sealed class HostileFeedTests : IClassFixture<PromoServerFixture>
                 throw new ArgumentException("no such answer: " + hostile, nameof(hostile));
         }
 
-        using var table = new PromoTable(server.Address);
+        // A game in progress is restored, so no deal runs on the real clock while the feed is awaited.
+        using var folder = new TempFolder();
+        using (Table dealt = Table.Start(dataDirectory: folder.Path))
+        {
+            dealt.FinishDeal();
+        }
+
+        using var table = new PromoTable(server.Address, folder.Path);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         table.Settle();
 
@@ -67,7 +74,7 @@ public sealed class HostileFeedTests : IClassFixture<PromoServerFixture>
         Assert.Equal("PROMO: error", table.Table.Log.Last(l => l.StartsWith("PROMO", StringComparison.Ordinal)));
         Assert.DoesNotContain(table.Table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
         // The ads ask the same server for their creatives: their answers take real time too.
-        Assert.True(RealTime.RunUntil(table.Host, () => table.Host.Tasks.RunningCount == 0), "the deal did not finish");
+        Assert.True(RealTime.RunUntil(table.Host, () => table.Host.Tasks.RunningCount == 0), "the table did not come to rest");
         Assert.Null(table.Table.BrokenPiles());
     }
 

@@ -22,8 +22,8 @@ public sealed class BadSavedGameTests
     [InlineData("another root", "root element is not \"cards\"")]
     [InlineData("a missing pile", "no \"slot3\" element")]
     [InlineData("a missing attribute", "has no readable \"suit\"")]
-    [InlineData("number 99", "another suit, number or colour")]
-    [InlineData("a card twice", "a second time")]
+    [InlineData("number 99", "no card of suit 0 and number 99")]
+    [InlineData("a card twice", "lies on the table twice")]
     [InlineData("51 cards", "holds 51 cards, not 52")]
     [InlineData("a DTD with an entity", "DTD")]
     public void BadFileIsLoggedOnceAndANewGameIsDealt(string fault, string why)

@@ -5,7 +5,6 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -78,6 +77,8 @@ public sealed class RestoreTests : IDisposable
             Assert.All(restored.stacks[i], c => AssertAt(restored.stacksContainers[i].Position, c));
         }
 
+        AssertDrawnByPlace(restored);
+
         Assert.True(second.Host.RunUntil(() => second.Host.Tasks.RunningCount == 0, 600));
         Assert.Equal(saved[0].Select(s => s.Name).OrderBy(n => n), restored.deck.Select(c => c.normalSpriteName).OrderBy(n => n));
         AssertStockLaidOut(restored);
@@ -119,61 +120,18 @@ public sealed class RestoreTests : IDisposable
             Assert.Equal(before[1 + i], Snap(portrait.stacks[i]));
         }
 
+        AssertDrawnByPlace(portrait);
+
         Assert.True(table.Host.RunUntil(() => table.Host.Tasks.RunningCount == 0, 600));
         Assert.Equal(before[0].Select(s => s.Name).OrderBy(n => n), portrait.deck.Select(c => c.normalSpriteName).OrderBy(n => n));
         AssertStockLaidOut(portrait);
     }
 
-    /// <summary>Shows the waste, builds part of two foundations and puts a second face-up card on a column.</summary>
-    private static void ShapeMidGame(Table table)
-    {
-        GameScene game = table.Scene;
-        game.StartTask(game.DeckCardsShow());
-        Assert.True(table.Host.RunUntil(() => table.Host.Tasks.RunningCount == 0, 600));
+    /// <summary>A table some moves into a game: the waste shown, two foundations begun, columns with runs over face-down cards.</summary>
+    private static void ShapeMidGame(Table table) =>
+        table.Lay("f0:AD,2D f1:AS,2S c0:KH c1:-3C,9H,8S c3:-4C,-5C,-6C,7D c6:-8C,-9C,QH s:-TC,4H,5H,6H");
 
-        foreach (int suit in new[] { (int)GameScene.SUITS.Diamonds, (int)GameScene.SUITS.Spades })
-        {
-            Card ace = game.allCards.Single(c => c.suit == suit && c.number == 0);
-            Card two = game.allCards.Single(c => c.suit == suit && c.number == 1);
-            List<Card> foundation = game.GetCurrentList(ace) is { } held && game.stacks.Contains(held) ? held : game.stacks.First(s => s.Count == 0);
-            foreach (Card card in new[] { ace, two }.Where(c => !foundation.Contains(c)))
-            {
-                Move(game, card, foundation, game.stacksContainers[game.stacks.IndexOf(foundation)].Position);
-            }
-        }
-
-        // Not a legal move, but the restore does not judge the table: it must give back what it holds.
-        Card waste = game.deck.Last(c => c.isOpen);
-        List<Card> column = game.slots.First(s => s.Count > 1 && s[^1].isOpen);
-        Vector3 below = column[^1].prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
-        Move(game, waste, column, below);
-    }
-
-    private static void Move(GameScene game, Card card, List<Card> target, Vector3 position)
-    {
-        game.GetCurrentList(card)!.Remove(card);
-        target.Add(card);
-        card.Open();
-        card.prefab!.Position = position;
-        card.Renderer!.SortingOrder = target.Count;
-    }
-
-    private static void AssertStockLaidOut(GameScene game)
-    {
-        float w = game.deckContainer.GetRequiredComponent<BoxCollider2D>().Size.X;
-        int shown = Math.Min(3, game.deck.Count);
-        for (int j = 0; j < game.deck.Count; j++)
-        {
-            Card card = game.deck[j];
-            int i = j - (game.deck.Count - shown);
-            Vector3 expected = i >= 0
-                ? game.deckContainer.Position + new Vector3(game.cardWidth * 0.25f * i + w * game.cardWidth * 0.9f, 0f, 0f)
-                : game.deckContainer.Position + new Vector3(-0.002f * j, 0.002f * j, 0f);
-            Assert.Equal(i >= 0, card.isOpen);
-            AssertAt(expected, card);
-            Assert.Equal(j, card.Renderer!.SortingOrder);
-        }
-    }
+    private static void AssertStockLaidOut(GameScene game) => Waste.AssertTurnedOver(game, Math.Min(3, game.deck.Count));
 
     private static void AssertAt(Vector3 expected, Card card)
     {
@@ -199,7 +157,21 @@ public sealed class RestoreTests : IDisposable
     }
 
     private static List<Snapshot> Snap(List<Card> pile) =>
-        pile.Select(c => new Snapshot(c.normalSpriteName, c.suit, c.number, c.color, c.isOpen, c.Renderer!.SortingOrder)).ToList();
+        pile.Select(c => new Snapshot(c.normalSpriteName, c.suit, c.number, c.color, c.isOpen)).ToList();
 
-    private sealed record Snapshot(string Name, int Suit, int Number, int Color, bool IsOpen, int SortingOrder);
+    private sealed record Snapshot(string Name, int Suit, int Number, int Color, bool IsOpen);
+
+    // The drawing order comes from each card's place in its pile, whatever order the cards had when saved.
+    private static void AssertDrawnByPlace(GameScene game)
+    {
+        for (int i = 0; i < 7; i++)
+        {
+            Assert.Equal(Enumerable.Range(0, game.slots[i].Count), game.slots[i].Select(c => c.Renderer!.SortingOrder));
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(Enumerable.Range(1, game.stacks[i].Count), game.stacks[i].Select(c => c.Renderer!.SortingOrder));
+        }
+    }
 }

@@ -4,8 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Klondike.Config;
-using Klondike.Game;
-using Klondike.Game.Art;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
@@ -82,33 +81,46 @@ public sealed class SavedGameFileTests : IDisposable
         Assert.False(File.Exists(Path.Combine(host.DataDirectory, "." + Storage.FILE_NAME + ".tmp")));
     }
 
-    [Fact]
-    public void SpriteNameIsEscapedAndReadsBack()
+    [Theory]
+    [InlineData("A&B<C\"D>E", "A&amp;B&lt;C&quot;D&gt;E")]
+    [InlineData("tab\tline\ncr\r", "tab&#x9;line&#xA;cr&#xD;")]
+    public void AttributeTextIsEscapedSoThatAReaderGetsItBack(string value, string written)
     {
-        Card odd = MakeCard(7, so: 3, open: true);
-        odd.normalSpriteName = "A&B<C\"D>E";
+        var text = new StringBuilder();
+        Storage.AppendEscaped(text, value);
 
-        Storage.Save(host, new List<Card> { odd }, EmptyPiles(4), EmptyPiles(7), 0f);
+        Assert.Equal(written, text.ToString());
+        Write("<cards time='0'><deck><card number='7' suit='3' color='1' isOpen='true' spriteName=\"" + text + "\" so='0'/></deck></cards>");
 
-        Assert.Contains("spriteName=\"A&amp;B&lt;C&quot;D&gt;E\"", File.ReadAllText(Storage.PathOf(host)), StringComparison.Ordinal);
-        Card back = Assert.Single(Storage.Load(host, "deck"));
-        Assert.Equal("A&B<C\"D>E", back.normalSpriteName);
+        // Not a card's name, so the card is refused, naming the text as read.
+        Storage.Load(host, "deck", out string? fault);
+        Assert.Contains("\"" + value + "\" saved as 8C", fault, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void CardsAreReadWithTheirSavedFactsAndNoSceneObject()
+    public void AnEscapedNameReadsAsTheCardItNames()
+    {
+        Write("<cards time='0'><deck><card number='7' suit='3' color='1' isOpen='true' spriteName='Cards&#x5F;7' so='0'/></deck></cards>");
+
+        TableCard card = Assert.Single(Storage.Load(host, "deck", out string? fault));
+
+        Assert.Null(fault);
+        Assert.Equal(new PlayingCard(SUITS.Clubs, 7), card.Value);
+    }
+
+    [Fact]
+    public void CardsAreReadAsCardsOfTheModelWithTheirSavedFaces()
     {
         var column = new List<Card> { MakeCard(13, so: 0, open: false), MakeCard(40, so: 1, open: true) };
         var piles = EmptyPiles(7);
         piles[3] = column;
 
         Storage.Save(host, new List<Card>(), EmptyPiles(4), piles, 12f);
-        List<Card> loaded = Storage.Load(host, "slot3", out string? fault);
+        List<TableCard> loaded = Storage.Load(host, "slot3", out string? fault);
 
         Assert.Null(fault);
-        Assert.Equal(new[] { "Cards_13", "Cards_40" }, loaded.Select(c => c.normalSpriteName));
-        Assert.Equal(new[] { (2, 0, 1, false, 0), (1, 1, 0, true, 1) }, loaded.Select(c => (c.suit, c.number, c.color, c.isOpen, c.normalSortingOrder)));
-        Assert.All(loaded, c => Assert.True(c.prefab == null && c.spriteOpened == null && c.spriteClosed == null && c.normalPosition == default));
+        Assert.Equal(new[] { (new PlayingCard(SUITS.Spades, 0), false), (new PlayingCard(SUITS.Hearts, 1), true) }, loaded.Select(c => (c.Value, c.FaceUp)));
+        Assert.All(loaded, c => Assert.IsNotType<Card>(c));
         Assert.Empty(Storage.Load(host, "slot2"));
     }
 
@@ -117,15 +129,51 @@ public sealed class SavedGameFileTests : IDisposable
     {
         Write("<cards\ttime = '5'><slot1 count='9'/>\r\n<deck><other/>"
             + "<card so='4' spriteName='Cards_1' isOpen='TRUE' color='1' suit='3' number='1' extra='x'/>"
-            + "<card number=' 2 ' suit='3' color='1' isOpen='False' spriteName='Cards_2' so='5'></card></deck>"
+            + "<card number='2' suit='3' color='1' isOpen='False' spriteName='Cards_2' so='5'></card></deck>"
             + "<deck><card number='3' suit='3' color='1' isOpen='true' spriteName='Cards_3' so='0'/></deck></cards>");
 
-        List<Card> deck = Storage.Load(host, "deck", out string? fault);
+        List<TableCard> deck = Storage.Load(host, "deck", out string? fault);
 
         Assert.Null(fault);
-        Assert.Equal(new[] { ("Cards_1", true, 1, 4), ("Cards_2", false, 2, 5) }, deck.Select(c => (c.normalSpriteName, c.isOpen, c.number, c.normalSortingOrder)));
+        Assert.Equal(new[] { ("2C", true), ("3C", false) }, deck.Select(c => (c.Value.ToString(), c.FaceUp)));
         Assert.Empty(Storage.Load(host, "slot1", out fault));
         Assert.Null(fault);
+    }
+
+    // Numbers and flags are read exactly as the game writes them; anything else leaves the card out and names it.
+    [Theory]
+    [InlineData("number=' 2 '", "\"number\"")]
+    [InlineData("number='+2'", "\"number\"")]
+    [InlineData("number='02'", "\"number\"")]
+    [InlineData("number='2.0'", "\"number\"")]
+    [InlineData("number='\u0662'", "\"number\"")]
+    [InlineData("number='13'", "no card of suit 3 and number 13")]
+    [InlineData("suit='4'", "no card of suit 4")]
+    [InlineData("so='-1'", "\"so\"")]
+    [InlineData("so=' 1'", "\"so\"")]
+    [InlineData("isOpen='TRUE '", "\"isOpen\"")]
+    [InlineData("isOpen=' true'", "\"isOpen\"")]
+    [InlineData("isOpen='1'", "\"isOpen\"")]
+    [InlineData("color='0'", "saved as 3C of colour 0")]
+    [InlineData("spriteName='Cards_4'", "\"Cards_4\" saved as 3C")]
+    public void AttributesNotAsTheGameWritesThemAreRefused(string attribute, string why)
+    {
+        var attributes = new Dictionary<string, string>
+        {
+            ["number"] = "number='2'",
+            ["suit"] = "suit='3'",
+            ["color"] = "color='1'",
+            ["isOpen"] = "isOpen='true'",
+            ["spriteName"] = "spriteName='Cards_2'",
+            ["so"] = "so='0'",
+        };
+        attributes[attribute[..attribute.IndexOf('=', StringComparison.Ordinal)]] = attribute;
+        Write("<cards time='1'><deck><card " + string.Join(" ", attributes.Values) + "/></deck></cards>");
+
+        List<TableCard> loaded = Storage.Load(host, "deck", out string? fault);
+
+        Assert.Empty(loaded);
+        Assert.Contains(why, fault, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -140,7 +188,7 @@ public sealed class SavedGameFileTests : IDisposable
             Write(text);
         }
 
-        List<Card> cards = Storage.Load(host, "deck", out string? fault);
+        List<TableCard> cards = Storage.Load(host, "deck", out string? fault);
 
         Assert.Empty(cards);
         Assert.Contains(why, fault, StringComparison.Ordinal);
@@ -160,7 +208,7 @@ public sealed class SavedGameFileTests : IDisposable
     {
         Write(text);
 
-        List<Card> loaded = Storage.Load(host, pile, out string? fault);
+        List<TableCard> loaded = Storage.Load(host, pile, out string? fault);
 
         Assert.Equal(cards, loaded.Count);
         Assert.Contains(why, fault, StringComparison.Ordinal);
@@ -171,10 +219,9 @@ public sealed class SavedGameFileTests : IDisposable
 
     private Card MakeCard(int face, int so, bool open)
     {
-        (int suit, int number, int color) = GameScene.ParseFaceName(CardArt.FACE_PREFIX + face)!.Value;
         SceneObject cardObject = host.Scene.Create("card");
         cardObject.AddComponent<SpriteRenderer>().SortingOrder = so;
-        var card = new Card(suit, number, color, cardObject, null, null) { normalSpriteName = CardArt.FACE_PREFIX + face };
+        var card = new Card(PlayingCard.FromFaceIndex(face), cardObject, null, null);
         if (open)
         {
             card.Open();

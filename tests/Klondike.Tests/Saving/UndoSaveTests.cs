@@ -17,7 +17,7 @@ public class UndoSaveTests
         using var folder = new TempFolder();
         using (Table table = Table.Start(dataDirectory: folder.Path))
         {
-            table.Lay("c0:-9C,7H c1:-4D,8S");
+            table.Lay("c1:-9C,7H c2:-4D,8S");
             int sevenAtRest = table.Card("7H").Renderer!.SortingOrder;
             table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new System.Numerics.Vector3(0f, table.Scene.openedCardsOffsetY, 0f));
             table.Settle();
@@ -27,7 +27,7 @@ public class UndoSaveTests
             Ui.Click(table.Host, "ButtonUndo");
 
             // Written at once, while the seven still flies back and the nine is still turning down.
-            XElement column = XDocument.Load(path).Root!.Element("slot0")!;
+            XElement column = XDocument.Load(path).Root!.Element("slot1")!;
             Assert.Equal(new[] { "Cards_8", "Cards_45" }, column.Elements("card").Select(c => (string)c.Attribute("spriteName")!));
             Assert.Equal(new[] { "false", "true" }, column.Elements("card").Select(c => (string)c.Attribute("isOpen")!));
             Assert.Equal(sevenAtRest.ToString(CultureInfo.InvariantCulture), (string)column.Elements("card").Last().Attribute("so")!);
@@ -37,7 +37,7 @@ public class UndoSaveTests
         using Table restarted = Table.Start(dataDirectory: folder.Path);
         GameScene.Card nine = restarted.Card("9C");
         GameScene.Card seven = restarted.Card("7H");
-        Assert.Equal("c0", restarted.PileOf("7H"));
+        Assert.Equal("c1", restarted.PileOf("7H"));
         Assert.False(nine.isOpen);
         Assert.InRange(seven.Renderer!.SortingOrder, nine.Renderer!.SortingOrder + 1, GameScene.LiftedSortingOrder - 1);
     }

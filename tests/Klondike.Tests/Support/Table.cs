@@ -5,6 +5,7 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Storage;
@@ -68,6 +69,25 @@ public sealed class Table : IDisposable
 
     /// <summary>A point just inside the card's top edge: the part of it that shows in a column.</summary>
     public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, Scene.cardHeight * 0.5f - 0.1f, 0f);
+
+    /// <summary>
+    /// A point named as the tests write it: "grip 7H" (just inside the card's top edge), "centre 7H",
+    /// "left 7H" (near its left edge, where a card fanned over it does not reach), or "free place",
+    /// a spot of the top row where no pile lies.
+    /// </summary>
+    public Vector3 Point(string where)
+    {
+        string[] parts = where.Split(' ');
+        GameScene game = Scene;
+        return parts[0] switch
+        {
+            "grip" => Grip(Card(parts[1])),
+            "centre" => Card(parts[1]).prefab!.Position,
+            "left" => Card(parts[1]).prefab!.Position - new Vector3(game.cardWidth * 0.45f, 0f, 0f),
+            "free" => (game.deckContainer.Position + game.stacksContainers[0].Position) * 0.5f,
+            _ => throw new ArgumentException("not a point: " + where, nameof(where)),
+        };
+    }
 
     /// <summary>Drags the card by its grip through the pointer so that it is let go with its centre at the point.</summary>
     public void DragCard(GameScene.Card card, Vector3 centre)
@@ -169,9 +189,9 @@ public sealed class Table : IDisposable
     public static List<List<GameScene.Card>> Piles(GameScene game) => new[] { game.deck }.Concat(game.stacks).Concat(game.slots).ToList();
 
     /// <summary>The twelve piles as the saved game holds them, read back through the game's own reader.</summary>
-    public List<List<GameScene.Card>> SavedPiles()
+    public List<List<TableCard>> SavedPiles()
     {
-        var piles = new List<List<GameScene.Card>>();
+        var piles = new List<List<TableCard>>();
         foreach (string name in Storage.PILE_NAMES)
         {
             piles.Add(Storage.Load(Host, name, out string? fault));
@@ -191,11 +211,11 @@ public sealed class Table : IDisposable
     public string? SavedDiffers(GameScene? game = null)
     {
         List<List<GameScene.Card>> table = Piles(game ?? Scene);
-        List<List<GameScene.Card>> saved = SavedPiles();
+        List<List<TableCard>> saved = SavedPiles();
         for (int k = 0; k < table.Count; k++)
         {
-            IEnumerable<string> here = table[k].Select(c => c.normalSpriteName);
-            IEnumerable<string> there = saved[k].Select(c => c.normalSpriteName);
+            IEnumerable<string> here = table[k].Select(c => c.Value.ToString());
+            IEnumerable<string> there = saved[k].Select(c => c.Value.ToString());
             if (k == 0)
             {
                 here = here.Order(StringComparer.Ordinal);

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Scenes;
+using Klondike.Game.Model;
 using Card = Klondike.Game.GameScene.Card;
 
 namespace Klondike.Tests.Support;
@@ -62,6 +62,18 @@ public sealed class TablePosition
         restOffTable = true;
         return this;
     }
+
+    /// <summary>The names given for column <paramref name="index"/>, bottom card first.</summary>
+    public IReadOnlyList<string> ColumnCards(int index) => columns[index];
+
+    /// <summary>The names given for foundation <paramref name="index"/>, bottom card first.</summary>
+    public IReadOnlyList<string> FoundationCards(int index) => foundations[index];
+
+    /// <summary>The names given for the stock, bottom card first.</summary>
+    public IReadOnlyList<string> StockCards => stock;
+
+    /// <summary>True when the unnamed cards are kept out of every pile.</summary>
+    public bool KeepsRestOffTable => restOffTable;
 
     /// <summary>One-card or three-card draw.</summary>
     public TablePosition Draw(int cards)
@@ -208,13 +220,10 @@ public sealed class TablePosition
         }
 
         int shownFrom = stockCards.FindLastIndex(c => !c.Open) + 1;
-        float w = game.deckContainer.GetRequiredComponent<BoxCollider2D>().Size.X;
         for (int j = 0; j < stockCards.Count; j++)
         {
             (Card card, bool open) = stockCards[j];
-            Vector3 place = open
-                ? game.deckContainer.Position + new Vector3(game.cardWidth * 0.25f * (j - shownFrom) + w * game.cardWidth * 0.9f, 0f, 0f)
-                : game.deckContainer.Position + GameScene.StockStep * j;
+            Vector3 place = open ? Waste.Place(game, j - shownFrom) : game.deckContainer.Position + GameScene.StockStep * j;
             game.deck.Add(card);
             Settle(game, card, open, place, j);
         }
@@ -233,22 +242,8 @@ public sealed class TablePosition
     /// <summary>The card of that name ("7H", "-7H", "10S").</summary>
     public static Card Find(GameScene game, string name)
     {
-        string face = name.TrimStart('-').Replace("10", "T", StringComparison.Ordinal).ToUpperInvariant();
-        if (face.Length != 2 || Ranks.IndexOf(face[0], StringComparison.Ordinal) < 0)
-        {
-            throw new ArgumentException("not a card name: " + name, nameof(name));
-        }
-
-        int number = Ranks.IndexOf(face[0], StringComparison.Ordinal);
-        int suit = face[1] switch
-        {
-            'D' => (int)GameScene.SUITS.Diamonds,
-            'H' => (int)GameScene.SUITS.Hearts,
-            'S' => (int)GameScene.SUITS.Spades,
-            'C' => (int)GameScene.SUITS.Clubs,
-            _ => throw new ArgumentException("not a suit: " + name, nameof(name)),
-        };
-        return game.allCards.Single(c => c.suit == suit && c.number == number);
+        PlayingCard value = ModelTable.Value(name);
+        return game.allCards.Single(c => c.Value == value);
     }
 
     private static List<(Card Card, bool Open)> Resolve(GameScene game, string[] names, HashSet<Card> named)

@@ -1,6 +1,7 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Raster;
 
@@ -80,7 +81,7 @@ public static class AppIcon
     private static void Ace(Painter painter, VectorPath path, float width, float height, int size)
     {
         CardBlank.Paint(painter, width, height);
-        painter.Fill(SuitShapes.Add(path.Clear(), GameScene.SUITS.Spades, new Vector2(width / 2f, height / 2f), width * 0.62f), CardInk.Black);
+        painter.Fill(SuitShapes.Add(path.Clear(), SUITS.Spades, new Vector2(width / 2f, height / 2f), width * 0.62f), CardInk.Black);
 
         // The corner letter only where it can be made out.
         if (size >= 48)

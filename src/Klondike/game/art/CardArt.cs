@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Threading.Tasks;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Raster;
@@ -34,12 +35,28 @@ public static class CardArt
     /// <summary>The face names: six characters, then the number that gives suit and rank.</summary>
     public const string FACE_PREFIX = "Cards_";
 
+    private static readonly string[] faceNames = MakeFaceNames();
+
     /// <summary>
     /// Transparent pixels around every card in its sheet: a card tilted in flight is drawn with
     /// them, so its edges come out smooth from the texture's filtering, and no card's edge picks
     /// up its neighbour's.
     /// </summary>
     public const int CARD_MARGIN = 1;
+
+    /// <summary>The name of the card's face sprite: the prefix and the card's place among the faces.</summary>
+    public static string FaceName(PlayingCard card) => faceNames[card.FaceIndex];
+
+    private static string[] MakeFaceNames()
+    {
+        var names = new string[PlayingCard.COUNT];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = FACE_PREFIX + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return names;
+    }
 
     private const int SheetColumns = 13;
     private const int SheetRows = 5;

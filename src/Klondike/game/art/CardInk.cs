@@ -1,3 +1,4 @@
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 
 namespace Klondike.Game.Art;
@@ -10,6 +11,6 @@ internal static class CardInk
     public static readonly Color Paper = Color.White;
     public static readonly Color Edge = new(150, 150, 158);
 
-    public static Color For(GameScene.SUITS suit) =>
-        suit == GameScene.SUITS.Hearts || suit == GameScene.SUITS.Diamonds ? Red : Black;
+    public static Color For(SUITS suit) =>
+        suit == SUITS.Hearts || suit == SUITS.Diamonds ? Red : Black;
 }

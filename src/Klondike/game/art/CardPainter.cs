@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Threading.Tasks;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Raster;
 
@@ -76,11 +77,11 @@ internal static class CardPainter
     public static Bitmap PaintBackground(int number, int size) => BackgroundPainter.Paint(number, size);
 
     /// <summary>The suit of face N, by the sheet's blocks of 13.</summary>
-    public static GameScene.SUITS SuitOf(int face) => (face / 13) switch
+    public static SUITS SuitOf(int face) => (face / 13) switch
     {
-        0 => GameScene.SUITS.Clubs,
-        1 => GameScene.SUITS.Spades,
-        2 => GameScene.SUITS.Diamonds,
-        _ => GameScene.SUITS.Hearts,
+        0 => SUITS.Clubs,
+        1 => SUITS.Spades,
+        2 => SUITS.Diamonds,
+        _ => SUITS.Hearts,
     };
 }

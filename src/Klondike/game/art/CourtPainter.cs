@@ -1,5 +1,6 @@
-using System;
 using System.Numerics;
+using System;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Raster;
 
@@ -37,7 +38,7 @@ internal sealed class CourtPainter
     }
 
     /// <summary>Paints the panel of rank number 10 (jack), 11 (queen) or 12 (king).</summary>
-    public void Paint(GameScene.SUITS suit, int number, Color ink)
+    public void Paint(SUITS suit, int number, Color ink)
     {
         (Color frame, Color fill, Color trim) = Theme(number);
         Matrix3x2 card = painter.Transform;
@@ -76,7 +77,7 @@ internal sealed class CourtPainter
         _ => (new Color(30, 88, 150), new Color(232, 242, 252), new Color(36, 128, 88)),
     };
 
-    private void Half(GameScene.SUITS suit, int number, Color ink, Color frame, Color trim, RectF inner, float thin)
+    private void Half(SUITS suit, int number, Color ink, Color frame, Color trim, RectF inner, float thin)
     {
         float cx = width / 2f;
 

@@ -1,5 +1,6 @@
-using System;
 using System.Numerics;
+using System;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Raster;
 
@@ -34,7 +35,7 @@ internal sealed class FacePainter
     }
 
     /// <summary>Paints a face with the painter's transform set to the card's top-left corner.</summary>
-    public void Paint(GameScene.SUITS suit, int number)
+    public void Paint(SUITS suit, int number)
     {
         Matrix3x2 card = painter.Transform;
         Color ink = CardInk.For(suit);
@@ -70,7 +71,7 @@ internal sealed class FacePainter
     public static Matrix3x2 Turned(Vector2 about) => Matrix3x2.CreateScale(-1f, -1f, about);
 
     // Rank and suit side by side in the top band, so the strip a covering card leaves shows both.
-    private void Index(GameScene.SUITS suit, int number, Color ink)
+    private void Index(SUITS suit, int number, Color ink)
     {
         float band = height * IndexShare;
         float glyph = band * 0.76f;
@@ -88,7 +89,7 @@ internal sealed class FacePainter
         painter.Fill(SuitShapes.Add(path.Clear(), suit, center, suitHeight), ink);
     }
 
-    private void Pip(GameScene.SUITS suit, Vector2 center, float size, Color ink)
+    private void Pip(SUITS suit, Vector2 center, float size, Color ink)
     {
         painter.Fill(SuitShapes.Add(path.Clear(), suit, center, size), ink);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Klondike.Game.Model;
 using Klondike.Platform.Raster;
 
 namespace Klondike.Game.Art;
@@ -10,26 +11,26 @@ namespace Klondike.Game.Art;
 internal static class SuitShapes
 {
     /// <summary>Width of each symbol for a height of 1.</summary>
-    public static float WidthOf(GameScene.SUITS suit) => suit switch
+    public static float WidthOf(SUITS suit) => suit switch
     {
-        GameScene.SUITS.Diamonds => 0.78f,
-        GameScene.SUITS.Hearts => 1.0f,
-        GameScene.SUITS.Spades => 0.9f,
+        SUITS.Diamonds => 0.78f,
+        SUITS.Hearts => 1.0f,
+        SUITS.Spades => 0.9f,
         _ => 0.98f,
     };
 
-    public static VectorPath Add(VectorPath path, GameScene.SUITS suit, Vector2 center, float height)
+    public static VectorPath Add(VectorPath path, SUITS suit, Vector2 center, float height)
     {
         var shape = new Shape(path, center, height);
         switch (suit)
         {
-            case GameScene.SUITS.Diamonds:
+            case SUITS.Diamonds:
                 Diamond(shape);
                 break;
-            case GameScene.SUITS.Hearts:
+            case SUITS.Hearts:
                 Heart(shape, flip: false, 0f, 1f);
                 break;
-            case GameScene.SUITS.Spades:
+            case SUITS.Spades:
                 // An upside-down heart on a flared stem.
                 Heart(shape, flip: true, -0.1f, 0.8f);
                 Stem(shape, 0.05f);
