@@ -88,7 +88,7 @@ public sealed partial class GameScene
     internal List<Card>? SelectCards(Vector2 position)
     {
         // The cards are the dealer's until the deal and its turn passes are done.
-        if (DealRunning)
+        if (DealRunning || Finishing)
         {
             return null;
         }
@@ -161,7 +161,13 @@ public sealed partial class GameScene
         if (Host.Time - lastClickTime < clickThreshold)
         {
             shadow.SetActive(false);
-            DoubleClick(previusTouchPosition);
+
+            // In classic play a double click on any card finishes a game that offers it.
+            if (!FinishGame())
+            {
+                DoubleClick(previusTouchPosition);
+            }
+
             if (selectedCards != null)
             {
                 selectedCards.Clear();

@@ -310,7 +310,7 @@ public sealed partial class GameScene
         }
 
         yield return Wait.Seconds(0.01f);
-        Storage.Save(Host, deck, stacks, slots, time);
+        SaveGame();
     }
 
     /// <summary>Starts a move's turn pass, which the table keeps until it has saved.</summary>

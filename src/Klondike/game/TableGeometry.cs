@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
-using Klondike.Saving;
 
 namespace Klondike.Game;
 
@@ -150,7 +149,7 @@ public sealed partial class GameScene
             FinishDealAtOnce();
         }
 
-        if (!Storage.Save(Host, deck, stacks, slots, time))
+        if (!SaveGame())
         {
             relayoutRetryTime = Host.Time + 1f;
             return;
@@ -163,7 +162,7 @@ public sealed partial class GameScene
 
     /// <summary>
     /// True while the table is in a state a saved game cannot bring back: a move's turn pass still to
-    /// end, the pointer held down on the table, or a won game, which is never laid out again.
+    /// end, a finish under way, the pointer held down on the table, or a won game, which is never laid out again.
     /// </summary>
-    private bool LayoutMustWait => TurnPassPending || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
+    private bool LayoutMustWait => TurnPassPending || Finishing || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
 }

@@ -49,6 +49,7 @@ public static class TableScene
         CanvasScene.Build(scene);
         SoundPlayer(scene);
 
+        game.tableSprites = table;
         game.deckContainer = Place(scene, "Deck", table[CardArt.STOCK_PLACE_SPRITE]);
         for (int i = 0; i < game.stacksContainers.Length; i++)
         {

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Klondike.Saving;
 
 namespace Klondike.Game;
 
@@ -14,6 +13,12 @@ public sealed partial class GameScene
     /// </summary>
     public void Undo()
     {
+        if (Classic)
+        {
+            ClassicUndo();
+            return;
+        }
+
         if (undoCommands.Count == 0 || IsWon)
         {
             return;
@@ -40,6 +45,6 @@ public sealed partial class GameScene
         }
 
         undoCommands.Clear();
-        Storage.Save(Host, deck, stacks, slots, time);
+        SaveGame();
     }
 }
