@@ -53,6 +53,10 @@ public sealed partial class UserInterface
         {
             ChooseGameType(CLOSE_DRAW_MODE);
         }
+        else if (top == gameRulesUI)
+        {
+            ChooseRules(CLOSE_RULES);
+        }
         else if (top == gameMenuUI)
         {
             ButtonsCallback((int)BUTTONS.CloseMenu);

@@ -9,7 +9,7 @@ namespace Klondike.Screens;
 // The class, one file a concern:
 //   UserInterface.cs   the fields, start-up, the press that ends the pause
 //   Buttons.cs         the buttons' values and actions, the sound toggle
-//   Choosers.cs        the draw-mode, card-back and background panels and the codes their buttons pass
+//   Choosers.cs        the draw-mode, rules, card-back and background panels and the codes their buttons pass
 //   Panels.cs          opening and closing panels, which one lies over the table
 //   Keys.cs            the desktop keys
 //   TimeLabel.cs       the running time in the bar
@@ -17,7 +17,7 @@ namespace Klondike.Screens;
 
 /// <summary>
 /// The screen controller of the table scene: the running time, every button of the scene, the
-/// seven panels (menu, draw mode, card backs, backgrounds, statistics, game over, pause) and the
+/// eight panels (menu, draw mode, rules, card backs, backgrounds, statistics, game over, pause) and the
 /// table background.
 /// </summary>
 public sealed partial class UserInterface : Component
@@ -28,6 +28,8 @@ public sealed partial class UserInterface : Component
     internal GameScene gameScene = null!;
     internal UIText timeLabel = null!;
     internal SceneObject gameTypeUI = null!;
+    internal SceneObject gameRulesUI = null!;
+    internal SceneObject finishButton = null!;
     internal SceneObject gameOverUI = null!;
     internal SceneObject gameMenuUI = null!;
     internal SceneObject gameCoversUI = null!;
@@ -48,6 +50,8 @@ public sealed partial class UserInterface : Component
 
         gamePauseUI.SetActive(false);
         gameTypeUI.SetActive(false);
+        gameRulesUI.SetActive(false);
+        finishButton.SetActive(false);
         gameOverUI.SetActive(false);
         gameMenuUI.SetActive(false);
         gameCoversUI.SetActive(false);
@@ -56,8 +60,8 @@ public sealed partial class UserInterface : Component
 
         SetBackground(Prefs.GetInt(PrefKeys.BACKGROUND, 5));
 
-        dialogs = new[] { gameMenuUI, gameTypeUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI };
-        covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
+        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI };
+        covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
     }
 
     protected override void Update()
@@ -69,6 +73,13 @@ public sealed partial class UserInterface : Component
         }
 
         ReadKeys();
+
+        // Classic play offers to finish once stock and waste are empty and every card lies face up.
+        bool offer = gameScene.OffersFinish && !CoversTable;
+        if (finishButton.ActiveSelf != offer)
+        {
+            finishButton.SetActive(offer);
+        }
     }
 
     /// <summary>Ends the pause: the clock runs again and the overlay goes.</summary>
