@@ -36,7 +36,7 @@ public class SavedGameBench
     public string SaveText() => Storage.Text(game.deck, game.stacks, game.slots, game.time);
 
     /// <summary>
-    /// RestoreGame on a fresh table controller sharing the scene's layout: twelve loads, the check,
+    /// RestoreGame on a fresh table controller sharing the scene's layout: one read of the file, the rules' check,
     /// 52 card builds and the stock turn-over's first step; the throwaway controller and its cards
     /// are then destroyed (counted in) so that nothing piles up between calls.
     /// </summary>

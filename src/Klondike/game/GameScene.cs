@@ -18,25 +18,33 @@ namespace Klondike.Game;
 //   open       face up; closed is face down; a card's number runs from 0 (ace) to 12 (king)
 //   normal...  a card's own resting values: its place and draw order in its pile, its face's sprite name
 //
+// The rules live in the model (model/, no engine types): a card is a value (PlayingCard) with a face
+// (TableCard), and Rules says what may be picked up, where it may go, where a double click sends it,
+// what the hint is and whether a table at rest is legal. The scene's piles are lists of its Cards,
+// which are the model's cards with their scene objects; Table hands them to the rules as they lie.
+//
 // The class, one file a concern:
-//   GameScene.cs       the fields: piles, table geometry, clock, pause and finish flags
+//   GameScene.cs       the fields: piles, table geometry, clock, pause and finish flags; besides these,
+//                      a task's own state stays beside it: the deal and the turn passes (NewDeal.cs),
+//                      the running turn-over (StockAndWaste.cs), the win once counted (FinishCheck.cs),
+//                      the next try of a new layout (TableGeometry.cs), the social SDK (TableStartUp.cs)
 //   TableStartUp.cs    creation and start-up (card art, stored choices, deal or restore, banner), card backs
 //   TableGeometry.cs   the camera's box, card size, pile places, a change of screen size
 //   NewDeal.cs         the 52 cards, the shuffle, the deal and the turn passes that open uncovered cards
 //   CardMotion.cs      glide, spin and turn of one card
 //   RecordedGlides.cs  a card's own glide, where it will rest, stopping it
 //   StockAndWaste.cs   a tap on the stock: turn the shown cards back, reshuffle, show one or three
-//   Piles.cs           which pile or column holds a card
+//   Piles.cs           which pile or column holds a card, the list and place of a pile of the model
 //   FrameHandler.cs    the frame handler: back key, hints, clock, start delay, press, pick-up, drag, release
-//   MoveRules.cs       drops on a foundation or a column, and the move itself
+//   MoveRules.cs       drops on the foundation or column a card overlaps most, and the move itself
 //   DoubleTap.cs       a double tap sends a card where it can go
 //   Undo.cs            takes the latest move back
 //   Hint.cs            marks a card that can move and where, or else the stock
 //   FinishCheck.cs     the win test after a move
 //   Statistics.cs      counts games, wins, best and total time in the store
-//   GameRestore.cs     saves the table and restores a saved one
+//   GameRestore.cs     saves the table and restores a saved one the rules find legal
 //   TableCovers.cs     what lies over the table, the back key, leaving the game
-//   Card.cs, CardTurn.cs, UndoCommand.cs, SUITS.cs, COLORS.cs, STATS.cs   the nested types
+//   Card.cs, CardTurn.cs, UndoCommand.cs, STATS.cs   the nested types
 
 /// <summary>
 /// The table: the 52 cards, the piles, the layout, the game clock and the undo history, and the

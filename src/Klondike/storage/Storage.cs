@@ -41,6 +41,9 @@ public static class Storage
         "slot0", "slot1", "slot2", "slot3", "slot4", "slot5", "slot6",
     };
 
+    // The clock is written in the general form; no spaces or digit groups.
+    private const NumberStyles TimeStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
     // The file is only ever data: no DTD, so no entity can pull in another file or blow up the reader.
     private static readonly XmlReaderSettings readerSettings = new()
     {
@@ -95,15 +98,15 @@ public static class Storage
         }
 
         text.Append('>');
-        AppendPile(text, "deck", deck);
+        AppendPile(text, "deck", deck, column: false);
         for (int i = 0; i < 4; i++)
         {
-            AppendPile(text, PILE_NAMES[1 + i], stacks[i]);
+            AppendPile(text, PILE_NAMES[1 + i], stacks[i], column: false);
         }
 
         for (int i = 0; i < 7; i++)
         {
-            AppendPile(text, PILE_NAMES[5 + i], slots[i]);
+            AppendPile(text, PILE_NAMES[5 + i], slots[i], column: true);
         }
 
         if (classic != null)
@@ -248,7 +251,7 @@ public static class Storage
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static void AppendPile(StringBuilder text, string name, List<Card> cards)
+    private static void AppendPile(StringBuilder text, string name, List<Card> cards, bool column)
     {
         text.Append("\n  <").Append(name).Append(" count=\"").Append(cards.Count.ToString(CultureInfo.InvariantCulture)).Append('"');
         if (cards.Count == 0)
@@ -258,10 +261,12 @@ public static class Storage
         }
 
         text.Append('>');
-        foreach (Card card in cards)
+        for (int k = 0; k < cards.Count; k++)
         {
+            // A column's face-down top card is one a move has just uncovered: its turn pass is on the way.
+            Card card = cards[k];
             text.Append("\n    ");
-            CardElement(text, card);
+            CardElement(text, card, card.RestsOpen || (column && k == cards.Count - 1));
         }
 
         text.Append("\n  </").Append(name).Append('>');
@@ -271,7 +276,7 @@ public static class Storage
     /// The "card" element of one card as it will rest: with the face its running turn ends with, and
     /// the order it lands with when it is in the hand or on its way to a pile.
     /// </summary>
-    private static void CardElement(StringBuilder text, Card card)
+    private static void CardElement(StringBuilder text, Card card, bool open)
     {
         if (card.Renderer == null)
         {
@@ -281,7 +286,7 @@ public static class Storage
         text.Append("<card number=\"").Append(card.number.ToString(CultureInfo.InvariantCulture))
             .Append("\" suit=\"").Append(card.suit.ToString(CultureInfo.InvariantCulture))
             .Append("\" color=\"").Append(card.color.ToString(CultureInfo.InvariantCulture))
-            .Append("\" isOpen=\"").Append(card.RestsOpen ? "true" : "false")
+            .Append("\" isOpen=\"").Append(open ? "true" : "false")
             .Append("\" spriteName=\"");
         AppendEscaped(text, card.normalSpriteName);
         text.Append("\" so=\"").Append(card.RestingSortingOrder.ToString(CultureInfo.InvariantCulture)).Append("\" />");
@@ -413,9 +418,6 @@ public static class Storage
 
         return -1;
     }
-
-    // The clock is written in the general form; no spaces or digit groups.
-    private const NumberStyles TimeStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
 
     private static TableCard? ReadCard(XmlReader reader, out string? missing)
     {

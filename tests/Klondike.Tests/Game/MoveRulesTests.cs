@@ -173,6 +173,21 @@ public class MoveRulesTests
         return new Vector3(x, y, 0f);
     }
 
+    // The drop asks the same rule as the double click and the hint: a face-down top takes nothing, even the card it would take face up.
+    [Theory]
+    [InlineData("c2:-9D,8S", true)]
+    [InlineData("c2:-9D,-8S", false)]
+    public void AColumnTakesADropOnlyOnAFaceUpTopCard(string column, bool accepted)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(column + " c5:-4C,7H");
+
+        bool moved = DropAt(game, Group(table, "7H"), table.Card("8S").prefab!.Position);
+
+        Assert.Equal(accepted, moved);
+        Assert.Equal(accepted ? "c2" : "c5", table.PileOf("7H"));
+    }
+
     [Fact]
     public void AMoveLaysTheGroupInStepsBelowTheTopCardAndRecordsOneUndoPerCard()
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Saving;
@@ -85,6 +86,25 @@ public sealed class ImpossibleTableTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ACardAMoveHasUncoveredIsSavedFaceUpBeforeItsTurnPassComesAndRestores()
+    {
+        using (Table table = Table.Start(dataDirectory: folder.Path))
+        {
+            GameScene game = table.Lay("c1:-9C,7H c2:-4D,8S");
+            Assert.True(game.DoubleClick(table.Card("7H").prefab!.Position));
+
+            // Saved at once, as an undo of an earlier move or another move's save would, while the nine waits to be turned.
+            Assert.False(table.Card("9C").isOpen);
+            game.SaveGame();
+        }
+
+        using Table next = Table.Start(dataDirectory: folder.Path);
+        Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
+        Assert.True(next.Card("9C").isOpen);
+        Assert.Equal(new[] { "9C" }, next.Scene.slots[1].Select(c => c.Value.ToString()));
+    }
+
     // The reachable table with one pile replaced: the piles the change names lose the cards it moves there.
     private static string Spoiled(string change)
     {
@@ -113,6 +133,21 @@ public sealed class ImpossibleTableTests : IDisposable
         using Table table = Table.Start(dataDirectory: folder.Path);
         GameScene game = table.Lay(position);
         Assert.True(Storage.Save(table.Host, game.deck, game.stacks, game.slots, 99f));
+
+        // The file holds every card with the face it was laid with, even a face-down column top the game would save as about to turn.
+        string path = Storage.PathOf(table.Host);
+        XDocument file = XDocument.Load(path);
+        var piles = Table.Piles(game);
+        for (int k = 0; k < piles.Count; k++)
+        {
+            XElement pile = file.Root!.Element(Storage.PILE_NAMES[k])!;
+            foreach ((XElement card, GameScene.Card laid) in pile.Elements("card").Zip(piles[k]))
+            {
+                card.SetAttributeValue("isOpen", laid.isOpen ? "true" : "false");
+            }
+        }
+
+        file.Save(path);
         table.Host.Preferences.SetInt(PrefKeys.SUCCESSFUL, 4);
         table.Host.Preferences.SetFloat(PrefKeys.BEST_TIME, 321f);
         table.Host.Preferences.Save();

@@ -45,6 +45,12 @@ public static class CardArt
     /// </summary>
     public const int CARD_MARGIN = 1;
 
+    private const int SheetColumns = 13;
+    private const int SheetRows = 5;
+
+    /// <summary>The hint frame and the shadow hang down from their position, over the cards they cover.</summary>
+    internal static readonly System.Numerics.Vector2 TopPivot = new(0.5f, 1f);
+
     /// <summary>The name of the card's face sprite: the prefix and the card's place among the faces.</summary>
     public static string FaceName(PlayingCard card) => faceNames[card.FaceIndex];
 
@@ -58,12 +64,6 @@ public static class CardArt
 
         return names;
     }
-
-    private const int SheetColumns = 13;
-    private const int SheetRows = 5;
-
-    /// <summary>The hint frame and the shadow hang down from their position, over the cards they cover.</summary>
-    internal static readonly System.Numerics.Vector2 TopPivot = new(0.5f, 1f);
 
     /// <summary>Registers the art's generators; a card sheet painted ahead is used by the first card sheet made, if it fits.</summary>
     public static void Register(ResourceLoader resources, PaintedSheet? cardsAhead = null)
