@@ -90,7 +90,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>Lays every card of the stock and the waste where classic play shows it, each with its face and its place in the list as draw order.</summary>
-    private void LayDeck(float duration)
+    internal void LayDeck(float duration)
     {
         int stock = ClassicRules.StockCount(deck);
         int waste = deck.Count - stock;
@@ -155,7 +155,8 @@ public sealed partial class GameScene
         Vector3 place = Container(pile).Position;
         for (int k = 0; k < cards.Count; k++)
         {
-            Settle(cards[k], place, pile.Kind == PileKind.Foundation ? k + 1 : k, duration);
+            // Drawn from 1 up, as a move lays its cards.
+            Settle(cards[k], place, k + 1, duration);
             if (pile.Kind == PileKind.Column)
             {
                 place.Y += cards[k].FaceUp ? openedCardsOffsetY : closedCardsOffsetY;
