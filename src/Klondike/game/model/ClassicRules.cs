@@ -268,9 +268,9 @@ public static class ClassicRules
 
     /// <summary>
     /// Why the undo history does not lead back from the table to a deal, or null when it does: taken
-    /// back step by step on a copy, every step must find its cards, and the table reached must be a
-    /// deal (seven columns of one to seven cards with only their top face up, empty foundations, the
-    /// rest face down in the stock, no recycle made).
+    /// back step by step on a copy, every step must find its cards, and the table reached must be one
+    /// the deal leaves (no recycle made, the whole stock face down, every column no longer than its deal
+    /// with only its top card face up, each foundation empty or holding the lone ace the deal sent up).
     /// </summary>
     public static string? HistoryFault(TableView table, IReadOnlyList<ClassicStep> history, int recycles)
     {
@@ -285,29 +285,29 @@ public static class ClassicRules
             recycles = Undo(copy, history[k], recycles);
         }
 
-        if (recycles != 0)
-        {
-            return "the history begins after " + Number(recycles) + " recycles";
-        }
+        return recycles != 0 ? "the history begins after " + Number(recycles) + " recycles" : DealFault(copy);
+    }
 
-        for (int i = 0; i < copy.Columns.Count; i++)
+    private static string? DealFault(ClassicPiles<TableCard> dealt)
+    {
+        for (int i = 0; i < dealt.Columns.Count; i++)
         {
-            List<TableCard> column = copy.Columns[i];
-            if (column.Count != i + 1 || StockCount(column) != i)
+            List<TableCard> column = dealt.Columns[i];
+            if (column.Count > i + 1 || (column.Count > 0 && StockCount(column) != column.Count - 1))
             {
                 return "the history begins with column " + Number(i) + " not as dealt";
             }
         }
 
-        foreach (List<TableCard> foundation in copy.Foundations)
+        foreach (List<TableCard> foundation in dealt.Foundations)
         {
-            if (foundation.Count > 0)
+            if (foundation.Count > 1 || (foundation.Count == 1 && foundation[0].Value.Number != PlayingCard.ACE))
             {
-                return "the history begins with a card on a foundation";
+                return "the history begins with more than an ace on a foundation";
             }
         }
 
-        return StockCount(copy.Deck) == copy.Deck.Count ? null : "the history begins with a turned stock";
+        return StockCount(dealt.Deck) == dealt.Deck.Count ? null : "the history begins with a turned stock";
     }
 
     private static string? StepFault(ClassicPiles<TableCard> piles, ClassicStep step, int recycles)

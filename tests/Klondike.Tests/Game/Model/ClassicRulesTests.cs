@@ -234,6 +234,19 @@ public class ClassicRulesTests
         Assert.NotNull(ClassicRules.HistoryFault(table.View, history.Append(ClassicStep.Recycled(24)).ToList(), 1));
     }
 
+    [Theory]
+    // The deal sends aces up from the columns' tops and turns the cards under them.
+    [InlineData("f0:AC c1:-QD,JS c2:-2S,9H", null)]
+    [InlineData("f0:AC c1:-QD,JS c2:-2S,-3S,-4S,9H", "the history begins with column 2 not as dealt")]
+    [InlineData("f0:AC,2C c1:-QD,JS", "the history begins with more than an ace on a foundation")]
+    [InlineData("c0:KD s:-2S,3S", "the history begins with a turned stock")]
+    public void AnEmptyHistoryNeedsATableAsTheDealLeavesIt(string position, string? fault)
+    {
+        ModelTable table = ModelTable.Parse(position);
+
+        Assert.Equal(fault, ClassicRules.HistoryFault(table.View, new List<ClassicStep>(), 0));
+    }
+
     private static string Snapshot(ModelTable table) =>
         Deck(table) + " | " + string.Join(" ", table.Foundations.Select(f => string.Join(",", f))) + " | " + string.Join(" ", table.Columns.Select(c => string.Join(",", c)));
 }
