@@ -46,6 +46,19 @@ public class MonkeyTests
         monkey.Play(Frames);
     }
 
+    [Theory]
+    [InlineData(21, 12345, 1, 0)]
+    [InlineData(22, 777, 0, 0)]
+    [InlineData(23, 4242, 1, 3)]
+    [InlineData(24, 99, 0, 3)]
+    [InlineData(25, 31337, 1, 1)]
+    [InlineData(26, 2024, 0, 1)]
+    public void RandomClassicPlayKeepsTheStockAndWasteInTheDealsOrderAndSavesThem(int seed, int ticks, int threeCards, int passes)
+    {
+        using var monkey = new Monkey(seed, ticks, threeCards, classicPasses: passes);
+        monkey.Play(Frames);
+    }
+
     /// <summary>
     /// Plays at random through the pointer, the bar buttons, the keys and the screen size, from the
     /// first frame of the deal on, and checks the table after every frame and the saved game after
@@ -71,9 +84,21 @@ public class MonkeyTests
         private int pickups;
         private int savesRead;
 
-        public Monkey(int seed, int ticks, int threeCards)
+        /// <summary>Classic play: the cards of the stock in the order the deal's stock turns them, once the deal is over.</summary>
+        private List<PlayingCard>? turnOrder;
+        private bool classicTurned;
+
+        public Monkey(int seed, int ticks, int threeCards, int? classicPasses = null)
         {
-            table = Table.Start(ticks: ticks, prefs: p => p.SetInt(PrefKeys.THREE_CARDS, threeCards));
+            table = Table.Start(ticks: ticks, prefs: p =>
+            {
+                p.SetInt(PrefKeys.THREE_CARDS, threeCards);
+                if (classicPasses is int passes)
+                {
+                    p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+                    p.SetInt(PrefKeys.PASSES, passes);
+                }
+            });
             random = new Random(seed);
         }
 
@@ -137,6 +162,10 @@ public class MonkeyTests
             Assert.True(dealPresses > 0, "no press fell into a deal");
             Assert.True(tables > 3, FormattableString.Invariant($"the table was laid out only {tables} times"));
             Assert.True(savesRead > 10, FormattableString.Invariant($"only {savesRead} saves were read back"));
+            if (Game.Classic)
+            {
+                Assert.True(turnOrder != null && classicTurned, "the classic stock was never seen at its deal and turned");
+            }
         }
 
         public void Dispose() => table.Dispose();
@@ -328,7 +357,7 @@ public class MonkeyTests
             GameScene game = Game;
             if (game.HasStarted)
             {
-                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => ((Card)c).RestsOpen);
+                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => ((Card)c).RestsOpen) ?? BrokenClassicDeck(game);
             }
 
             // Every save is read back: a whole, legal table, and the very piles of the table that made it.
@@ -346,7 +375,7 @@ public class MonkeyTests
                 broken = BrokenSave();
                 if (broken == null && !ran.DealRunning)
                 {
-                    broken = table.SavedDiffers(ran);
+                    broken = table.SavedDiffers(ran) ?? SavedDeckDiffers(ran);
                 }
             }
 
@@ -354,6 +383,58 @@ public class MonkeyTests
             {
                 Assert.Fail($"{broken} at frame {frame}, after {string.Join(", ", actions)}; columns {string.Join(" | ", game.slots.Select(Show))}");
             }
+        }
+
+        /// <summary>
+        /// Classic play: the stock face down under a face-up waste, and the waste from its bottom card
+        /// followed by the stock from its top card always the deal's turn order, less the cards played
+        /// from it. At the deal, and whenever undo has gone back to it, the stock gives that order anew.
+        /// </summary>
+        private string? BrokenClassicDeck(GameScene game)
+        {
+            if (!game.Classic || game.DealRunning)
+            {
+                return null;
+            }
+
+            if (game.history.Count == 0 && game.recycles == 0 && game.deck.Count == 24 && game.deck.All(c => !c.FaceUp))
+            {
+                turnOrder = Enumerable.Reverse(game.deck).Select(c => c.Value).ToList();
+            }
+
+            if (turnOrder == null)
+            {
+                return null;
+            }
+
+            int stock = ClassicRules.StockCount(game.deck);
+            if (game.deck.Skip(stock).Any(c => !c.RestsOpen))
+            {
+                return "a face-down card in the classic waste: " + Show(game.deck);
+            }
+
+            classicTurned |= stock < game.deck.Count;
+            var order = game.deck.Skip(stock).Concat(game.deck.Take(stock).Reverse()).Select(c => c.Value).ToList();
+            var expected = turnOrder.Where(v => order.Contains(v)).ToList();
+            if (!order.SequenceEqual(expected))
+            {
+                return "the classic stock and waste are out of the deal's order: " + Show(game.deck);
+            }
+
+            return turnOrder.Count(v => !order.Contains(v)) == 24 - game.deck.Count ? null : "a card came into the classic stock from elsewhere: " + Show(game.deck);
+        }
+
+        // Classic play keeps the stock and the waste in order, so the file holds them card for card with their faces.
+        private string? SavedDeckDiffers(GameScene game)
+        {
+            if (!game.Classic)
+            {
+                return null;
+            }
+
+            string saved = Show(table.SavedPiles()[0]);
+            string here = string.Join(" ", game.deck.Select(c => (c.RestsOpen ? "" : "-") + c.Value));
+            return saved == here ? null : "the saved classic stock and waste are [" + saved + "], the table's [" + here + "]";
         }
 
         private string? BrokenSave()
