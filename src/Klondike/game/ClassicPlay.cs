@@ -196,10 +196,10 @@ public sealed partial class GameScene
         SaveGame();
     }
 
-    /// <summary>Notes a move about to be made in classic play, before its lists change.</summary>
+    /// <summary>Notes a move about to be made in classic play, before its lists change. A card laid on its own pile again changes nothing and is no step.</summary>
     private void RecordClassicMove(Pile to, List<Card> group)
     {
-        if (Classic && group.Count > 0 && Table.TryFind(group[0], out Pile from, out int index))
+        if (Classic && group.Count > 0 && Table.TryFind(group[0], out Pile from, out int index) && from != to)
         {
             history.Add(ClassicRules.MoveStep(Table, from, index, group.Count, to));
         }

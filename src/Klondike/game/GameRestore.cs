@@ -99,7 +99,8 @@ public sealed partial class GameScene
     {
         if (!Classic)
         {
-            return classic != null ? "the file holds a classic game" : Rules.RestFault(saved, threecards ? Rules.THREE_CARD_DRAW : 1);
+            // The endless stock is turned face down and reshuffled at once, so a draw mode changed since the save costs no game.
+            return classic != null ? "the file holds a classic game" : Rules.RestFault(saved, Rules.THREE_CARD_DRAW);
         }
 
         if (classic == null)

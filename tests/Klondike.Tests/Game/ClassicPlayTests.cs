@@ -135,6 +135,20 @@ public class ClassicPlayTests
     }
 
     [Fact]
+    public void ACardLaidOnItsOwnFoundationAgainIsNoStepToUndo()
+    {
+        (Table table, GameScene game) = Classic("off f0:AH-3H c0:KS s:-2C");
+        using (table)
+        {
+            table.DoubleTap(table.Point("centre 3H"));
+            table.Settle();
+
+            Assert.Equal("f0", table.PileOf("3H"));
+            Assert.Empty(game.history);
+        }
+    }
+
+    [Fact]
     public void TheHintMarksTheEmptyStockPlaceWhenOnlyARecycleIsLeft()
     {
         (Table table, GameScene game) = Classic("off c0:9S s:3C,5D");

@@ -9,6 +9,7 @@ using Klondike.Game.Model;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
 using Klondike.Platform.Scenes;
+using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -461,7 +462,29 @@ public class MonkeyTests
             }
 
             string? layout = BrokenLayout(piles.GetRange(1, 4), piles.GetRange(5, 7), c => c.FaceUp);
-            return layout == null ? null : "saved: " + layout;
+            if (layout != null)
+            {
+                return "saved: " + layout;
+            }
+
+            // What the game saves, the game restores: the rules find the table legal at rest.
+            var view = new TableView(piles[0], piles.GetRange(1, 4), piles.GetRange(5, 7));
+            // The table that saved may already have given way to a new one that has not started: the store says which rules it played.
+            bool classic = Host.Preferences.GetInt(PrefKeys.RULES, 0) == (int)RuleSet.Classic;
+            string? fault = classic ? ClassicRestoreFault(view) : Rules.RestFault(view, Game.threecards ? 3 : 1);
+            return fault == null ? null : "saved a table the restore refuses: " + fault;
+        }
+
+        // A classic save is restored with its passes and its history, which must lead back to the deal.
+        private string? ClassicRestoreFault(TableView view)
+        {
+            Storage.LoadTable(Host, out string? fault, out ClassicState? classic);
+            if (fault != null || classic == null)
+            {
+                return fault ?? "the classic game was saved without its classic part";
+            }
+
+            return ClassicRules.RestFault(view, classic.Recycles, classic.Passes) ?? ClassicRules.HistoryFault(view, classic.History, classic.Recycles);
         }
 
         // Foundations by suit from the ace; columns face down below an alternating run down, each card

@@ -87,6 +87,19 @@ public sealed class ImpossibleTableTests : IDisposable
     }
 
     [Fact]
+    public void AThreeCardWasteRestoresInOneCardDrawToo()
+    {
+        SaveLaid(Reachable);
+
+        using Table table = Table.Start(dataDirectory: folder.Path, prefs: p => p.SetInt(PrefKeys.THREE_CARDS, 0));
+
+        Assert.DoesNotContain(table.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
+        Assert.Equal("c1", table.PileOf("8S"));
+        table.Settle();
+        Waste.AssertTurnedOver(table.Scene, 1);
+    }
+
+    [Fact]
     public void ACardAMoveHasUncoveredIsSavedFaceUpBeforeItsTurnPassComesAndRestores()
     {
         using (Table table = Table.Start(dataDirectory: folder.Path))

@@ -137,7 +137,7 @@ public static class Rules
         }
 
         IReadOnlyList<TableCard> stock = table.Stock;
-        if (stock.Count > 0 && HintFor(table, stock[^1], skip, Pile.Stock, stock.Count - 1, ref looked) is HintMove shown)
+        if (table.Shown > 0 && HintFor(table, stock[^1], skip, Pile.Stock, stock.Count - 1, ref looked) is HintMove shown)
         {
             return shown;
         }

@@ -21,6 +21,21 @@ public readonly struct TableView
 
     public IReadOnlyList<IReadOnlyList<TableCard>> Columns { get; }
 
+    /// <summary>How many cards the stock shows: the face-up cards at its end, the last of them the one that plays.</summary>
+    public int Shown
+    {
+        get
+        {
+            int shown = 0;
+            while (shown < Stock.Count && Stock[Stock.Count - 1 - shown].FaceUp)
+            {
+                shown++;
+            }
+
+            return shown;
+        }
+    }
+
     public IReadOnlyList<TableCard> this[Pile pile] => pile.Kind switch
     {
         PileKind.Stock => Stock,

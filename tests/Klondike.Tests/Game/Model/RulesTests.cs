@@ -135,6 +135,17 @@ public class RulesTests
         Assert.Equal(expected, shown);
     }
 
+    [Theory]
+    [InlineData("off s:-2C,-3C", 0)]
+    [InlineData("off s:-2C,4D,5S,6H", 3)]
+    [InlineData("off s:-2C,4D", 1)]
+    [InlineData("off s:4D,-2C", 0)]
+    [InlineData("off", 0)]
+    public void TheStockShowsTheFaceUpCardsAtItsEnd(string position, int shown)
+    {
+        Assert.Equal(shown, ModelTable.Parse(position).View.Shown);
+    }
+
     [Fact]
     public void ColoursFollowTheSuitsAndEveryCardHasItsOwnFace()
     {
