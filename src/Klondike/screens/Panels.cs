@@ -8,7 +8,7 @@ namespace Klondike.Screens;
 
 public sealed partial class UserInterface
 {
-    /// <summary>The panels that open over the bar, the menu and the four reached from it.</summary>
+    /// <summary>The panels that open over the bar, the menu and the five reached from it.</summary>
     private SceneObject[] dialogs = Array.Empty<SceneObject>();
 
     /// <summary>Every panel that can cover the table, the topmost first, as the canvas draws them.</summary>
