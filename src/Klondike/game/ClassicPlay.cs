@@ -47,6 +47,22 @@ public sealed partial class GameScene
     /// <summary>True when the classic table offers to finish: stock and waste are empty and every card lies face up.</summary>
     public bool OffersFinish => Classic && !finish && !Finishing && !DealRunning && !TurnOverRunning && ClassicRules.CanFinish(Table);
 
+    /// <summary>
+    /// Where the table offers to finish, as two world corners: across the empty stock place and the
+    /// waste's fan, about half a card high in the middle of their row, where no card lies by then.
+    /// </summary>
+    public (Vector3 Low, Vector3 High) FinishPlace
+    {
+        get
+        {
+            Vector3 stock = deckContainer.Position;
+            float half = cardHeight * 0.22f;
+            return (
+                new Vector3(stock.X - cardWidth * 0.5f, stock.Y - half, 0f),
+                new Vector3(WastePlace(Rules.THREE_CARD_DRAW - 1).X + cardWidth * 0.5f, stock.Y + half, 0f));
+        }
+    }
+
     /// <summary>The classic state as the saved game keeps it.</summary>
     internal ClassicState ClassicSaved => new(passes, recycles, history);
 

@@ -60,7 +60,7 @@ public static class CanvasScene
         ui.gameMenuUI = MenuPanel(scene, root, ui, layout);
         ui.gameTypeUI = DrawModePanel(scene, root, ui, layout);
         ui.gameRulesUI = RulesPanel(scene, root, ui, layout);
-        ui.finishButton = FinishButton(scene, root, ui, layout);
+        ui.finishButton = FinishButton(scene, root, ui);
         ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
@@ -266,10 +266,10 @@ public static class CanvasScene
         return mark;
     }
 
-    // Over the table's lower edge, shown by the controller while the classic table offers to finish.
-    private static SceneObject FinishButton(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
+    // Shown by the controller while the classic table offers to finish, over the empty stock and waste.
+    private static SceneObject FinishButton(Scene scene, SceneObject root, UserInterface ui)
     {
-        SceneObject button = UIParts.Node(scene, "ButtonFinish", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-layout.Fit(320f) * 0.5f, 40f), new Vector2(layout.Fit(320f) * 0.5f, 40f + Theme.RowHeight + 16f));
+        SceneObject button = UIParts.Node(scene, "ButtonFinish", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         UIParts.CaptionButton(button, "FINISH", Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.Finish);
         return button;
     }

@@ -1,5 +1,7 @@
 using Klondike.Config;
 using Klondike.Game;
+using System.Numerics;
+using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Storage;
 using Klondike.Platform.UI;
@@ -76,10 +78,32 @@ public sealed partial class UserInterface : Component
 
         // Classic play offers to finish once stock and waste are empty and every card lies face up.
         bool offer = gameScene.OffersFinish && !CoversTable;
+        if (offer)
+        {
+            PlaceFinishButton();
+        }
+
         if (finishButton.ActiveSelf != offer)
         {
             finishButton.SetActive(offer);
         }
+    }
+
+    // Over the empty stock and waste, wherever the layout has put them.
+    private void PlaceFinishButton()
+    {
+        if (Host.MainCamera is not Camera camera)
+        {
+            return;
+        }
+
+        (Vector3 low, Vector3 high) = gameScene.FinishPlace;
+        var screen = new Vector2(Host.ScreenWidth, Host.ScreenHeight);
+        RectTransform rect = finishButton.GetRequiredComponent<RectTransform>();
+        rect.AnchorMin = camera.WorldToScreen(low) / screen;
+        rect.AnchorMax = camera.WorldToScreen(high) / screen;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
     }
 
     /// <summary>Ends the pause: the clock runs again and the overlay goes.</summary>

@@ -13,9 +13,9 @@ namespace Klondike.Tests.Game;
 public class ClassicPlayTests
 {
     /// <summary>A classic table with the passes given, laid out as the position says, its history empty.</summary>
-    internal static (Table Table, GameScene Game) Classic(string position, int passes = ClassicRules.UNLIMITED_PASSES)
+    internal static (Table Table, GameScene Game) Classic(string position, int passes = ClassicRules.UNLIMITED_PASSES, int width = 1280, int height = 720)
     {
-        Table table = Table.Start(prefs: p =>
+        Table table = Table.Start(width, height, prefs: p =>
         {
             p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
             p.SetInt(PrefKeys.PASSES, passes);
@@ -163,16 +163,29 @@ public class ClassicPlayTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AFinishedTableSendsEveryCardHomeByTheButtonOrADoubleClickAndCountsTheWin(bool doubleClick)
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 600, 1000)]
+    public void AFinishedTableSendsEveryCardHomeByTheButtonOrADoubleClickAndCountsTheWin(bool doubleClick, int width, int height)
     {
-        (Table table, GameScene game) = Classic("off c0:KH,QS,JH c1:KS,QH,JS c2:KD,QC,JD c3:KC,QD,JC f0:AH-TH f1:AS-TS f2:AD-TD f3:AC-TC");
+        (Table table, GameScene game) = Classic("off c0:KH,QS,JH c1:KS,QH,JS c2:KD,QC,JD c3:KC,QD,JC f0:AH-TH f1:AS-TS f2:AD-TD f3:AC-TC", width: width, height: height);
         using (table)
         {
             table.Host.Step();
             Assert.True(game.OffersFinish);
             Assert.True(Ui.Controller(table.Host).finishButton.ActiveSelf);
+
+            // Offered over the empty stock place and the waste's fan, clear of every card.
+            RectF button = Ui.Rect(table.Host, "ButtonFinish").ScreenRect;
+            Vector2 stock = table.Host.MainCamera!.WorldToScreen(game.deckContainer.Position);
+            Assert.True(button.Contains(stock.X, stock.Y));
+            Assert.All(table.PiledCards(), c =>
+            {
+                Vector2 low = table.Host.MainCamera!.WorldToScreen(c.Collider!.Bounds.Min);
+                Vector2 high = table.Host.MainCamera!.WorldToScreen(c.Collider!.Bounds.Max);
+                bool apart = high.X <= button.X || low.X >= button.Right || high.Y <= button.Y || low.Y >= button.Bottom;
+                Assert.True(apart, c + " lies under the finish button");
+            });
 
             if (doubleClick)
             {
