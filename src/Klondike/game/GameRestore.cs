@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Model;
@@ -97,6 +98,13 @@ public sealed partial class GameScene
     /// <summary>Why the saved table cannot be this table's game: one of the other rules, or one its rules cannot reach.</summary>
     private string? RestoreFault(TableView saved, ClassicState? classic)
     {
+        // A store that had to start empty has lost the rules too: the saved classic game says what they were.
+        if (classic != null && !Prefs.HasKey(PrefKeys.RULES) && ClassicRules.PassChoices.Contains(classic.Passes))
+        {
+            rules = RuleSet.Classic;
+            passes = classic.Passes;
+        }
+
         if (!Classic)
         {
             // The endless stock is turned face down and reshuffled at once, so a draw mode changed since the save costs no game.

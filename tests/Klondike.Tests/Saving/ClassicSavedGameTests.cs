@@ -31,7 +31,7 @@ public sealed class ClassicSavedGameTests : IDisposable
     private static string Deck(GameScene game) => string.Join(",", game.deck.Select(c => (c.FaceUp ? "" : "-") + c.Value));
 
     /// <summary>From the deal: taps through the whole stock, sending every waste top home or to a column that a double click takes, then turns the waste over and taps twice more.</summary>
-    private static void PlayFromTheDeal(Table table)
+    private static void PlayFromTheDeal(Table table, bool recycle = true)
     {
         table.FinishDeal();
         GameScene game = table.Scene;
@@ -47,7 +47,7 @@ public sealed class ClassicSavedGameTests : IDisposable
             }
         }
 
-        Assert.Contains(game.history, s => s.Kind == ClassicStepKind.Recycle);
+        Assert.Equal(recycle, game.history.Exists(s => s.Kind == ClassicStepKind.Recycle));
     }
 
     [Fact]
@@ -112,6 +112,26 @@ public sealed class ClassicSavedGameTests : IDisposable
             p.SetInt(PrefKeys.RESTORE_GAME, 1);
         });
         Assert.Single(endless.Log, l => l == NotRestored + "the file holds a classic game");
+    }
+
+    [Fact]
+    public void AClassicGameOutlivesAPreferencesFileThatDoesNotRead()
+    {
+        string deck;
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 1)))
+        {
+            PlayFromTheDeal(table, recycle: false);
+            deck = Deck(table.Scene);
+        }
+
+        File.WriteAllText(Path.Combine(folder.Path, "preferences.json"), "not json");
+
+        using Table next = Table.Start(dataDirectory: folder.Path);
+        GameScene game = next.Scene;
+        Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
+        Assert.True(game.Classic);
+        Assert.Equal(1, game.passes);
+        Assert.Equal(deck, Deck(game));
     }
 
     [Theory]
