@@ -180,10 +180,14 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>Classic undo: takes back the latest step, move, turn or recycle alike, back to the deal. A won game stays won.</summary>
+    /// <summary>
+    /// Classic undo: takes back the latest step, move, turn or recycle alike, back to the deal. A won
+    /// game stays won. It waits while cards are in the hand: a card taken back into the stock must not
+    /// be dropped on a column from there.
+    /// </summary>
     private void ClassicUndo()
     {
-        if (history.Count == 0 || IsWon || Finishing || TurnOverRunning || DealRunning)
+        if (history.Count == 0 || IsWon || Finishing || TurnOverRunning || DealRunning || selectedCards != null)
         {
             return;
         }

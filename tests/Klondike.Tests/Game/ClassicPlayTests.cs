@@ -4,8 +4,10 @@ using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
+using Klondike.Platform.Input;
 using Klondike.Tests.Support;
 using Xunit;
+using Card = Klondike.Game.GameScene.Card;
 
 namespace Klondike.Tests.Game;
 
@@ -131,6 +133,33 @@ public class ClassicPlayTests
             // At the deal there is nothing left to take back.
             Ui.ClickAndSettle(table.Host, "ButtonUndo");
             Assert.Equal(seen[0], table.Snapshot());
+        }
+    }
+
+    [Fact]
+    public void UndoWaitsWhileACardIsInTheHand()
+    {
+        (Table table, GameScene game) = Classic("draw1 off c0:8S s:-2C,-7H");
+        using (table)
+        {
+            TapStock(table);
+            Assert.Equal("-2C,7H", Deck(game));
+            Card seven = table.Card("7H");
+            Vector3 onto = table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
+            table.Hold(table.Grip(seven), onto + (table.Grip(seven) - seven.prefab!.Position) - GameScene.PickupLift);
+
+            table.Host.Pointer.ControlHeld = true;
+            table.Host.Pointer.PressKey(Key.Z);
+            table.Host.Step();
+            table.Host.Pointer.ControlHeld = false;
+            Assert.Single(game.history);
+            table.Host.ReleasePointer();
+            table.Host.Step();
+            table.Settle();
+
+            Assert.Equal("c0", table.PileOf("7H"));
+            Assert.True(seven.FaceUp);
+            Assert.Equal("-2C", Deck(game));
         }
     }
 
