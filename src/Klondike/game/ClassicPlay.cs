@@ -216,23 +216,27 @@ public sealed partial class GameScene
         SaveGame();
     }
 
-    /// <summary>Notes a move about to be made in classic play, before its lists change. A card laid on its own pile again changes nothing and is no step.</summary>
-    private void RecordClassicMove(Pile to, List<Card> group)
+    /// <summary>
+    /// Notes a move about to be made in classic play, before its lists change, and gives the pile it
+    /// comes from; none in endless play. A card laid on its own pile again changes nothing and is no step.
+    /// </summary>
+    private Pile? RecordClassicMove(Pile to, List<Card> group)
     {
-        if (Classic && group.Count > 0 && Table.TryFind(group[0], out Pile from, out int index) && from != to)
+        if (!Classic || group.Count == 0 || !Table.TryFind(group[0], out Pile from, out int index))
+        {
+            return null;
+        }
+
+        if (from != to)
         {
             history.Add(ClassicRules.MoveStep(Table, from, index, group.Count, to));
         }
+
+        return from;
     }
 
     /// <summary>After a move from the waste, the cards under it fan out again, as many as a turn shows.</summary>
-    private void AfterClassicMove(Pile from)
-    {
-        if (Classic && from.Kind == PileKind.Stock)
-        {
-            LayDeck(ClassicTurnDuration);
-        }
-    }
+    private void AfterClassicWasteMove() => LayDeck(ClassicTurnDuration);
 
     /// <summary>Starts the finish when the table offers it; true when it started.</summary>
     public bool FinishGame()

@@ -34,12 +34,11 @@ public sealed partial class GameScene
     {
         List<Card> new_list = PileList(to);
         Card? top = to.Kind == PileKind.Column && new_list.Count > 0 ? new_list[^1] : null;
-        bool found = Table.TryFind(selected_cards[0], out Pile from, out _);
-        RecordClassicMove(to, selected_cards);
+        Pile? from = RecordClassicMove(to, selected_cards);
         MoveSelectedCardsTo(new_list, selected_cards, Container(to), top, save_normal);
-        if (found)
+        if (from == Pile.Stock)
         {
-            AfterClassicMove(from);
+            AfterClassicWasteMove();
         }
     }
 }
