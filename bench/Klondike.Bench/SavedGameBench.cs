@@ -27,9 +27,16 @@ public class SavedGameBench
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>Storage.Save of the full table: the "Time" preference, the text, the atomic write.</summary>
+    /// <summary>
+    /// Storage.Save of the full table as the main loop pays for it: the "Time" preference, the store's
+    /// and the file's text, both handed to the writer. The writer puts them down meanwhile.
+    /// </summary>
     [Benchmark]
     public void Save() => Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+
+    /// <summary>The same save waited out until both files have landed, flushed and renamed: what the disk costs.</summary>
+    [Benchmark]
+    public bool SaveAndLand() => Storage.Save(host, game.deck, game.stacks, game.slots, game.time).Wait();
 
     /// <summary>The part of a save that is not the disk: the file's text built in memory.</summary>
     [Benchmark]
@@ -71,7 +78,10 @@ public class SavedGameBench
         return restored;
     }
 
-    /// <summary>From the old scene seeing a new width to the first frame of the new one (save, reload, start-up with restore).</summary>
+    /// <summary>
+    /// From the old scene seeing a new width to the first frame of the new one: the save, its landing
+    /// on the disk (which the reload waits for), the reload and the start-up with the restore.
+    /// </summary>
     [Benchmark]
     public void WidthChangeReload()
     {

@@ -14,7 +14,9 @@ public class TableFrameBench
     [GlobalSetup]
     public void Setup()
     {
+        // As on the desktop, no frame waits for the writer.
         host = HeadlessHost.Create(1280, 720, fileNames: GameFiles.ForHost);
+        host.WritesLandEachFrame = false;
         KlondikeGame.Start(host);
         host.RunUntil(() => host.Tasks.RunningCount == 0 && host.Time > 8f, 5000);
     }

@@ -50,8 +50,10 @@ public sealed class RaylibHost : GameHost
             Log.Line("Every frame is drawn whole: " + noPart);
         }
 
-        // An answer from the promotion server wakes a still table, which is waiting for it.
+        // An answer from the promotion server wakes a still table, which is waiting for it; so does
+        // a save that has landed, which a new layout waits for.
         Http.Finished += events.Wake;
+        Files.Finished += events.Wake;
     }
 
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
@@ -91,6 +93,7 @@ public sealed class RaylibHost : GameHost
     public override void Dispose()
     {
         Http.Finished -= events.Wake;
+        Files.Finished -= events.Wake;
         events.Uninstall();
         pacer.Dispose();
         renderer.Dispose();

@@ -33,6 +33,9 @@ public sealed class RaylibScreen : IScreen
 
     public int Height { get; private set; }
 
+    /// <summary>Minimised or hidden, as last polled.</summary>
+    public bool Hidden { get; private set; }
+
     /// <summary>The window's size right now, which may differ from the settled one while it is resized.</summary>
     public int LiveWidth => Raylib.GetScreenWidth();
 
@@ -69,7 +72,8 @@ public sealed class RaylibScreen : IScreen
     {
         int width = LiveWidth;
         int height = LiveHeight;
-        if (width <= 0 || height <= 0 || Raylib.IsWindowMinimized())
+        Hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (width <= 0 || height <= 0 || Hidden)
         {
             return;
         }

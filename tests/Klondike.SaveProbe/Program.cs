@@ -27,7 +27,9 @@ public static class Program
         GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
 
         var random = new Random(Environment.ProcessId);
-        Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+        // The kills start once a first whole game is on the disk; from then on the saves follow each
+        // other as fast as the table can build them, and the writer puts down the newest it has.
+        Storage.Save(host, game.deck, game.stacks, game.slots, game.time).Wait();
         Console.WriteLine("saving");
         Console.Out.Flush();
 

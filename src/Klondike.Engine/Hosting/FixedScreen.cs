@@ -12,4 +12,6 @@ public sealed class FixedScreen : IScreen
     public int Width { get; set; }
 
     public int Height { get; set; }
+
+    public bool Hidden { get; set; }
 }

@@ -99,6 +99,9 @@ public class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True while the window is out of sight, as seen at the start of this frame.</summary>
+    public bool Hidden { get; private set; }
+
     /// <summary>The drawing of the last frame; empty on a host that does not draw.</summary>
     public DrawList LastFrame => drawList;
 
@@ -201,12 +204,20 @@ public class GameHost : IDisposable
         hasFrame = true;
         wakeAt = float.PositiveInfinity;
 
+        // Saves finished by the writer since the last frame: a failure is told here, on the loop.
+        Files.Report();
+
         Input.Begin(services.Input.Sample());
         ScreenWidth = services.Screen.Width;
         ScreenHeight = services.Screen.Height;
         EventSystem.RoutePress(Input);
 
         StartNewComponents();
+        if (services.Screen.Hidden != Hidden)
+        {
+            Hidden = services.Screen.Hidden;
+            TellHidden();
+        }
 
         foreach (Component component in frameComponents)
         {
@@ -314,6 +325,9 @@ public class GameHost : IDisposable
     {
         // The run ends: every object leaves, so single instances and sound hub subscriptions end with it.
         Scene.UnloadAll();
+
+        // The last saves are on the disk before the game is gone.
+        Files.Flush();
         Log.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -343,6 +357,19 @@ public class GameHost : IDisposable
         catch (Exception unreadable)
         {
             Log.Line($"Exception in {where}: {error.GetType().Name}, its text unreadable ({unreadable.GetType().Name})");
+        }
+    }
+
+    // Every started component hears that the window went out of sight or came back, before the frame's updates.
+    private void TellHidden()
+    {
+        bool hidden = Hidden;
+        foreach (Component component in frameComponents)
+        {
+            if (component.HasStarted && IsLive(component))
+            {
+                Guard(() => component.OnApplicationPause(hidden), component);
+            }
         }
     }
 

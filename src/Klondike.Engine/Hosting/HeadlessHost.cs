@@ -41,6 +41,13 @@ public sealed class HeadlessHost : GameHost
     public SilentAudioDevice Speaker => (SilentAudioDevice)Audio;
 
     /// <summary>
+    /// True, as made: each frame ends once the data folder's writer has put that frame's saves on
+    /// the disk, so what a test reads after a frame is what the frame saved, however fast frames
+    /// run. False leaves the writer to its own pace, as on the desktop, where no frame waits for it.
+    /// </summary>
+    public bool WritesLandEachFrame { get; set; } = true;
+
+    /// <summary>
     /// A host on a fresh temporary data directory, or on the given one (kept afterwards), its log and
     /// preferences under the game's names if given. With a font, the card art paints its ranks with
     /// it; with a renderer it builds and hands out the frames that must be drawn, as a windowed host does.
@@ -77,6 +84,10 @@ public sealed class HeadlessHost : GameHost
         {
             Clock.Advance(FRAME_STEP);
             RunFrame();
+            if (WritesLandEachFrame)
+            {
+                Files.Flush();
+            }
         }
     }
 

@@ -6,4 +6,7 @@ public interface IScreen
     int Width { get; }
 
     int Height { get; }
+
+    /// <summary>True while the window is out of sight: minimised or hidden by the window system.</summary>
+    bool Hidden => false;
 }

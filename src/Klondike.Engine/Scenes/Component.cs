@@ -72,4 +72,9 @@ public abstract class Component
     protected internal virtual void OnApplicationQuit()
     {
     }
+
+    /// <summary>Called when the window goes out of sight (true: minimised or hidden) and when it is back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
 }

@@ -9,7 +9,7 @@ namespace Klondike.Platform.Storage;
 
 /// <summary>
 /// Integers, floats and texts by key that outlive the program. Writes stay in memory until
-/// <see cref="Save"/> writes the whole store to one file, atomically.
+/// <see cref="Save"/> hands the whole store to the data folder's writer, which puts it in one file, atomically.
 /// </summary>
 /// <remarks>
 /// Reading never throws and never loses more than it must: a value that does not parse, or a
@@ -77,13 +77,16 @@ public sealed class Preferences
 
     public void DeleteKey(string key) => Forget(key);
 
-    /// <summary>Writes the whole store; false when the disk refused it (logged once, the last good file kept).</summary>
-    public bool Save()
+    /// <summary>
+    /// Hands the whole store, as it is now, to the writer and returns at once. Should the disk refuse
+    /// it, that is logged once and the last good file kept.
+    /// </summary>
+    public FileWrite Save()
     {
         SaveCount++;
         if (path == null)
         {
-            return true;
+            return FileWrite.Kept(string.Empty);
         }
 
         var document = new Dictionary<string, Dictionary<string, string>>
@@ -92,7 +95,7 @@ public sealed class Preferences
             ["float"] = ToText(floats, v => v.ToString("R", CultureInfo.InvariantCulture)),
             ["text"] = new Dictionary<string, string>(texts),
         };
-        return files.TryWriteAllText(path, JsonSerializer.Serialize(document, PreferencesJson.Default.DictionaryStringDictionaryStringString));
+        return files.Write(path, JsonSerializer.Serialize(document, PreferencesJson.Default.DictionaryStringDictionaryStringString));
     }
 
     private static Dictionary<string, string> ToText<T>(Dictionary<string, T> source, Func<T, string> format)

@@ -1,4 +1,3 @@
-using System;
 using System.Globalization;
 using Klondike.Config;
 using Klondike.Platform.Scenes;
@@ -8,20 +7,12 @@ using Klondike.Sdk;
 namespace Klondike.Ads;
 
 /// <summary>
-/// The one ads component of the run: it keeps a banner and an interstitial ready and decides, once
-/// the application has started and laid out its first table, whether an interstitial, the promotion
-/// panel or nothing follows.
+/// The ads component of one game, made by its install and kept through every reload: it keeps a
+/// banner and an interstitial ready and decides, once the application has started and laid out its
+/// first table, whether an interstitial, the promotion panel or nothing follows.
 /// </summary>
 public sealed class ADSManager : Component
 {
-    // A game runs on one thread, and tests run several games on their own threads at once: each has its own manager and switch.
-    [ThreadStatic]
-    private static ADSManager? instance;
-
-    // Kept as its opposite, since a thread's fields start false and ads start enabled.
-    [ThreadStatic]
-    private static bool adsDisabled;
-
     internal BannerView? banner;
     internal InterstitialAd? interstitial;
     internal Template? promoPrefab;
@@ -37,13 +28,7 @@ public sealed class ADSManager : Component
     private bool paced;
 
     /// <summary>Master switch for ads; the game never turns it off.</summary>
-    public static bool ads_enabled
-    {
-        get => !adsDisabled;
-        set => adsDisabled = !value;
-    }
-
-    public static ADSManager? GetInstance() => instance;
+    public bool ads_enabled { get; set; } = true;
 
     /// <summary>Whether the banner is asked to be on screen (it shows once its creative has loaded).</summary>
     public bool BannerShown => banner != null && banner.IsVisible;
@@ -88,7 +73,11 @@ public sealed class ADSManager : Component
 
         SceneObject panel = Host.Scene.Instantiate(promoPrefab, System.Numerics.Vector3.Zero);
         promo = panel.GetComponent<CrossPromo>();
-        promo?.Show(Settings.PACKAGE_ID);
+        if (promo != null)
+        {
+            promo.ads = this;
+            promo.Show(Settings.PACKAGE_ID);
+        }
     }
 
     /// <summary>True while an interstitial covers the screen.</summary>
@@ -139,13 +128,6 @@ public sealed class ADSManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.GameObject.IsDestroyed)
-        {
-            Host.Scene.Destroy(GameObject);
-            return;
-        }
-
-        instance = this;
         Host.Scene.KeepOnLoad(GameObject);
         Host.Log.Line("[ADS Manager] Start()");
         sdk = AdsSdk.Initialize(Host, options.AdCreatives, _ =>
@@ -156,14 +138,6 @@ public sealed class ADSManager : Component
                 AdmobInitInterstitial();
             }
         });
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
     }
 
     private void AdmobInitBanner()

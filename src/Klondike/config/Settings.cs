@@ -16,4 +16,10 @@ public static class Settings
     public const string ADMOB_ANDROID_BANNER_ID = "klondike-banner-bottom";
 
     public const string ADMOB_ANDROID_INTERSTITIAL_ID = "klondike-interstitial-start";
+
+    /// <summary>
+    /// The played time is counted every second but written with the store at most this often, unless
+    /// a save point, a pause, a hidden window or leaving writes the store sooner: a kill loses no more.
+    /// </summary>
+    public const float PLAYED_TIME_SAVE_SECONDS = 30f;
 }

@@ -4,7 +4,6 @@ using System.Numerics;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Tasks;
-using Klondike.Sound;
 
 namespace Klondike.Game;
 
@@ -28,7 +27,7 @@ public sealed partial class GameScene
         }
 
         card.GetRequiredComponent<SpriteRenderer>().SortingOrder = sortingOrder;
-        EventManager.Sound("drop");
+        services.Sounds.Sound("drop");
     }
 
     /// <summary>Spins a card about the axis through the table and leaves it upright.</summary>

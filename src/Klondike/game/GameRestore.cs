@@ -6,14 +6,15 @@ using Klondike.Config;
 using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
+using Klondike.Platform.Storage;
 using Klondike.Saving;
 
 namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>Hands the whole table and the clock to the saved game, with a classic game's passes and history; false when the disk refused it.</summary>
-    internal bool SaveGame() => Storage.Save(Host, deck, stacks, slots, time, Classic ? ClassicSaved : null);
+    /// <summary>Hands the whole table and the clock to the saved game, with a classic game's passes and history; the result tells when it has landed.</summary>
+    internal FileWrite SaveGame() => Storage.Save(Host, deck, stacks, slots, time, Classic ? ClassicSaved : null);
 
     /// <summary>
     /// Rebuilds the table from the saved game, laid out for this screen. False, with one log line

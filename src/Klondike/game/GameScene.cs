@@ -45,9 +45,10 @@ namespace Klondike.Game;
 //   Undo.cs            takes the latest move back
 //   Hint.cs            marks a card that can move and where, or else the stock
 //   FinishCheck.cs     the win test after a move
-//   Statistics.cs      counts games, wins, best and total time in the store, per rule set
+//   Statistics.cs      counts games, wins, best and total time in the store, per rule set, the played
+//                      time written every 30 s
 //   GameRestore.cs     saves the table and restores a saved one the rules find legal
-//   TableCovers.cs     what lies over the table, the back key, leaving the game
+//   TableCovers.cs     what lies over the table, the back key, leaving the game, a window out of sight
 //   Card.cs, CardTurn.cs, UndoCommand.cs, STATS.cs   the nested types
 
 /// <summary>

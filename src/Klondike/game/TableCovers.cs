@@ -8,7 +8,7 @@ public sealed partial class GameScene
     /// <summary>True while something lies over the table: a panel, the pause overlay, an interstitial, the promotion panel.</summary>
     internal bool TableCovered()
     {
-        return (userInterface?.CoversTable ?? false) || ADSManager.GetInstance()?.CoversTable == true;
+        return (userInterface?.CoversTable ?? false) || services.Ads?.CoversTable == true;
     }
 
     /// <summary>Leaves the game: saves the table and its clock, then quits.</summary>
@@ -21,6 +21,15 @@ public sealed partial class GameScene
     /// <summary>The window's close button leaves as Escape on the bare table does, whatever lies over the table.</summary>
     protected override void OnApplicationQuit() => SaveForLeaving();
 
+    /// <summary>A window out of sight may not come back: the played time so far goes to the disk with the store.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            Prefs.Save();
+        }
+    }
+
     private void SaveForLeaving()
     {
         if (finish || DealRunning)
@@ -31,16 +40,20 @@ public sealed partial class GameScene
         }
         else if (!Host.Tasks.AnyRunningFor(this))
         {
-            // Cards on the move are in their new piles already but not yet turned: the save after the
-            // move would come too late, so the table as saved before it is kept.
             SaveGame();
+        }
+        else
+        {
+            // Cards on the move are in their new piles already but not yet turned: the save after the
+            // move would come too late, so the table as saved before it is kept; the played time goes in.
+            Prefs.Save();
         }
     }
 
     // The back key closes the topmost thing over the table; only on the bare table does it leave.
     private void Back()
     {
-        ADSManager? ads = ADSManager.GetInstance();
+        ADSManager? ads = services.Ads;
         if (ads != null && ads.CloseInterstitial())
         {
             return;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
+using Klondike.Platform.Storage;
 
 namespace Klondike.Game;
 
@@ -125,6 +126,9 @@ public sealed partial class GameScene
     // Engine time before which a relayout whose save failed is not tried again.
     private float relayoutRetryTime;
 
+    // The relayout's save, until it has landed on the disk.
+    private FileWrite? relayoutSave;
+
     /// <summary>
     /// Saves and reloads the table, laid out anew, when the screen's width or height has changed, once
     /// the table is one a saved game holds whole (<see cref="LayoutMustWait"/>); a deal under way is finished at once.
@@ -137,19 +141,39 @@ public sealed partial class GameScene
         }
 
         // The reload restores from the file: without a fresh save it would bring back an older table.
+        // A table played on while its save was on the way is saved again once it rests.
+        if (LayoutMustWait)
+        {
+            relayoutSave = null;
+            return;
+        }
+
         // On a full disk the table keeps its layout and tries again a second later, not every frame.
-        if (LayoutMustWait || Host.Time < relayoutRetryTime)
+        if (Host.Time < relayoutRetryTime)
         {
             return;
         }
 
-        // A saved game never holds half a deal: the new layout gets the whole of it at once.
-        if (DealRunning)
+        if (relayoutSave == null)
         {
-            FinishDealAtOnce();
+            // A saved game never holds half a deal: the new layout gets the whole of it at once.
+            if (DealRunning)
+            {
+                FinishDealAtOnce();
+            }
+
+            relayoutSave = SaveGame();
         }
 
-        if (!SaveGame())
+        // The writer has the file; the table is laid out anew in the first frame after it has landed.
+        if (!relayoutSave.IsDone)
+        {
+            return;
+        }
+
+        bool landed = relayoutSave.Landed;
+        relayoutSave = null;
+        if (!landed)
         {
             relayoutRetryTime = Host.Time + 1f;
             return;

@@ -1,21 +1,17 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game.Art;
-using Klondike.Platform.Audio;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
-using Klondike.Promo;
 using Klondike.Screens;
-using Klondike.Sdk;
-using Klondike.Sound;
 
 namespace Klondike.Game;
 
 /// <summary>
-/// The content of the table scene, built by code in one place: camera, table controller, the UI and the
-/// sound player, then the table's pile places, hint markers, shadow and card template.
+/// The content of the table scene, built by code in one place: camera, table controller and the UI,
+/// then the table's pile places, hint markers, shadow and card template. The sound player and the ads
+/// manager are the game's, made by its install, and outlive every table.
 /// </summary>
 public static class TableScene
 {
@@ -32,8 +28,8 @@ public static class TableScene
     /// <summary>The hint frame is a little wider than a card, in the card sprite's units.</summary>
     internal const float HintWidthUnits = CardArt.CARD_UNITS_WIDE * 1.12f;
 
-    /// <summary>Builds the table for a host with the game's options and the host's social SDK.</summary>
-    public static void Build(Scene scene, GameOptions options, SocialSdk social)
+    /// <summary>Builds the table for a host with the game's options and services.</summary>
+    public static void Build(Scene scene, GameOptions options, GameServices services)
     {
         IReadOnlyList<Sprite> table = scene.Host.Resources.LoadAll(CardArt.TABLE_PATH);
 
@@ -43,11 +39,11 @@ public static class TableScene
 
         SceneObject tableObject = scene.Create(NAME);
         GameScene game = tableObject.AddComponent<GameScene>();
-        game.social = social;
+        game.services = services;
+        game.social = services.Social;
 
         // The UI comes after the table, so the table updates first in every frame.
-        CanvasScene.Build(scene);
-        SoundPlayer(scene);
+        CanvasScene.Build(scene, services);
 
         game.tableSprites = table;
         game.deckContainer = Place(scene, "Deck", table[CardArt.STOCK_PLACE_SPRITE]);
@@ -66,11 +62,6 @@ public static class TableScene
         game.shadow = Frame(scene, "Shadow", table[CardArt.SHADOW_SPRITE], ShadowSortingOrder);
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.SHADOW_SPRITE].NativeSize;
 
-        SceneObject ads = scene.Create("ADSManager");
-        ADSManager manager = ads.AddComponent<ADSManager>();
-        manager.promoPrefab = PromoPanel.Create(options);
-        manager.options = options;
-
         Sprite cardShape = table[CardArt.PLACE_SPRITE];
         game.cardPrefab = new Template("Card", s =>
         {
@@ -80,20 +71,6 @@ public static class TableScene
             card.AddComponent<BoxCollider2D>();
             return card;
         });
-    }
-
-    /// <summary>The sound player; on a reload this copy gives way to the one already playing.</summary>
-    private static void SoundPlayer(Scene scene)
-    {
-        SceneObject player = scene.Create("SoundManager");
-        AudioSource effects = player.AddComponent<AudioSource>();
-        AudioSource music = player.AddComponent<AudioSource>();
-        SoundManager sound = player.AddComponent<SoundManager>();
-        sound.audioSound = effects;
-        sound.audioMusic = music;
-        sound.touch = scene.Host.Resources.Load<SoundClip>(SoundSynth.TOUCH_PATH);
-        sound.drop = scene.Host.Resources.Load<SoundClip>(SoundSynth.DROP_PATH);
-        sound.completed = scene.Host.Resources.Load<SoundClip>(SoundSynth.COMPLETED_PATH);
     }
 
     private static SceneObject Place(Scene scene, string name, Sprite sprite)

@@ -5,7 +5,6 @@ using Klondike.Game.Art;
 using Klondike.Platform.Drawing;
 using Klondike.Screens;
 using Klondike.Sdk;
-using Klondike.Sound;
 
 namespace Klondike.Game;
 
@@ -16,7 +15,10 @@ public sealed partial class GameScene
 
     internal const int BackCount = 13;
 
-    /// <summary>The host's social SDK, handed over by the scene builder.</summary>
+    /// <summary>The game's services: its sound hub, player and ads manager; handed over by the scene builder.</summary>
+    internal GameServices services = null!;
+
+    /// <summary>The game's social SDK, handed over by the scene builder.</summary>
     internal SocialSdk social = null!;
 
     /// <summary>Makes back number <paramref name="type"/> the current back; face-down cards show it at once.</summary>
@@ -91,14 +93,14 @@ public sealed partial class GameScene
 
         // Played time of this table counts from its own start, not from the application's.
         lastDataSaveTime = Host.Time;
-        EventManager.SoundVolume(Prefs.GetInt(PrefKeys.SOUND, 1));
-        ADSManager.GetInstance()?.ShowBanner();
-        ADSManager.GetInstance()?.ShowInterstitial();
+        services.Sounds.SoundVolume(Prefs.GetInt(PrefKeys.SOUND, 1));
+        services.Ads?.ShowBanner();
+        services.Ads?.ShowInterstitial();
     }
 
     protected override void OnDestroy()
     {
-        ADSManager? ads = ADSManager.GetInstance();
+        ADSManager? ads = services.Ads;
         if (ads != null && ads.banner != null)
         {
             ads.HideBanner();

@@ -35,6 +35,9 @@ public sealed class CrossPromo : Component
     /// <summary>Store links may use only these schemes.</summary>
     public static readonly IReadOnlyCollection<string> StoreSchemes = new[] { "http", "https", "market" };
 
+    /// <summary>The ads manager that opened the panel; a panel shown alone has none.</summary>
+    internal ADSManager? ads;
+
     internal SceneObject content = null!;
     internal Sprite? iosStoreSprite;
     internal Sprite? androidStoreSprite;
@@ -112,7 +115,7 @@ public sealed class CrossPromo : Component
     protected override void Update()
     {
         // An interstitial over the panel takes the key first.
-        if (Host.Input.GetKeyDown(Key.Escape) && !closing && ADSManager.GetInstance()?.InterstitialShowing != true)
+        if (Host.Input.GetKeyDown(Key.Escape) && !closing && ads?.InterstitialShowing != true)
         {
             closing = true;
             StartTask(MoveDownThenDestroy(content.GetRequiredComponent<RectTransform>(), 0.3f));

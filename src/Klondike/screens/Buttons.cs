@@ -1,9 +1,7 @@
-using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.UI;
-using Klondike.Sound;
 
 namespace Klondike.Screens;
 
@@ -36,11 +34,11 @@ public sealed partial class UserInterface
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
     public void ButtonsCallback(int tag)
     {
-        EventManager.Sound("touch");
+        services.Sounds.Sound("touch");
         switch ((BUTTONS)tag)
         {
             case BUTTONS.Menu:
-                ADSManager.GetInstance()?.HideBanner();
+                services.Ads?.HideBanner();
                 Open(gameMenuUI);
                 break;
             case BUTTONS.CloseMenu:
@@ -94,8 +92,10 @@ public sealed partial class UserInterface
                 }
                 else
                 {
+                    // The played time so far goes to the disk with the store: a pause may be the end of the session.
                     gameScene.pause = true;
                     gamePauseUI.SetActive(true);
+                    Prefs.Save();
                 }
 
                 break;
@@ -133,7 +133,7 @@ public sealed partial class UserInterface
             Host.Log.Line("sound disabled");
             Prefs.SetInt(PrefKeys.SOUND, 0);
             Prefs.Save();
-            EventManager.SoundVolume(0f);
+            services.Sounds.SoundVolume(0f);
             SoundCaption("SOUND ON");
         }
         else
@@ -141,7 +141,7 @@ public sealed partial class UserInterface
             Host.Log.Line("sound enabled");
             Prefs.SetInt(PrefKeys.SOUND, 1);
             Prefs.Save();
-            EventManager.SoundVolume(1f);
+            services.Sounds.SoundVolume(1f);
             SoundCaption("SOUND OFF");
         }
     }

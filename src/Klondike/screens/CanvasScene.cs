@@ -35,7 +35,7 @@ public static class CanvasScene
     private const float BarButtonHeight = 84f;
     private const float Margin = 24f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         GameHost host = scene.Host;
         var layout = new ScreenLayout(host.ScreenWidth, host.ScreenHeight, REFERENCE_HEIGHT, Margin);
@@ -51,6 +51,7 @@ public static class CanvasScene
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().ReferenceHeight = REFERENCE_HEIGHT;
         UserInterface ui = root.AddComponent<UserInterface>();
+        ui.services = services;
         root.AddComponent<UIHelpers>();
 
         // The pause felt lies under the bar, which keeps its clock and its pause button in view.

@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Linq;
-using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.UI;
-using Klondike.Sound;
 
 namespace Klondike.Screens;
 
@@ -46,7 +44,7 @@ public sealed partial class UserInterface
     /// <summary>Draw-mode panel: one card or three cards (both deal a new game), or close.</summary>
     public void ChooseGameType(int type)
     {
-        EventManager.Sound("touch");
+        services.Sounds.Sound("touch");
         if (type == DRAW_ONE_CARD || type == DRAW_THREE_CARDS)
         {
             Prefs.SetInt(PrefKeys.THREE_CARDS, type == DRAW_THREE_CARDS ? 1 : 0);
@@ -65,7 +63,7 @@ public sealed partial class UserInterface
     /// </summary>
     public void ChooseRules(int type)
     {
-        EventManager.Sound("touch");
+        services.Sounds.Sound("touch");
         if (type == RULES_ENDLESS || type == RULES_CLASSIC)
         {
             Prefs.SetInt(PrefKeys.RULES, (int)(type == RULES_CLASSIC ? RuleSet.Classic : RuleSet.EndlessStock));
@@ -86,7 +84,7 @@ public sealed partial class UserInterface
     /// <summary>Card-back panel: 0 to 11 choose a back at once and leave the panel open; the two closes differ in the banner.</summary>
     public void ChooseCover(int type)
     {
-        EventManager.Sound("touch");
+        services.Sounds.Sound("touch");
         if (type >= 0 && type < CHOICES)
         {
             Prefs.SetInt(PrefKeys.COVER, type);
@@ -102,7 +100,7 @@ public sealed partial class UserInterface
     /// <summary>Background panel: 0 to 11 choose a background at once and leave the panel open; the two closes differ in the banner.</summary>
     public void ChooseBackground(int type)
     {
-        EventManager.Sound("touch");
+        services.Sounds.Sound("touch");
         if (type >= 0 && type < CHOICES)
         {
             Prefs.SetInt(PrefKeys.BACKGROUND, type);
@@ -144,7 +142,7 @@ public sealed partial class UserInterface
             panel.SetActive(false);
             if (type == CLOSE_WITH_BANNER)
             {
-                ADSManager.GetInstance()?.ShowBanner();
+                services.Ads?.ShowBanner();
             }
         });
     }

@@ -1,4 +1,3 @@
-using Klondike.Ads;
 using Klondike.Platform.Input;
 
 namespace Klondike.Screens;
@@ -10,7 +9,7 @@ public sealed partial class UserInterface
     private void ReadKeys()
     {
         InputState input = Host.Input;
-        if (ADSManager.GetInstance()?.CoversTable == true)
+        if (services.Ads?.CoversTable == true)
         {
             return;
         }

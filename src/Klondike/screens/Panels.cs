@@ -1,8 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Ads;
 using Klondike.Platform.Scenes;
-using Klondike.Sound;
 
 namespace Klondike.Screens;
 
@@ -64,7 +62,7 @@ public sealed partial class UserInterface
         else if (top == gameOverUI)
         {
             // The won game's panel has no close button; the key still takes it away, leaving the bar in reach.
-            EventManager.Sound("touch");
+            services.Sounds.Sound("touch");
             Close(gameOverUI, () => gameOverUI.SetActive(false));
         }
         else
@@ -96,7 +94,7 @@ public sealed partial class UserInterface
     {
         Close(panel, () =>
         {
-            ADSManager.GetInstance()?.ShowBanner();
+            services.Ads?.ShowBanner();
             panel.SetActive(false);
         });
     }

@@ -3,7 +3,6 @@ using System.Globalization;
 using Klondike.Config;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.UI;
-using Klondike.Sound;
 
 namespace Klondike.Screens;
 
@@ -12,7 +11,7 @@ public sealed partial class UserInterface
     /// <summary>Announces a won game: the chime, then the game-over panel with the statistics.</summary>
     public void GameOver()
     {
-        EventManager.Sound("completed");
+        services.Sounds.Sound("completed");
         OpenFilled(gameOverUI, "GameOver", "#.00");
     }
 

@@ -26,6 +26,9 @@ public sealed partial class UserInterface : Component
 {
     public const string PAUSE_BUTTON_NAME = "ButtonPause";
 
+    /// <summary>The game's services: its sound hub and ads manager; handed over by the scene builder.</summary>
+    internal GameServices services = null!;
+
     internal UIHelpers uiHelpers = null!;
     internal GameScene gameScene = null!;
     internal UIText timeLabel = null!;

@@ -3,21 +3,15 @@ using System;
 namespace Klondike.Sound;
 
 /// <summary>
-/// The hub for sound requests. Handler lists are replaced whole on every change, so a raise in
-/// progress keeps calling the handlers it started with. Each thread has its own lists (none
-/// until the first subscription).
+/// The hub for sound requests, one for each game (made by its install). Handler lists are replaced
+/// whole on every change, so a raise in progress keeps calling the handlers it started with.
 /// </summary>
-public static class EventManager
+public sealed class EventManager
 {
-    // A game runs on one thread, and tests run several games on their own threads at once: each hears only its own.
-    [ThreadStatic]
-    private static SoundEvent[]? onSoundEvent;
-    [ThreadStatic]
-    private static MusicEvent[]? onMusicEvent;
-    [ThreadStatic]
-    private static SoundVolumeEvent[]? onSoundVolumeEvent;
-    [ThreadStatic]
-    private static MusicVolumeEvent[]? onMusicVolumeEvent;
+    private SoundEvent[] onSoundEvent = Array.Empty<SoundEvent>();
+    private MusicEvent[] onMusicEvent = Array.Empty<MusicEvent>();
+    private SoundVolumeEvent[] onSoundVolumeEvent = Array.Empty<SoundVolumeEvent>();
+    private MusicVolumeEvent[] onMusicVolumeEvent = Array.Empty<MusicVolumeEvent>();
 
     public delegate void SoundEvent(string name);
 
@@ -27,58 +21,57 @@ public static class EventManager
 
     public delegate void MusicVolumeEvent(float volume);
 
-    public static void Sound(string name)
+    public void Sound(string name)
     {
-        foreach (SoundEvent handler in onSoundEvent ?? Array.Empty<SoundEvent>())
+        foreach (SoundEvent handler in onSoundEvent)
         {
             handler(name);
         }
     }
 
-    public static void Music(int i)
+    public void Music(int i)
     {
-        foreach (MusicEvent handler in onMusicEvent ?? Array.Empty<MusicEvent>())
+        foreach (MusicEvent handler in onMusicEvent)
         {
             handler(i);
         }
     }
 
-    public static void SoundVolume(float volume)
+    public void SoundVolume(float volume)
     {
-        foreach (SoundVolumeEvent handler in onSoundVolumeEvent ?? Array.Empty<SoundVolumeEvent>())
+        foreach (SoundVolumeEvent handler in onSoundVolumeEvent)
         {
             handler(volume);
         }
     }
 
-    public static void MusicVolume(float volume)
+    public void MusicVolume(float volume)
     {
-        foreach (MusicVolumeEvent handler in onMusicVolumeEvent ?? Array.Empty<MusicVolumeEvent>())
+        foreach (MusicVolumeEvent handler in onMusicVolumeEvent)
         {
             handler(volume);
         }
     }
 
-    public static void SubscribeSound(SoundEvent handler) => onSoundEvent = Added(onSoundEvent, handler);
+    public void SubscribeSound(SoundEvent handler) => onSoundEvent = Added(onSoundEvent, handler);
 
-    public static void UnsubscribeSound(SoundEvent handler) => onSoundEvent = Removed(onSoundEvent, handler);
+    public void UnsubscribeSound(SoundEvent handler) => onSoundEvent = Removed(onSoundEvent, handler);
 
-    public static void SubscribeMusic(MusicEvent handler) => onMusicEvent = Added(onMusicEvent, handler);
+    public void SubscribeMusic(MusicEvent handler) => onMusicEvent = Added(onMusicEvent, handler);
 
-    public static void UnsubscribeMusic(MusicEvent handler) => onMusicEvent = Removed(onMusicEvent, handler);
+    public void UnsubscribeMusic(MusicEvent handler) => onMusicEvent = Removed(onMusicEvent, handler);
 
-    public static void SubscribeSoundVolume(SoundVolumeEvent handler) => onSoundVolumeEvent = Added(onSoundVolumeEvent, handler);
+    public void SubscribeSoundVolume(SoundVolumeEvent handler) => onSoundVolumeEvent = Added(onSoundVolumeEvent, handler);
 
-    public static void UnsubscribeSoundVolume(SoundVolumeEvent handler) => onSoundVolumeEvent = Removed(onSoundVolumeEvent, handler);
+    public void UnsubscribeSoundVolume(SoundVolumeEvent handler) => onSoundVolumeEvent = Removed(onSoundVolumeEvent, handler);
 
-    public static void SubscribeMusicVolume(MusicVolumeEvent handler) => onMusicVolumeEvent = Added(onMusicVolumeEvent, handler);
+    public void SubscribeMusicVolume(MusicVolumeEvent handler) => onMusicVolumeEvent = Added(onMusicVolumeEvent, handler);
 
-    public static void UnsubscribeMusicVolume(MusicVolumeEvent handler) => onMusicVolumeEvent = Removed(onMusicVolumeEvent, handler);
+    public void UnsubscribeMusicVolume(MusicVolumeEvent handler) => onMusicVolumeEvent = Removed(onMusicVolumeEvent, handler);
 
-    private static T[] Added<T>(T[]? handlers, T handler)
+    private static T[] Added<T>(T[] handlers, T handler)
         where T : Delegate
     {
-        handlers ??= Array.Empty<T>();
         var next = new T[handlers.Length + 1];
         handlers.CopyTo(next, 0);
         next[^1] = handler;
@@ -86,10 +79,9 @@ public static class EventManager
     }
 
     // A handler is the same when both its object and its method are: delegate equality says exactly that.
-    private static T[] Removed<T>(T[]? handlers, T handler)
+    private static T[] Removed<T>(T[] handlers, T handler)
         where T : Delegate
     {
-        handlers ??= Array.Empty<T>();
         int index = Array.FindIndex(handlers, h => h.Equals(handler));
         if (index < 0)
         {

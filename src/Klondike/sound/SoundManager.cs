@@ -1,4 +1,3 @@
-using System;
 using System.Globalization;
 using Klondike.Platform.Audio;
 using Klondike.Platform.Scenes;
@@ -6,20 +5,15 @@ using Klondike.Platform.Scenes;
 namespace Klondike.Sound;
 
 /// <summary>
-/// The one sound player of the run: it plays the effects and music asked for through
-/// <see cref="EventManager"/>. The first one made survives scene reloads; later copies remove themselves.
+/// The sound player of one game: it plays the effects and music asked for through the game's
+/// <see cref="EventManager"/>. The game's install makes it, and it stays through every reload.
 /// </summary>
 public sealed class SoundManager : Component
 {
     public const string MUSIC_PATH = "Sounds/music";
 
-    // A game runs on one thread, and tests run several games on their own threads at once: the player and its mute are the thread's.
-    [ThreadStatic]
-    private static SoundManager? instance;
-
-    // Kept as its opposite, since a thread's fields start false and every run starts unmuted.
-    [ThreadStatic]
-    private static bool soundMuted;
+    /// <summary>The hub of the game this player plays for.</summary>
+    internal EventManager sounds = null!;
 
     internal AudioSource? audioMusic;
     internal AudioSource audioSound = null!;
@@ -28,15 +22,8 @@ public sealed class SoundManager : Component
     internal SoundClip? completed;
     internal SoundClip? music;
 
-    /// <summary>False while the mute toggle is on; true at the start of every run.</summary>
-    private static bool soundEnabled
-    {
-        get => !soundMuted;
-        set => soundMuted = !value;
-    }
-
-    /// <summary>The player, or none before the first one is made.</summary>
-    public static SoundManager? GetInstance() => instance;
+    /// <summary>False while the mute toggle is on; a game's player starts unmuted.</summary>
+    private bool soundEnabled = true;
 
     /// <summary>Toggles the mute of both players; every run starts unmuted.</summary>
     public void Enable()
@@ -50,42 +37,22 @@ public sealed class SoundManager : Component
         }
     }
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Host.Scene.Destroy(GameObject);
-            return;
-        }
-
-        instance = this;
-        Host.Scene.KeepOnLoad(GameObject);
-    }
+    protected override void Awake() => Host.Scene.KeepOnLoad(GameObject);
 
     protected override void OnEnable()
     {
-        EventManager.SubscribeSound(OnSound);
-        EventManager.SubscribeMusic(OnMusic);
-        EventManager.SubscribeSoundVolume(OnSoundVolume);
-        EventManager.SubscribeMusicVolume(OnMusicVolume);
+        sounds.SubscribeSound(OnSound);
+        sounds.SubscribeMusic(OnMusic);
+        sounds.SubscribeSoundVolume(OnSoundVolume);
+        sounds.SubscribeMusicVolume(OnMusicVolume);
     }
 
     protected override void OnDisable()
     {
-        EventManager.UnsubscribeSound(OnSound);
-        EventManager.UnsubscribeMusic(OnMusic);
-        EventManager.UnsubscribeSoundVolume(OnSoundVolume);
-        EventManager.UnsubscribeMusicVolume(OnMusicVolume);
-    }
-
-    // Only when the host itself ends does the player go; the next run starts afresh and unmuted.
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-            soundEnabled = true;
-        }
+        sounds.UnsubscribeSound(OnSound);
+        sounds.UnsubscribeMusic(OnMusic);
+        sounds.UnsubscribeSoundVolume(OnSoundVolume);
+        sounds.UnsubscribeMusicVolume(OnMusicVolume);
     }
 
     private void OnSound(string name)

@@ -65,11 +65,12 @@ public static class Storage
     public const int MAX_FILE_BYTES = 1024 * 1024;
 
     /// <summary>
-    /// Stores the clock as "Time", then writes the whole table, replacing the old file in one step.
-    /// False when the disk refused the file: the last good one stays, the failure is logged once,
-    /// and play goes on; the next save point tries again.
+    /// Stores the clock as "Time", then hands the whole table's file to the writer, which replaces the
+    /// old file in one step; no frame waits for the disk. The result tells when the file has landed.
+    /// Should the disk refuse it, the last good file stays, the failure is logged once, and play goes
+    /// on; the next save point tries again.
     /// </summary>
-    public static bool Save(GameHost host, List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time, ClassicState? classic = null)
+    public static FileWrite Save(GameHost host, List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time, ClassicState? classic = null)
     {
         string path = PathOf(host);
         host.Log.Line("Path: " + path);
@@ -78,7 +79,7 @@ public static class Storage
         host.Preferences.Save();
 
         // A kill or crash while writing leaves the previous file whole.
-        return host.Files.TryWriteAllText(path, Text(deck, stacks, slots, time, classic));
+        return host.Files.Write(path, Text(deck, stacks, slots, time, classic));
     }
 
     /// <summary>The whole file as it is written, built in memory.</summary>
@@ -171,7 +172,8 @@ public static class Storage
         try
         {
             // Only a regular file of a sensible size is read: a pipe or a link to a device is not waited on or drained.
-            string? read = DataFiles.ReadAllText(path, MAX_FILE_BYTES, out string? refused);
+            // A save still on its way to the disk is read as it was handed over.
+            string? read = host.Files.ReadText(path, MAX_FILE_BYTES, out string? refused);
             if (refused != null)
             {
                 host.Log.Line("Error Storage load XML: " + FILE_NAME + " is not read, " + refused);

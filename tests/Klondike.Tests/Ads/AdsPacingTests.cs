@@ -57,29 +57,22 @@ public class AdsPacingTests
         }
     }
 
-    // Tests run side by side, each game on its own thread: a game beside this one has a manager and a pacing of its own.
+    // Two games in one process, even on one thread: each has a manager, a counter and a pacing of its own.
     [Fact]
-    public void AGameOnAnotherThreadHasItsOwnAdsManager()
+    public void TwoGamesOnOneThreadEachHaveTheirOwnAdsManager()
     {
         using Table here = Table.Start(prefs: p => p.SetInt(PrefKeys.ADS_COUNTER, 4));
-        Klondike.Ads.ADSManager manager = Klondike.Ads.ADSManager.GetInstance()!;
-        Klondike.Ads.ADSManager? otherManager = null;
-        System.Collections.Generic.List<string> otherLog = new();
+        using Table there = Table.Start();
 
-        OtherThread.Run(() =>
-        {
-            using Table there = Table.Start();
-            otherManager = Klondike.Ads.ADSManager.GetInstance();
-            otherLog.AddRange(there.Log);
-        });
-
-        Assert.NotNull(otherManager);
-        Assert.NotSame(manager, otherManager);
-        Assert.Contains("[ADS Manager] Start()", otherLog);
-        Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", otherLog);
+        Assert.NotNull(here.Services.Ads);
+        Assert.NotNull(there.Services.Ads);
+        Assert.NotSame(here.Services.Ads, there.Services.Ads);
+        Assert.Single(there.Log, l => l == "[ADS Manager] Start()");
+        Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", there.Log);
         Assert.Contains("[ADS Manager] Init(), Counter: 5, freq: 1", here.Log);
-        Assert.Same(manager, Klondike.Ads.ADSManager.GetInstance());
-        Assert.False(manager.GameObject.IsDestroyed);
+        Assert.Equal(5, here.Host.Preferences.GetInt(PrefKeys.ADS_COUNTER));
+        Assert.Equal(1, there.Host.Preferences.GetInt(PrefKeys.ADS_COUNTER));
+        Assert.False(here.Services.Ads!.GameObject.IsDestroyed);
     }
 
     [Fact]
@@ -90,7 +83,7 @@ public class AdsPacingTests
 
         Assert.Equal(2, table.Log.Count(l => l.StartsWith("HandleFailedToReceiveAd event received with message: ", StringComparison.Ordinal)));
         Assert.Contains("[ADS Manager] Time", table.Log);
-        Klondike.Ads.ADSManager ads = Klondike.Ads.ADSManager.GetInstance()!;
+        Klondike.Ads.ADSManager ads = table.Services.Ads!;
         Assert.False(ads.interstitial!.IsShowing);
         Assert.False(ads.banner!.IsShowing);
         // No strip along the bottom edge: the banner never reached the screen.

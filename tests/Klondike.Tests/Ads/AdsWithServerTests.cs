@@ -26,7 +26,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         WithAdsReady(table =>
         {
             HeadlessHost host = table.Host;
-            ADSManager ads = ADSManager.GetInstance()!;
+            ADSManager ads = table.Services.Ads!;
             Assert.False(ads.banner!.IsShowing);
 
             // A new game is no start of the game, so it brings no interstitial of its own.
@@ -67,7 +67,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         WithAdsReady(table =>
         {
             HeadlessHost host = table.Host;
-            ADSManager ads = ADSManager.GetInstance()!;
+            ADSManager ads = table.Services.Ads!;
             ads.interstitial!.Show();
             host.Step();
             Assert.True(ads.interstitial.IsShowing);

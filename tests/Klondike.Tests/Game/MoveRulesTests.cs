@@ -300,7 +300,7 @@ public class MoveRulesTests
         Card three = table.Card("3H");
         var sounds = new List<string>();
         Klondike.Sound.EventManager.SoundEvent listen = sounds.Add;
-        Klondike.Sound.EventManager.SubscribeSound(listen);
+        table.Services.Sounds.SubscribeSound(listen);
         try
         {
             game.MoveSelectedCardsTo(game.stacks[0], new List<Card> { three }, game.stacksContainers[0], null, true);
@@ -311,7 +311,7 @@ public class MoveRulesTests
         }
         finally
         {
-            Klondike.Sound.EventManager.UnsubscribeSound(listen);
+            table.Services.Sounds.UnsubscribeSound(listen);
         }
     }
 }

@@ -224,7 +224,7 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
     {
         using var table = new PromoTable(real.Address);
         table.Host.Step();
-        Klondike.Ads.ADSManager.GetInstance()!.ShowPromo();
+        table.Table.Services.Ads!.ShowPromo();
 
         Assert.Single(table.Host.Scene.FindComponents<CrossPromo>());
         Assert.Equal(2, table.Table.Log.Count(l => l == "[i] Show Cross promo"));

@@ -29,7 +29,6 @@ public sealed class CrashSafetyTests
                 await probe.WaitForExitAsync();
             }
 
-            // The table starts and ends between two awaits, so its game stays on one thread.
             using Table table = Table.Start(dataDirectory: folder.Path);
             Assert.DoesNotContain(table.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal) || l.StartsWith("Error Storage", StringComparison.Ordinal));
             Assert.Equal(52, table.PiledCards().Distinct().Count());

@@ -31,7 +31,7 @@ public sealed class FullDiskTests
         table.Settle();
         Assert.Equal(wasteBefore + 1, game.deck.Count(c => c.isOpen));
 
-        // Played time is saved every second; a few seconds of play add no line at all.
+        // The played time goes on being counted; a few seconds of play add no line at all.
         int lines = table.Log.Count;
         table.Host.Advance(5f);
         Assert.Equal(lines, table.Log.Count);
@@ -79,7 +79,7 @@ public sealed class FullDiskTests
     {
         table.FinishDeal();
         GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S c2:-TC,6S s:-3C,-4C,-5C,-6C draw1");
-        Assert.True(Storage.Save(table.Host, game.deck, game.stacks, game.slots, game.time));
+        Assert.True(Storage.Save(table.Host, game.deck, game.stacks, game.slots, game.time).Wait());
         disk.Fill();
         return game;
     }

@@ -40,7 +40,7 @@ public sealed class SavedGameFileTests : IDisposable
             slots.Add(column);
         }
 
-        Storage.Save(host, deck, EmptyPiles(4), slots, 83.25f);
+        Storage.Save(host, deck, EmptyPiles(4), slots, 83.25f).Wait();
 
         byte[] expected = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Saving", "Golden", "DealtTable.xml"));
         byte[] written = File.ReadAllBytes(Storage.PathOf(host));
@@ -60,7 +60,7 @@ public sealed class SavedGameFileTests : IDisposable
     [InlineData(1234.5678f, "1234.56775")]
     public void ClockIsWrittenWithSevenDigitsOrNineAndStoredAsTime(float time, string expected)
     {
-        Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), time);
+        Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), time).Wait();
 
         string firstLine = File.ReadAllText(Storage.PathOf(host)).Split('\n')[0];
         Assert.Equal("<cards time=\"" + expected + "\">", firstLine);
@@ -73,7 +73,7 @@ public sealed class SavedGameFileTests : IDisposable
         // A folder in the file's place makes the write fail after the preference step.
         Directory.CreateDirectory(Storage.PathOf(host));
 
-        Assert.False(Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), 42.5f));
+        Assert.False(Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), 42.5f).Wait());
         Assert.Single(host.Log.Lines, l => l.StartsWith("Could not save " + Storage.FILE_NAME, StringComparison.Ordinal));
 
         var reopened = new Preferences(Path.Combine(host.DataDirectory, "preferences.json"), host.Log);

@@ -113,6 +113,9 @@ public class KeysAndCoversTests
         }
 
         Assert.True(host.QuitRequested);
+
+        // The loop ends here; the host waits for its writer as it goes.
+        host.Files.Flush();
         Assert.Equal(clock, host.Preferences.GetFloat(PrefKeys.TIME, -1f), 3);
         Assert.Equal(clock, table.Scene.time);
         Assert.Contains("<cards time=\"" + Storage.FormatTime(clock) + "\"", File.ReadAllText(Storage.PathOf(host)), StringComparison.Ordinal);

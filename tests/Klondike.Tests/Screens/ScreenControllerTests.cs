@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
@@ -37,11 +36,11 @@ public class ScreenControllerTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        ADSManager.GetInstance()!.ShowBanner();
+        table.Services.Ads!.ShowBanner();
 
         Ui.Click(host, "ButtonMenu");
         SceneObject menu = Ui.Controller(host).gameMenuUI;
-        Assert.False(ADSManager.GetInstance()!.BannerShown);
+        Assert.False(table.Services.Ads!.BannerShown);
         Assert.True(menu.ActiveSelf);
         Assert.True(menu.LocalScale.X < 1.15f);
 
@@ -50,7 +49,7 @@ public class ScreenControllerTests
 
         Ui.ClickAndSettle(host, "ButtonCloseMenu");
         Assert.False(menu.ActiveSelf);
-        Assert.True(ADSManager.GetInstance()!.BannerShown);
+        Assert.True(table.Services.Ads!.BannerShown);
     }
 
     [Theory]
@@ -151,7 +150,7 @@ public class ScreenControllerTests
 
         Ui.ClickAndSettle(host, close == UserInterface.CLOSE_WITH_BANNER ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
         Assert.False(Ui.Controller(host).gameBackgroundsUI.ActiveSelf);
-        Assert.Equal(bannerAfter, ADSManager.GetInstance()!.BannerShown);
+        Assert.Equal(bannerAfter, table.Services.Ads!.BannerShown);
     }
 
     [Fact]
@@ -242,7 +241,7 @@ public class ScreenControllerTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        Klondike.Sound.SoundManager? first = Klondike.Sound.SoundManager.GetInstance();
+        Klondike.Sound.SoundManager? first = table.Services.Player;
         for (int i = 0; i < 6; i++)
         {
             Ui.ClickAndSettle(host, "ButtonMenu");
@@ -251,7 +250,7 @@ public class ScreenControllerTests
         }
 
         Assert.Single(host.Scene.FindComponents<Klondike.Sound.SoundManager>());
-        Assert.Same(first, Klondike.Sound.SoundManager.GetInstance());
+        Assert.Same(first, table.Services.Player);
         int before = Ui.Played(host, "touch");
         Ui.Click(host, "ButtonUndo");
         Assert.Equal(before + 1, Ui.Played(host, "touch"));

@@ -25,7 +25,7 @@ public class SoundManagerTests
         HeadlessHost host = table.Host;
         host.Speaker.Played.Clear();
 
-        EventManager.Sound(name);
+        table.Services.Sounds.Sound(name);
 
         Assert.Equal(clip == null ? Array.Empty<string>() : new[] { clip }, host.Speaker.Played.Select(p => p.Clip));
     }
@@ -37,14 +37,14 @@ public class SoundManagerTests
         HeadlessHost host = table.Host;
         host.Speaker.Played.Clear();
 
-        EventManager.SoundVolume(0f);
-        EventManager.Sound("drop");
-        EventManager.SoundVolume(1f);
-        EventManager.Sound("drop");
-        EventManager.Sound("enable");
-        EventManager.Sound("drop");
-        SoundManager.GetInstance()!.Enable();
-        EventManager.Sound("drop");
+        table.Services.Sounds.SoundVolume(0f);
+        table.Services.Sounds.Sound("drop");
+        table.Services.Sounds.SoundVolume(1f);
+        table.Services.Sounds.Sound("drop");
+        table.Services.Sounds.Sound("enable");
+        table.Services.Sounds.Sound("drop");
+        table.Services.Player!.Enable();
+        table.Services.Sounds.Sound("drop");
 
         Assert.Equal(new[] { 0f, 1f, 0f, 1f }, host.Speaker.Played.Select(p => p.Volume));
     }
@@ -54,42 +54,33 @@ public class SoundManagerTests
     {
         using (Table muted = Table.Start())
         {
-            EventManager.Sound("enable");
+            muted.Services.Sounds.Sound("enable");
         }
 
         using Table table = Table.Start();
         table.Host.Speaker.Played.Clear();
-        EventManager.Sound("touch");
+        table.Services.Sounds.Sound("touch");
 
         Assert.Equal(new[] { ("touch", 1f) }, table.Host.Speaker.Played);
     }
 
-    // Tests run side by side, each game on its own thread: one game's player, hub and mute are no other game's.
+    // Two games in one process, even on one thread: one game's player, hub and mute are no other game's.
     [Fact]
-    public void AGameOnAnotherThreadHasItsOwnPlayerHubAndMute()
+    public void TwoGamesOnOneThreadEachHaveTheirOwnPlayerHubAndMute()
     {
         using Table here = Table.Start();
-        SoundManager player = SoundManager.GetInstance()!;
+        using Table there = Table.Start();
         here.Host.Speaker.Played.Clear();
-        SoundManager? otherPlayer = null;
-        (string Clip, float Volume)[] otherPlayed = Array.Empty<(string, float)>();
+        there.Host.Speaker.Played.Clear();
 
-        OtherThread.Run(() =>
-        {
-            using Table there = Table.Start();
-            otherPlayer = SoundManager.GetInstance();
-            there.Host.Speaker.Played.Clear();
-            EventManager.Sound("enable");
-            EventManager.Sound("drop");
-            otherPlayed = there.Host.Speaker.Played.ToArray();
-        });
-        EventManager.Sound("touch");
+        there.Services.Sounds.Sound("enable");
+        there.Services.Sounds.Sound("drop");
+        here.Services.Sounds.Sound("touch");
 
-        Assert.NotNull(otherPlayer);
-        Assert.NotSame(player, otherPlayer);
-        Assert.Equal(new[] { ("drop", 0f) }, otherPlayed);
+        Assert.NotNull(here.Services.Player);
+        Assert.NotSame(here.Services.Player, there.Services.Player);
+        Assert.Equal(new[] { ("drop", 0f) }, there.Host.Speaker.Played);
         Assert.Equal(new[] { ("touch", 1f) }, here.Host.Speaker.Played);
-        Assert.Same(player, SoundManager.GetInstance());
     }
 
     [Fact]
@@ -97,13 +88,13 @@ public class SoundManagerTests
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
-        SceneObject player = SoundManager.GetInstance()!.GameObject;
+        SceneObject player = table.Services.Player!.GameObject;
         host.Speaker.Played.Clear();
 
         player.SetActive(false);
-        EventManager.Sound("touch");
+        table.Services.Sounds.Sound("touch");
         player.SetActive(true);
-        EventManager.Sound("drop");
+        table.Services.Sounds.Sound("drop");
 
         Assert.Equal(new[] { "drop" }, host.Speaker.Played.Select(p => p.Clip));
     }
@@ -116,10 +107,10 @@ public class SoundManagerTests
         host.Resources.Register(SoundManager.MUSIC_PATH + "1", _ => new SoundClip("music1", new float[100], SoundSynth.SAMPLE_RATE));
         host.Speaker.Played.Clear();
 
-        EventManager.Music(0);
-        EventManager.Music(0);
-        EventManager.Music(4);
-        EventManager.Music(0);
+        table.Services.Sounds.Music(0);
+        table.Services.Sounds.Music(0);
+        table.Services.Sounds.Music(4);
+        table.Services.Sounds.Music(0);
 
         Assert.Equal(new[] { "music1", "music1" }, host.Speaker.Played.Select(p => p.Clip));
         Assert.Contains("music not found: Sounds/music5", host.Log.Lines);

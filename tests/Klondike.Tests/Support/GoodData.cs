@@ -34,6 +34,7 @@ public static class GoodData
         using var folder = new TempFolder();
         using Table table = Table.Start(dataDirectory: folder.Path);
         table.FinishDeal();
+        table.Host.Files.Flush();
         return File.ReadAllText(Path.Combine(folder.Path, Storage.FILE_NAME));
     });
 

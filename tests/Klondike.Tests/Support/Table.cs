@@ -16,9 +16,10 @@ namespace Klondike.Tests.Support;
 /// <summary>A headless game: the host, the table scene and quick ways to reach its piles.</summary>
 public sealed class Table : IDisposable
 {
-    private Table(HeadlessHost host)
+    private Table(HeadlessHost host, GameServices services)
     {
         Host = host;
+        Services = services;
     }
 
     /// <summary>
@@ -29,6 +30,9 @@ public sealed class Table : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>This game's sound hub, player and ads manager.</summary>
+    public GameServices Services { get; }
+
     public GameScene Scene => Host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
 
     public IReadOnlyList<string> Log => Host.Log.Lines;
@@ -38,9 +42,9 @@ public sealed class Table : IDisposable
     {
         HeadlessHost host = HeadlessHost.Create(width, height, dataDirectory, ticks, renderer: renderer, fileNames: GameFiles.ForHost);
         prefs?.Invoke(host.Preferences);
-        KlondikeGame.Start(host, options ?? Offline);
+        GameServices services = KlondikeGame.Start(host, options ?? Offline);
         host.Step();
-        return new Table(host);
+        return new Table(host, services);
     }
 
     /// <summary>Runs until the deal has finished and its tasks are done.</summary>

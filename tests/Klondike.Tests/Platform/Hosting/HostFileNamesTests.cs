@@ -20,7 +20,7 @@ public class HostFileNamesTests
         {
             host.Log.Line("one line");
             host.Preferences.SetInt("Runs", 3);
-            Assert.True(host.Preferences.Save());
+            Assert.True(host.Preferences.Save().Wait());
         }
 
         Assert.Equal(new[] { logName, preferencesName }.Order(), Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());

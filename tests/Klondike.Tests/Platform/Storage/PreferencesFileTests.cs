@@ -38,7 +38,7 @@ public sealed class PreferencesFileTests
         Assert.Equal((1, 5, 83.25f, "é<&'\"\\"), (prefs.GetInt("RestoreGame"), prefs.GetInt("Cover"), prefs.GetFloat("Best Time"), prefs.GetString("x")));
 
         File.Delete(path);
-        Assert.True(prefs.Save());
+        Assert.True(prefs.Save().Wait());
         Assert.Equal(EarlierFile, File.ReadAllText(path));
         Assert.Empty(log.Lines);
     }

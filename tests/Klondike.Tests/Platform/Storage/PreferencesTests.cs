@@ -90,7 +90,7 @@ public sealed class PreferencesTests : IDisposable
                 break;
         }
 
-        Assert.True(prefs.Save());
+        Assert.True(prefs.Save().Wait());
         var next = new Preferences(StoreFile, log);
 
         // Floats bit for bit: minus zero and the smallest denormal are values of their own.
@@ -185,7 +185,7 @@ public sealed class PreferencesTests : IDisposable
         }
 
         prefs.SetInt("Runs", 3);
-        Assert.True(prefs.Save());
+        Assert.True(prefs.Save().Wait());
         Assert.Equal(3, new Preferences(StoreFile, log).GetInt("Runs"));
         Assert.Single(log.Lines);
     }
