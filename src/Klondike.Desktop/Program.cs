@@ -23,6 +23,15 @@ public static class Program
             return WindowIcon.WriteFiles(args[1], 48, 128, 256) ? 0 : 1;
         }
 
+        // One game per data folder: a second start brings the running window forward and leaves.
+        string dataFolder = DataFolder.Resolve();
+        using SingleGame? single = SingleGame.Claim(dataFolder);
+        if (single == null)
+        {
+            Console.WriteLine(SingleGame.ALREADY_RUNNING);
+            return 0;
+        }
+
         // The font lookup, the card sheet for the opening size and the search for the mouse
         // button hook run while the window opens.
         var fontFiles = new FontFiles();
@@ -45,8 +54,15 @@ public static class Program
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using (RaylibHost host = RaylibHost.Create(DataFolder.Resolve(), GameFiles.ForHost, fonts, letters, hook))
+        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, hook))
         {
+            if (single.Problem != null)
+            {
+                host.Log.Line(single.Problem);
+            }
+
+            single.Listen(host.Wake);
+
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
             GameOptions options = SettingsFile.Load(host.DataDirectory, host.Log);
             KlondikeGame.Install(host, options, cardsAhead);
@@ -62,11 +78,26 @@ public static class Program
 
                 host.RunFrame();
                 host.AwaitNextFrame();
+                if (single.TakeRaiseRequest())
+                {
+                    BringToFront();
+                }
             }
         }
 
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>A second start asked for the game: the window comes back from the taskbar and to the front, where the window manager allows.</summary>
+    private static void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Opens the window; false when the display gives none.</summary>

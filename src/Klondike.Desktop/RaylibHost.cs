@@ -56,6 +56,9 @@ public sealed class RaylibHost : GameHost
         Files.Finished += events.Wake;
     }
 
+    /// <summary>Ends a wait for events now, from any thread: something outside the window wants a frame.</summary>
+    public void Wake() => events.Wake();
+
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
     public void AwaitNextFrame() => pacer.AwaitNextFrame(this);
 

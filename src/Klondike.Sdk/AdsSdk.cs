@@ -33,6 +33,9 @@ public sealed class AdsSdk : Component
 
     internal AdsOverlay? Overlay => overlay;
 
+    /// <summary>Screen pixels the banner strip takes along the bottom edge; 0 before the overlay exists.</summary>
+    public float BannerStripHeight => overlay?.BannerRect().Height ?? 0f;
+
     internal IReadOnlyList<InterstitialAd> Interstitials => interstitials;
 
     /// <summary>Starts the SDK for this run with the creative address of each ad unit; the callback runs once it is ready, on a later frame.</summary>

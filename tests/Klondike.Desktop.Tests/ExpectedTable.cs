@@ -21,7 +21,8 @@ public sealed class ExpectedTable
     private readonly double cardHeight;
     private readonly double top;
 
-    public ExpectedTable(int width, int height)
+    /// <summary>The table of a window; with a banner of that many pixels along the bottom, laid out above it.</summary>
+    public ExpectedTable(int width, int height, int banner = 0)
     {
         Width = width;
         Height = height;
@@ -43,7 +44,7 @@ public sealed class ExpectedTable
         // No larger than seven columns with a gap beside each allow, nor than lets the longest column
         // there can be (six face-down cards and thirteen face up) end a gap above the bottom.
         double widest = (worldWidth - 8 * gap) / 7 * 1.4;
-        double tallest = (10 - TopMargin - (6 * CLOSED_CARD_STEP + 12 * OPENED_CARD_STEP) - 0.1) / 2.6;
+        double tallest = (10 - banner / pixelsPerUnit - TopMargin - (6 * CLOSED_CARD_STEP + 12 * OPENED_CARD_STEP) - 0.1) / 2.6;
         if (cardHeight > Math.Min(widest, tallest))
         {
             cardHeight = Math.Min(widest, tallest);
@@ -68,6 +69,9 @@ public sealed class ExpectedTable
 
     /// <summary>How much of each face-up card shows above the next one in a column.</summary>
     public double OpenStrip => OPENED_CARD_STEP * pixelsPerUnit;
+
+    /// <summary>The banner's height in pixels, as the ads draw it along the bottom of a window this high.</summary>
+    public static int BannerHeight(int height) => (int)Math.Clamp(Math.Round(height * 0.075, MidpointRounding.ToEven), 40, 96);
 
     /// <summary>Centre of place k of the row (0 stock, 3 to 6 foundations; columns 0 to 6).</summary>
     public double PlaceX(double k) => Width / 2.0 + (k - 3) * (cardWidth + gap) * pixelsPerUnit;

@@ -138,6 +138,9 @@ public sealed class TableWindowTests
         WaitForTable(game, table);
         PixelRect clock = ControlMap.For(width, height)["TimeLabel"];
 
+        // The clock starts when the deal is done, a moment after the table looks dealt: from its first change on.
+        Screenshot dealt = game.Capture();
+        Assert.True(Poll.Until(() => Pixels.ShareChanged(dealt, game.Capture(), clock) > 0, TimeSpan.FromSeconds(3)), "the clock did not start after the deal");
         Screenshot earlier = game.Capture();
         for (int i = 0; i < 3; i++)
         {

@@ -88,6 +88,59 @@ public sealed class WindowDriver : IDisposable
         return driver;
     }
 
+    /// <summary>
+    /// Starts the game once more on the folder, leaving its files as they are, and waits for it to
+    /// end: its exit code and what it printed (raylib's audio chatter left out).
+    /// </summary>
+    public static (int ExitCode, string[] Output) RunToEnd(DataHome home, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Metadata("GameAssembly"));
+        start.Environment["XDG_DATA_HOME"] = home.Root;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        var output = new List<string>();
+        DataReceivedEventHandler keep = (_, line) =>
+        {
+            if (line.Data != null && !line.Data.StartsWith("ALSA lib", StringComparison.Ordinal))
+            {
+                lock (output)
+                {
+                    output.Add(line.Data);
+                }
+            }
+        };
+        process.OutputDataReceived += keep;
+        process.ErrorDataReceived += keep;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the second start did not end:\n" + string.Join('\n', output));
+        }
+
+        process.WaitForExit();
+        lock (output)
+        {
+            return (process.ExitCode, output.ToArray());
+        }
+    }
+
+    /// <summary>True while the game runs.</summary>
+    public bool IsRunning => !process.HasExited;
+
+    /// <summary>Where the window's drawable area starts on the screen.</summary>
+    public (int X, int Y) Origin()
+    {
+        (int x, int y, _, _) = Geometry();
+        return (x, y);
+    }
+
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) Size()
     {

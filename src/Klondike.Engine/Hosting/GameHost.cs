@@ -24,6 +24,7 @@ public class GameHost : IDisposable
     private readonly List<IDrawLayer> drawLayers = new();
     private readonly DrawList drawList = new();
     private readonly DrawList drawnList = new();
+    private readonly DrawList restList = new();
     private string? pendingScene;
     private bool hasFrame;
     private bool hasDrawn;
@@ -212,6 +213,8 @@ public class GameHost : IDisposable
         ScreenHeight = services.Screen.Height;
         EventSystem.RoutePress(Input);
 
+        bool controlHeld = EventSystem.Selected != null;
+
         StartNewComponents();
         if (services.Screen.Hidden != Hidden)
         {
@@ -230,6 +233,10 @@ public class GameHost : IDisposable
         Tasks.ResumeWaiting();
 
         IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
+
+        // A key is read by the screens after the table has updated, so the table sees what it did (a
+        // pause ended, a panel closed) only in the next frame; so does the table after a control is let go.
+        bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null);
         if (clicked != null)
         {
             try
@@ -258,19 +265,21 @@ public class GameHost : IDisposable
 
         FrameCount++;
         // A host that does not draw (the tests') steps frames on its own and never waits.
-        Plan = new FramePlan(drawn, changesScene || services.Renderer == null ? 0f : WaitAllowed());
+        Plan = new FramePlan(drawn, changesScene || seeAgain || services.Renderer == null ? 0f : WaitAllowed());
     }
 
     /// <summary>Fills the draw list for the present frame.</summary>
-    public DrawList BuildDrawList()
+    public DrawList BuildDrawList() => BuildInto(drawList);
+
+    private DrawList BuildInto(DrawList list)
     {
-        drawList.Reset(ScreenWidth, ScreenHeight);
+        list.Reset(ScreenWidth, ScreenHeight);
         foreach (IDrawLayer layer in drawLayers)
         {
-            layer.AppendDraws(drawList);
+            layer.AppendDraws(list);
         }
 
-        return drawList;
+        return list;
     }
 
     /// <summary>Draws the frame unless it shows exactly what the last drawn one showed and nothing was lost.</summary>
@@ -298,7 +307,7 @@ public class GameHost : IDisposable
     /// <summary>How long after this frame's start the next frame may wait: until the next due moment, or for input alone.</summary>
     private float WaitAllowed()
     {
-        if (Input.MoreQueued || Tasks.NeedsNextFrame() || HasUnstarted())
+        if (Input.MoreQueued || Tasks.NeedsNextFrame() || HasUnstarted() || !ShowsRest())
         {
             return 0f;
         }
@@ -306,6 +315,13 @@ public class GameHost : IDisposable
         float due = Math.Min(wakeAt, Tasks.NextResume());
         return float.IsPositiveInfinity(due) ? due : Math.Max(0f, due - Time);
     }
+
+    /// <summary>
+    /// True when the window shows the game as it now stands. What changed after the drawing (the last
+    /// step of a glide, a card turned up at its end, anything a task did at the end of the frame) is
+    /// drawn by the next frame, which follows at once.
+    /// </summary>
+    private bool ShowsRest() => !hasDrawn || BuildInto(restList).SameAs(drawnList);
 
     /// <summary>A component made late in the frame starts in the next one, which must not wait.</summary>
     private bool HasUnstarted()

@@ -8,8 +8,8 @@ namespace Klondike.Ads;
 
 /// <summary>
 /// The ads component of one game, made by its install and kept through every reload: it keeps a
-/// banner and an interstitial ready and decides, once the application has started and laid out its
-/// first table, whether an interstitial, the promotion panel or nothing follows.
+/// banner and an interstitial ready and decides, at the first table of the run, at every new game and
+/// every new draw mode, whether an interstitial, the promotion panel or nothing follows.
 /// </summary>
 public sealed class ADSManager : Component
 {
@@ -24,27 +24,40 @@ public sealed class ADSManager : Component
     /// <summary>The promotion panel last opened; it belongs to the table scene and goes with it.</summary>
     private CrossPromo? promo;
 
-    /// <summary>Set once this run's pacing decision is made; the table's later loads are no starts.</summary>
-    private bool paced;
+    /// <summary>Set while the table is reloaded for a new layout of the same game, which is no start.</summary>
+    private bool relayout;
 
     /// <summary>Master switch for ads; the game never turns it off.</summary>
     public bool ads_enabled { get; set; } = true;
 
+    /// <summary>
+    /// Screen pixels along the bottom edge that the banner takes once it has loaded, shown or for the
+    /// moment hidden behind a panel; 0 while there is none. The table is laid out above them.
+    /// </summary>
+    public float BannerRoom => ads_enabled && banner is { IsLoaded: true, IsDestroyed: false } && sdk != null ? sdk.BannerStripHeight : 0f;
+
     /// <summary>Whether the banner is asked to be on screen (it shows once its creative has loaded).</summary>
     public bool BannerShown => banner != null && banner.IsVisible;
 
+    /// <summary>The table is about to be reloaded for a new layout: the next table's start is not counted.</summary>
+    internal void NoteRelayout() => relayout = true;
+
+    /// <summary>The table deals a new game, which is always a start, even when it replaces a new layout asked for in the same frame.</summary>
+    internal void NoteNewDeal() => relayout = false;
+
     /// <summary>
-    /// The pacing decision of an application start. Every table asks for it; only the first table of
-    /// the run gets it: a new game, a new draw mode or a new layout is no start of the application.
+    /// The pacing decision of a table start: the first table of the run, a new game or a new draw
+    /// mode. A new layout of the game in progress is none. An interstitial that is not ready when
+    /// due is not shown.
     /// </summary>
     public void ShowInterstitial()
     {
-        if (paced)
+        if (relayout)
         {
+            relayout = false;
             return;
         }
 
-        paced = true;
         int c = Host.Preferences.GetInt(PrefKeys.ADS_COUNTER, 0) + 1;
         Host.Preferences.SetInt(PrefKeys.ADS_COUNTER, c);
         Host.Preferences.Save();
@@ -85,6 +98,9 @@ public sealed class ADSManager : Component
 
     /// <summary>True while the promotion panel lies over the table: from the start of its rise until it is gone.</summary>
     public bool PromoInView => promo != null && !promo.GameObject.IsDestroyed && promo.InView;
+
+    /// <summary>True from the promotion panel's making, while its feed still loads, until it is gone.</summary>
+    public bool PromoUp => promo != null && !promo.GameObject.IsDestroyed;
 
     /// <summary>True while an ad lies over the table.</summary>
     public bool CoversTable => InterstitialShowing || PromoInView;

@@ -18,7 +18,17 @@ public sealed partial class GameScene
     /// <summary>World units per second of a refused drop flying back.</summary>
     internal const float FlyBackSpeed = 50f;
 
+    /// <summary>Screen pixels a second press may lie from the first and still make a double click, on whatever card it lands.</summary>
+    internal const float DoubleClickReach = 4f;
+
     internal static readonly Vector3 PickupLift = new(0f, 0.2f, 0f);
+
+    // The first press of a possible double click: the card it landed on and where, in screen pixels.
+    private Card? lastClickCard;
+    private Vector2 lastClickPoint;
+
+    // The press being held may still pick up the cards under it; a press the stock, a double click or the deal took never does.
+    private bool pressMayDrag;
 
     /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release.</summary>
     protected override void Update()
@@ -53,6 +63,20 @@ public sealed partial class GameScene
             return;
         }
 
+        // The clock waits for the deal; a click or a key on the table lays the deal out at once, and plays nothing else.
+        if (DealRunning)
+        {
+            lastDataSaveTime = Host.Time;
+            if (Host.Input.GetPointerDown() || (Host.Input.AnyKeyDown && !Host.Input.GetKeyDown(Key.Escape)))
+            {
+                SkipDeal();
+                return;
+            }
+
+            OrientationChange();
+            return;
+        }
+
         time += Host.FrameTime;
         userInterface?.UpdateTime(time);
         OrientationChange();
@@ -78,9 +102,13 @@ public sealed partial class GameScene
             HandleHold();
         }
 
-        if (Host.Input.GetPointerUp() && cardsMoved)
+        if (Host.Input.GetPointerUp())
         {
-            HandleRelease();
+            pressMayDrag = false;
+            if (cardsMoved)
+            {
+                HandleRelease();
+            }
         }
     }
 
@@ -153,12 +181,15 @@ public sealed partial class GameScene
     private bool HandlePress()
     {
         previusTouchPosition = PointerWorld();
+        pressMayDrag = false;
         if (TouchOnDeck(new Vector2(previusTouchPosition.X, previusTouchPosition.Y)))
         {
             return true;
         }
 
-        if (Host.Time - lastClickTime < clickThreshold)
+        Card? under = CardUnder(previusTouchPosition);
+        Vector2 point = Host.Input.PointerPosition;
+        if (Host.Time - lastClickTime < clickThreshold && IsSecondClick(under, point))
         {
             shadow.SetActive(false);
 
@@ -178,20 +209,44 @@ public sealed partial class GameScene
         }
 
         lastClickTime = Host.Time;
+        lastClickCard = under;
+        lastClickPoint = point;
+        pressMayDrag = true;
         return false;
+    }
+
+    // Two quick presses on two different cards are two first clicks, not a double click on the second.
+    private bool IsSecondClick(Card? under, Vector2 point) =>
+        (under != null && under == lastClickCard) || Vector2.Distance(point, lastClickPoint) <= DoubleClickReach;
+
+    /// <summary>The card drawn on top at the point, face up or down; none on the bare table.</summary>
+    private Card? CardUnder(Vector3 point)
+    {
+        Card? top = null;
+        foreach (Card card in allCards)
+        {
+            if (card.Collider!.OverlapPoint(point) && (top == null || card.Renderer!.SortingOrder > top.Renderer!.SortingOrder))
+            {
+                top = card;
+            }
+        }
+
+        return top;
     }
 
     private void HandleHold()
     {
         Vector3 cur = PointerWorld();
-        if (selectedCards == null && Vector3.Distance(cur, previusTouchPosition) > PickupDistance)
+        if (selectedCards == null && pressMayDrag && Vector3.Distance(cur, previusTouchPosition) > PickupDistance)
         {
-            selectedCards = SelectCards(new Vector2(cur.X, cur.Y));
+            // The cards under the press, not under the pointer: a quick hand is far from them by the first frame past the threshold.
+            selectedCards = SelectCards(new Vector2(previusTouchPosition.X, previusTouchPosition.Y));
             if (selectedCards == null)
             {
                 return;
             }
 
+            pressMayDrag = false;
             PickUp(selectedCards);
         }
 

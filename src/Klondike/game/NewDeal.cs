@@ -28,6 +28,9 @@ public sealed partial class GameScene
     private FrameTask? deal;
     private FrameTask? dealPass;
 
+    /// <summary>The deal's glides and spins, cut short with it when the deal is laid out at once.</summary>
+    private readonly List<FrameTask> dealMotions = new();
+
     /// <summary>The cards in the order the deal met them: the new stock from its bottom card up.</summary>
     private List<Card> dealOrder = new();
 
@@ -56,8 +59,12 @@ public sealed partial class GameScene
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.Save();
 
+        // The deal holds the cards back itself, and the clock starts once it is done: no delay after it.
+        waitStartTime = 0f;
+
         // A game is a deal: a restore, a reload for a new layout or a restart never counts one.
         SaveStats((int)STATS.Runs, 0f);
+        services.Ads?.NoteNewDeal();
 
         // Every card's face is found before any card is made: a broken sheet never deals a partial deck.
         var faces = new Sprite[PlayingCard.COUNT];
@@ -141,7 +148,7 @@ public sealed partial class GameScene
             List<Card> column = slots[i];
             Vector3 target = slotsContainers[i].Position + new Vector3(0f, closedCardsOffsetY * column.Count, 0f);
             float d = Vector3.Distance(card.prefab!.Position, target) * DealFlightPerUnit;
-            StartTask(MoveTo(card.prefab, target, d, column.Count));
+            dealMotions.Add(StartTask(MoveTo(card.prefab, target, d, column.Count)));
             deck.RemoveAt(deck.Count - 1);
             column.Add(card);
             yield return Wait.Seconds(d);
@@ -158,13 +165,16 @@ public sealed partial class GameScene
             Vector3 target = stacksContainers[stacks.IndexOf(foundation)].Position;
             float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
             lastFlight = d;
-            StartTask(RotateTo(card.prefab, 360f, d));
+            dealMotions.Add(StartTask(RotateTo(card.prefab, 360f, d)));
             GlideToRest(card, target, d, foundation.Count);
             yield return Wait.For(card.corotine!);
         }
 
         dealPass = StartTask(OpenCards(lastFlight));
         yield return Wait.For(dealPass);
+
+        // The table is playable: the clock starts in the very next frame, which a still window must not wait for.
+        Host.WakeAt(Host.Time);
     }
 
     /// <summary>
@@ -176,6 +186,12 @@ public sealed partial class GameScene
     {
         deal?.Stop();
         dealPass?.Stop();
+        foreach (FrameTask motion in dealMotions)
+        {
+            motion.Stop();
+        }
+
+        dealMotions.Clear();
         for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
         {
             slots[i].Add(deck[^1]);
@@ -211,6 +227,14 @@ public sealed partial class GameScene
                 place.Y += slots[i][k].isOpen ? openedCardsOffsetY : closedCardsOffsetY;
             }
         }
+    }
+
+    /// <summary>The player's click or key during the deal: the table as the deal would leave it, at once, and saved as its turn passes would.</summary>
+    internal void SkipDeal()
+    {
+        FinishDealAtOnce();
+        SaveGame();
+        Host.WakeAt(Host.Time);
     }
 
     /// <summary>

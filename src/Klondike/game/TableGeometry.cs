@@ -27,6 +27,12 @@ public sealed partial class GameScene
     /// <summary>The largest card any window gets: the tallest column then just fits the 10 units the camera shows.</summary>
     internal static float MaxCardHeight => TallestFit(10f, 0.1f);
 
+    /// <summary>The banner's room the table was laid out above, in screen pixels.</summary>
+    internal float launchBannerRoom;
+
+    /// <summary>Screen pixels the ad banner takes along the bottom edge once it has loaded; 0 without one.</summary>
+    internal float BannerRoom() => services.Ads?.BannerRoom ?? 0f;
+
     /// <summary>The box of the world the camera shows.</summary>
     internal Bounds CameraBounds()
     {
@@ -43,7 +49,7 @@ public sealed partial class GameScene
     /// The gaps and the card size for a visible area: the wide or the tall rule, but never so large
     /// that seven columns and their gaps leave the width or the tallest column runs off the bottom.
     /// </summary>
-    internal static (Vector2 Space, float CardWidth, float CardHeight) CardSize(Vector2 visible, bool landscape)
+    internal static (Vector2 Space, float CardWidth, float CardHeight) CardSize(Vector2 visible, bool landscape, float bannerRoom = 0f)
     {
         Vector2 gaps;
         float width;
@@ -61,9 +67,10 @@ public sealed partial class GameScene
             width = height / 1.4f;
         }
 
-        // Seven columns with a gap between and beside them; the tallest column with a gap below it.
+        // Seven columns with a gap between and beside them; the tallest column with a gap below it,
+        // above the ad banner when one takes the bottom of the window.
         float widest = (visible.X - 8f * gaps.X) / 7f;
-        float cap = MathF.Min(widest * 1.4f, TallestFit(visible.Y, gaps.Y));
+        float cap = MathF.Min(widest * 1.4f, TallestFit(visible.Y - bannerRoom, gaps.Y));
         if (height > cap)
         {
             height = cap;
@@ -84,7 +91,9 @@ public sealed partial class GameScene
         Bounds b = CameraBounds();
         Log.Line("Camera Bounds: " + Bounds.Format(b.Size));
 
-        (space, cardWidth, cardHeight) = CardSize(new Vector2(b.Size.X, b.Size.Y), IsLandscape);
+        launchBannerRoom = BannerRoom();
+        float bannerWorld = launchBannerRoom / Host.ScreenHeight * b.Size.Y;
+        (space, cardWidth, cardHeight) = CardSize(new Vector2(b.Size.X, b.Size.Y), IsLandscape, bannerWorld);
         Log.Line("Card: " + cardWidth.ToString(CultureInfo.InvariantCulture) + " " + cardHeight.ToString(CultureInfo.InvariantCulture));
 
         SpriteRenderer deckRenderer = deckContainer.GetRequiredComponent<SpriteRenderer>();
@@ -130,12 +139,20 @@ public sealed partial class GameScene
     private FileWrite? relayoutSave;
 
     /// <summary>
-    /// Saves and reloads the table, laid out anew, when the screen's width or height has changed, once
+    /// Saves and reloads the table, laid out anew, when the screen's width or height or the banner's room has changed, once
     /// the table is one a saved game holds whole (<see cref="LayoutMustWait"/>); a deal under way is finished at once.
     /// </summary>
     internal void OrientationChange()
     {
-        if (screenLaunchWidth == Host.ScreenWidth && screenLaunchHeight == Host.ScreenHeight)
+        bool resized = screenLaunchWidth != Host.ScreenWidth || screenLaunchHeight != Host.ScreenHeight;
+        if (!resized && launchBannerRoom == BannerRoom())
+        {
+            return;
+        }
+
+        // A banner that comes during the deal waits for its end: the short columns of a deal lie clear of
+        // it. It waits for the promotion panel too, which belongs to this table and would go with it.
+        if (!resized && (DealRunning || services.Ads?.PromoUp == true))
         {
             return;
         }
@@ -181,6 +198,7 @@ public sealed partial class GameScene
 
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;
+        services.Ads?.NoteRelayout();
         Host.LoadScene(TableScene.NAME);
     }
 

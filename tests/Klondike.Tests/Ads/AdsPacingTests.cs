@@ -34,22 +34,32 @@ public class AdsPacingTests
     }
 
     [Fact]
-    public void CounterCountsApplicationStartsNotReloadsAndCarriesOnAfterARestart()
+    public void CounterCountsEveryTableButANewLayoutAndCarriesOnAfterARestart()
     {
         string data = Path.Combine(Path.GetTempPath(), "klondike-ads-" + System.Guid.NewGuid().ToString("N"));
         try
         {
             using (Table first = Table.Start(dataDirectory: data))
             {
+                Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", first.Log);
+                first.FinishDeal();
+
+                // A new layout of the game in progress is no start.
+                first.Host.FixedScreen.Width = 1000;
+                first.Host.Step(3);
+                Assert.Single(first.Log, l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal));
+
+                // A new game is: the second start shows an interstitial when one is ready.
+                first.Host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
                 first.Host.LoadScene("GameScene");
                 first.Host.Step(2);
-                Assert.Single(first.Log, l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal));
-                Assert.Contains("[ADS Manager] Init(), Counter: 1, freq: 1", first.Log);
+                Assert.Contains("[ADS Manager] Init(), Counter: 2, freq: 1", first.Log);
+                Assert.Contains("[ADS Manager] Time", first.Log);
                 Assert.Single(first.Log, l => l == "[ADS Manager] Start()");
             }
 
             using Table second = Table.Start(dataDirectory: data);
-            Assert.Contains("[ADS Manager] Init(), Counter: 2, freq: 1", second.Log);
+            Assert.Contains("[ADS Manager] Init(), Counter: 3, freq: 1", second.Log);
         }
         finally
         {

@@ -92,10 +92,9 @@ public class DoubleTapTests
         table.Host.Step(4);
         Assert.Equal("c6", table.PileOf("7H"));
 
-        // At once, while the seven is still on its way: a third quick press is a double tap on the six.
-        table.Host.PressAt(six.prefab!.Position);
-        table.Host.ReleasePointer();
-        table.Host.Step(2);
+        // At once, while the seven is still on its way: a double tap on the six.
+        Assert.True(table.Host.Tasks.RunningCount > 0);
+        table.DoubleTap(six.prefab!.Position);
         table.Settle();
 
         Assert.Equal("c6", table.PileOf("6C"));

@@ -72,20 +72,77 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void ThreeQuickPressesMakeTwoDoubleTaps()
+    public void ThreeQuickPressesOnOnePlaceMakeTwoDoubleTaps()
     {
         using Table table = Table.Start();
-        table.Lay("c0:-9D,AH c1:-8D,AS");
-        Vector3 hearts = table.Card("AH").prefab!.Position;
-        Vector3 spades = table.Card("AS").prefab!.Position;
+        // Right under the foundation, so the two is there before the third press.
+        GameScene game = table.Lay("f0:AS c3:-9D,3S,2S");
+        Vector3 two = table.Card("2S").prefab!.Position;
         float t = Later(table);
 
-        TapAt(table, hearts, t);
-        TapAt(table, spades, t + 0.1f);
-        TapAt(table, hearts, t + 0.2f);
+        // The second sends the two home; the third, on the same spot, finds the three there and sends it after.
+        TapAt(table, two, t);
+        TapAt(table, two, t + 0.1f);
+        table.Host.Advance(0.1f);
+        Assert.Equal("f0", table.PileOf("2S"));
+        Assert.True(table.Host.Time + HeadlessHost.FRAME_STEP < t + game.clickThreshold);
+        table.Host.Tap(two);
         table.Settle();
 
-        Assert.Equal(new[] { "f1", "f0" }, new[] { table.PileOf("AH"), table.PileOf("AS") });
+        Assert.Equal(new[] { "f0", "f0" }, new[] { table.PileOf("2S"), table.PileOf("3S") });
+    }
+
+    // Only a second press on the card of the first, or a few pixels from it, makes a double click.
+    [Theory]
+    [InlineData("the same card, elsewhere on it", true)]
+    [InlineData("three pixels away", true)]
+    [InlineData("another card", false)]
+    [InlineData("another card, then it again", true)]
+    [InlineData("the bare table, then the card", false)]
+    public void ASecondQuickPressIsADoubleClickOnlyOnTheSameCard(string second, bool sentHome)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay("f0:AH c0:-9D,3S,2H c1:-8D,6S");
+        Vector3 two = table.Card("2H").prefab!.Position;
+        Vector3 six = table.Card("6S").prefab!.Position;
+        Vector3 bare = two + new Vector3(0f, -3f * game.cardHeight, 0f);
+        float t = Later(table);
+
+        switch (second)
+        {
+            case "the same card, elsewhere on it":
+                TapAt(table, table.Grip(table.Card("2H")), t);
+                TapAt(table, two, t + 0.1f);
+                break;
+            case "three pixels away":
+                // On the three just above the two's top edge, then three pixels lower, on the two.
+                Vector3 strip = two + new Vector3(0f, game.cardHeight * 0.5f + 0.02f, 0f);
+                TapAt(table, strip, t);
+                table.Host.Clock.Now = t + 0.1f;
+                table.Host.Pointer.Press(table.Host.ToScreen(strip) + new Vector2(0f, -3f));
+                table.Host.ReleasePointer();
+                table.Host.RunFrame();
+                table.Host.Step();
+                break;
+            case "another card":
+                TapAt(table, six, t);
+                TapAt(table, two, t + 0.1f);
+                break;
+            case "another card, then it again":
+                TapAt(table, six, t);
+                TapAt(table, two, t + 0.1f);
+                TapAt(table, two, t + 0.2f);
+                break;
+            case "the bare table, then the card":
+                TapAt(table, bare, t);
+                TapAt(table, two, t + 0.1f);
+                break;
+        }
+
+        table.Settle();
+        Assert.Equal(sentHome ? "f0" : "c0", table.PileOf("2H"));
+        Assert.Equal("c0", table.PileOf("3S"));
+        Assert.Equal("c1", table.PileOf("6S"));
     }
 
     [Theory]
@@ -201,22 +258,60 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void APressOnEmptyTableHeldAcrossACardPicksThatCardUp()
+    public void APressOnEmptyTableHeldAcrossACardPicksNothingUp()
     {
         using Table table = Table.Start();
         GameScene game = table.Lay("c3:-9D,7H");
         Card seven = table.Card("7H");
-        Vector3 empty = seven.prefab!.Position + new Vector3(0f, -2.5f * game.cardHeight, 0f);
+        Vector3 rest = seven.prefab!.Position;
+        Vector3 empty = rest + new Vector3(0f, -2.5f * game.cardHeight, 0f);
 
         table.Host.PressAt(empty);
         table.Host.Step();
         for (int i = 1; i <= 10; i++)
         {
-            table.Host.MovePointerTo(Vector3.Lerp(empty, seven.prefab.Position, i / 10f));
+            table.Host.MovePointerTo(Vector3.Lerp(empty, rest, i / 10f));
             table.Host.Step();
         }
 
-        Assert.Equal(new[] { seven }, game.selectedCards);
+        Assert.Null(game.selectedCards);
+        Assert.Equal(rest, seven.prefab.Position);
+    }
+
+    // A quick hand is far from the press by the first frame past the threshold: what it lifts is what it pressed.
+    [Theory]
+    [InlineData("c0:-9D,6S,5H c1:-8C,QD", "grip 6S", "0,22", "6S,5H")]
+    [InlineData("c0:-9D,6S,5H c1:-8C,QD", "grip 6S", "3,0 120,0", "6S,5H")]
+    [InlineData("c0:-9D,6S c1:-8C,QD", "centre 6S", "0,3 160,0", "6S")]
+    [InlineData("f0:AC c2:-9D,5H s:-2D,AH", "centre AH", "200,-40", "AH")]
+    [InlineData("c0:KH c1:-8C,QD", "grip KH", "-90,60", "KH")]
+    public void AFastDragLiftsTheCardsUnderThePressAndCarriesThemWithThePointer(string position, string where, string moves, string lifted)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(position);
+        string[] parts = where.Split(' ');
+        Card pressed = table.Card(parts[1]);
+        Vector3 press = parts[0] == "grip" ? table.Grip(pressed) : pressed.prefab!.Position;
+        Vector3 rest = pressed.prefab!.Position;
+        Vector2 at = table.Host.ToScreen(press);
+
+        table.Host.Pointer.Press(at);
+        table.Host.Step();
+        foreach (string move in moves.Split(' '))
+        {
+            // Screen pixels, y down: one frame each.
+            string[] xy = move.Split(',');
+            at += new Vector2(float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), -float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture));
+            table.Host.Pointer.Position = at;
+            table.Host.Step();
+        }
+
+        Assert.Equal(lifted, game.selectedCards == null ? string.Empty : string.Join(",", game.selectedCards.Select(c => Name(table, c))));
+
+        // The card keeps its grip: it lies under the pointer where it was pressed, lifted.
+        Vector3 pointer = table.Host.MainCamera!.ScreenToWorld(at);
+        Vector3 expected = rest + GameScene.PickupLift + (pointer - press);
+        Assert.True(Vector3.Distance(expected, pressed.prefab.Position) < 1e-3f, $"{pressed.prefab.Position} is not {expected}");
     }
 
     [Fact]
@@ -286,79 +381,79 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void DuringTheStartDelayPressesDoNothingAndNoTimeIsCounted()
+    public void TheClockAndThePlayedTimeStartOnlyWhenTheDealIsDone()
     {
         using Table table = Table.Start();
         GameScene game = table.Scene;
-        int column = 6;
-        while (game.time < game.waitStartTime - 0.1f)
-        {
-            Vector3 at = game.slotsContainers[column].Position;
-            table.Host.PressAt(at);
-            table.Host.Step();
-            table.Host.MovePointerTo(at + new Vector3(0.7f, -0.7f, 0f));
-            table.Host.Step();
-            Assert.Null(game.selectedCards);
-            table.Host.ReleasePointer();
-            table.Host.Step();
-            column = (column + 1) % 7;
-        }
-
+        table.Host.Advance(5f);
+        Assert.True(game.DealRunning);
+        Assert.Equal(0f, game.time);
         Assert.False(table.Host.Preferences.HasKey(PrefKeys.TOTAL_TIME));
-        table.Host.RunUntil(() => game.time > game.waitStartTime + 0.1f);
-        Assert.True(table.Host.Preferences.HasKey(PrefKeys.TOTAL_TIME));
+
+        Assert.True(table.Host.RunUntil(() => !game.DealRunning, 3000));
+        float dealt = table.Host.Time;
+        table.Host.Advance(2.5f);
+
+        // Only the seconds since the deal ended count, on the clock and in the played time.
+        Assert.InRange(game.time, 2.5f - 0.02f, 2.5f + 0.02f);
+        Assert.InRange(table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), 1f, table.Host.Time - dealt + 0.02f);
     }
 
-    // Nothing the player does before the deal and its turn pass are done touches the cards being dealt.
+    // A click or a key during the deal lays it out whole at once, as it would have ended; the click itself plays nothing.
     [Theory]
-    [InlineData("drag on the empty table", 12345)]
-    [InlineData("stock taps", 12345)]
-    [InlineData("stock double taps", 12345)]
-    [InlineData("double taps on turned cards", 12347)]
-    public void PlayWhileTheDealIsStillGoingOnLeavesTheDealAsItWas(string play, int ticks)
+    [InlineData("a drag on the empty table", 12345)]
+    [InlineData("a stock tap", 12345)]
+    [InlineData("a double tap on a turned card", 12347)]
+    [InlineData("a drag of a turned card", 12347)]
+    [InlineData("the H key", 12345)]
+    public void AClickOrKeyDuringTheDealFinishesItAtOnce(string play, int ticks)
     {
-        string Dealt(string? play)
+        string undisturbed;
+        using (Table table = Table.Start(ticks: ticks))
         {
-            using Table table = Table.Start(ticks: ticks);
-            GameScene game = table.Scene;
-            table.Host.RunUntil(() => game.time > game.waitStartTime + 0.2f);
-            Assert.True(table.Host.Tasks.RunningCount > 0);
-            Vector3 empty = new(0f, -3.5f, 0f);
-            Vector3 stock = game.deckContainer.Position;
-            while (play != null && table.Host.Tasks.RunningCount > 0)
-            {
-                switch (play)
-                {
-                    case "drag on the empty table":
-                        table.Host.Drag(empty, empty + new Vector3(0.3f, 0.3f, 0f), 3);
-                        break;
-                    case "stock taps":
-                        table.Host.Tap(stock);
-                        break;
-                    case "stock double taps":
-                        table.DoubleTap(stock);
-                        break;
-                    default:
-                        // The deal's own aces among them, which it is about to send up itself.
-                        foreach (Card turned in game.slots.Where(s => s.Count > 0 && s[^1].isOpen).Select(s => s[^1]).ToList())
-                        {
-                            table.DoubleTap(turned.prefab!.Position);
-                            table.Host.Step(20);
-                        }
-
-                        break;
-                }
-
-                table.Host.Step(7);
-            }
-
             table.FinishDeal();
-            Assert.Null(table.BrokenPiles());
-            Assert.Null(table.SavedDiffers());
-            return table.Snapshot();
+            undisturbed = table.Snapshot();
         }
 
-        Assert.Equal(Dealt(null), Dealt(play));
+        using Table played = Table.Start(ticks: ticks);
+        GameScene game = played.Scene;
+        HeadlessHost host = played.Host;
+
+        // Well into the deal: the first columns' tops are turned, the last cards are still to come.
+        Assert.True(host.RunUntil(() => game.slots.Any(s => s.Count > 0 && s[^1].isOpen), 3000));
+        Assert.True(game.DealRunning);
+        Card turned = game.slots.First(s => s.Count > 0 && s[^1].isOpen)[^1];
+        Vector3 empty = new(0f, -3.5f, 0f);
+        int drops = Ui.Played(host, "drop");
+        switch (play)
+        {
+            case "a drag on the empty table":
+                host.Drag(empty, empty + new Vector3(0.3f, 0.3f, 0f), 3);
+                break;
+            case "a stock tap":
+                host.Tap(game.deckContainer.Position);
+                break;
+            case "a double tap on a turned card":
+                played.DoubleTap(turned.prefab!.Position);
+                break;
+            case "a drag of a turned card":
+                host.Drag(played.Grip(turned), played.Grip(turned) + new Vector3(1.5f, -1f, 0f), 4);
+                break;
+            case "the H key":
+                host.Pointer.PressKey(Key.H);
+                host.Step();
+                break;
+        }
+
+        // Laid out at once, with nothing left of the deal to run, and nothing of the click played.
+        Assert.False(game.DealRunning);
+        Assert.Null(game.selectedCards);
+        Assert.Equal(drops, Ui.Played(host, "drop"));
+        host.Step();
+        Assert.Equal(undisturbed, played.Snapshot());
+        Assert.Null(played.BrokenPiles());
+        Assert.Null(played.SavedDiffers());
+        Assert.Empty(game.undoCommands);
     }
 
     [Theory]

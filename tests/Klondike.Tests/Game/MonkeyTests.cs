@@ -83,11 +83,15 @@ public class MonkeyTests
         private int dealPresses;
         private int tables = 1;
         private int pickups;
+        private int jumps;
         private int savesRead;
 
         /// <summary>Classic play: the cards of the stock in the order the deal's stock turns them, once the deal is over.</summary>
         private List<PlayingCard>? turnOrder;
         private bool classicTurned;
+
+        // Where the pointer went down for the press being held, in world units.
+        private Vector3 pressPoint;
 
         public Monkey(int seed, int ticks, int threeCards, int? classicPasses = null)
         {
@@ -167,6 +171,7 @@ public class MonkeyTests
             {
                 Assert.True(turnOrder != null && classicTurned, "the classic stock was never seen at its deal and turned");
             }
+            Assert.True(jumps > 5, FormattableString.Invariant($"the pointer jumped only {jumps} times"));
         }
 
         public void Dispose() => table.Dispose();
@@ -185,9 +190,16 @@ public class MonkeyTests
 
             if (roll < 22)
             {
-                Host.PressAt(SomePoint());
+                pressPoint = SomePoint();
+                Host.PressAt(pressPoint);
                 held = true;
                 Run(1, "press");
+                if (random.Next(3) == 0)
+                {
+                    // A quick hand: far from the press by the very next frame.
+                    Jump();
+                }
+
                 return true;
             }
 
@@ -227,11 +239,15 @@ public class MonkeyTests
             return false;
         }
 
-        // Drag 60, release 25, key 5, new screen size 1, wait.
+        // Drag 50, a jump in one frame 10, release 25, key 5, new screen size 1, wait.
         private void PlayHeld()
         {
             int roll = random.Next(100);
-            if (roll < 60)
+            if (roll < 10)
+            {
+                Jump();
+            }
+            else if (roll < 60)
             {
                 Vector3 now = Host.MainCamera!.ScreenToWorld(Host.Pointer.Position);
                 Vector3 target = random.Next(3) == 0 ? SomePoint() : now + new Vector3(Jitter(), Jitter(), 0f);
@@ -262,6 +278,17 @@ public class MonkeyTests
             }
         }
 
+        // The held pointer lands far off in a single frame: a few tenths of a unit to half the table away.
+        private void Jump()
+        {
+            Vector3 now = Host.MainCamera!.ScreenToWorld(Host.Pointer.Position);
+            float angle = (float)(random.NextDouble() * Math.PI * 2);
+            float length = 0.3f + (float)random.NextDouble() * 6f;
+            Host.MovePointerTo(now + new Vector3(MathF.Cos(angle) * length, MathF.Sin(angle) * length, 0f));
+            jumps++;
+            Run(1, "jump");
+        }
+
         // Drags the hinted card to the place the second marker frames, or double taps it.
         private void PlayHint(Card hinted, bool drag)
         {
@@ -275,6 +302,7 @@ public class MonkeyTests
 
             Vector3 place = Game.hint2.Position - new Vector3(0f, Game.cardHeight * 0.5f, Game.hint2.Position.Z);
             Vector3 end = place + (grip - hinted.prefab!.Position) - GameScene.PickupLift;
+            pressPoint = grip;
             Host.PressAt(grip);
             Run(1, "press on the hint");
             for (int i = 1; i <= 6; i++)
@@ -334,6 +362,7 @@ public class MonkeyTests
                 if (!holding && Game == ran && ran.selectedCards != null)
                 {
                     pickups++;
+                    LiftedFromThePress(ran);
                 }
 
                 frame++;
@@ -436,6 +465,19 @@ public class MonkeyTests
             string saved = Show(table.SavedPiles()[0]);
             string here = string.Join(" ", game.deck.Select(c => (c.RestsOpen ? "" : "-") + c.Value));
             return saved == here ? null : "the saved classic stock and waste are [" + saved + "], the table's [" + here + "]";
+        }
+
+        // What a pickup lifts lay under the press: lifted and carried by the pointer's way since, it stood over the press point.
+        private void LiftedFromThePress(GameScene game)
+        {
+            Card first = game.selectedCards![0];
+            Vector3 pointer = Host.MainCamera!.ScreenToWorld(Host.Pointer.Position);
+            Vector3 stood = first.prefab!.Position - GameScene.PickupLift - (pointer - pressPoint);
+            Vector3 off = pressPoint - stood;
+            if (MathF.Abs(off.X) > game.cardWidth * 0.5f + 1e-3f || MathF.Abs(off.Y) > game.cardHeight * 0.5f + 1e-3f)
+            {
+                Assert.Fail(FormattableString.Invariant($"frame {frame}: a press at ({pressPoint.X:0.00}, {pressPoint.Y:0.00}) lifted a card that stood at ({stood.X:0.00}, {stood.Y:0.00}), after {string.Join(", ", actions)}"));
+            }
         }
 
         private string? BrokenSave()

@@ -93,10 +93,11 @@ public sealed class RelayoutTests : System.IDisposable
 
     [Theory]
     [InlineData("width change", 1, 1)]
-    [InlineData("new game", 2, 1)]
-    [InlineData("draw mode", 2, 1)]
+    [InlineData("new game", 2, 2)]
+    [InlineData("draw mode", 2, 2)]
     [InlineData("restart", 1, 2)]
-    public void OnlyADealCountsAGameAndOnlyAnApplicationStartCountsForTheAds(string what, int runs, int adsCounter)
+    [InlineData("width change and F2 in one frame", 2, 2)]
+    public void OnlyADealCountsAGameAndEveryTableButANewLayoutCountsForTheAds(string what, int runs, int adsCounter)
     {
         Table table = Table.Start(dataDirectory: folder.Path);
         try
@@ -113,6 +114,10 @@ public sealed class RelayoutTests : System.IDisposable
                     Ui.ClickAndSettle(host, "ButtonMenu");
                     Ui.Click(host, "ButtonNewGame");
                     break;
+                case "width change and F2 in one frame":
+                    host.FixedScreen.Width = 480;
+                    host.Pointer.PressKey(Klondike.Platform.Input.Key.F2);
+                    break;
                 case "draw mode":
                     Ui.ClickAndSettle(host, "ButtonMenu");
                     Ui.ClickAndSettle(host, "ButtonGameType");
@@ -128,7 +133,8 @@ public sealed class RelayoutTests : System.IDisposable
             table.Host.Step(30);
             Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.RUNS));
             Assert.Equal(adsCounter, table.Host.Preferences.GetInt(PrefKeys.ADS_COUNTER));
-            Assert.Single(table.Log, l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal));
+            Assert.Single(table.Log, l => l.StartsWith("[ADS Manager] Init(), Counter: " + adsCounter.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",", System.StringComparison.Ordinal));
+            Assert.Equal(runs == 2 ? 2 : 1, table.Log.Count(l => l.StartsWith("[ADS Manager] Init()", System.StringComparison.Ordinal)));
         }
         finally
         {

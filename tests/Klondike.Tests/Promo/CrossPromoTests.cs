@@ -189,6 +189,9 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
 
                 // Neither press reached the table, which would have left the game.
                 Assert.False(table.Host.QuitRequested);
+
+                // The clock starts with the first playable table, once the deal is done.
+                Assert.True(table.Host.RunUntil(() => !table.Table.Scene.DealRunning, 3000));
                 table.Host.Advance(1f);
                 Assert.True(table.Table.Scene.time > clock, "the clock did not run once the panel had gone");
             }

@@ -99,7 +99,7 @@ public sealed class Table : IDisposable
         Vector3 grip = Grip(card);
         Vector3 end = centre + (grip - card.prefab!.Position) - GameScene.PickupLift;
 
-        // The pickup looks under the pointer, so the first step stays on the card.
+        // A first small step past the pickup threshold, still on the card.
         Vector3 start = grip + Vector3.Normalize(end - grip) * 0.06f;
         Host.PressAt(grip);
         Host.Step();

@@ -62,9 +62,9 @@ public class FramePlanTests
                 game.StartTask(WaitSeconds(2f));
                 break;
             case HostState.PressOnTheStock:
-                game.waitStartTime = 0f;
-                table.Host.Tap(game.deckContainer.Position);
-                before = recorder.Drawn - 1;
+                // The press restacks the stock at once and starts the glides of the cards it shows.
+                table.Host.PressAt(game.deckContainer.Position);
+                table.Host.Step();
                 break;
             case HostState.Exposed:
                 table.Host.Invalidate();
