@@ -161,7 +161,13 @@ public static class Program
     {
         WindowIcon.Set(icon);
         host.StartAudio();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+        // Under Wine the forced collection ends the process (the runtime fails finalizing its dynamic
+        // methods), so the Windows build lets the collector choose its own moment.
+        if (!OperatingSystem.IsWindows())
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     /// <summary>

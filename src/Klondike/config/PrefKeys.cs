@@ -15,6 +15,8 @@ public static class PrefKeys
     public const string SUCCESSFUL = "Successful";
     public const string BEST_TIME = "Best Time";
     public const string TOTAL_TIME = "Total Time";
+    public const string RULES = "Rules";
+    public const string PASSES = "Passes";
     public const string ADS_COUNTER = "AdsCounter";
     public const string UID = "UID";
 

@@ -123,7 +123,7 @@ public sealed partial class GameScene
     internal List<Card>? SelectCards(Vector2 position)
     {
         // The cards are the dealer's until the deal and its turn passes are done.
-        if (DealRunning)
+        if (DealRunning || Finishing)
         {
             return null;
         }
@@ -199,7 +199,13 @@ public sealed partial class GameScene
         if (Host.Time - lastClickTime < clickThreshold && IsSecondClick(under, point))
         {
             shadow.SetActive(false);
-            DoubleClick(previusTouchPosition);
+
+            // In classic play a double click on any card finishes a game that offers it.
+            if (!FinishGame())
+            {
+                DoubleClick(previusTouchPosition);
+            }
+
             if (selectedCards != null)
             {
                 selectedCards.Clear();

@@ -1,17 +1,28 @@
 using System.Collections.Generic;
+using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
+using Klondike.Platform.Storage;
 using Klondike.Saving;
 
 namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>Hands the whole table and the clock to the saved game.</summary>
-    internal void SaveGame() => DealSavedBehind(Storage.Save(Host, deck, stacks, slots, time));
+    /// <summary>
+    /// Hands the whole table and the clock to the saved game, with a classic game's passes and
+    /// history, and lifts a counted deal's mark behind it; the result tells when it has landed.
+    /// </summary>
+    internal FileWrite SaveGame()
+    {
+        FileWrite write = Storage.Save(Host, deck, stacks, slots, time, Classic ? ClassicSaved : null);
+        DealSavedBehind(write);
+        return write;
+    }
 
     /// <summary>
     /// Rebuilds the table from the saved game, laid out for this screen. False, with one log line
@@ -21,10 +32,9 @@ public sealed partial class GameScene
     internal bool RestoreGame()
     {
         // The file is read once and the whole table checked before a card is built, so a bad file never leaves a half-built table.
-        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault);
+        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault, out ClassicState? classic);
         var saved = new TableView(piles[0], piles[1..5], piles[5..]);
-        // The stock is turned face down and reshuffled at once, so a draw mode changed since the save costs no game.
-        fault ??= Rules.RestFault(saved, Rules.THREE_CARD_DRAW);
+        fault ??= RestoreFault(saved, classic);
         if (fault != null)
         {
             Log.Line("Saved game not restored, dealing a new game: " + fault);
@@ -48,12 +58,18 @@ public sealed partial class GameScene
         List<TableCard> savedDeck = piles[0];
         for (int k = 0; k < savedDeck.Count; k++)
         {
-            // The stock is reshuffled at once, so its saved faces do not matter.
-            deck.Add(BuildCard(savedDeck[k].Value, false, deckContainer.Position + StockStep * k, k));
+            // The endless stock is reshuffled at once, so its saved faces do not matter; classic play keeps them.
+            deck.Add(BuildCard(savedDeck[k].Value, Classic && savedDeck[k].FaceUp, deckContainer.Position + StockStep * k, k));
         }
 
         allCards.AddRange(deck);
-        if (deck.Count > 0)
+        if (classic != null)
+        {
+            recycles = classic.Recycles;
+            history.AddRange(classic.History);
+            LayDeck(0f);
+        }
+        else if (deck.Count > 0)
         {
             // Held as the running turn-over, so a stock tap or a waste pickup waits for it like for a tap's.
             turnOver = StartTask(DeckCardsShow());
@@ -86,6 +102,35 @@ public sealed partial class GameScene
 
         allCards.Sort((a, b) => b.Renderer!.SortingOrder.CompareTo(a.Renderer!.SortingOrder));
         return true;
+    }
+
+    /// <summary>Why the saved table cannot be this table's game: one of the other rules, or one its rules cannot reach.</summary>
+    private string? RestoreFault(TableView saved, ClassicState? classic)
+    {
+        // A store that had to start empty has lost the rules too: the saved classic game says what they were.
+        if (classic != null && !Prefs.HasKey(PrefKeys.RULES) && ClassicRules.PassChoices.Contains(classic.Passes))
+        {
+            rules = RuleSet.Classic;
+            passes = classic.Passes;
+        }
+
+        if (!Classic)
+        {
+            // The endless stock is turned face down and reshuffled at once, so a draw mode changed since the save costs no game.
+            return classic != null ? "the file holds a classic game" : Rules.RestFault(saved, Rules.THREE_CARD_DRAW);
+        }
+
+        if (classic == null)
+        {
+            return "the file holds an endless stock's game";
+        }
+
+        if (classic.Passes != passes)
+        {
+            return "the file's game allows " + classic.Passes.ToString(CultureInfo.InvariantCulture) + " passes, not " + passes.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return ClassicRules.RestFault(saved, classic.Recycles, classic.Passes) ?? ClassicRules.HistoryFault(saved, classic.History, classic.Recycles);
     }
 
     /// <summary>Makes the card's scene object at a position with a draw order, its face found from its value and the current back.</summary>

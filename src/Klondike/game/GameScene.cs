@@ -22,6 +22,8 @@ namespace Klondike.Game;
 // (TableCard), and Rules says what may be picked up, where it may go, where a double click sends it,
 // what the hint is and whether a table at rest is legal. The scene's piles are lists of its Cards,
 // which are the model's cards with their scene objects; Table hands them to the rules as they lie.
+// Classic play (rules == RuleSet.Classic) asks ClassicRules for its stock, waste, undo, finish and hint;
+// its deck is the face-down stock followed by the face-up waste.
 //
 // The class, one file a concern:
 //   GameScene.cs       the fields: piles, table geometry, clock, pause and finish flags; besides these,
@@ -34,6 +36,8 @@ namespace Klondike.Game;
 //   CardMotion.cs      glide, spin and turn of one card
 //   RecordedGlides.cs  a card's own glide, where it will rest, stopping it
 //   StockAndWaste.cs   a tap on the stock: turn the shown cards back, reshuffle, show one or three
+//   ClassicPlay.cs     classic play: rules and passes, stock turns and recycles, waste layout, undo
+//                      history, the finish, the stock place's ring or cross
 //   Piles.cs           which pile or column holds a card, the list and place of a pile of the model
 //   FrameHandler.cs    the frame handler: back key, hints, clock, start delay, press, pick-up, drag, release
 //   MoveRules.cs       drops on the foundation or column a card overlaps most, and the move itself
@@ -41,7 +45,8 @@ namespace Klondike.Game;
 //   Undo.cs            takes the latest move back
 //   Hint.cs            marks a card that can move and where, or else the stock
 //   FinishCheck.cs     the win test after a move
-//   Statistics.cs      counts games, wins, best and total time in the store, the played time written every 30 s
+//   Statistics.cs      counts games, wins, best and total time in the store, per rule set, the played
+//                      time written every 30 s
 //   GameRestore.cs     saves the table and restores a saved one the rules find legal
 //   TableCovers.cs     what lies over the table, the back key, leaving the game, a window out of sight
 //   Card.cs, CardTurn.cs, UndoCommand.cs, STATS.cs   the nested types

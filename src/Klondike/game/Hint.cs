@@ -18,7 +18,23 @@ public sealed partial class GameScene
             return;
         }
 
-        HintMove move = Rules.Hint(Table, lastHintedCard);
+        HintMove move;
+        if (Classic)
+        {
+            ClassicHint hint = ClassicRules.Hint(Table, lastHintedCard, recycles, passes);
+            if (hint.StockPlace)
+            {
+                MarkPlace(deckContainer.Position);
+                return;
+            }
+
+            move = hint.Move;
+        }
+        else
+        {
+            move = Rules.Hint(Table, lastHintedCard);
+        }
+
         if (move.Card is Card card)
         {
             // A column's top card still gliding to its place is marked where it will rest.
@@ -51,12 +67,15 @@ public sealed partial class GameScene
     }
 
     /// <summary>Marks a face-down card of the stock as a prompt to turn it.</summary>
-    private void MarkStock(Card card)
+    private void MarkStock(Card card) => MarkPlace(card.prefab!.Position);
+
+    /// <summary>Frames a card-sized place: a stock card, or the empty stock place as a prompt to turn the waste over.</summary>
+    private void MarkPlace(Vector3 at)
     {
         hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(
             (cardWidth + space.X * 0.5f) / cardScale.X,
             (cardHeight + space.Y * 0.5f) / cardScale.Y);
-        hint2.Position = card.prefab!.Position + new Vector3(0f, cardHeight * 0.5f, -1f);
+        hint2.Position = at + new Vector3(0f, cardHeight * 0.5f, -1f);
         hint2.SetActive(true);
     }
 }

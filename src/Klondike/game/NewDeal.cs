@@ -252,7 +252,7 @@ public sealed partial class GameScene
     internal void SkipDeal()
     {
         FinishDealAtOnce();
-        DealSavedBehind(Storage.Save(Host, deck, stacks, slots, time));
+        SaveGame();
         Host.WakeAt(Host.Time);
     }
 
@@ -353,7 +353,7 @@ public sealed partial class GameScene
         }
 
         yield return Wait.Seconds(0.01f);
-        DealSavedBehind(Storage.Save(Host, deck, stacks, slots, time));
+        SaveGame();
     }
 
     /// <summary>

@@ -34,6 +34,11 @@ public sealed partial class GameScene
     {
         List<Card> new_list = PileList(to);
         Card? top = to.Kind == PileKind.Column && new_list.Count > 0 ? new_list[^1] : null;
+        Pile? from = RecordClassicMove(to, selected_cards);
         MoveSelectedCardsTo(new_list, selected_cards, Container(to), top, save_normal);
+        if (from == Pile.Stock)
+        {
+            AfterClassicWasteMove();
+        }
     }
 }

@@ -8,24 +8,29 @@ public sealed partial class GameScene
     private int storeSaves = -1;
     private float storeSavedAt;
 
+    /// <summary>The statistics' keys of the rules and draw mode this table plays.</summary>
+    internal StatsKeys StatsKeys => StatsKeys.For(rules, threecards);
+
     /// <summary>
-    /// Adds to one of the statistics kept across runs and saves the store; the played time, counted
-    /// every second, is written with the store's next save or half a minute after its last one.
+    /// Adds to one of the statistics kept across runs, those of the rules in force, and saves the
+    /// store; the played time, counted every second, is written with the store's next save or half a
+    /// minute after its last one.
     /// </summary>
     internal void SaveStats(int type, float value)
     {
+        StatsKeys keys = StatsKeys;
         switch ((STATS)type)
         {
             case STATS.Runs:
-                Prefs.SetInt(PrefKeys.RUNS, StoredStats.Count(Prefs, PrefKeys.RUNS, 0) + 1);
+                Prefs.SetInt(keys.Runs, StoredStats.Count(Prefs, keys.Runs, 0) + 1);
                 Prefs.Save();
                 break;
             case STATS.Successful:
-                Prefs.SetInt(PrefKeys.SUCCESSFUL, StoredStats.Count(Prefs, PrefKeys.SUCCESSFUL, 0) + 1);
+                Prefs.SetInt(keys.Successful, StoredStats.Count(Prefs, keys.Successful, 0) + 1);
                 Prefs.Save();
                 break;
             case STATS.BestTime:
-                float best = StoredStats.Seconds(Prefs, PrefKeys.BEST_TIME);
+                float best = StoredStats.Seconds(Prefs, keys.BestTime);
                 if (best == 0f)
                 {
                     best = value;
@@ -33,13 +38,13 @@ public sealed partial class GameScene
 
                 if (value <= best)
                 {
-                    Prefs.SetFloat(PrefKeys.BEST_TIME, value);
+                    Prefs.SetFloat(keys.BestTime, value);
                     Prefs.Save();
                 }
 
                 break;
             case STATS.PlayedTime:
-                Prefs.SetFloat(PrefKeys.TOTAL_TIME, StoredStats.Seconds(Prefs, PrefKeys.TOTAL_TIME) + value);
+                Prefs.SetFloat(keys.TotalTime, StoredStats.Seconds(Prefs, keys.TotalTime) + value);
                 SavePlayedTime();
                 break;
         }

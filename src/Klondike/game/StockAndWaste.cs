@@ -26,8 +26,14 @@ public sealed partial class GameScene
 
         // Two turn-overs at once would shuffle cards that are still on their way, and one during the deal
         // would show cards the deal is about to lay out: the tap is taken and dropped.
-        if (TurnOverRunning || DealRunning)
+        if (TurnOverRunning || DealRunning || Finishing)
         {
+            return true;
+        }
+
+        if (Classic)
+        {
+            ClassicStockTap();
             return true;
         }
 

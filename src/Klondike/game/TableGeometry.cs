@@ -4,7 +4,6 @@ using System.Numerics;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Storage;
-using Klondike.Saving;
 
 namespace Klondike.Game;
 
@@ -180,7 +179,7 @@ public sealed partial class GameScene
                 FinishDealAtOnce();
             }
 
-            relayoutSave = Storage.Save(Host, deck, stacks, slots, time);
+            relayoutSave = SaveGame();
         }
 
         // The writer has the file; the table is laid out anew in the first frame after it has landed.
@@ -207,7 +206,7 @@ public sealed partial class GameScene
 
     /// <summary>
     /// True while the table is in a state a saved game cannot bring back: a move's turn pass still to
-    /// end, the pointer held down on the table, or a won game, which is never laid out again.
+    /// end, a finish under way, the pointer held down on the table, or a won game, which is never laid out again.
     /// </summary>
-    private bool LayoutMustWait => TurnPassPending || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
+    private bool LayoutMustWait => TurnPassPending || Finishing || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
 }

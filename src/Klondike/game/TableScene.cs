@@ -45,6 +45,7 @@ public static class TableScene
         // The UI comes after the table, so the table updates first in every frame.
         CanvasScene.Build(scene, services);
 
+        game.tableSprites = table;
         game.deckContainer = Place(scene, "Deck", table[CardArt.STOCK_PLACE_SPRITE]);
         for (int i = 0; i < game.stacksContainers.Length; i++)
         {

@@ -86,8 +86,10 @@ public sealed partial class GameScene
             slots.Add(new List<Card>());
         }
 
+        ReadRules();
         SetupField();
         CreateCards();
+        ShowStockPlace();
 
         // Played time of this table counts from its own start, not from the application's.
         lastDataSaveTime = Host.Time;

@@ -13,6 +13,12 @@ public sealed partial class GameScene
     /// </summary>
     public void Undo()
     {
+        if (Classic)
+        {
+            ClassicUndo();
+            return;
+        }
+
         if (undoCommands.Count == 0 || IsWon)
         {
             return;

@@ -27,6 +27,8 @@ public sealed partial class UserInterface
         Hint = 111,
         Pause = 112,
         Sound = 113,
+        Rules = 114,
+        Finish = 115,
     }
 
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
@@ -58,6 +60,12 @@ public sealed partial class UserInterface
                 break;
             case BUTTONS.GameType:
                 LeaveMenuFor(gameTypeUI);
+                break;
+            case BUTTONS.Rules:
+                LeaveMenuFor(gameRulesUI);
+                break;
+            case BUTTONS.Finish:
+                gameScene.FinishGame();
                 break;
             case BUTTONS.NewGame:
                 DealAnew();

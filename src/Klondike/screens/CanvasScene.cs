@@ -1,10 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Scenes;
@@ -58,6 +60,8 @@ public static class CanvasScene
         ui.gameOverUI = GameOverPanel(scene, root, ui, layout);
         ui.gameMenuUI = MenuPanel(scene, root, ui, layout);
         ui.gameTypeUI = DrawModePanel(scene, root, ui, layout);
+        ui.gameRulesUI = RulesPanel(scene, root, ui, layout);
+        ui.finishButton = FinishButton(scene, root, ui);
         ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
@@ -131,6 +135,7 @@ public static class CanvasScene
         {
             ("ButtonNewGame", "NEW GAME", UserInterface.BUTTONS.NewGame),
             ("ButtonGameType", "DRAW MODE", UserInterface.BUTTONS.GameType),
+            ("ButtonRules", "RULES", UserInterface.BUTTONS.Rules),
             ("ButtonCovers", "CARD BACKS", UserInterface.BUTTONS.Covers),
             ("ButtonBackgrounds", "BACKGROUNDS", UserInterface.BUTTONS.Backgrounds),
             ("ButtonStatistics", "STATISTICS", UserInterface.BUTTONS.Statistics),
@@ -194,6 +199,80 @@ public static class CanvasScene
         mark.defaultValue = 1;
         mark.marks = marks;
         return panel;
+    }
+
+    // The rules, with the passes of classic play under them; every choice deals a new game.
+    private static SceneObject RulesPanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
+    {
+        float boxWidth = layout.Fit(520f);
+        float rowWidth = boxWidth - 2f * Theme.Pad;
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "RulesUI", "RULES", new Vector2(boxWidth, RowTop(5) + Theme.Pad), belowBar: false);
+
+        var rules = new (string Name, string Caption, int Value)[]
+        {
+            ("ButtonEndlessStock", "ENDLESS STOCK", UserInterface.RULES_ENDLESS),
+            ("ButtonClassic", "CLASSIC", UserInterface.RULES_CLASSIC),
+        };
+        var ruleMarks = new SceneObject[rules.Length];
+        for (int i = 0; i < rules.Length; i++)
+        {
+            ruleMarks[i] = MarkBehind(scene, box, "Mark" + rules[i].Name, Theme.Pad, RowTop(i), rowWidth);
+            SceneObject button = UIParts.FromTop(scene, rules[i].Name, box, Theme.Pad, RowTop(i), rowWidth, Theme.RowHeight);
+            UIParts.CaptionButton(button, rules[i].Caption, Theme.ButtonTextSize, Theme.Action, ui.ChooseRules, rules[i].Value);
+        }
+
+        SceneObject caption = UIParts.FromTop(scene, "CaptionPasses", box, Theme.Pad, RowTop(2), rowWidth, Theme.RowHeight);
+        UIParts.Write(caption, "Classic: passes through the stock", layout.Landscape ? Theme.RowTextSize : 26f, Theme.Ink);
+
+        var passes = new (string Name, string Caption, int Passes)[]
+        {
+            ("ButtonPassesUnlimited", "UNLIMITED", ClassicRules.UNLIMITED_PASSES),
+            ("ButtonPassesThree", "3", 3),
+            ("ButtonPassesOne", "1", 1),
+        };
+        const float Gap = 20f;
+        float wide = (rowWidth - 2f * Gap) * 0.5f;
+        float narrow = (rowWidth - 2f * Gap - wide) * 0.5f;
+        var passMarks = new SceneObject[passes.Length];
+        float x = Theme.Pad;
+        for (int i = 0; i < passes.Length; i++)
+        {
+            float width = i == 0 ? wide : narrow;
+            passMarks[i] = MarkBehind(scene, box, "Mark" + passes[i].Name, x, RowTop(3), width);
+            SceneObject button = UIParts.FromTop(scene, passes[i].Name, box, x, RowTop(3), width, Theme.RowHeight);
+            UIParts.CaptionButton(button, passes[i].Caption, Theme.ButtonTextSize, Theme.Action, ui.ChooseRules, UserInterface.PASSES_CHOICE + passes[i].Passes);
+            x += width + Gap;
+        }
+
+        SceneObject close = UIParts.FromTop(scene, "ButtonCloseRules", box, Theme.Pad, RowTop(4), rowWidth, Theme.RowHeight);
+        UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseRules, UserInterface.CLOSE_RULES);
+
+        ChoiceMark ruleMark = panel.AddComponent<ChoiceMark>();
+        ruleMark.key = PrefKeys.RULES;
+        ruleMark.defaultValue = (int)RuleSet.EndlessStock;
+        ruleMark.marks = ruleMarks;
+
+        ChoiceMark passMark = panel.AddComponent<ChoiceMark>();
+        passMark.key = PrefKeys.PASSES;
+        passMark.defaultValue = ClassicRules.UNLIMITED_PASSES;
+        passMark.values = passes.Select(p => p.Passes).ToArray();
+        passMark.marks = passMarks;
+        return panel;
+    }
+
+    private static SceneObject MarkBehind(Scene scene, SceneObject box, string name, float x, float top, float width)
+    {
+        SceneObject mark = UIParts.FromTop(scene, name, box, x - 6f, top - 6f, width + 12f, Theme.RowHeight + 12f);
+        UIParts.Paint(mark, Theme.Mark, Theme.ButtonRadius + 5f);
+        return mark;
+    }
+
+    // Shown by the controller while the classic table offers to finish, over the empty stock and waste.
+    private static SceneObject FinishButton(Scene scene, SceneObject root, UserInterface ui)
+    {
+        SceneObject button = UIParts.Node(scene, "ButtonFinish", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        UIParts.CaptionButton(button, "FINISH", Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.Finish);
+        return button;
     }
 
     private static SceneObject Chooser(Scene scene, SceneObject root, ScreenLayout layout, string name, string title, string choiceName, string key, IReadOnlyList<Sprite?> pictures, Action<int> choose)
@@ -263,11 +342,12 @@ public static class CanvasScene
         return panel;
     }
 
-    /// <summary>The five statistics rows with their named value labels; gives where the rows end. With no box it only measures.</summary>
+    /// <summary>The rules' row and the five statistics rows with their named value labels; gives where the rows end. With no box it only measures.</summary>
     private static float StatisticsRows(Scene scene, SceneObject? box, float boxWidth, string suffix)
     {
         var rows = new (string Caption, string Label)[]
         {
+            ("Rules", "RulesLabel"),
             ("Games played", "RunsLabel"),
             ("Games won", "SuccessfulLabel"),
             ("Win rate", "SuccessfulPercentLabel"),

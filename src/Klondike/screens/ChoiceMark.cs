@@ -9,6 +9,9 @@ public sealed class ChoiceMark : Component
     internal int defaultValue;
     internal SceneObject[] marks = System.Array.Empty<SceneObject>();
 
+    /// <summary>The value each mark stands for; without them mark i stands for value i.</summary>
+    internal int[]? values;
+
     protected override void Start() => Show();
 
     protected override void Update() => Show();
@@ -18,7 +21,7 @@ public sealed class ChoiceMark : Component
         int chosen = Host.Preferences.GetInt(key, defaultValue);
         for (int i = 0; i < marks.Length; i++)
         {
-            marks[i].SetActive(i == chosen);
+            marks[i].SetActive((values == null ? i : values[i]) == chosen);
         }
     }
 }

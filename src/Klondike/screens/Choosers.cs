@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Linq;
 using Klondike.Config;
 using Klondike.Game.Art;
+using Klondike.Game.Model;
 using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.UI;
@@ -21,6 +23,18 @@ public sealed partial class UserInterface
     /// <summary>Closes the draw-mode panel and brings the banner back.</summary>
     public const int CLOSE_DRAW_MODE = 3;
 
+    /// <summary>Rules choice: the endless stock, and deal anew.</summary>
+    public const int RULES_ENDLESS = 1;
+
+    /// <summary>Rules choice: classic Klondike, and deal anew.</summary>
+    public const int RULES_CLASSIC = 2;
+
+    /// <summary>Closes the rules panel and brings the banner back.</summary>
+    public const int CLOSE_RULES = 3;
+
+    /// <summary>Rules choice: this plus the passes (0 for no limit, 3 or 1) plays classic with that limit, and deals anew.</summary>
+    public const int PASSES_CHOICE = 10;
+
     /// <summary>Closes the card-back or background panel and brings the banner back.</summary>
     public const int CLOSE_WITH_BANNER = 21;
 
@@ -39,6 +53,31 @@ public sealed partial class UserInterface
         else if (type == CLOSE_DRAW_MODE)
         {
             CloseToTable(gameTypeUI);
+        }
+    }
+
+    /// <summary>
+    /// Rules panel: the endless stock or classic play, or classic play with a limit of passes (the
+    /// passes belong to classic play, so choosing one chooses it too); each deals a new game, as a
+    /// draw mode does. Or close.
+    /// </summary>
+    public void ChooseRules(int type)
+    {
+        services.Sounds.Sound("touch");
+        if (type == RULES_ENDLESS || type == RULES_CLASSIC)
+        {
+            Prefs.SetInt(PrefKeys.RULES, (int)(type == RULES_CLASSIC ? RuleSet.Classic : RuleSet.EndlessStock));
+            DealAnew();
+        }
+        else if (type >= PASSES_CHOICE && ClassicRules.PassChoices.Contains(type - PASSES_CHOICE))
+        {
+            Prefs.SetInt(PrefKeys.PASSES, type - PASSES_CHOICE);
+            Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+            DealAnew();
+        }
+        else if (type == CLOSE_RULES)
+        {
+            CloseToTable(gameRulesUI);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Klondike.Screens;
 
 public sealed partial class UserInterface
 {
-    /// <summary>The panels that open over the bar, the menu and the four reached from it.</summary>
+    /// <summary>The panels that open over the bar, the menu and the five reached from it.</summary>
     private SceneObject[] dialogs = Array.Empty<SceneObject>();
 
     /// <summary>Every panel that can cover the table, the topmost first, as the canvas draws them.</summary>
@@ -50,6 +50,10 @@ public sealed partial class UserInterface
         else if (top == gameTypeUI)
         {
             ChooseGameType(CLOSE_DRAW_MODE);
+        }
+        else if (top == gameRulesUI)
+        {
+            ChooseRules(CLOSE_RULES);
         }
         else if (top == gameMenuUI)
         {

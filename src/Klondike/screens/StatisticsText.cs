@@ -41,17 +41,19 @@ public sealed partial class UserInterface
         StartTask(uiHelpers.DialogOpenCorotine(panel, null));
     }
 
-    /// <summary>Fills the five statistics labels of a panel; the game-over labels carry the suffix.</summary>
+    /// <summary>Fills the rules' name and the five statistics labels of a panel, those of the rules in force; the game-over labels carry the suffix.</summary>
     private void FillStatistics(string suffix, string pattern)
     {
-        int runs = StoredStats.Count(Prefs, PrefKeys.RUNS, 1);
-        int won = StoredStats.Count(Prefs, PrefKeys.SUCCESSFUL, 0);
-        float total = StoredStats.Seconds(Prefs, PrefKeys.TOTAL_TIME);
-        float best = StoredStats.Seconds(Prefs, PrefKeys.BEST_TIME);
+        StatsKeys keys = gameScene.StatsKeys;
+        int runs = StoredStats.Count(Prefs, keys.Runs, 1);
+        int won = StoredStats.Count(Prefs, keys.Successful, 0);
+        float total = StoredStats.Seconds(Prefs, keys.TotalTime);
+        float best = StoredStats.Seconds(Prefs, keys.BestTime);
 
         // An edited store can hold 0 games, which a restored game never counts up: no games, no share.
         float percent = runs > 0 ? (float)won / (float)runs * 100f : 0f;
 
+        SetLabel("RulesLabel" + suffix, keys.Name);
         SetLabel("RunsLabel" + suffix, runs.ToString(CultureInfo.InvariantCulture));
         SetLabel("SuccessfulLabel" + suffix, won.ToString(CultureInfo.InvariantCulture));
         SetLabel("SuccessfulPercentLabel" + suffix, PercentText(percent, pattern));

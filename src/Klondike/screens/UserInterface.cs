@@ -1,5 +1,7 @@
 using Klondike.Config;
 using Klondike.Game;
+using System.Numerics;
+using Klondike.Platform.Drawing;
 using Klondike.Platform.Scenes;
 using Klondike.Platform.Storage;
 using Klondike.Platform.UI;
@@ -9,7 +11,7 @@ namespace Klondike.Screens;
 // The class, one file a concern:
 //   UserInterface.cs   the fields, start-up, the press that ends the pause
 //   Buttons.cs         the buttons' values and actions, the sound toggle
-//   Choosers.cs        the draw-mode, card-back and background panels and the codes their buttons pass
+//   Choosers.cs        the draw-mode, rules, card-back and background panels and the codes their buttons pass
 //   Panels.cs          opening and closing panels, which one lies over the table
 //   Keys.cs            the desktop keys
 //   TimeLabel.cs       the running time in the bar
@@ -17,7 +19,7 @@ namespace Klondike.Screens;
 
 /// <summary>
 /// The screen controller of the table scene: the running time, every button of the scene, the
-/// seven panels (menu, draw mode, card backs, backgrounds, statistics, game over, pause) and the
+/// eight panels (menu, draw mode, rules, card backs, backgrounds, statistics, game over, pause) and the
 /// table background.
 /// </summary>
 public sealed partial class UserInterface : Component
@@ -31,6 +33,8 @@ public sealed partial class UserInterface : Component
     internal GameScene gameScene = null!;
     internal UIText timeLabel = null!;
     internal SceneObject gameTypeUI = null!;
+    internal SceneObject gameRulesUI = null!;
+    internal SceneObject finishButton = null!;
     internal SceneObject gameOverUI = null!;
     internal SceneObject gameMenuUI = null!;
     internal SceneObject gameCoversUI = null!;
@@ -51,6 +55,8 @@ public sealed partial class UserInterface : Component
 
         gamePauseUI.SetActive(false);
         gameTypeUI.SetActive(false);
+        gameRulesUI.SetActive(false);
+        finishButton.SetActive(false);
         gameOverUI.SetActive(false);
         gameMenuUI.SetActive(false);
         gameCoversUI.SetActive(false);
@@ -59,8 +65,8 @@ public sealed partial class UserInterface : Component
 
         SetBackground(Prefs.GetInt(PrefKeys.BACKGROUND, 5));
 
-        dialogs = new[] { gameMenuUI, gameTypeUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI };
-        covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
+        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI };
+        covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
     }
 
     protected override void Update()
@@ -72,6 +78,35 @@ public sealed partial class UserInterface : Component
         }
 
         ReadKeys();
+
+        // Classic play offers to finish once stock and waste are empty and every card lies face up.
+        bool offer = gameScene.OffersFinish && !CoversTable;
+        if (offer)
+        {
+            PlaceFinishButton();
+        }
+
+        if (finishButton.ActiveSelf != offer)
+        {
+            finishButton.SetActive(offer);
+        }
+    }
+
+    // Over the empty stock and waste, wherever the layout has put them.
+    private void PlaceFinishButton()
+    {
+        if (Host.MainCamera is not Camera camera)
+        {
+            return;
+        }
+
+        (Vector3 low, Vector3 high) = gameScene.FinishPlace;
+        var screen = new Vector2(Host.ScreenWidth, Host.ScreenHeight);
+        RectTransform rect = finishButton.GetRequiredComponent<RectTransform>();
+        rect.AnchorMin = camera.WorldToScreen(low) / screen;
+        rect.AnchorMax = camera.WorldToScreen(high) / screen;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
     }
 
     /// <summary>Ends the pause: the clock runs again and the overlay goes.</summary>

@@ -55,6 +55,9 @@ public static class Storage
         CloseInput = true,
     };
 
+    /// <summary>The root's "rules" of a classic game's file; an endless game's file has none.</summary>
+    public const string CLASSIC_RULES = "classic";
+
     /// <summary>The full path of the saved game on this host.</summary>
     public static string PathOf(GameHost host) => Path.Combine(host.DataDirectory, FILE_NAME);
 
@@ -67,7 +70,7 @@ public static class Storage
     /// Should the disk refuse it, the last good file stays, the failure is logged once, and play goes
     /// on; the next save point tries again.
     /// </summary>
-    public static FileWrite Save(GameHost host, List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time)
+    public static FileWrite Save(GameHost host, List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time, ClassicState? classic = null)
     {
         string path = PathOf(host);
         host.Log.Line("Path: " + path);
@@ -76,14 +79,26 @@ public static class Storage
         host.Preferences.Save();
 
         // A kill or crash while writing leaves the previous file whole.
-        return host.Files.Write(path, Text(deck, stacks, slots, time));
+        return host.Files.Write(path, Text(deck, stacks, slots, time, classic));
     }
 
     /// <summary>The whole file as it is written, built in memory.</summary>
-    internal static string Text(List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time)
+    /// <remarks>
+    /// A classic game's file is the endless stock's with its rules, passes and recycles on the root
+    /// and its undo history after the piles; an endless game's file is written as it always was.
+    /// </remarks>
+    internal static string Text(List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time, ClassicState? classic = null)
     {
         var text = new StringBuilder(8192);
-        text.Append("<cards time=\"").Append(FormatTime(time)).Append("\">");
+        text.Append("<cards time=\"").Append(FormatTime(time)).Append('"');
+        if (classic != null)
+        {
+            text.Append(" rules=\"").Append(CLASSIC_RULES)
+                .Append("\" passes=\"").Append(Number(classic.Passes))
+                .Append("\" recycles=\"").Append(Number(classic.Recycles)).Append('"');
+        }
+
+        text.Append('>');
         AppendPile(text, "deck", deck, column: false);
         for (int i = 0; i < 4; i++)
         {
@@ -95,6 +110,11 @@ public static class Storage
             AppendPile(text, PILE_NAMES[5 + i], slots[i], column: true);
         }
 
+        if (classic != null)
+        {
+            AppendHistory(text, classic.History);
+        }
+
         text.Append("\n</cards>");
         return text.ToString();
     }
@@ -103,10 +123,17 @@ public static class Storage
     /// The twelve piles of the saved game in the order of <see cref="PILE_NAMES"/>, read in one pass
     /// over the file; the first fault of the file or of any pile, or null when all read whole.
     /// </summary>
-    public static List<TableCard>[] LoadTable(GameHost host, out string? fault)
+    public static List<TableCard>[] LoadTable(GameHost host, out string? fault) => LoadTable(host, out fault, out _);
+
+    /// <summary>
+    /// As <see cref="LoadTable(GameHost, out string?)"/>, and the classic game's state when the file
+    /// holds one (null for an endless game's file); a classic part that does not read whole is the fault.
+    /// </summary>
+    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out ClassicState? classic)
     {
-        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults);
-        fault = fileFault ?? Array.Find(pileFaults, f => f != null);
+        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading);
+        fault = fileFault ?? reading.Fault ?? Array.Find(pileFaults, f => f != null);
+        classic = fault == null ? reading.State : null;
         return piles;
     }
 
@@ -117,7 +144,7 @@ public static class Storage
     public static List<TableCard> Load(GameHost host, string location, out string? fault)
     {
         int k = IndexOfPile(location);
-        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults);
+        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out _);
         fault = fileFault ?? pileFaults[k];
         return piles[k];
     }
@@ -135,9 +162,10 @@ public static class Storage
         throw new ArgumentException("not a pile of the saved game: " + location, nameof(location));
     }
 
-    private static List<TableCard>[] ReadFile(GameHost host, out string? fileFault, out string?[] pileFaults)
+    private static List<TableCard>[] ReadFile(GameHost host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading)
     {
         pileFaults = new string?[PILE_NAMES.Count];
+        reading = new ClassicReading();
         string path = PathOf(host);
         string text;
         bool exists;
@@ -165,13 +193,14 @@ public static class Storage
 
         try
         {
-            return Read(text, out fileFault, pileFaults);
+            return Read(text, out fileFault, pileFaults, reading);
         }
         catch (XmlException error)
         {
             host.Log.Line("Error Storage load XML: " + error.Message);
             fileFault = exists ? "the file cannot be read as XML: " + error.Message : "there is no saved game file";
             Array.Clear(pileFaults);
+            reading = new ClassicReading();
             return EmptyPiles();
         }
     }
@@ -198,6 +227,31 @@ public static class Storage
 
         return time.ToString("G9", CultureInfo.InvariantCulture);
     }
+
+    private static void AppendHistory(StringBuilder text, IReadOnlyList<ClassicStep> history)
+    {
+        text.Append("\n  <history count=\"").Append(Number(history.Count)).Append("\">");
+        foreach (ClassicStep step in history)
+        {
+            text.Append("\n    <step kind=\"").Append(ClassicReading.KindName(step.Kind)).Append('"');
+            if (step.Kind == ClassicStepKind.Move)
+            {
+                text.Append(" from=\"").Append(step.From.ToString()).Append("\" to=\"").Append(step.To.ToString()).Append('"');
+            }
+
+            text.Append(" count=\"").Append(Number(step.Count)).Append('"');
+            if (step.Kind == ClassicStepKind.Move)
+            {
+                text.Append(" turned=\"").Append(step.TurnedUnder ? "true" : "false").Append('"');
+            }
+
+            text.Append(" />");
+        }
+
+        text.Append("\n  </history>");
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static void AppendPile(StringBuilder text, string name, List<Card> cards, bool column)
     {
@@ -261,7 +315,7 @@ public static class Storage
     }
 
     // Reads through the whole document, so a file cut short anywhere is refused for every pile.
-    private static List<TableCard>[] Read(string text, out string? fileFault, string?[] pileFaults)
+    private static List<TableCard>[] Read(string text, out string? fileFault, string?[] pileFaults, ClassicReading classic)
     {
         List<TableCard>[] piles = EmptyPiles();
         var found = new bool[piles.Length];
@@ -290,9 +344,21 @@ public static class Storage
                         {
                             fileFault = "\"cards\" has no readable \"time\"";
                         }
+                        else
+                        {
+                            classic.ReadRoot(reader);
+                        }
 
                         break;
                     case 1:
+                        classic.InHistory = false;
+                        if (rootIsCards && reader.Name == "history")
+                        {
+                            classic.ReadHistory(reader);
+                            inPile = -1;
+                            break;
+                        }
+
                         // Of two elements of one pile the first counts.
                         inPile = rootIsCards ? PileIndex(reader.Name) : -1;
                         if (inPile >= 0 && found[inPile])
@@ -306,7 +372,11 @@ public static class Storage
 
                         break;
                     case 2:
-                        if (inPile >= 0 && reader.Name == "card")
+                        if (classic.InHistory && reader.Name == "step")
+                        {
+                            classic.ReadStep(reader);
+                        }
+                        else if (inPile >= 0 && reader.Name == "card")
                         {
                             TableCard? card = ReadCard(reader, out string? missing);
                             if (card != null)
@@ -326,6 +396,7 @@ public static class Storage
             }
         }
 
+        classic.End();
         for (int k = 0; k < piles.Length; k++)
         {
             if (rootIsCards && !found[k])
@@ -395,7 +466,7 @@ public static class Storage
     }
 
     // Written as plain decimal digits with no sign and no leading zero; read so and no other way.
-    private static bool ReadInt(XmlReader reader, string name, out int value, out string? missing)
+    internal static bool ReadInt(XmlReader reader, string name, out int value, out string? missing)
     {
         string? text = reader.GetAttribute(name);
         bool plain = !string.IsNullOrEmpty(text) && (text == "0" || text[0] != '0');

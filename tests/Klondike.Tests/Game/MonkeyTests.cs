@@ -9,6 +9,7 @@ using Klondike.Game.Model;
 using Klondike.Platform.Hosting;
 using Klondike.Platform.Input;
 using Klondike.Platform.Scenes;
+using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -46,6 +47,19 @@ public class MonkeyTests
         monkey.Play(Frames);
     }
 
+    [Theory]
+    [InlineData(21, 12345, 1, 0)]
+    [InlineData(22, 777, 0, 0)]
+    [InlineData(23, 4242, 1, 3)]
+    [InlineData(24, 99, 0, 3)]
+    [InlineData(25, 31337, 1, 1)]
+    [InlineData(26, 2024, 0, 1)]
+    public void RandomClassicPlayKeepsTheStockAndWasteInTheDealsOrderAndSavesThem(int seed, int ticks, int threeCards, int passes)
+    {
+        using var monkey = new Monkey(seed, ticks, threeCards, classicPasses: passes);
+        monkey.Play(Frames);
+    }
+
     /// <summary>
     /// Plays at random through the pointer, the bar buttons, the keys and the screen size, from the
     /// first frame of the deal on, and checks the table after every frame and the saved game after
@@ -72,12 +86,24 @@ public class MonkeyTests
         private int jumps;
         private int savesRead;
 
+        /// <summary>Classic play: the cards of the stock in the order the deal's stock turns them, once the deal is over.</summary>
+        private List<PlayingCard>? turnOrder;
+        private bool classicTurned;
+
         // Where the pointer went down for the press being held, in world units.
         private Vector3 pressPoint;
 
-        public Monkey(int seed, int ticks, int threeCards)
+        public Monkey(int seed, int ticks, int threeCards, int? classicPasses = null)
         {
-            table = Table.Start(ticks: ticks, prefs: p => p.SetInt(PrefKeys.THREE_CARDS, threeCards));
+            table = Table.Start(ticks: ticks, prefs: p =>
+            {
+                p.SetInt(PrefKeys.THREE_CARDS, threeCards);
+                if (classicPasses is int passes)
+                {
+                    p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+                    p.SetInt(PrefKeys.PASSES, passes);
+                }
+            });
             random = new Random(seed);
         }
 
@@ -141,6 +167,10 @@ public class MonkeyTests
             Assert.True(dealPresses > 0, "no press fell into a deal");
             Assert.True(tables > 3, FormattableString.Invariant($"the table was laid out only {tables} times"));
             Assert.True(savesRead > 10, FormattableString.Invariant($"only {savesRead} saves were read back"));
+            if (Game.Classic)
+            {
+                Assert.True(turnOrder != null && classicTurned, "the classic stock was never seen at its deal and turned");
+            }
             Assert.True(jumps > 5, FormattableString.Invariant($"the pointer jumped only {jumps} times"));
         }
 
@@ -357,7 +387,7 @@ public class MonkeyTests
             GameScene game = Game;
             if (game.HasStarted)
             {
-                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => ((Card)c).RestsOpen);
+                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => ((Card)c).RestsOpen) ?? BrokenClassicDeck(game);
             }
 
             // Every save is read back: a whole, legal table, and the very piles of the table that made it.
@@ -375,7 +405,7 @@ public class MonkeyTests
                 broken = BrokenSave();
                 if (broken == null && !ran.DealRunning)
                 {
-                    broken = table.SavedDiffers(ran);
+                    broken = table.SavedDiffers(ran) ?? SavedDeckDiffers(ran);
                 }
             }
 
@@ -383,6 +413,58 @@ public class MonkeyTests
             {
                 Assert.Fail($"{broken} at frame {frame}, after {string.Join(", ", actions)}; columns {string.Join(" | ", game.slots.Select(Show))}");
             }
+        }
+
+        /// <summary>
+        /// Classic play: the stock face down under a face-up waste, and the waste from its bottom card
+        /// followed by the stock from its top card always the deal's turn order, less the cards played
+        /// from it. At the deal, and whenever undo has gone back to it, the stock gives that order anew.
+        /// </summary>
+        private string? BrokenClassicDeck(GameScene game)
+        {
+            if (!game.Classic || game.DealRunning)
+            {
+                return null;
+            }
+
+            if (game.history.Count == 0 && game.recycles == 0 && game.deck.Count == 24 && game.deck.All(c => !c.FaceUp))
+            {
+                turnOrder = Enumerable.Reverse(game.deck).Select(c => c.Value).ToList();
+            }
+
+            if (turnOrder == null)
+            {
+                return null;
+            }
+
+            int stock = ClassicRules.StockCount(game.deck);
+            if (game.deck.Skip(stock).Any(c => !c.RestsOpen))
+            {
+                return "a face-down card in the classic waste: " + Show(game.deck);
+            }
+
+            classicTurned |= stock < game.deck.Count;
+            var order = game.deck.Skip(stock).Concat(game.deck.Take(stock).Reverse()).Select(c => c.Value).ToList();
+            var expected = turnOrder.Where(v => order.Contains(v)).ToList();
+            if (!order.SequenceEqual(expected))
+            {
+                return "the classic stock and waste are out of the deal's order: " + Show(game.deck);
+            }
+
+            return turnOrder.Count(v => !order.Contains(v)) == 24 - game.deck.Count ? null : "a card came into the classic stock from elsewhere: " + Show(game.deck);
+        }
+
+        // Classic play keeps the stock and the waste in order, so the file holds them card for card with their faces.
+        private string? SavedDeckDiffers(GameScene game)
+        {
+            if (!game.Classic)
+            {
+                return null;
+            }
+
+            string saved = Show(table.SavedPiles()[0]);
+            string here = string.Join(" ", game.deck.Select(c => (c.RestsOpen ? "" : "-") + c.Value));
+            return saved == here ? null : "the saved classic stock and waste are [" + saved + "], the table's [" + here + "]";
         }
 
         // What a pickup lifts lay under the press: lifted and carried by the pointer's way since, it stood over the press point.
@@ -428,8 +510,23 @@ public class MonkeyTests
             }
 
             // What the game saves, the game restores: the rules find the table legal at rest.
-            string? fault = Rules.RestFault(new TableView(piles[0], piles.GetRange(1, 4), piles.GetRange(5, 7)), Game.threecards ? 3 : 1);
+            var view = new TableView(piles[0], piles.GetRange(1, 4), piles.GetRange(5, 7));
+            // The table that saved may already have given way to a new one that has not started: the store says which rules it played.
+            bool classic = Host.Preferences.GetInt(PrefKeys.RULES, 0) == (int)RuleSet.Classic;
+            string? fault = classic ? ClassicRestoreFault(view) : Rules.RestFault(view, Game.threecards ? 3 : 1);
             return fault == null ? null : "saved a table the restore refuses: " + fault;
+        }
+
+        // A classic save is restored with its passes and its history, which must lead back to the deal.
+        private string? ClassicRestoreFault(TableView view)
+        {
+            Storage.LoadTable(Host, out string? fault, out ClassicState? classic);
+            if (fault != null || classic == null)
+            {
+                return fault ?? "the classic game was saved without its classic part";
+            }
+
+            return ClassicRules.RestFault(view, classic.Recycles, classic.Passes) ?? ClassicRules.HistoryFault(view, classic.History, classic.Recycles);
         }
 
         // Foundations by suit from the ace; columns face down below an alternating run down, each card

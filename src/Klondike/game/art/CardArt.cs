@@ -31,6 +31,7 @@ public static class CardArt
     public const int STOCK_PLACE_SPRITE = 1;
     public const int HINT_SPRITE = 2;
     public const int SHADOW_SPRITE = 3;
+    public const int SPENT_STOCK_PLACE_SPRITE = 4;
 
     /// <summary>The face names: six characters, then the number that gives suit and rank.</summary>
     public const string FACE_PREFIX = "Cards_";
@@ -140,13 +141,14 @@ public static class CardArt
         (int width, int height) = CardPixelSize(host.ScreenWidth, host.ScreenHeight);
         float pixelsPerUnit = width / CARD_UNITS_WIDE;
         int border = Math.Max(2, width / 8);
-        var texture = new Texture(width * 4, height, () => CardPainter.PaintTableSheet(width, height, border));
+        var texture = new Texture(width * 5, height, () => CardPainter.PaintTableSheet(width, height, border));
         return new[]
         {
             new Sprite("Place", texture, new RectF(0, 0, width, height), pixelsPerUnit),
             new Sprite("StockPlace", texture, new RectF(width, 0, width, height), pixelsPerUnit),
             new Sprite("Hint", texture, new RectF(width * 2, 0, width, height), pixelsPerUnit, border) { Pivot = TopPivot },
             new Sprite("Shadow", texture, new RectF(width * 3, 0, width, height), pixelsPerUnit, border) { Pivot = TopPivot },
+            new Sprite("SpentStockPlace", texture, new RectF(width * 4, 0, width, height), pixelsPerUnit),
         };
     }
 

@@ -66,10 +66,10 @@ internal static class CardPainter
         }
     }
 
-    /// <summary>The table sheet: pile place, stock place, hint frame and shadow, one card cell each.</summary>
+    /// <summary>The table sheet: pile place, stock place, hint frame, shadow and spent stock place, one card cell each.</summary>
     public static Bitmap PaintTableSheet(int cardWidth, int cardHeight, int border)
     {
-        var sheet = new Bitmap(cardWidth * 4, cardHeight);
+        var sheet = new Bitmap(cardWidth * 5, cardHeight);
         new TablePainter(new Painter(sheet), cardWidth, cardHeight, border).Paint();
         return sheet;
     }

@@ -7,7 +7,8 @@ namespace Klondike.Game.Art;
 
 /// <summary>
 /// Paints the table sheet: the faint outline of an empty pile, the stock's place with its turn-over
-/// arrow, the gold hint frame and the soft shadow under lifted cards, one card-sized cell each.
+/// arrow, the gold hint frame, the soft shadow under lifted cards and the stock's place once no pass
+/// is left, with a cross, one card-sized cell each.
 /// </summary>
 internal sealed class TablePainter
 {
@@ -40,6 +41,9 @@ internal sealed class TablePainter
         Hint();
         Cell(CardArt.SHADOW_SPRITE);
         Shadow();
+        Cell(CardArt.SPENT_STOCK_PLACE_SPRITE);
+        Place();
+        Cross();
     }
 
     private void Cell(int index)
@@ -77,6 +81,19 @@ internal sealed class TablePainter
             baseCenter + outward * head, baseCenter + along * head * 1.7f, baseCenter - outward * head,
         });
         painter.Fill(path, chalk);
+    }
+
+    // Two crossed strokes, fainter than the ring: no pass is left, the stock will not turn again.
+    private void Cross()
+    {
+        var center = new Vector2(width / 2f, height / 2f);
+        float arm = width * 0.18f;
+        float line = Math.Max(2f, width / 20f);
+        var faint = chalk.WithAlpha(0.35f);
+        path.Clear()
+            .MoveTo(center.X - arm, center.Y - arm).LineTo(center.X + arm, center.Y + arm)
+            .MoveTo(center.X + arm, center.Y - arm).LineTo(center.X - arm, center.Y + arm);
+        painter.Stroke(path, line, faint);
     }
 
     // A gold ring inside the nine-slice border, transparent within, so it frames whatever lies under it.

@@ -1,0 +1,111 @@
+using Klondike.Config;
+using Klondike.Game;
+using Klondike.Game.Model;
+using Klondike.Platform.Hosting;
+using Klondike.Platform.Input;
+using Klondike.Platform.UI;
+using Klondike.Tests.Support;
+using Xunit;
+
+namespace Klondike.Tests.Screens;
+
+/// <summary>The rules panel from the menu, and the statistics of the rules in force.</summary>
+public class RulesChoiceTests
+{
+    private static string Label(HeadlessHost host, string name) => host.Scene.Find(name)!.GetRequiredComponent<UIText>().Text;
+
+    [Theory]
+    [InlineData("ButtonClassic", RuleSet.Classic, ClassicRules.UNLIMITED_PASSES)]
+    [InlineData("ButtonPassesThree", RuleSet.Classic, 3)]
+    [InlineData("ButtonPassesOne", RuleSet.Classic, 1)]
+    [InlineData("ButtonEndlessStock", RuleSet.EndlessStock, ClassicRules.UNLIMITED_PASSES)]
+    public void ARulesChoiceIsStoredAndDealsANewGameUnderTheRulesChosen(string button, RuleSet rules, int passes)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        table.FinishDeal();
+        GameScene before = table.Scene;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonRules");
+        Assert.True(Ui.Controller(host).gameRulesUI.ActiveSelf);
+
+        Ui.Click(host, button);
+        host.Step();
+
+        GameScene game = table.Scene;
+        Assert.NotSame(before, game);
+        Assert.Equal((int)rules, host.Preferences.GetInt(PrefKeys.RULES, -1));
+        Assert.Equal(rules, game.rules);
+        Assert.Equal(passes, game.passes);
+        Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, -1));
+
+        // The new deal counts a game of the rules chosen; the first deal was the endless stock's.
+        Assert.Equal(rules == RuleSet.Classic ? 1 : 0, host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(rules == RuleSet.Classic ? 1 : 2, host.Preferences.GetInt(PrefKeys.RUNS, 0));
+    }
+
+    [Fact]
+    public void TheRulesPanelMarksTheChoiceInForceAndEscapeClosesIt()
+    {
+        using Table table = Table.Start(prefs: p =>
+        {
+            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+            p.SetInt(PrefKeys.PASSES, 3);
+        });
+        HeadlessHost host = table.Host;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonRules");
+
+        Assert.False(host.Scene.Find("MarkButtonEndlessStock")?.ActiveInHierarchy ?? false);
+        Assert.True(host.Scene.Find("MarkButtonClassic")!.ActiveInHierarchy);
+        Assert.True(host.Scene.Find("MarkButtonPassesThree")!.ActiveInHierarchy);
+        Assert.Null(host.Scene.Find("MarkButtonPassesUnlimited"));
+
+        host.Pointer.PressKey(Key.Escape);
+        host.Advance(Ui.SETTLE);
+        Assert.False(Ui.Controller(host).gameRulesUI.ActiveSelf);
+        Assert.False(host.QuitRequested);
+    }
+
+    [Fact]
+    public void TheStatisticsPanelNamesTheRulesInForceAndShowsTheirFiguresAlone()
+    {
+        using Table table = Table.Start(prefs: p =>
+        {
+            p.SetInt(PrefKeys.RUNS, 9);
+            p.SetInt(PrefKeys.SUCCESSFUL, 9);
+            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+            p.SetInt(PrefKeys.THREE_CARDS, 0);
+            p.SetInt(StatsKeys.ClassicDrawOne.Runs, 3);
+            p.SetInt(StatsKeys.ClassicDrawOne.Successful, 1);
+            p.SetFloat(StatsKeys.ClassicDrawOne.BestTime, 125f);
+            p.SetInt(StatsKeys.ClassicDrawThree.Runs, 7);
+        });
+        HeadlessHost host = table.Host;
+
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonStatistics");
+
+        Assert.Equal("Classic, draw one", Label(host, "RulesLabel"));
+        Assert.Equal("4", Label(host, "RunsLabel"));
+        Assert.Equal("1", Label(host, "SuccessfulLabel"));
+        Assert.Equal("25.00%", Label(host, "SuccessfulPercentLabel"));
+        Assert.Equal("0 hours 2 minutes", Label(host, "BestTimeLabel"));
+        Assert.Equal(9, host.Preferences.GetInt(PrefKeys.RUNS, 0));
+        Assert.Equal(7, host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+    }
+
+    [Fact]
+    public void TheEndlessStocksStatisticsKeepTheirKeysAndName()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonStatistics");
+
+        Assert.Equal("Endless stock", Label(host, "RulesLabel"));
+        Assert.Equal(1, host.Preferences.GetInt("Runs", 0));
+        Assert.Equal("1", Label(host, "RunsLabel"));
+    }
+}
