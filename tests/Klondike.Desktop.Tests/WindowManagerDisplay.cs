@@ -60,6 +60,8 @@ public sealed class WindowManagerDisplay : IDisposable
     /// <summary>Starts a display and the window manager on it, and waits until the manager has taken the screen.</summary>
     public static WindowManagerDisplay Start(string managerName)
     {
+        string? failed = null;
+        int tries = 0;
         for (int number = FirstDisplay; number < FirstDisplay + 100; number++)
         {
             if (File.Exists(FormattableString.Invariant($"/tmp/.X11-unix/X{number}")) || File.Exists(FormattableString.Invariant($"/tmp/.X{number}-lock")))
@@ -83,8 +85,16 @@ public sealed class WindowManagerDisplay : IDisposable
             var display = new WindowManagerDisplay(name, managerName, server, manager, home);
             if (!WaitFor(() => manager.HasExited || Answers(name, "wmctrl", "-m"), TimeSpan.FromSeconds(20)) || manager.HasExited)
             {
+                // A display a test has just ended can still answer for a moment under its old
+                // number, and the manager then leaves with it: the next number is tried.
                 display.Dispose();
-                throw new InvalidOperationException(managerName + " did not take the display " + name);
+                failed = managerName + " did not take the display " + name;
+                if (++tries == 3)
+                {
+                    break;
+                }
+
+                continue;
             }
 
             // A manager answers before it has laid out its desktops; give it a moment.
@@ -92,7 +102,7 @@ public sealed class WindowManagerDisplay : IDisposable
             return display;
         }
 
-        throw new InvalidOperationException("no free display number from " + FirstDisplay.ToString(CultureInfo.InvariantCulture));
+        throw new InvalidOperationException(failed ?? "no free display number from " + FirstDisplay.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>
