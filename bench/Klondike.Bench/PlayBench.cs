@@ -5,9 +5,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
 
 namespace Klondike.Bench;
 

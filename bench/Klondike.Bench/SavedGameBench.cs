@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 using Klondike.Saving;
 
 namespace Klondike.Bench;

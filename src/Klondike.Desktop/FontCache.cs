@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

@@ -1,6 +1,6 @@
 using System;
 using System.Threading;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

@@ -4,7 +4,7 @@ using System.Threading.Tasks;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Raster;
 using Klondike.Screens;
 using Raylib_cs;
 

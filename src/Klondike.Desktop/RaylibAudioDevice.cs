@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Threading.Tasks;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Audio;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Audio;
 using Raylib_cs;
 using RaySound = Raylib_cs.Sound;
 

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform.Input;
+using Klondike.Engine.Input;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

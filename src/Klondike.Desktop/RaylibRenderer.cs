@@ -1,10 +1,10 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
-using GameColor = Klondike.Platform.Drawing.Color;
+using GameColor = Klondike.Engine.Drawing.Color;
 
 namespace Klondike.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Desktop;
 

@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Threading.Tasks;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 using Raylib_cs;
-using Texture = Klondike.Platform.Drawing.Texture;
+using Texture = Klondike.Engine.Drawing.Texture;
 
 namespace Klondike.Desktop;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
 using Klondike.Game.Art;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Raster;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Raylib_cs;
 
 namespace Klondike.Desktop;

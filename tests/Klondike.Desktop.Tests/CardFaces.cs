@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Desktop.Tests;
 

@@ -1,7 +1,7 @@
 using System;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.SaveProbe;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>An orthographic camera looking down the z axis; half the visible height is the orthographic size.</summary>
 public sealed class Camera : Component

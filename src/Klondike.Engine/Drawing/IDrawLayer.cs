@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>A layer that adds its draws to the frame; layers draw in ascending order.</summary>
 public interface IDrawLayer

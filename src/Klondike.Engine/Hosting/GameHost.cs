@@ -1,16 +1,16 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
-using Klondike.Platform.Net;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
-using Klondike.Platform.Tasks;
-using Klondike.Platform.UI;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
+using Klondike.Engine.Net;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
+using Klondike.Engine.Tasks;
+using Klondike.Engine.UI;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>
 /// Owns the frame loop: input, UI routing, starts, updates, frame tasks, clicks, drawing,

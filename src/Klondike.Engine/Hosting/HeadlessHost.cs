@@ -1,11 +1,11 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>
 /// The frame loop with a manual clock, a scripted pointer, a fixed screen and, unless given a

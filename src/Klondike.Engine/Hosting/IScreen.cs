@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>The drawable size in pixels, as settled after any live resize.</summary>
 public interface IScreen

@@ -1,7 +1,7 @@
 using System.Linq;
 using System.Numerics;
 
-namespace Klondike.Platform.Input;
+namespace Klondike.Engine.Input;
 
 /// <summary>
 /// The pointer and keys for this frame. The table reads the pointer through the filtered calls,

@@ -1,6 +1,6 @@
 using System;
 
-namespace Klondike.Platform.Net;
+namespace Klondike.Engine.Net;
 
 /// <summary>A host's HTTP requests: each GET starts here, and every finish is told to this host alone.</summary>
 public sealed class HttpRequests

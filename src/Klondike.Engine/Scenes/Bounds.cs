@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Klondike.Platform.Scenes;
+namespace Klondike.Engine.Scenes;
 
 /// <summary>An axis-aligned box in world units; tests use only x and y, the table's plane.</summary>
 public readonly struct Bounds

@@ -4,9 +4,9 @@ using System.IO;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
-namespace Klondike.Platform.Storage;
+namespace Klondike.Engine.Storage;
 
 /// <summary>
 /// The game's own small files in the data directory: read only when they are regular files within

@@ -1,6 +1,6 @@
 using System;
 
-namespace Klondike.Platform.Tasks;
+namespace Klondike.Engine.Tasks;
 
 /// <summary>What a frame task waits for before its next step.</summary>
 public abstract class Wait

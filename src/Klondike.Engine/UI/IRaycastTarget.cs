@@ -1,7 +1,7 @@
 using System.Numerics;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.UI;
+namespace Klondike.Engine.UI;
 
 /// <summary>A UI element that takes presses: a control (button) or a plain area that blocks the table.</summary>
 public interface IRaycastTarget

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using Klondike.Game.Model;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Tasks;
 
 namespace Klondike.Game;
 

@@ -2,8 +2,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
 
 namespace Klondike.Game;
 

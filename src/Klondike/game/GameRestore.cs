@@ -4,9 +4,9 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
 using Klondike.Saving;
 
 namespace Klondike.Game;

@@ -1,10 +1,10 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
 using Klondike.Screens;
 
 namespace Klondike.Game;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
 namespace Klondike.Game;
 

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Game.Model;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
 namespace Klondike.Game;
 

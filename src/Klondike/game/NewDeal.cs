@@ -6,10 +6,10 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
+using Klondike.Engine.Tasks;
 using Klondike.Saving;
 
 namespace Klondike.Game;

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using Klondike.Game.Model;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
 namespace Klondike.Game;
 

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
 
 namespace Klondike.Game;
 

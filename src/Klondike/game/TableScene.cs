@@ -2,8 +2,8 @@ using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 using Klondike.Screens;
 
 namespace Klondike.Game;

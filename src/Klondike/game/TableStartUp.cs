@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 using Klondike.Screens;
 using Klondike.Sdk;
 

@@ -1,7 +1,7 @@
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 

@@ -1,4 +1,4 @@
-using Klondike.Platform.Input;
+using Klondike.Engine.Input;
 
 namespace Klondike.Screens;
 

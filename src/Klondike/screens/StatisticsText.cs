@@ -1,8 +1,8 @@
 using System;
 using System.Globalization;
 using Klondike.Config;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 

@@ -8,8 +8,8 @@ using System.Xml;
 using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Card = Klondike.Game.GameScene.Card;
 
 namespace Klondike.Saving;

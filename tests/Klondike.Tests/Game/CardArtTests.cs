@@ -5,9 +5,9 @@ using System.Threading.Tasks;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Raster;
 using Xunit;
 
 namespace Klondike.Tests.Game;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -175,7 +175,7 @@ public class MotionEndTests
         Assert.False(table.Scene.pause);
 
         // The window sleeps between frames as the host plans, and no input comes: the label must still move on.
-        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Platform.UI.UIText>()!;
+        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Engine.UI.UIText>()!;
         for (int second = 0; second < 4; second++)
         {
             string before = label.Text;
@@ -209,7 +209,7 @@ public class MotionEndTests
             host.Tap(new Vector3(0f, -3.5f, 0f));
         }
 
-        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Platform.UI.UIText>()!;
+        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Engine.UI.UIText>()!;
         float? ended = null;
         for (int frame = 0; frame < 3000 && label.Text == "00:00"; frame++)
         {

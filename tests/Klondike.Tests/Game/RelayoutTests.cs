@@ -4,7 +4,7 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -116,7 +116,7 @@ public sealed class RelayoutTests : System.IDisposable
                     break;
                 case "width change and F2 in one frame":
                     host.FixedScreen.Width = 480;
-                    host.Pointer.PressKey(Klondike.Platform.Input.Key.F2);
+                    host.Pointer.PressKey(Klondike.Engine.Input.Key.F2);
                     break;
                 case "draw mode":
                     Ui.ClickAndSettle(host, "ButtonMenu");

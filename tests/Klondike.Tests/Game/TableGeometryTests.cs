@@ -1,8 +1,8 @@
 using System.Collections.Generic;
 using System.Linq;
 using Klondike.Game;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 

@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Storage;
 using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;

@@ -48,7 +48,7 @@ public sealed class FullDiskTests
         Assert.Equal("c1", table.PileOf("6S"));
         Assert.Single(table.Log, l => l == "Saved " + Storage.FILE_NAME + " again");
         Assert.Equal(new[] { "2C", "8S", "7H", "6S" }.Select(n => table.Card(n).normalSpriteName), GoodData.PileOf(File.ReadAllText(Storage.PathOf(table.Host)), "slot1"));
-        Assert.Equal(game.time, new Klondike.Platform.Storage.Preferences(Path.Combine(disk.Path, "preferences.json"), table.Host.Log).GetFloat(PrefKeys.TIME));
+        Assert.Equal(game.time, new Klondike.Engine.Storage.Preferences(Path.Combine(disk.Path, "preferences.json"), table.Host.Log).GetFloat(PrefKeys.TIME));
     }
 
     [SmallDiskFact]

@@ -1,8 +1,8 @@
 using System;
 using System.IO;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Klondike.Tests.Support;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 using Xunit;
 
 namespace Klondike.Tests.Support;

@@ -3,15 +3,15 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
-using Klondike.Platform.UI;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
+using Klondike.Engine.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 /// <summary>The game's timing is the same whether frames come 60 times a second or after a long still wait.</summary>
 public class IdleTimingTests

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.IO;
-using Klondike.Platform.Net;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Net;
+using Klondike.Engine.Raster;
 using Klondike.PromoServer;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Net;
+namespace Klondike.Tests.Engine.Net;
 
 public sealed class PicturesTests
 {

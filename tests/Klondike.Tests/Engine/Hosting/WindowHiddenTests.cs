@@ -1,9 +1,9 @@
 using System.Collections.Generic;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 /// <summary>A window that goes out of sight and comes back is told to every started component, once each way.</summary>
 public sealed class WindowHiddenTests

@@ -1,10 +1,10 @@
 using System.Threading;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Net;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Net;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Net;
+namespace Klondike.Tests.Engine.Net;
 
 public class HttpRequestsTests
 {

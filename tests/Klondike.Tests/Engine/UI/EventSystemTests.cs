@@ -1,12 +1,12 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 using Xunit;
 
-namespace Klondike.Tests.Platform.UI;
+namespace Klondike.Tests.Engine.UI;
 
 /// <summary>
 /// Which presses belong to the UI, which control is selected and for how long, and which release

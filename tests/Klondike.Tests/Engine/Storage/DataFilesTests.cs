@@ -2,12 +2,12 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Linq;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Storage;
+namespace Klondike.Tests.Engine.Storage;
 
 /// <summary>The data folder's writer: saves go to it whole and are put down off the main loop, the newest of each file last.</summary>
 public sealed class DataFilesTests : IDisposable

@@ -2,13 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Tasks;
+namespace Klondike.Tests.Engine.Tasks;
 
 /// <summary>Frame tasks on a manual clock: when each wait resumes, and what ends a task.</summary>
 public sealed class TaskSchedulerTests

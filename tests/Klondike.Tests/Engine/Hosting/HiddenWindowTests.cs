@@ -1,11 +1,11 @@
 using System.Collections.Generic;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 /// <summary>A window the player cannot see: the clock stands, and the window shown again gets a whole frame.</summary>
 public class HiddenWindowTests

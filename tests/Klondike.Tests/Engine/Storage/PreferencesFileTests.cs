@@ -1,11 +1,11 @@
 using System;
 using System.IO;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Storage;
+namespace Klondike.Tests.Engine.Storage;
 
 public sealed class PreferencesFileTests
 {

@@ -1,10 +1,10 @@
 using System;
 using System.Linq;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 /// <summary>Whatever a component throws, the loop logs one line, ends that call only, and the next frame runs.</summary>
 public sealed class FrameLoopFaultTests

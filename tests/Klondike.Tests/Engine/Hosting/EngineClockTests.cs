@@ -1,9 +1,9 @@
 using System.Collections.Generic;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 public sealed class EngineClockTests
 {

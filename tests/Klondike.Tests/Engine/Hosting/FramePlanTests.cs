@@ -4,13 +4,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Net;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Net;
+using Klondike.Engine.Tasks;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 /// <summary>What the host decides after each frame: draw it or not, and how long the window may sleep.</summary>
 public class FramePlanTests

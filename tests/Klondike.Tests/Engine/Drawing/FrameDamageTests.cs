@@ -1,8 +1,8 @@
 using System.Numerics;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Drawing;
+namespace Klondike.Tests.Engine.Drawing;
 
 /// <summary>The rectangle a window redraws: every pixel that differs between two frames must lie in it.</summary>
 public class FrameDamageTests

@@ -1,10 +1,10 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Raster;
+namespace Klondike.Tests.Engine.Raster;
 
 public class PainterTests
 {

@@ -2,12 +2,12 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Storage;
+namespace Klondike.Tests.Engine.Storage;
 
 /// <summary>The store by itself: reads with defaults, what a save hands to the next start, and what a bad file costs.</summary>
 public sealed class PreferencesTests : IDisposable

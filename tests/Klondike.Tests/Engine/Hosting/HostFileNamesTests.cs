@@ -2,11 +2,11 @@ using System;
 using System.IO;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 public class HostFileNamesTests
 {

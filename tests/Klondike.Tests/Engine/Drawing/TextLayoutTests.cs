@@ -1,9 +1,9 @@
 using System.Numerics;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Drawing;
+namespace Klondike.Tests.Engine.Drawing;
 
 /// <summary>How a caption is set in its box, with a font whose characters are all 5 pixels wide at size 10.</summary>
 public class TextLayoutTests

@@ -1,12 +1,12 @@
 using System;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Promo;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 public class UrlOpeningTests
 {

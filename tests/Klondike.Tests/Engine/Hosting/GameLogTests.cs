@@ -1,9 +1,9 @@
 using System.IO;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 
-namespace Klondike.Tests.Platform.Hosting;
+namespace Klondike.Tests.Engine.Hosting;
 
 /// <summary>The log file outlives what befalls it: lines it could not take are counted, and it goes on once it can.</summary>
 public sealed class GameLogTests
