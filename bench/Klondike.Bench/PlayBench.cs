@@ -5,6 +5,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Engine.Audio;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.Input;
@@ -57,7 +58,7 @@ public class PlayBench
         Frames(() => host.Tasks.RunningCount == 0, 500);
 
         // The press lands on the top card of the longest column; the mover shuttles between two columns.
-        List<GameScene.Card> longest = game.slots[6];
+        GameScene.PileCards longest = game.slots[6];
         Vector3 top = longest[^1].prefab!.Position;
         pressPoint = new Vector2(top.X, top.Y);
         mover = longest[^1];
@@ -85,8 +86,7 @@ public class PlayBench
     {
         for (int i = 0; i < MovesPerInvoke; i++)
         {
-            List<GameScene.Card> target = game.slots[to];
-            game.MoveSelectedCardsTo(target, group, game.slotsContainers[to], target[^1], true);
+            game.MoveSelectedCardsTo(Pile.Column(to), group, true);
             (from, to) = (to, from);
         }
 

@@ -32,15 +32,15 @@ public class SavedGameBench
     /// and the file's text, both handed to the writer. The writer puts them down meanwhile.
     /// </summary>
     [Benchmark]
-    public void Save() => Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+    public void Save() => Storage.Save(host, game.table, game.time);
 
     /// <summary>The same save waited out until both files have landed, flushed and renamed: what the disk costs.</summary>
     [Benchmark]
-    public bool SaveAndLand() => Storage.Save(host, game.deck, game.stacks, game.slots, game.time).Wait();
+    public bool SaveAndLand() => Storage.Save(host, game.table, game.time).Wait();
 
     /// <summary>The part of a save that is not the disk: the file's text built in memory.</summary>
     [Benchmark]
-    public string SaveText() => Storage.Text(game.deck, game.stacks, game.slots, game.time);
+    public string SaveText() => Storage.Text(game.table, game.time);
 
     /// <summary>
     /// RestoreGame on a fresh table controller sharing the scene's layout: one read of the file, the rules' check,
@@ -61,15 +61,7 @@ public class SavedGameBench
         fresh.cardScale = game.cardScale;
         fresh.cardWidth = game.cardWidth;
         fresh.cardHeight = game.cardHeight;
-        for (int i = 0; i < 4; i++)
-        {
-            fresh.stacks.Add(new());
-        }
-
-        for (int i = 0; i < 7; i++)
-        {
-            fresh.slots.Add(new());
-        }
+        fresh.layout = game.layout;
 
         bool restored = fresh.RestoreGame();
         host.Scene.Destroy(owner);

@@ -3,7 +3,6 @@ using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Engine.Drawing;
-using Klondike.Screens;
 using Klondike.Sdk;
 
 namespace Klondike.Game;
@@ -72,19 +71,7 @@ public sealed partial class GameScene
 
         SetCover(Prefs.GetInt(PrefKeys.COVER, 5));
 
-        userInterface = Host.Scene.Find("Canvas")?.GetComponent<UserInterface>();
-
         threecards = Prefs.GetInt(PrefKeys.THREE_CARDS, 1) == 1;
-
-        for (int i = 0; i < 4; i++)
-        {
-            stacks.Add(new List<Card>());
-        }
-
-        for (int i = 0; i < 7; i++)
-        {
-            slots.Add(new List<Card>());
-        }
 
         ReadRules();
         SetupField();

@@ -35,7 +35,8 @@ public static class CanvasScene
     private const float BarButtonHeight = 84f;
     private const float Margin = 24f;
 
-    public static void Build(Scene scene, GameServices services)
+    /// <summary>Builds the UI and gives its screen controller, which the table reports its time and its win to.</summary>
+    public static UserInterface Build(Scene scene, GameServices services)
     {
         GameHost host = scene.Host;
         var layout = new ScreenLayout(host.ScreenWidth, host.ScreenHeight, REFERENCE_HEIGHT, Margin);
@@ -65,6 +66,7 @@ public static class CanvasScene
         ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
+        return ui;
     }
 
     private static void TopBar(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)

@@ -23,9 +23,9 @@ public class ClassicPlayTests
             p.SetInt(PrefKeys.PASSES, passes);
         });
         GameScene game = table.Lay(position);
-        game.history.Clear();
-        game.recycles = 0;
-        game.LayDeck(0f);
+        game.table.ClearUndo();
+        game.table.SetRecycles(0);
+        game.LayPile(Pile.Stock, 0f);
         return (table, game);
     }
 
@@ -35,7 +35,7 @@ public class ClassicPlayTests
         table.Settle();
     }
 
-    private static string Deck(GameScene game) => string.Join(",", game.deck.Select(c => (c.FaceUp ? "" : "-") + c.Value));
+    private static string Deck(GameScene game) => string.Join(",", game.deck.Select(c => (c.isOpen ? "" : "-") + c.Value));
 
     private static Sprite? StockPlace(GameScene game) => game.deckContainer.GetRequiredComponent<SpriteRenderer>().Sprite;
 
@@ -52,7 +52,7 @@ public class ClassicPlayTests
             TapStock(table);
 
             Assert.Equal(after, Deck(game));
-            int stock = ClassicRules.StockCount(game.deck);
+            int stock = game.table.StockCount();
             int waste = game.deck.Count - stock;
             int fanned = System.Math.Min(waste, game.DrawCount);
             for (int j = 0; j < game.deck.Count; j++)
@@ -85,7 +85,7 @@ public class ClassicPlayTests
                     Assert.Same(ring, StockPlace(game));
                     TapStock(table);
                     Assert.Equal("-2C,-3C", Deck(game));
-                    Assert.Equal(pass + 1, game.recycles);
+                    Assert.Equal(pass + 1, game.table.Recycles);
                 }
             }
 
@@ -116,7 +116,7 @@ public class ClassicPlayTests
             table.DragCard(table.Card("8C"), table.Card("9H").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
             table.Settle();
             Assert.Equal("c1", table.PileOf("8C"));
-            Assert.True(table.Card("KS").FaceUp);
+            Assert.True(table.Card("KS").isOpen);
             seen.Add(table.Snapshot());
 
             TapStock(table);
@@ -152,13 +152,13 @@ public class ClassicPlayTests
             table.Host.Pointer.PressKey(Key.Z);
             table.Host.Step();
             table.Host.Pointer.ControlHeld = false;
-            Assert.Single(game.history);
+            Assert.Single(game.undoCommands);
             table.Host.ReleasePointer();
             table.Host.Step();
             table.Settle();
 
             Assert.Equal("c0", table.PileOf("7H"));
-            Assert.True(seven.FaceUp);
+            Assert.True(seven.isOpen);
             Assert.Equal("-2C", Deck(game));
         }
     }
@@ -173,7 +173,7 @@ public class ClassicPlayTests
             table.Settle();
 
             Assert.Equal("f0", table.PileOf("3H"));
-            Assert.Empty(game.history);
+            Assert.Empty(game.undoCommands);
         }
     }
 

@@ -43,10 +43,13 @@ public class DoubleTapTests
             return;
         }
 
-        // Nothing lifted the cards, so the move remembers where they lay.
-        Assert.Equal(group, game.undoCommands.Select(r => r.card));
-        Assert.Equal(places, game.undoCommands.Select(r => r.fromPosition));
-        Assert.Equal(orders, game.undoCommands.Select(r => r.sortingOrder));
+        // The move is one step, and its undo lays the cards back where and as they lay.
+        Assert.Equal(group.Length, game.undoCommands.Single().Count);
+        Assert.Equal(from, game.undoCommands.Single().From.ToString());
+        game.Undo();
+        table.Settle();
+        Assert.All(group.Zip(places), p => Assert.True(Vector3.Distance(p.Second, p.First.prefab!.Position) < 1e-4f, $"{p.First} at {p.First.prefab!.Position}, not {p.Second}"));
+        Assert.Equal(orders, group.Select(c => c.Renderer!.SortingOrder));
     }
 
     [Fact]
@@ -77,8 +80,10 @@ public class DoubleTapTests
 
         Assert.Equal(new[] { "AH", "2H", "3H" }.Select(table.Card), game.stacks[0]);
         Assert.Equal(place, three.prefab.Position);
-        Assert.Equal(4, three.Renderer!.SortingOrder);
-        Assert.Same(game.stacks[0], game.undoCommands.Single().fromList);
+        Assert.Equal(3, three.Renderer!.SortingOrder);
+
+        // Laid on its own foundation again, the card changes nothing and is no step to undo.
+        Assert.Empty(game.undoCommands);
     }
 
     [Fact]

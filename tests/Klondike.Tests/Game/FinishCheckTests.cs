@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
 using Klondike.Config;
 using Klondike.Game;
@@ -144,7 +143,7 @@ public class FinishCheckTests
 
             // The king of hearts sent home once more, wherever it now lies face up on top of a pile.
             Card king = table.Card("KH");
-            List<Card>? pile = table.Scene.GetCurrentList(king);
+            GameScene.PileCards? pile = table.Scene.GetCurrentList(king);
             if (king.isOpen && pile != null && pile[^1] == king)
             {
                 table.DoubleTap(king.prefab!.Position);

@@ -375,9 +375,10 @@ public class PointerInputTests
         table.Settle();
 
         Assert.Equal("c6", table.PileOf("7H"));
-        GameScene.UndoCommand record = game.undoCommands.Single();
-        Assert.Equal(rest, record.fromPosition);
-        Assert.Equal(order, record.sortingOrder);
+        game.Undo();
+        table.Settle();
+        Assert.Equal(rest, seven.prefab.Position);
+        Assert.Equal(order, seven.Renderer!.SortingOrder);
     }
 
     [Fact]

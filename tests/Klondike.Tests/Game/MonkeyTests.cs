@@ -167,7 +167,7 @@ public class MonkeyTests
             Assert.True(dealPresses > 0, "no press fell into a deal");
             Assert.True(tables > 3, FormattableString.Invariant($"the table was laid out only {tables} times"));
             Assert.True(savesRead > 10, FormattableString.Invariant($"only {savesRead} saves were read back"));
-            if (Game.Classic)
+            if (Game.rules is ClassicRules)
             {
                 Assert.True(turnOrder != null && classicTurned, "the classic stock was never seen at its deal and turned");
             }
@@ -387,7 +387,7 @@ public class MonkeyTests
             GameScene game = Game;
             if (game.HasStarted)
             {
-                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => ((Card)c).RestsOpen) ?? BrokenClassicDeck(game);
+                broken = table.BrokenPiles() ?? BrokenLayout(AsRests(game.stacks), AsRests(game.slots), c => c.FaceUp) ?? BrokenClassicDeck(game);
             }
 
             // Every save is read back: a whole, legal table, and the very piles of the table that made it.
@@ -411,7 +411,7 @@ public class MonkeyTests
 
             if (broken != null)
             {
-                Assert.Fail($"{broken} at frame {frame}, after {string.Join(", ", actions)}; columns {string.Join(" | ", game.slots.Select(Show))}");
+                Assert.Fail($"{broken} at frame {frame}, after {string.Join(", ", actions)}; columns {string.Join(" | ", game.slots.Select(p => Show(p.Select(c => new TableCard(c.Value, c.isOpen)))))}");
             }
         }
 
@@ -422,12 +422,12 @@ public class MonkeyTests
         /// </summary>
         private string? BrokenClassicDeck(GameScene game)
         {
-            if (!game.Classic || game.DealRunning)
+            if (!(game.rules is ClassicRules) || game.DealRunning)
             {
                 return null;
             }
 
-            if (game.history.Count == 0 && game.recycles == 0 && game.deck.Count == 24 && game.deck.All(c => !c.FaceUp))
+            if (game.undoCommands.Count == 0 && game.table.Recycles == 0 && game.deck.Count == 24 && game.deck.All(c => !c.isOpen))
             {
                 turnOrder = Enumerable.Reverse(game.deck).Select(c => c.Value).ToList();
             }
@@ -437,10 +437,10 @@ public class MonkeyTests
                 return null;
             }
 
-            int stock = ClassicRules.StockCount(game.deck);
+            int stock = game.table.StockCount();
             if (game.deck.Skip(stock).Any(c => !c.RestsOpen))
             {
-                return "a face-down card in the classic waste: " + Show(game.deck);
+                return "a face-down card in the classic waste: " + Show(AsRests(new[] { game.deck })[0]);
             }
 
             classicTurned |= stock < game.deck.Count;
@@ -448,16 +448,16 @@ public class MonkeyTests
             var expected = turnOrder.Where(v => order.Contains(v)).ToList();
             if (!order.SequenceEqual(expected))
             {
-                return "the classic stock and waste are out of the deal's order: " + Show(game.deck);
+                return "the classic stock and waste are out of the deal's order: " + Show(AsRests(new[] { game.deck })[0]);
             }
 
-            return turnOrder.Count(v => !order.Contains(v)) == 24 - game.deck.Count ? null : "a card came into the classic stock from elsewhere: " + Show(game.deck);
+            return turnOrder.Count(v => !order.Contains(v)) == 24 - game.deck.Count ? null : "a card came into the classic stock from elsewhere: " + Show(AsRests(new[] { game.deck })[0]);
         }
 
         // Classic play keeps the stock and the waste in order, so the file holds them card for card with their faces.
         private string? SavedDeckDiffers(GameScene game)
         {
-            if (!game.Classic)
+            if (!(game.rules is ClassicRules))
             {
                 return null;
             }
@@ -510,24 +510,23 @@ public class MonkeyTests
             }
 
             // What the game saves, the game restores: the rules find the table legal at rest.
-            var view = new TableView(piles[0], piles.GetRange(1, 4), piles.GetRange(5, 7));
             // The table that saved may already have given way to a new one that has not started: the store says which rules it played.
-            bool classic = Host.Preferences.GetInt(PrefKeys.RULES, 0) == (int)RuleSet.Classic;
-            string? fault = classic ? ClassicRestoreFault(view) : Rules.RestFault(view, Game.threecards ? 3 : 1);
+            IRuleSet rules = RuleSets.Choose(Host.Preferences.GetInt(PrefKeys.RULES, 0), Host.Preferences.GetInt(PrefKeys.PASSES, 0));
+            Storage.LoadTable(Host, out string? fault, out SavedRules? saved);
+            CardTable? restored = null;
+            fault ??= rules.SavedFault(saved) ?? CardTable.Fault(piles, saved?.Recycles ?? 0, out restored);
+            if (fault == null)
+            {
+                restored!.SetUndo(saved?.History ?? Array.Empty<TableStep>());
+                fault = rules.Kind == RuleSet.Classic ? rules.RestFault(restored) : Rules.RestFault(restored, Game.threecards ? 3 : 1);
+            }
+
             return fault == null ? null : "saved a table the restore refuses: " + fault;
         }
 
-        // A classic save is restored with its passes and its history, which must lead back to the deal.
-        private string? ClassicRestoreFault(TableView view)
-        {
-            Storage.LoadTable(Host, out string? fault, out ClassicState? classic);
-            if (fault != null || classic == null)
-            {
-                return fault ?? "the classic game was saved without its classic part";
-            }
-
-            return ClassicRules.RestFault(view, classic.Recycles, classic.Passes) ?? ClassicRules.HistoryFault(view, classic.History, classic.Recycles);
-        }
+        // The scene's piles as the cards will rest, once every running turn is over.
+        private static List<IReadOnlyList<TableCard>> AsRests(IEnumerable<GameScene.PileCards> piles) =>
+            piles.Select(p => (IReadOnlyList<TableCard>)p.Select(c => new TableCard(c.Value, c.RestsOpen)).ToList()).ToList();
 
         // Foundations by suit from the ace; columns face down below an alternating run down, each card
         // taken with the face it rests with once its turn is over.
@@ -605,7 +604,7 @@ public class MonkeyTests
 
             if (kind < 18)
             {
-                List<Card> column = game.slots[random.Next(7)];
+                GameScene.PileCards column = game.slots[random.Next(7)];
                 if (random.Next(2) == 0 && column.Count > 0)
                 {
                     return column[^1].prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);

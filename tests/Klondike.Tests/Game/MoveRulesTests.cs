@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
+using Klondike.Game.Model;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.Scenes;
 using Klondike.Tests.Support;
@@ -19,10 +20,8 @@ public class MoveRulesTests
         for (int i = 0; i < group.Count; i++)
         {
             Card card = group[i];
-            card.normalPosition = card.prefab!.Position;
-            card.normalSortingOrder = card.Renderer!.SortingOrder;
-            card.Renderer.SortingOrder = GameScene.LiftedSortingOrder + i;
-            card.prefab.Position = centre + new Vector3(0f, game.openedCardsOffsetY * i, 0f);
+            card.Renderer!.SortingOrder = GameScene.LiftedSortingOrder + i;
+            card.prefab!.Position = centre + new Vector3(0f, game.openedCardsOffsetY * i, 0f);
         }
 
         game.selectedCards = group;
@@ -189,23 +188,20 @@ public class MoveRulesTests
     }
 
     [Fact]
-    public void AMoveLaysTheGroupInStepsBelowTheTopCardAndRecordsOneUndoPerCard()
+    public void AMoveLaysTheGroupInStepsBelowTheTopCardAndRecordsItAsOneStep()
     {
         using Table table = Table.Start();
         GameScene game = table.Lay("c2:-2C,-3C,9C,8D c4:KS,QH,JS,TD,9S");
         List<Card> group = Group(table, "8D");
         Card under = table.Card("9S");
-        List<Card> source = game.slots[2];
-        Vector3 from = group[0].prefab!.Position;
-        int fromOrder = group[0].Renderer!.SortingOrder;
 
         Assert.True(DropAt(game, group, under.prefab!.Position));
         table.Settle();
 
         Card moved = table.Card("8D");
         Near(under.prefab.Position + new Vector3(0f, game.openedCardsOffsetY, 0f), moved.prefab!.Position);
-        Assert.Equal(6, moved.Renderer!.SortingOrder);
-        UndoRecord(game.undoCommands.Single(), moved, from, fromOrder, 3, source, previousClosed: false);
+        Assert.True(moved.Renderer!.SortingOrder > under.Renderer!.SortingOrder);
+        Assert.Equal(TableStep.Moved(Pile.Column(2), Pile.Column(4), 1, turnedUnder: false), game.undoCommands.Single());
     }
 
     [Fact]
@@ -214,9 +210,6 @@ public class MoveRulesTests
         using Table table = Table.Start();
         GameScene game = table.Lay("c0:-2C,-3C,KH,QS,JD");
         List<Card> run = Group(table, "KH,QS,JD");
-        List<Card> source = game.slots[0];
-        Vector3[] from = run.Select(c => c.prefab!.Position).ToArray();
-        int[] orders = run.Select(c => c.Renderer!.SortingOrder).ToArray();
 
         Assert.True(DropAt(game, run, game.slotsContainers[5].Position));
         table.Settle();
@@ -224,38 +217,28 @@ public class MoveRulesTests
         for (int i = 0; i < run.Count; i++)
         {
             Near(game.slotsContainers[5].Position + new Vector3(0f, game.openedCardsOffsetY * i, 0f), run[i].prefab!.Position);
-            Assert.Equal(i + 1, run[i].Renderer!.SortingOrder);
-            UndoRecord(game.undoCommands[i], run[i], from[i], orders[i], 2, source, previousClosed: true);
+            Assert.Equal(i, run[i].Renderer!.SortingOrder);
         }
+
+        Assert.Equal(TableStep.Moved(Pile.Column(0), Pile.Column(5), 3, turnedUnder: true), game.undoCommands.Single());
 
         Assert.Equal(run, game.slots[5]);
         Assert.True(table.Card("3C").isOpen);
     }
 
     [Fact]
-    public void TheBottomCardOfAPileRecordsThatItsPlaceWasClosed()
+    public void TheBottomCardOfAPileTurnsNothingUp()
     {
         using Table table = Table.Start();
         GameScene game = table.Lay("c0:7H c1:8S");
 
         Assert.True(DropAt(game, Group(table, "7H"), table.Card("8S").prefab!.Position));
 
-        Assert.True(game.undoCommands.Single().previousClosed);
-        Assert.Equal(0, game.undoCommands.Single().listIndex);
+        Assert.Equal(TableStep.Moved(Pile.Column(0), Pile.Column(1), 1, turnedUnder: false), game.undoCommands.Single());
     }
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
-
-    private static void UndoRecord(GameScene.UndoCommand record, Card card, Vector3 from, int order, int index, List<Card> source, bool previousClosed)
-    {
-        Assert.Same(card, record.card);
-        Assert.Equal(from, record.fromPosition);
-        Assert.Equal(order, record.sortingOrder);
-        Assert.Equal(index, record.listIndex);
-        Assert.Same(source, record.fromList);
-        Assert.Equal(previousClosed, record.previousClosed);
-    }
 
     [Theory]
     [InlineData("c6")]
@@ -273,7 +256,7 @@ public class MoveRulesTests
 
         // Moved straight from rest: the glides start where the cards lie.
         game.selectedCards = group;
-        game.MoveSelectedCardsTo(game.slots[targetColumn[1] - '0'], group, game.slotsContainers[targetColumn[1] - '0'], target, true);
+        game.MoveSelectedCardsTo(Pile.Column(targetColumn[1] - '0'), group, true);
 
         Assert.All(group, c => Assert.Equal(GameScene.LiftedSortingOrder, c.Renderer!.SortingOrder));
         Assert.Equal("Check finish", table.Log[logStart]);
@@ -303,10 +286,10 @@ public class MoveRulesTests
         table.Services.Sounds.SubscribeSound(listen);
         try
         {
-            game.MoveSelectedCardsTo(game.stacks[0], new List<Card> { three }, game.stacksContainers[0], null, true);
+            game.MoveSelectedCardsTo(Pile.Foundation(0), new List<Card> { three }, true);
 
             Assert.Equal(new[] { "drop" }, sounds);
-            Assert.Equal(4, three.Renderer!.SortingOrder);
+            Assert.Equal(3, three.Renderer!.SortingOrder);
             Assert.Equal(game.stacks[0].Count, game.stacks[0].Distinct().Count());
         }
         finally

@@ -123,7 +123,7 @@ public class UndoTests
         table.Host.Step(3);
         Assert.True(nine.isOpen && game.IsTurning(nine));
         Assert.Equal("c1", table.PileOf("7H"));
-        Assert.True(game.undoCommands.Single().previousClosed);
+        Assert.True(game.undoCommands.Single().TurnedUnder);
         table.Settle();
         game.Undo();
         table.Settle();

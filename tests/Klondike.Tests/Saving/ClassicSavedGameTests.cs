@@ -28,7 +28,7 @@ public sealed class ClassicSavedGameTests : IDisposable
         prefs.SetInt(PrefKeys.THREE_CARDS, three ? 1 : 0);
     }
 
-    private static string Deck(GameScene game) => string.Join(",", game.deck.Select(c => (c.FaceUp ? "" : "-") + c.Value));
+    private static string Deck(GameScene game) => string.Join(",", game.deck.Select(c => (c.isOpen ? "" : "-") + c.Value));
 
     /// <summary>From the deal: taps through the whole stock, sending every waste top home or to a column that a double click takes, then turns the waste over and taps twice more.</summary>
     private static void PlayFromTheDeal(Table table, bool recycle = true)
@@ -40,14 +40,14 @@ public sealed class ClassicSavedGameTests : IDisposable
         {
             table.Host.Tap(game.deckContainer.Position);
             table.Settle();
-            if (game.deck.Count > 0 && game.deck[^1].FaceUp)
+            if (game.deck.Count > 0 && game.deck[^1].isOpen)
             {
                 table.DoubleTap(game.deck[^1].prefab!.Position);
                 table.Settle();
             }
         }
 
-        Assert.Equal(recycle, game.history.Exists(s => s.Kind == ClassicStepKind.Recycle));
+        Assert.Equal(recycle, game.undoCommands.Any(s => s.Kind == StepKind.Recycle));
     }
 
     [Fact]
@@ -59,8 +59,8 @@ public sealed class ClassicSavedGameTests : IDisposable
         {
             PlayFromTheDeal(table);
             deck = Deck(table.Scene);
-            steps = table.Scene.history.Count;
-            Assert.Equal(1, table.Scene.recycles);
+            steps = table.Scene.undoCommands.Count;
+            Assert.Equal(1, table.Scene.table.Recycles);
             Assert.Equal(1, table.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.RUNS));
         }
@@ -68,10 +68,10 @@ public sealed class ClassicSavedGameTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         GameScene game = next.Scene;
         Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-        Assert.True(game.Classic);
+        Assert.True((game.rules is ClassicRules));
         Assert.Equal(deck, Deck(game));
-        Assert.Equal(1, game.recycles);
-        Assert.Equal(steps, game.history.Count);
+        Assert.Equal(1, game.table.Recycles);
+        Assert.Equal(steps, game.undoCommands.Count);
 
         // A restore counts no game of its own.
         Assert.Equal(1, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
@@ -83,11 +83,11 @@ public sealed class ClassicSavedGameTests : IDisposable
             next.Settle();
         }
 
-        Assert.Empty(game.history);
-        Assert.Equal(0, game.recycles);
-        Assert.Equal(24, ClassicRules.StockCount(game.deck));
+        Assert.Empty(game.undoCommands);
+        Assert.Equal(0, game.table.Recycles);
+        Assert.Equal(24, game.table.StockCount());
         Assert.Equal(24, game.deck.Count);
-        Assert.All(game.slots.Where(c => c.Count > 0), c => Assert.Equal(c.Count - 1, ClassicRules.StockCount(c)));
+        Assert.All(game.slots.Where(c => c.Count > 0), c => Assert.Equal(c.Count - 1, c.Count(card => !card.isOpen)));
     }
 
     [Fact]
@@ -129,8 +129,8 @@ public sealed class ClassicSavedGameTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         GameScene game = next.Scene;
         Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-        Assert.True(game.Classic);
-        Assert.Equal(1, game.passes);
+        Assert.True((game.rules is ClassicRules));
+        Assert.Equal(1, ((ClassicRules)game.rules).Passes);
         Assert.Equal(deck, Deck(game));
     }
 
@@ -157,7 +157,7 @@ public sealed class ClassicSavedGameTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         string line = Assert.Single(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.Contains(why, line, StringComparison.Ordinal);
-        Assert.Empty(next.Scene.history);
+        Assert.Empty(next.Scene.undoCommands);
         Assert.Equal(2, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
     }
 }

@@ -79,7 +79,7 @@ public sealed class FullDiskTests
     {
         table.FinishDeal();
         GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S c2:-TC,6S s:-3C,-4C,-5C,-6C draw1");
-        Assert.True(Storage.Save(table.Host, game.deck, game.stacks, game.slots, game.time).Wait());
+        Assert.True(Storage.Save(table.Host, game.table, game.time).Wait());
         disk.Fill();
         return game;
     }

@@ -145,7 +145,7 @@ public sealed class ImpossibleTableTests : IDisposable
     {
         using Table table = Table.Start(dataDirectory: folder.Path);
         GameScene game = table.Lay(position);
-        Assert.True(Storage.Save(table.Host, game.deck, game.stacks, game.slots, 99f).Wait());
+        Assert.True(Storage.Save(table.Host, game.table, 99f).Wait());
 
         // The file holds every card with the face it was laid with, even a face-down column top the game would save as about to turn.
         string path = Storage.PathOf(table.Host);

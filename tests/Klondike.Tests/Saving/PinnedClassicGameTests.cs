@@ -34,7 +34,7 @@ public sealed class PinnedClassicGameTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     private static string Piles(GameScene game) =>
-        string.Join(" ", Table.Piles(game).Select((p, i) => Storage.PILE_NAMES[i] + ":" + string.Join(",", p.Select(c => (c.FaceUp ? "" : "-") + c.Value))));
+        string.Join(" ", Table.Piles(game).Select((p, i) => Storage.PILE_NAMES[i] + ":" + string.Join(",", p.Select(c => (c.isOpen ? "" : "-") + c.Value))));
 
     private Table Restore()
     {
@@ -56,7 +56,7 @@ public sealed class PinnedClassicGameTests : IDisposable
         table.Host.Step(10);
         Assert.DoesNotContain(table.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal));
         Assert.Equal(Restored, Piles(table.Scene));
-        Assert.Equal(1, table.Scene.recycles);
+        Assert.Equal(1, table.Scene.table.Recycles);
         Assert.Equal(16.2f, table.Scene.time, 0.5f);
     }
 
@@ -73,7 +73,7 @@ public sealed class PinnedClassicGameTests : IDisposable
         }
 
         Assert.Equal(Dealt, Piles(game));
-        Assert.Equal(0, game.recycles);
+        Assert.Equal(0, game.table.Recycles);
         game.Undo();
         table.Settle();
         Assert.Equal(Dealt, Piles(game));

@@ -156,7 +156,7 @@ public sealed class RestoreTests : IDisposable
         return piles;
     }
 
-    private static List<Snapshot> Snap(List<Card> pile) =>
+    private static List<Snapshot> Snap(IReadOnlyList<Card> pile) =>
         pile.Select(c => new Snapshot(c.normalSpriteName, c.suit, c.number, c.color, c.isOpen)).ToList();
 
     private sealed record Snapshot(string Name, int Suit, int Number, int Color, bool IsOpen);

@@ -35,8 +35,8 @@ public class RulesChoiceTests
         GameScene game = table.Scene;
         Assert.NotSame(before, game);
         Assert.Equal((int)rules, host.Preferences.GetInt(PrefKeys.RULES, -1));
-        Assert.Equal(rules, game.rules);
-        Assert.Equal(passes, game.passes);
+        Assert.Equal(rules, game.rules.Kind);
+        Assert.Equal(passes, (game.rules as ClassicRules)?.Passes ?? ClassicRules.UNLIMITED_PASSES);
         Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, -1));
 
         // The new deal counts a game of the rules chosen; the first deal was the endless stock's.

@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
 using Klondike.Game.Model;
 
@@ -12,45 +11,55 @@ namespace Klondike.Tests.Support;
 /// </summary>
 public sealed class ModelTable
 {
-    private readonly Dictionary<PlayingCard, TableCard> cards = new();
-
-    private ModelTable()
+    private ModelTable(CardTable view)
     {
+        View = view;
     }
 
-    public List<TableCard> Stock { get; } = new();
+    /// <summary>The model's table of the position.</summary>
+    public CardTable View { get; }
 
-    public List<List<TableCard>> Foundations { get; } = Enumerable.Range(0, 4).Select(_ => new List<TableCard>()).ToList();
+    /// <summary>The card of that name ("7H", "TS").</summary>
+    public PlayingCard this[string name] => Value(name);
 
-    public List<List<TableCard>> Columns { get; } = Enumerable.Range(0, 7).Select(_ => new List<TableCard>()).ToList();
-
-    public TableView View => new(Stock, Foundations, Columns);
-
-    /// <summary>The card of that name ("7H", "TS"), wherever it lies.</summary>
-    public TableCard this[string name] => cards[Value(name)];
+    /// <summary>The stock and waste as the position writes them: "-2D,5D,4D".</summary>
+    public string Deck => PileText(Pile.Stock);
 
     public static ModelTable Parse(string text)
     {
-        var table = new ModelTable();
+        var table = new CardTable();
         TablePosition position = TablePosition.Parse(text);
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < Pile.COLUMNS; i++)
         {
-            table.Columns[i].AddRange(position.ColumnCards(i).Select(table.Make));
+            foreach (string name in position.ColumnCards(i))
+            {
+                table.Put(Pile.Column(i), Make(name));
+            }
         }
 
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < Pile.FOUNDATIONS; i++)
         {
-            table.Foundations[i].AddRange(position.FoundationCards(i).Select(table.Make));
+            foreach (string name in position.FoundationCards(i))
+            {
+                table.Put(Pile.Foundation(i), Make(name));
+            }
         }
 
-        List<TableCard> named = position.StockCards.Select(table.Make).ToList();
         if (!position.KeepsRestOffTable)
         {
-            table.Stock.AddRange(PlayingCard.All.Where(c => !table.cards.ContainsKey(c)).Select(c => table.Make("-" + c)));
+            var named = position.StockCards.Select(Value).ToHashSet();
+            foreach (PlayingCard card in PlayingCard.All.Where(c => !named.Contains(c) && !table.TryFind(c, out _, out _)))
+            {
+                table.Put(Pile.Stock, new TableCard(card));
+            }
         }
 
-        table.Stock.AddRange(named);
-        return table;
+        foreach (string name in position.StockCards)
+        {
+            table.Put(Pile.Stock, Make(name));
+        }
+
+        return new ModelTable(table);
     }
 
     /// <summary>The card a name gives: "7H", "TS" or "10S", "KC", with or without a leading '-'.</summary>
@@ -69,14 +78,8 @@ public sealed class ModelTable
         return new PlayingCard(suit, number);
     }
 
-    private TableCard Make(string name)
-    {
-        var card = new TableCard(Value(name), !name.StartsWith('-'));
-        if (!cards.TryAdd(card.Value, card))
-        {
-            throw new ArgumentException("card named twice: " + name, nameof(name));
-        }
+    /// <summary>One pile as the position writes it, bottom card first.</summary>
+    public string PileText(Pile pile) => string.Join(",", Enumerable.Range(0, View.Count(pile)).Select(k => View[pile, k].ToString()));
 
-        return card;
-    }
+    private static TableCard Make(string name) => new(Value(name), !name.StartsWith('-'));
 }

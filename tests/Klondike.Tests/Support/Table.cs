@@ -156,9 +156,9 @@ public sealed class Table : IDisposable
     public string Snapshot()
     {
         GameScene game = Scene;
-        var piles = new List<(string Name, List<GameScene.Card> Cards)> { ("s", game.deck) };
-        piles.AddRange(game.stacks.Select((p, i) => ("f" + i.ToString(CultureInfo.InvariantCulture), p)));
-        piles.AddRange(game.slots.Select((p, i) => ("c" + i.ToString(CultureInfo.InvariantCulture), p)));
+        var piles = new List<(string Name, IReadOnlyList<GameScene.Card> Cards)> { ("s", game.deck) };
+        piles.AddRange(game.stacks.Select((p, i) => ("f" + i.ToString(CultureInfo.InvariantCulture), (IReadOnlyList<GameScene.Card>)p)));
+        piles.AddRange(game.slots.Select((p, i) => ("c" + i.ToString(CultureInfo.InvariantCulture), (IReadOnlyList<GameScene.Card>)p)));
         return string.Join("\n", piles.Select(p => p.Name + ": " + string.Join(" ", p.Cards.Select(c => string.Format(
             CultureInfo.InvariantCulture,
             "{0}{1}@{2:F3},{3:F3}#{4}",
@@ -190,7 +190,7 @@ public sealed class Table : IDisposable
     }
 
     /// <summary>The table's twelve piles in the order the saved game writes them: stock, foundations, columns.</summary>
-    public static List<List<GameScene.Card>> Piles(GameScene game) => new[] { game.deck }.Concat(game.stacks).Concat(game.slots).ToList();
+    public static List<GameScene.PileCards> Piles(GameScene game) => new[] { game.deck }.Concat(game.stacks).Concat(game.slots).ToList();
 
     /// <summary>The twelve piles as the saved game holds them, read back through the game's own reader.</summary>
     public List<List<TableCard>> SavedPiles()
@@ -214,7 +214,7 @@ public sealed class Table : IDisposable
     /// </summary>
     public string? SavedDiffers(GameScene? game = null)
     {
-        List<List<GameScene.Card>> table = Piles(game ?? Scene);
+        List<GameScene.PileCards> table = Piles(game ?? Scene);
         List<List<TableCard>> saved = SavedPiles();
         for (int k = 0; k < table.Count; k++)
         {

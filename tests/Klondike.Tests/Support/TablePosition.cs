@@ -144,7 +144,7 @@ public sealed class TablePosition
     }
 
     /// <summary>The pile named as in <see cref="Parse"/>: "c3", "f0" or "s".</summary>
-    public static List<Card> Pile(GameScene game, string name) => name[0] switch
+    public static GameScene.PileCards Pile(GameScene game, string name) => name[0] switch
     {
         's' => game.deck,
         'c' => game.slots[name[1] - '0'],
@@ -160,17 +160,17 @@ public sealed class TablePosition
             return "s";
         }
 
-        int f = game.stacks.FindIndex(s => s.Contains(card));
+        int f = game.stacks.ToList().FindIndex(s => s.Contains(card));
         if (f >= 0)
         {
             return "f" + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        int c = game.slots.FindIndex(s => s.Contains(card));
+        int c = game.slots.ToList().FindIndex(s => s.Contains(card));
         return c >= 0 ? "c" + c.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
     }
 
-    /// <summary>Finishes the deal of the table, then clears it and lays out this position.</summary>
+    /// <summary>Finishes the deal of the table, then lays out this position in its place, every card at rest.</summary>
     public GameScene LayOut(Table table)
     {
         table.FinishDeal();
@@ -181,54 +181,18 @@ public sealed class TablePosition
         }
 
         game.threecards = drawCount == 3;
-        foreach (List<Card> pile in game.stacks.Concat(game.slots).Append(game.deck))
+        CardTable position = ToModel();
+        foreach (Card card in game.allCards.Where(c => !position.TryFind(c.Value, out _, out _)))
         {
-            pile.Clear();
+            card.Close();
+            card.prefab!.Position = OffTable;
+            card.prefab.Rotation = 0f;
+            card.prefab.LocalScale = game.cardScale;
+            card.Renderer!.SortingOrder = 0;
+            GameScene.StopGlide(card);
         }
 
-        var named = new HashSet<Card>();
-        for (int i = 0; i < columns.Length; i++)
-        {
-            Vector3 place = game.slotsContainers[i].Position;
-            foreach ((Card card, bool open) in Resolve(game, columns[i], named))
-            {
-                Put(game, game.slots[i], card, open, place);
-                place += new Vector3(0f, open ? game.openedCardsOffsetY : game.closedCardsOffsetY, 0f);
-            }
-        }
-
-        for (int i = 0; i < foundations.Length; i++)
-        {
-            foreach ((Card card, bool open) in Resolve(game, foundations[i], named))
-            {
-                Put(game, game.stacks[i], card, open, game.stacksContainers[i].Position);
-            }
-        }
-
-        List<(Card Card, bool Open)> stockCards = Resolve(game, stock, named);
-        List<Card> rest = game.allCards.Where(c => !named.Contains(c)).ToList();
-        if (!restOffTable)
-        {
-            stockCards.InsertRange(0, rest.Select(c => (c, false)));
-        }
-        else
-        {
-            foreach (Card card in rest)
-            {
-                Settle(game, card, false, OffTable, 0);
-            }
-        }
-
-        int shownFrom = stockCards.FindLastIndex(c => !c.Open) + 1;
-        for (int j = 0; j < stockCards.Count; j++)
-        {
-            (Card card, bool open) = stockCards[j];
-            Vector3 place = open ? Waste.Place(game, j - shownFrom) : game.deckContainer.Position + GameScene.StockStep * j;
-            game.deck.Add(card);
-            Settle(game, card, open, place, j);
-        }
-
-        game.undoCommands.Clear();
+        game.LayTable(position);
         game.selectedCards = null;
         game.cardsMoved = false;
         game.lastHintedCard = null;
@@ -239,53 +203,59 @@ public sealed class TablePosition
         return game;
     }
 
+    /// <summary>The position as a table of the model, its undo list empty.</summary>
+    public CardTable ToModel()
+    {
+        var table = new CardTable();
+        var named = new HashSet<PlayingCard>();
+        for (int i = 0; i < columns.Length; i++)
+        {
+            foreach (string name in columns[i])
+            {
+                table.Put(Klondike.Game.Model.Pile.Column(i), Make(name, named));
+            }
+        }
+
+        for (int i = 0; i < foundations.Length; i++)
+        {
+            foreach (string name in foundations[i])
+            {
+                table.Put(Klondike.Game.Model.Pile.Foundation(i), Make(name, named));
+            }
+        }
+
+        var stockCards = stock.Select(name => Make(name, named)).ToList();
+        if (!restOffTable)
+        {
+            foreach (PlayingCard card in PlayingCard.All.Where(c => !named.Contains(c)))
+            {
+                table.Put(Klondike.Game.Model.Pile.Stock, new TableCard(card));
+            }
+        }
+
+        foreach (TableCard card in stockCards)
+        {
+            table.Put(Klondike.Game.Model.Pile.Stock, card);
+        }
+
+        return table;
+    }
+
+    private static TableCard Make(string name, HashSet<PlayingCard> named)
+    {
+        PlayingCard value = ModelTable.Value(name);
+        if (!named.Add(value))
+        {
+            throw new ArgumentException("card named twice: " + name, nameof(name));
+        }
+
+        return new TableCard(value, !name.StartsWith('-'));
+    }
+
     /// <summary>The card of that name ("7H", "-7H", "10S").</summary>
     public static Card Find(GameScene game, string name)
     {
         PlayingCard value = ModelTable.Value(name);
         return game.allCards.Single(c => c.Value == value);
-    }
-
-    private static List<(Card Card, bool Open)> Resolve(GameScene game, string[] names, HashSet<Card> named)
-    {
-        var cards = new List<(Card, bool)>();
-        foreach (string name in names)
-        {
-            Card card = Find(game, name);
-            if (!named.Add(card))
-            {
-                throw new ArgumentException("card named twice: " + name, nameof(names));
-            }
-
-            cards.Add((card, !name.StartsWith('-')));
-        }
-
-        return cards;
-    }
-
-    private static void Put(GameScene game, List<Card> pile, Card card, bool open, Vector3 place)
-    {
-        pile.Add(card);
-        Settle(game, card, open, place, pile.Count);
-    }
-
-    private static void Settle(GameScene game, Card card, bool open, Vector3 place, int sortingOrder)
-    {
-        if (open)
-        {
-            card.Open();
-        }
-        else
-        {
-            card.Close();
-        }
-
-        card.prefab!.Position = place;
-        card.prefab.Rotation = 0f;
-        card.prefab.LocalScale = game.cardScale;
-        card.Renderer!.SortingOrder = sortingOrder;
-        card.normalPosition = place;
-        card.normalSortingOrder = sortingOrder;
-        card.corotine = null;
     }
 }

@@ -58,7 +58,7 @@ public class RulesTests
         ModelTable table = ModelTable.Parse("off " + position);
         (Pile from, int index) = Find(table, first);
 
-        Assert.Equal(allowed, Rules.MayMove(table.View, from, index, table.View[from].Count - index, PileNamed(target)));
+        Assert.Equal(allowed, Rules.MayMove(table.View, from, index, table.View.Count(from) - index, PileNamed(target)));
     }
 
     [Theory]
@@ -143,7 +143,7 @@ public class RulesTests
     [InlineData("off", 0)]
     public void TheStockShowsTheFaceUpCardsAtItsEnd(string position, int shown)
     {
-        Assert.Equal(shown, ModelTable.Parse(position).View.Shown);
+        Assert.Equal(shown, ModelTable.Parse(position).View.Shown());
     }
 
     [Fact]
@@ -192,11 +192,11 @@ public class RulesTests
     }
 
     [Fact]
-    public void ACardTwiceIsNotLegal()
+    public void ACardTwiceIsNotATable()
     {
-        ModelTable table = ModelTable.Parse("c1:9C");
-        table.Stock[0] = new TableCard(table["9C"].Value, false);
+        var piles = new[] { new[] { new TableCard(ModelTable.Value("9C")) }, System.Array.Empty<TableCard>(), new[] { new TableCard(ModelTable.Value("9C"), true) } };
 
-        Assert.Equal("9C lies on the table twice", Rules.RestFault(table.View, 3));
+        Assert.Equal("9C lies on the table twice", CardTable.Fault(piles, 0, out CardTable? table));
+        Assert.Null(table);
     }
 }
