@@ -56,7 +56,7 @@ namespace Klondike.Game;
 /// The table: the 52 cards, the piles, the layout, the game clock and the undo history, and the
 /// start-up, frame handling and rules that act on them (one file per concern).
 /// </summary>
-public sealed partial class GameScene : Component
+public sealed partial class GameScene : Component, ITableCommands
 {
     internal bool threecards = true;
     internal Template cardPrefab = null!;

@@ -1,3 +1,5 @@
+using System;
+using System.Numerics;
 using System.Collections.Generic;
 using System.Linq;
 using Klondike.Game;
@@ -128,4 +130,26 @@ public class TableGeometryTests
 
     private static string Describe(Bounds box) =>
         System.FormattableString.Invariant($"({box.Min.X:0.###},{box.Min.Y:0.###})-({box.Max.X:0.###},{box.Max.Y:0.###})");
+
+    // The card art is a whole number of pixels, so a card's drawn height is not exactly 1.4 widths and its two scales differ.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 480)]
+    [InlineData(800, 1280)]
+    public void ACardAndAPilePlaceTakePressesExactlyWhereTheyAreDrawn(int width, int height)
+    {
+        using Table table = Table.Start(width, height);
+        table.FinishDeal();
+        GameScene game = table.Scene;
+        Assert.NotEqual(game.cardScale.X, game.cardScale.Y);
+
+        var drawn = game.allCards.Select(c => (c.prefab!, c.Renderer!.Bounds.Size))
+            .Append((game.deckContainer, game.deckContainer.GetRequiredComponent<SpriteRenderer>().Bounds.Size))
+            .Concat(game.slotsContainers.Select(s => (s, s.GetRequiredComponent<SpriteRenderer>().Bounds.Size)));
+        foreach ((SceneObject thing, Vector3 size) in drawn)
+        {
+            Vector3 takes = thing.GetRequiredComponent<BoxCollider2D>().Bounds.Size;
+            Assert.True(MathF.Abs(takes.X - size.X) < 1e-5f && MathF.Abs(takes.Y - size.Y) < 1e-5f, $"{thing.Name} is drawn {size} but takes presses over {takes}");
+        }
+    }
 }
