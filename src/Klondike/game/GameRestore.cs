@@ -92,13 +92,31 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// Lays out a table given whole, every card at rest where its pile and index lay it and with its
-    /// face, the undo list as the table brings it; a card it leaves out stays where it lies.
+    /// Lays out a table given whole, as a test or a tool sets up a position: every card at rest where
+    /// its pile and index lay it and with its face, the undo list as the table brings it, the draw
+    /// given, nothing in the hand and no hint shown. A card the table leaves out lies face down at the
+    /// place given, out of every pile.
     /// </summary>
-    internal void LayTable(CardTable position)
+    internal void LayTable(CardTable position, bool threeCards, Vector3 aside)
     {
+        threecards = threeCards;
+        foreach (Card card in allCards)
+        {
+            if (!position.TryFind(card.Value, out _, out _))
+            {
+                RestAt(card, aside, 0, faceUp: false);
+            }
+        }
+
         position.CopyTo(table);
         LayAllAtRest();
         ShowStockPlace();
+        selectedCards = null;
+        cardsMoved = false;
+        lastHintedCard = null;
+        lastClickTime = 0f;
+        hint1.SetActive(false);
+        hint2.SetActive(false);
+        shadow.SetActive(false);
     }
 }

@@ -28,26 +28,23 @@ public sealed class ClassicSavedGameTests : IDisposable
         prefs.SetInt(PrefKeys.THREE_CARDS, three ? 1 : 0);
     }
 
-    private static string Deck(GameScene game) => string.Join(",", game.deck.Select(c => (c.isOpen ? "" : "-") + c.Value));
 
     /// <summary>From the deal: taps through the whole stock, sending every waste top home or to a column that a double click takes, then turns the waste over and taps twice more.</summary>
     private static void PlayFromTheDeal(Table table, bool recycle = true)
     {
         table.FinishDeal();
-        GameScene game = table.Scene;
-        Assert.True(table.Host.RunUntil(() => game.time >= game.waitStartTime, 600));
         for (int tap = 0; tap < 12; tap++)
         {
-            table.Host.Tap(game.deckContainer.Position);
+            table.TapStock();
             table.Settle();
-            if (game.deck.Count > 0 && game.deck[^1].isOpen)
+            if (table.Count("s") > 0 && table.Top("s").isOpen)
             {
-                table.DoubleTap(game.deck[^1].prefab!.Position);
+                table.DoubleTap(table.Top("s").prefab!.Position);
                 table.Settle();
             }
         }
 
-        Assert.Equal(recycle, game.undoCommands.Any(s => s.Kind == StepKind.Recycle));
+        Assert.Equal(recycle, table.Steps.Any(s => s.Kind == StepKind.Recycle));
     }
 
     [Fact]
@@ -58,9 +55,9 @@ public sealed class ClassicSavedGameTests : IDisposable
         using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 3)))
         {
             PlayFromTheDeal(table);
-            deck = Deck(table.Scene);
-            steps = table.Scene.undoCommands.Count;
-            Assert.Equal(1, table.Scene.table.Recycles);
+            deck = table.Drawn("s");
+            steps = table.Steps.Count;
+            Assert.Equal(1, table.Recycles);
             Assert.Equal(1, table.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.RUNS));
         }
@@ -68,10 +65,10 @@ public sealed class ClassicSavedGameTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         GameScene game = next.Scene;
         Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-        Assert.True((game.rules is ClassicRules));
-        Assert.Equal(deck, Deck(game));
-        Assert.Equal(1, game.table.Recycles);
-        Assert.Equal(steps, game.undoCommands.Count);
+        Assert.Equal("Classic, draw three", next.Commands.StatsKeys.Name);
+        Assert.Equal(deck, next.Drawn("s"));
+        Assert.Equal(1, next.Recycles);
+        Assert.Equal(steps, next.Steps.Count);
 
         // A restore counts no game of its own.
         Assert.Equal(1, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
@@ -83,11 +80,11 @@ public sealed class ClassicSavedGameTests : IDisposable
             next.Settle();
         }
 
-        Assert.Empty(game.undoCommands);
-        Assert.Equal(0, game.table.Recycles);
-        Assert.Equal(24, game.table.StockCount());
-        Assert.Equal(24, game.deck.Count);
-        Assert.All(game.slots.Where(c => c.Count > 0), c => Assert.Equal(c.Count - 1, c.Count(card => !card.isOpen)));
+        Assert.Empty(next.Steps);
+        Assert.Equal(0, next.Recycles);
+        Assert.Equal(24, next.StockCount);
+        Assert.Equal(24, next.Count("s"));
+        Assert.All(Enumerable.Range(0, 7).Select(i => next.Cards("c" + i)).Where(c => c.Count > 0), c => Assert.Equal(c.Count - 1, c.Count(card => !card.isOpen)));
     }
 
     [Fact]
@@ -121,7 +118,7 @@ public sealed class ClassicSavedGameTests : IDisposable
         using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 1)))
         {
             PlayFromTheDeal(table, recycle: false);
-            deck = Deck(table.Scene);
+            deck = table.Drawn("s");
         }
 
         File.WriteAllText(Path.Combine(folder.Path, "preferences.json"), "not json");
@@ -129,9 +126,12 @@ public sealed class ClassicSavedGameTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         GameScene game = next.Scene;
         Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-        Assert.True((game.rules is ClassicRules));
-        Assert.Equal(1, ((ClassicRules)game.rules).Passes);
-        Assert.Equal(deck, Deck(game));
+        Assert.Equal("Classic, draw three", next.Commands.StatsKeys.Name);
+        Assert.Equal(deck, next.Drawn("s"));
+
+        // The game plays on with its one pass: its next save says so.
+        Assert.True(game.SaveGame().Wait());
+        Assert.Contains("passes=\"1\"", File.ReadAllText(Storage.PathOf(next.Host)), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -157,7 +157,7 @@ public sealed class ClassicSavedGameTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         string line = Assert.Single(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.Contains(why, line, StringComparison.Ordinal);
-        Assert.Empty(next.Scene.undoCommands);
+        Assert.Empty(next.Steps);
         Assert.Equal(2, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
     }
 }

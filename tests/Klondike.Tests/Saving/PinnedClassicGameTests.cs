@@ -33,8 +33,9 @@ public sealed class PinnedClassicGameTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private static string Piles(GameScene game) =>
-        string.Join(" ", Table.Piles(game).Select((p, i) => Storage.PILE_NAMES[i] + ":" + string.Join(",", p.Select(c => (c.isOpen ? "" : "-") + c.Value))));
+    // The twelve piles as drawn, named as the saved game names them.
+    private static string Piles(Table table) =>
+        string.Join(" ", Storage.PILE_NAMES.Select((name, p) => name + ":" + table.Drawn(Pile.FromNumber(p).ToString())));
 
     private Table Restore()
     {
@@ -55,9 +56,9 @@ public sealed class PinnedClassicGameTests : IDisposable
         using Table table = Restore();
         table.Host.Step(10);
         Assert.DoesNotContain(table.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal));
-        Assert.Equal(Restored, Piles(table.Scene));
-        Assert.Equal(1, table.Scene.table.Recycles);
-        Assert.Equal(16.2f, table.Scene.time, 0.5f);
+        Assert.Equal(Restored, Piles(table));
+        Assert.Equal(1, table.Recycles);
+        Assert.Equal("00:16", table.Clock);
     }
 
     [Fact]
@@ -72,10 +73,10 @@ public sealed class PinnedClassicGameTests : IDisposable
             table.Settle();
         }
 
-        Assert.Equal(Dealt, Piles(game));
-        Assert.Equal(0, game.table.Recycles);
+        Assert.Equal(Dealt, Piles(table));
+        Assert.Equal(0, table.Recycles);
         game.Undo();
         table.Settle();
-        Assert.Equal(Dealt, Piles(game));
+        Assert.Equal(Dealt, Piles(table));
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Klondike.Game;
 using Klondike.Tests.Support;
 using Xunit;
@@ -21,7 +20,11 @@ public sealed class SaveOffTheLoopTests
 
         Assert.Equal("c1", table.PileOf("7H"));
         Assert.True(table.Card("9D").isOpen);
-        Assert.Equal(600f, table.Scene.screenLaunchWidth);
+
+        // Laid out for the new width once: the next frames keep this table.
+        GameScene narrow = table.Scene;
+        table.Host.Step(10);
+        Assert.Same(narrow, table.Scene);
     }
 
     [Fact]
@@ -45,7 +48,7 @@ public sealed class SaveOffTheLoopTests
     {
         table.FinishDeal();
         GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S c2:-TC,6S s:-3C,-4C,-5C,-6C draw1");
-        table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        table.DragOnto("7H", "8S");
         table.Settle();
         Assert.Equal("c1", table.PileOf("7H"));
         return game;

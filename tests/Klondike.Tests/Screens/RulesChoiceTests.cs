@@ -1,9 +1,12 @@
+using System;
+using System.IO;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.Input;
 using Klondike.Engine.UI;
+using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
 
@@ -35,9 +38,14 @@ public class RulesChoiceTests
         GameScene game = table.Scene;
         Assert.NotSame(before, game);
         Assert.Equal((int)rules, host.Preferences.GetInt(PrefKeys.RULES, -1));
-        Assert.Equal(rules, game.rules.Kind);
-        Assert.Equal(passes, (game.rules as ClassicRules)?.Passes ?? ClassicRules.UNLIMITED_PASSES);
+        Assert.Equal(rules == RuleSet.Classic ? "Classic, draw three" : "Endless stock", table.Commands.StatsKeys.Name);
         Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, -1));
+
+        // The new deal's save names the rules and their passes; the endless stock's file names none.
+        table.FinishDeal();
+        string saved = File.ReadAllText(Storage.PathOf(host));
+        Assert.Equal(rules == RuleSet.Classic, saved.Contains("rules=\"classic\" passes=\"" + passes.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\"", StringComparison.Ordinal));
+        Assert.Equal(rules == RuleSet.Classic, saved.Contains("rules=", StringComparison.Ordinal));
 
         // The new deal counts a game of the rules chosen; the first deal was the endless stock's.
         Assert.Equal(rules == RuleSet.Classic ? 1 : 0, host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));

@@ -25,42 +25,8 @@ public sealed class ModelTable
     /// <summary>The stock and waste as the position writes them: "-2D,5D,4D".</summary>
     public string Deck => PileText(Pile.Stock);
 
-    public static ModelTable Parse(string text)
-    {
-        var table = new CardTable();
-        TablePosition position = TablePosition.Parse(text);
-        for (int i = 0; i < Pile.COLUMNS; i++)
-        {
-            foreach (string name in position.ColumnCards(i))
-            {
-                table.Put(Pile.Column(i), Make(name));
-            }
-        }
-
-        for (int i = 0; i < Pile.FOUNDATIONS; i++)
-        {
-            foreach (string name in position.FoundationCards(i))
-            {
-                table.Put(Pile.Foundation(i), Make(name));
-            }
-        }
-
-        if (!position.KeepsRestOffTable)
-        {
-            var named = position.StockCards.Select(Value).ToHashSet();
-            foreach (PlayingCard card in PlayingCard.All.Where(c => !named.Contains(c) && !table.TryFind(c, out _, out _)))
-            {
-                table.Put(Pile.Stock, new TableCard(card));
-            }
-        }
-
-        foreach (string name in position.StockCards)
-        {
-            table.Put(Pile.Stock, Make(name));
-        }
-
-        return new ModelTable(table);
-    }
+    /// <summary>The position written as <see cref="TablePosition.Parse"/> reads it, as the scene's tests lay it.</summary>
+    public static ModelTable Parse(string text) => new(TablePosition.Parse(text).ToModel());
 
     /// <summary>The card a name gives: "7H", "TS" or "10S", "KC", with or without a leading '-'.</summary>
     public static PlayingCard Value(string name)
@@ -80,6 +46,4 @@ public sealed class ModelTable
 
     /// <summary>One pile as the position writes it, bottom card first.</summary>
     public string PileText(Pile pile) => string.Join(",", Enumerable.Range(0, View.Count(pile)).Select(k => View[pile, k].ToString()));
-
-    private static TableCard Make(string name) => new(Value(name), !name.StartsWith('-'));
 }

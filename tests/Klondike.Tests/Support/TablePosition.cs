@@ -4,7 +4,6 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Card = Klondike.Game.GameScene.Card;
 
 namespace Klondike.Tests.Support;
 
@@ -143,63 +142,12 @@ public sealed class TablePosition
         return Ranks.Substring(from, to - from + 1).Select(r => r + suit.ToString());
     }
 
-    /// <summary>The pile named as in <see cref="Parse"/>: "c3", "f0" or "s".</summary>
-    public static GameScene.PileCards Pile(GameScene game, string name) => name[0] switch
-    {
-        's' => game.deck,
-        'c' => game.slots[name[1] - '0'],
-        'f' => game.stacks[name[1] - '0'],
-        _ => throw new ArgumentException("not a pile: " + name, nameof(name)),
-    };
-
-    /// <summary>The pile's name as in <see cref="Parse"/>, or "none".</summary>
-    public static string NameOf(GameScene game, Card card)
-    {
-        if (game.deck.Contains(card))
-        {
-            return "s";
-        }
-
-        int f = game.stacks.ToList().FindIndex(s => s.Contains(card));
-        if (f >= 0)
-        {
-            return "f" + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        int c = game.slots.ToList().FindIndex(s => s.Contains(card));
-        return c >= 0 ? "c" + c.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
-    }
-
     /// <summary>Finishes the deal of the table, then lays out this position in its place, every card at rest.</summary>
     public GameScene LayOut(Table table)
     {
         table.FinishDeal();
         GameScene game = table.Scene;
-        if (!table.Host.RunUntil(() => game.time >= game.waitStartTime, 600))
-        {
-            throw new TimeoutException("the start delay did not pass");
-        }
-
-        game.threecards = drawCount == 3;
-        CardTable position = ToModel();
-        foreach (Card card in game.allCards.Where(c => !position.TryFind(c.Value, out _, out _)))
-        {
-            card.Close();
-            card.prefab!.Position = OffTable;
-            card.prefab.Rotation = 0f;
-            card.prefab.LocalScale = game.cardScale;
-            card.Renderer!.SortingOrder = 0;
-            GameScene.StopGlide(card);
-        }
-
-        game.LayTable(position);
-        game.selectedCards = null;
-        game.cardsMoved = false;
-        game.lastHintedCard = null;
-        game.lastClickTime = 0f;
-        game.hint1.SetActive(false);
-        game.hint2.SetActive(false);
-        game.shadow.SetActive(false);
+        game.LayTable(ToModel(), drawCount == 3, OffTable);
         return game;
     }
 
@@ -212,7 +160,7 @@ public sealed class TablePosition
         {
             foreach (string name in columns[i])
             {
-                table.Put(Klondike.Game.Model.Pile.Column(i), Make(name, named));
+                table.Put(Pile.Column(i), Make(name, named));
             }
         }
 
@@ -220,7 +168,7 @@ public sealed class TablePosition
         {
             foreach (string name in foundations[i])
             {
-                table.Put(Klondike.Game.Model.Pile.Foundation(i), Make(name, named));
+                table.Put(Pile.Foundation(i), Make(name, named));
             }
         }
 
@@ -229,13 +177,13 @@ public sealed class TablePosition
         {
             foreach (PlayingCard card in PlayingCard.All.Where(c => !named.Contains(c)))
             {
-                table.Put(Klondike.Game.Model.Pile.Stock, new TableCard(card));
+                table.Put(Pile.Stock, new TableCard(card));
             }
         }
 
         foreach (TableCard card in stockCards)
         {
-            table.Put(Klondike.Game.Model.Pile.Stock, card);
+            table.Put(Pile.Stock, card);
         }
 
         return table;
@@ -250,12 +198,5 @@ public sealed class TablePosition
         }
 
         return new TableCard(value, !name.StartsWith('-'));
-    }
-
-    /// <summary>The card of that name ("7H", "-7H", "10S").</summary>
-    public static Card Find(GameScene game, string name)
-    {
-        PlayingCard value = ModelTable.Value(name);
-        return game.allCards.Single(c => c.Value == value);
     }
 }

@@ -8,12 +8,7 @@ namespace Klondike.Tests.Game.Model;
 /// <summary>The rules on small positions of the model alone: no scene, no frames.</summary>
 public class RulesTests
 {
-    private static Pile PileNamed(string name) => name[0] switch
-    {
-        's' => Pile.Stock,
-        'f' => Pile.Foundation(name[1] - '0'),
-        _ => Pile.Column(name[1] - '0'),
-    };
+    private static Pile PileNamed(string name) => Table.PileNamed(name);
 
     // Where the card lies: its pile and its place in it.
     private static (Pile Pile, int Index) Find(ModelTable table, string card)
@@ -80,6 +75,28 @@ public class RulesTests
         Assert.Equal(count, Rules.PickUp(table.View, pile, index));
     }
 
+    // A move that uncovers a face-down column card turns it up with it, and its undo turns it down again; the stock and a pile's bottom card turn nothing.
+    [Theory]
+    [InlineData("c0:-9D,7H c1:8S", "c0", 1, "c1", "9D", true)]
+    [InlineData("c0:7H c1:8S", "c0", 1, "c1", "", false)]
+    [InlineData("c0:-9D,8S,7H c1:8C", "c0", 1, "c1", "-9D,8S", false)]
+    [InlineData("c0:-2C,-3C,KH,QS,JD", "c0", 3, "c5", "-2C,3C", true)]
+    [InlineData("s:-2C,7H c1:8S", "s", 1, "c1", "-2C", false)]
+    [InlineData("f0:AH,2H c1:3S", "f0", 1, "c1", "AH", false)]
+    public void AMoveTurnsUpTheColumnCardItUncoversAndItsUndoTurnsItDown(string position, string from, int count, string to, string left, bool turns)
+    {
+        ModelTable table = ModelTable.Parse("off " + position);
+        string before = table.View.ToString();
+        TableStep step = Rules.MoveStep(table.View, PileNamed(from), count, PileNamed(to));
+
+        table.View.Do(step, int.MaxValue);
+
+        Assert.Equal(turns, step.TurnedUnder);
+        Assert.Equal(left, table.PileText(PileNamed(from)));
+        Assert.True(table.View.TakeBack(out _));
+        Assert.Equal(before, table.View.ToString());
+    }
+
     // The same table as the scene's double-tap theory, and what the face-down top and a foundation's own top card add.
     [Theory]
     [InlineData("c0:-9D,AH f0:AC", "AH", "f1")]
@@ -108,6 +125,7 @@ public class RulesTests
     [Theory]
     [InlineData("c0:-9D,7H c2:8S c5:8C", "", "7H onto c5")]
     [InlineData("c0:-9D,7H,6S c3:-5C,8C", "", "7H onto c3")]
+    [InlineData("c0:-9D,8S,7H c3:-5C,8C", "", "7H onto c3")]
     [InlineData("c0:-9D,AH c1:-8D,2S f0:AC", "", "AH to f3")]
     [InlineData("c0:KH c1:-8D,9S", "", "stock 48")]
     [InlineData("c0:-9D,KH c1:-8D", "", "KH to c6")]
