@@ -96,6 +96,7 @@ public sealed partial class Solver
         }
 
         visited.Add(Key());
+        NoteTurnedFurther();
         int depth = 0;
         Enter(0, 0);
         while (depth >= 0)
@@ -130,6 +131,8 @@ public sealed partial class Solver
                 UndoTo(mark);
                 continue;
             }
+
+            NoteTurnedFurther();
 
             if (depth + 1 >= MAX_DEPTH)
             {

@@ -41,6 +41,9 @@ public sealed partial class Solver
     private ulong stockSet;
     private bool orderRead;
 
+    // The part of the key that the stock plays no part in, kept by Key for the stock's other states.
+    private ulong tableKey;
+
     private static bool IsRed(int face) => face >= 2 * PlayingCard.SUIT_SIZE;
 
     // Each card's two parents, the cards one higher of the other colour, one bit a face.
@@ -222,17 +225,51 @@ public sealed partial class Solver
             }
         }
 
+        tableKey = PositionKeys.Mix(key) + PositionKeys.Mix(faceDownCards ^ 0xFDC0_0000_0000_0000UL);
+        return WithStock(turned, work.Recycles);
+    }
+
+    /// <summary>The key of the position read last with the stock turned so far and the recycles made so.</summary>
+    private ulong WithStock(int shownNow, int recycles)
+    {
         ulong foundations = (uint)home[0] | ((uint)home[1] << 4) | ((uint)home[2] << 8) | ((uint)home[3] << 12);
 
         // With free turns the turned count is no part of the position. With no limit on the passes, a
         // waste turned a whole number of turns from the recycled stock, or all through, and the
         // recycled stock each reach the other, so they are one position; only a limit makes recycles count.
         bool unlimited = passes == ClassicRules.UNLIMITED_PASSES;
-        int shown = freeStock || (unlimited && (turned % draw == 0 || turned == stockCards)) ? 0 : turned;
-        int recycles = unlimited ? 0 : work.Recycles;
-        ulong state = foundations | ((ulong)(uint)shown << 16) | ((ulong)(uint)recycles << 24);
-        return PositionKeys.Mix(key) + PositionKeys.Mix(faceDownCards ^ 0xFDC0_0000_0000_0000UL)
-            + PositionKeys.Mix(stockSet ^ PositionKeys.Mix(state + 0x570C_C000UL));
+        int shown = freeStock || (unlimited && (shownNow % draw == 0 || shownNow == stockCards)) ? 0 : shownNow;
+        int counted = unlimited ? 0 : recycles;
+        ulong state = foundations | ((ulong)(uint)shown << 16) | ((ulong)(uint)counted << 24);
+        return tableKey + PositionKeys.Mix(stockSet ^ PositionKeys.Mix(state + 0x570C_C000UL));
+    }
+
+    /// <summary>
+    /// Notes as seen the positions this one can reach by turns alone, which can do nothing it cannot:
+    /// the waste turned further in this pass, and, when a recycle is left, the next pass's.
+    /// </summary>
+    private void NoteTurnedFurther()
+    {
+        if (freeStock || stockCards == 0)
+        {
+            return;
+        }
+
+        int recycles = work.Recycles;
+        for (int q = turned + draw; q < stockCards; q += draw)
+        {
+            visited.Add(WithStock(q, recycles));
+        }
+
+        if (turned < stockCards)
+        {
+            visited.Add(WithStock(stockCards, recycles));
+        }
+
+        if (ClassicRules.PassLeft(recycles, passes))
+        {
+            visited.Add(WithStock(0, recycles + 1));
+        }
     }
 
     /// <summary>The card of the same number and colour in the other suit.</summary>
