@@ -24,7 +24,7 @@ public sealed partial class Solver
     // The share of the positions, in per cent, that the search by the table's own rules gets before the one-card search.
     private const int RulesShare = 60;
 
-    // The clock and the cancellation are looked at this often, in positions.
+    // The clock and the cancellation are looked at this often, in positions; the positions at every one.
     private const int CheckEvery = 256;
 
     private readonly CardTable work = new();
@@ -62,7 +62,7 @@ public sealed partial class Solver
     {
         int started = budget.Clock?.Invoke() ?? 0;
         bool free = draw == 1 && passes == ClassicRules.UNLIMITED_PASSES;
-        long rulesPositions = free ? budget.Positions : budget.Positions * RulesShare / 100;
+        long rulesPositions = free ? budget.Positions : budget.Positions / 100 * RulesShare + budget.Positions % 100 * RulesShare / 100;
         SolverAnswer answer = Search(table, draw, passes, budget with { Positions = rulesPositions }, started, cancel);
         if (free || answer.Verdict != Verdict.Undecided || cancel.IsCancellationRequested)
         {
@@ -114,7 +114,7 @@ public sealed partial class Solver
             int mark = pathLength;
             Make(move);
             positions++;
-            if (positions % CheckEvery == 0 && OutOfBudget(budget, positions, started, cancel))
+            if (positions >= budget.Positions || (positions % CheckEvery == 0 && OutOfTime(budget, started, cancel)))
             {
                 return SolverAnswer.Without(Verdict.Undecided, positions);
             }
@@ -148,9 +148,9 @@ public sealed partial class Solver
         return SolverAnswer.Without(cut ? Verdict.Undecided : Verdict.NotWinnable, positions);
     }
 
-    private static bool OutOfBudget(SolverBudget budget, long positions, int started, CancellationToken cancel)
+    private static bool OutOfTime(SolverBudget budget, int started, CancellationToken cancel)
     {
-        if (positions >= budget.Positions || cancel.IsCancellationRequested)
+        if (cancel.IsCancellationRequested)
         {
             return true;
         }
