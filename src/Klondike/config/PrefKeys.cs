@@ -17,6 +17,9 @@ public static class PrefKeys
     public const string TOTAL_TIME = "Total Time";
     public const string RULES = "Rules";
     public const string PASSES = "Passes";
+
+    /// <summary>1 when classic play deals only deals the solver has shown can be won.</summary>
+    public const string WINNABLE_ONLY = "WinnableOnly";
     public const string ADS_COUNTER = "AdsCounter";
     public const string UID = "UID";
 
@@ -32,6 +35,7 @@ public static class PrefKeys
         prefs.Expect(COVER, 0, 11);
         prefs.Expect(BACKGROUND, 0, 11);
         prefs.Expect(THREE_CARDS, 0, 1);
+        prefs.Expect(WINNABLE_ONLY, 0, 1);
         prefs.Expect(SOUND, 0, 1);
         prefs.Expect(RESTORE_GAME, 0, 1);
         prefs.Expect(RUNS, 0, int.MaxValue);

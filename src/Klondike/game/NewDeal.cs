@@ -83,7 +83,9 @@ public sealed partial class GameScene
                 ?? throw new BrokenCardArtException($"Card art is broken: there is no face sprite \"{CardArt.FaceName(value)}\"");
         }
 
-        List<PlayingCard> deckOrder = Deal.Shuffled(new Random(Host.Ticks.Milliseconds));
+        int seed = Host.Ticks.Milliseconds;
+        List<PlayingCard> deckOrder = Deal.Shuffled(new Random(seed));
+        AskForWinnableDeal(seed);
 
         SceneObject cardsRoot = Host.Scene.Create("Cards");
         table.Clear();
@@ -161,6 +163,17 @@ public sealed partial class GameScene
 
         yield return Wait.Seconds(DealStartDelay);
 
+        // Winnable deals only: the solver's shuffle takes the place of the first one, if it differs.
+        if (DealOrderPending)
+        {
+            yield return Wait.For(StartTask(AwaitWinnableDeal()));
+            if (skipWhenDealt)
+            {
+                SkipDeal();
+                yield break;
+            }
+        }
+
         // Nothing else takes cards from the stock while the deal runs, so its top card is the next to deal.
         for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
         {
@@ -231,6 +244,13 @@ public sealed partial class GameScene
     /// <summary>The player's click or key during the deal: the table as the deal would leave it, at once, and saved as its turn passes would.</summary>
     internal void SkipDeal()
     {
+        // The cards are not dealt before the solver's shuffle is known.
+        if (DealOrderPending)
+        {
+            skipWhenDealt = true;
+            return;
+        }
+
         FinishDealAtOnce();
         SaveGame();
         Host.WakeAt(Host.Time);

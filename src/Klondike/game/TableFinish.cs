@@ -45,8 +45,12 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>The rules from the store, chosen once here.</summary>
-    private void ReadRules() => rules = RuleSets.Choose(Prefs.GetInt(PrefKeys.RULES, 0), Prefs.GetInt(PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES));
+    /// <summary>The rules from the store, chosen once here, and whether classic play deals winnable deals only.</summary>
+    private void ReadRules()
+    {
+        rules = RuleSets.Choose(Prefs.GetInt(PrefKeys.RULES, 0), Prefs.GetInt(PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES));
+        winnableOnly = rules.Kind == RuleSet.Classic && Prefs.GetInt(PrefKeys.WINNABLE_ONLY, 0) == 1;
+    }
 
     /// <summary>Glides the stock and the waste to their places and waits for them.</summary>
     private IEnumerator<Wait?> SettleDeck(float duration)

@@ -33,7 +33,7 @@ public class LayoutTests
         }
 
         var screen = new RectF(0f, 0f, width, height);
-        foreach (SceneObject panel in canvas.Children)
+        foreach (SceneObject panel in canvas.Children.Where(p => p.Name != UserInterface.LOST_WORD_NAME))
         {
             List<(string Name, RectF Rect)> controls = Controls(panel).ToList();
             Assert.NotEmpty(controls);
@@ -79,6 +79,31 @@ public class LayoutTests
         // The piles start below the bar.
         float topOfCards = host.ToScreen(table.Place("s")).Y + table.CardSize.Y * 0.5f * host.MainCamera!.PixelsPerUnit;
         Assert.True(topOfCards <= bar.Y + Tolerance);
+    }
+
+    // The word a lost game shows is a caption, not a control: on screen, clear of the bar's controls, and no press stops at it.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1011, 539)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1080)]
+    public void TheLostGamesWordLiesOnScreenClearOfTheBarsControlsAndTakesNoPress(int width, int height)
+    {
+        using Table table = Table.Start(width, height);
+        HeadlessHost host = table.Host;
+        SceneObject word = host.Scene.Find(CanvasScene.NAME)!.Children.Single(c => c.Name == UserInterface.LOST_WORD_NAME);
+        word.SetActive(true);
+        RectF rect = word.GetRequiredComponent<RectTransform>().ScreenRect;
+
+        Assert.True(Inside(rect, new RectF(0f, 0f, width, height)), $"the word {rect} leaves the {width}x{height} screen");
+        Assert.True(rect.Width > 0f && rect.Height > 0f);
+        foreach ((string name, RectF control) in Controls(host.Scene.Find("TopBar")!))
+        {
+            Assert.False(Overlap(rect, control), "the word overlaps " + name);
+        }
+
+        Assert.Null(word.GetComponent<UIButton>());
+        Assert.False(word.GetComponent<UIImage>()?.RaycastTarget ?? false);
     }
 
     private static IEnumerable<(string Name, RectF Rect)> Controls(SceneObject node)
