@@ -21,7 +21,7 @@ public sealed record SolverLimits
     /// <summary>A winnable deal: positions for each shuffle, how many shuffles, and the time for them all.</summary>
     public long DealPositions { get; init; } = 300_000;
 
-    public int DealShuffles { get; init; } = 50;
+    public int DealShuffles { get; init; } = 2_000;
 
     public int DealMilliseconds { get; init; } = 3_000;
 

@@ -121,6 +121,8 @@ public sealed partial class GameScene
             yield break;
         }
 
+        // What the answer changes (the word, a hint) shows in the next frame, which a still window must not wait for.
+        Host.WakeAt(Host.Time);
         SolverAnswer answer = question.Result!;
         switch (answer.Verdict)
         {
