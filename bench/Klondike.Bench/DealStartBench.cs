@@ -17,8 +17,8 @@ namespace Klondike.Bench;
 /// limit on the passes and with one pass (where winnable deals are rarest). The game runs headless
 /// but in real time: 60 frames a second by the wall clock, the solver on its own thread with the
 /// desktop's budgets and the host's ticks following the wall clock. F2 is pressed on a dealt table
-/// and the time taken until the deal lays its first card; then the deal is laid out at once and the
-/// next F2 follows. The new game's shuffle comes from the ticks, so every press deals another game.
+/// and the time taken until the deal lays its first card; then the deal is laid out at once, as a
+/// click on it does, and the next F2 follows. The new game's shuffle comes from the ticks, so every press deals another game.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 [Config(typeof(DealStartConfig))]
@@ -62,12 +62,10 @@ public class DealStartBench
         var times = new List<double>(Deals);
         for (int deal = 0; deal <= Deals; deal++)
         {
-            // A dealt table: the deal laid out at once, as a click on the felt does.
+            // A dealt table: the deal laid out at once, as a click on it does.
             while (Table(host).DealRunning)
             {
-                host.Pointer.Press(new System.Numerics.Vector2(1250f, 700f));
-                host.Pointer.Release();
-                Frame();
+                Table(host).SkipDeal();
                 Frame();
             }
 
@@ -75,7 +73,8 @@ public class DealStartBench
             double pressed = wall.Elapsed.TotalMilliseconds;
             host.Pointer.PressKey(Key.F2);
             Frame();
-            while (Table(host) == old || Table(host).table.Count(Pile.Stock) == PlayingCard.COUNT)
+            // The new table starts in the frame after the reload; its deal lays the first card once its start delay is over.
+            while (Table(host) == old || !Table(host).HasStarted || Table(host).table.Count(Pile.Stock) == PlayingCard.COUNT)
             {
                 Frame();
             }
@@ -85,6 +84,7 @@ public class DealStartBench
             {
                 times.Add(wall.Elapsed.TotalMilliseconds - pressed);
             }
+
         }
 
         times.Sort();
