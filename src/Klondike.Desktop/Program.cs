@@ -2,9 +2,12 @@ using System;
 using System.Text.Json;
 using System.Threading.Tasks;
 using Klondike.Config;
+using Klondike.Desktop.Fonts;
+using Klondike.Desktop.Host;
+using Klondike.Desktop.Linux;
+using Klondike.Engine.Raster;
 using Klondike.Game;
 using Klondike.Game.Art;
-using Klondike.Engine.Raster;
 using Klondike.Screens;
 using Raylib_cs;
 

@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Game.Art;
+using Klondike.Desktop.Fonts;
 using Klondike.Engine.Drawing;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.Raster;
+using Klondike.Game.Art;
 
 namespace Klondike.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
+using Klondike.Desktop.Fonts;
 using Raylib_cs;
 using Xunit;
 
