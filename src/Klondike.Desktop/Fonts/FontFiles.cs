@@ -1,3 +1,4 @@
+using System;
 using System.Threading.Tasks;
 
 namespace Klondike.Desktop.Fonts;
@@ -8,7 +9,13 @@ namespace Klondike.Desktop.Fonts;
 /// </summary>
 public sealed class FontFiles
 {
-    private readonly Task<(string? Regular, string? Bold)> lookup = Task.Run(() => (SystemFonts.Find(bold: false), SystemFonts.Find(bold: true)));
+    private readonly Task<(string? Regular, string? Bold)> lookup;
+
+    /// <summary>Starts the lookup with the system's way of finding a regular or a bold font file.</summary>
+    public FontFiles(Func<bool, string?> find)
+    {
+        lookup = Task.Run(() => (find(false), find(true)));
+    }
 
     /// <summary>The regular face's file, or none when the system has no usable font.</summary>
     public string? Regular => lookup.Result.Regular;

@@ -89,10 +89,10 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>
     /// A host on the open window, keeping its data in the given folder under the game's file names,
-    /// with the window's fonts, the letters that paint the card art and measure captions, and the
-    /// button hook prepared while the window opened.
+    /// with the window's fonts, the letters that paint the card art and measure captions, the
+    /// button hook prepared while the window opened, and the system's opener for links.
     /// </summary>
-    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook)
+    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook, SystemUrlOpener opener)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
@@ -101,7 +101,6 @@ public sealed class RaylibHost : GameHost
         var window = new X11Window();
         var renderer = new RaylibRenderer(screen, textures, fonts, partialShow, window);
         var audio = new RaylibAudioDevice();
-        var opener = new SystemUrlOpener();
         var events = new WindowEvents();
         var services = new HostServices
         {

@@ -39,10 +39,10 @@ public sealed class SingleGame : IDisposable
 
     /// <summary>
     /// Takes the folder for this game; none when another game holds it, which has then been asked to
-    /// come to the front. A folder that cannot be locked for any other reason (read-only, missing) is
+    /// come to the front; the system tells another process's lock from any other failure. A folder that cannot be locked for any other reason (read-only, missing) is
     /// played on without the lock, as the game plays on without saving there.
     /// </summary>
-    public static SingleGame? Claim(string dataFolder)
+    public static SingleGame? Claim(string dataFolder, Func<IOException, bool> heldElsewhere)
     {
         string pipe = PipeName(dataFolder);
         try
@@ -51,7 +51,7 @@ public sealed class SingleGame : IDisposable
             var held = new FileStream(Path.Combine(dataFolder, LOCK_FILE), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new SingleGame(held, pipe, null);
         }
-        catch (IOException error) when (HeldElsewhere(error))
+        catch (IOException error) when (heldElsewhere(error))
         {
             AskToComeForward(pipe);
             return null;
@@ -90,13 +90,6 @@ public sealed class SingleGame : IDisposable
         string full = Path.GetFullPath(dataFolder).TrimEnd(Path.DirectorySeparatorChar);
         byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(full));
         return "klondike-" + Convert.ToHexString(hash, 0, 8).ToLowerInvariant();
-    }
-
-    // Another process's exclusive lock: a sharing or lock violation on Windows, "would block" elsewhere.
-    private static bool HeldElsewhere(IOException error)
-    {
-        int code = error.HResult & 0xFFFF;
-        return OperatingSystem.IsWindows() ? code is 32 or 33 : code is 11 or 35;
     }
 
     private static void AskToComeForward(string pipe)
