@@ -43,7 +43,7 @@ public static class Program
         }
 
         // The font lookup, the card sheet for the opening size, the window icon and the search for
-        // the mouse button hook run while the window opens.
+        // what the window's system offers run while the window opens.
         var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight);
         (int width, int height) = keeper.OpeningSize;
         var fontFiles = new FontFiles(system.FindFont);
@@ -52,7 +52,7 @@ public static class Program
         PaintedSheet cardsAhead = CardArt.PaintAhead(width, height, letters);
         Task<Bitmap[]> icon = Task.Run(WindowIcon.Paint);
         _ = Task.Run(WarmJsonReader);
-        MouseButtonHook hook = MouseButtonHook.Prepare();
+        INativeWindow window = system.PrepareWindow();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
         // The loop runs on while the window is minimised, so a close or a signal is answered then too.
@@ -74,7 +74,7 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
 
         bool windowLost = false;
-        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, hook, system.MakeUrlOpener()))
+        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener()))
         using (var session = new SessionEnd(host.Wake))
         {
             if (single.Problem != null)
@@ -111,10 +111,10 @@ public static class Program
                     break;
                 }
 
-                if (X11Window.IsLost)
+                if (window.IsLost)
                 {
                     windowLost = true;
-                    host.Log.Line("The window was lost (" + X11Window.LostReason + "); the game is saved and ends");
+                    host.Log.Line("The window was lost (" + window.LostReason + "); the game is saved and ends");
                     host.WindowClosed();
                     break;
                 }

@@ -24,6 +24,9 @@ public abstract class DesktopSystem
     /// <summary>True when the lock file could not be opened because another process holds its exclusive lock.</summary>
     public abstract bool HeldElsewhere(IOException failure);
 
+    /// <summary>The window's own side, prepared before the window opens: what can be looked for meanwhile is.</summary>
+    public abstract INativeWindow PrepareWindow();
+
     /// <summary>True where a forced collection after the first frame may give the start's garbage back.</summary>
     public virtual bool CollectsAfterFirstFrame => true;
 }

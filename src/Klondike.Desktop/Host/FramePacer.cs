@@ -1,6 +1,5 @@
 using System;
 using System.Threading;
-using Klondike.Desktop.Linux;
 using Klondike.Desktop.Rendering;
 using Klondike.Engine.Hosting;
 using Raylib_cs;
@@ -26,22 +25,20 @@ public sealed class FramePacer : IDisposable
 
     private readonly StopwatchClock clock;
     private readonly RaylibScreen screen;
-    private readonly WindowEvents events;
-    private readonly X11Window window;
+    private readonly INativeWindow window;
     private readonly RaylibRenderer renderer;
     private readonly Timer alarm;
     private int liveWidth;
     private int liveHeight;
     private double lastDrawn = double.NegativeInfinity;
 
-    public FramePacer(StopwatchClock clock, RaylibScreen screen, WindowEvents events, X11Window window, RaylibRenderer renderer)
+    public FramePacer(StopwatchClock clock, RaylibScreen screen, INativeWindow window, RaylibRenderer renderer)
     {
         this.clock = clock;
         this.screen = screen;
-        this.events = events;
         this.window = window;
         this.renderer = renderer;
-        alarm = new Timer(_ => events.Wake());
+        alarm = new Timer(_ => window.Wake());
         liveWidth = screen.LiveWidth;
         liveHeight = screen.LiveHeight;
     }
@@ -61,8 +58,8 @@ public sealed class FramePacer : IDisposable
 
         // A repaint asked for during the last frame's own poll, or a frame that could not be shown,
         // is answered in the next frame, not after the next event.
-        bool redrawAtOnce = renderer.TakeUnshown() || events.IsExposed;
-        if (redrawAtOnce || due <= slot || !events.CanWake)
+        bool redrawAtOnce = renderer.TakeUnshown() || window.IsExposed;
+        if (redrawAtOnce || due <= slot || !window.CanWake)
         {
             SleepUntil(slot);
             Raylib.PollInputEvents();
@@ -79,7 +76,7 @@ public sealed class FramePacer : IDisposable
 
         // Minimised, or unmapped by the window manager on another desktop.
         host.SetWindowHidden(Raylib.IsWindowMinimized() || window.IsViewable() == false);
-        bool exposed = events.TakeExposed();
+        bool exposed = window.TakeExposed();
         if (exposed || redrawAtOnce || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
         {
             liveWidth = screen.LiveWidth;

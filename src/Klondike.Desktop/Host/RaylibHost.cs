@@ -1,6 +1,5 @@
 using System;
 using Klondike.Desktop.Fonts;
-using Klondike.Desktop.Linux;
 using Klondike.Desktop.Rendering;
 using Klondike.Engine.Hosting;
 
@@ -13,10 +12,9 @@ public sealed class RaylibHost : GameHost
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly RaylibAudioDevice audio;
-    private readonly WindowEvents events;
     private readonly FramePacer pacer;
 
-    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, MouseButtonHook hook, WindowEvents events, SubBufferCopy partialShow, FramePacer pacer, X11Window window)
+    private RaylibHost(HostServices services, RaylibRenderer renderer, TextureCache textures, FontCache fonts, RaylibAudioDevice audio, SystemUrlOpener opener, FramePacer pacer, INativeWindow window)
         : base(services)
     {
         Window = window;
@@ -25,7 +23,6 @@ public sealed class RaylibHost : GameHost
         this.textures = textures;
         this.fonts = fonts;
         this.audio = audio;
-        this.events = events;
 
         // The log exists only now, made by the host from its data folder.
         Log.Line("Klondike " + GameVersion.Text);
@@ -35,25 +32,25 @@ public sealed class RaylibHost : GameHost
         audio.Log = Log;
         Resources.Made += textures.PaintSoon;
 
-        string? noHook = hook.Install();
+        string? noHook = window.CatchButtons();
         if (noHook != null)
         {
             Log.Line("Pointer taps shorter than a frame may be missed: " + noHook);
         }
 
-        string? noWake = events.Install(hook.Functions);
+        string? noWake = window.CatchEvents();
         if (noWake != null)
         {
             Log.Line("A still table looks for input at the frame rate: " + noWake);
         }
 
-        string? noPart = partialShow.Find();
+        string? noPart = window.FindPartialShow();
         if (noPart != null)
         {
             Log.Line("Frames are shown whole, changes drawn into a kept copy: " + noPart);
         }
 
-        string? noWatch = window.Install(hook.Functions, OnDisplayLost);
+        string? noWatch = window.Watch(OnDisplayLost);
         if (noWatch != null)
         {
             Log.Line("A lost window ends the game unsaved: " + noWatch);
@@ -61,8 +58,8 @@ public sealed class RaylibHost : GameHost
 
         // An answer from the promotion server wakes a still table, which is waiting for it; so does
         // a save that has landed, which a new layout waits for.
-        Http.Finished += events.Wake;
-        Files.Finished += events.Wake;
+        Http.Finished += window.Wake;
+        Files.Finished += window.Wake;
     }
 
     /// <summary>True once a frame has been drawn and shown in the window.</summary>
@@ -74,11 +71,11 @@ public sealed class RaylibHost : GameHost
     /// <summary>The game's last words when the display connection is lost: save, log, no window calls.</summary>
     public Action? DisplayLost { get; set; }
 
-    /// <summary>The window as the X server has it.</summary>
-    public X11Window Window { get; }
+    /// <summary>The window as its own system has it.</summary>
+    public INativeWindow Window { get; }
 
     /// <summary>Ends the wait for events at once; safe from any thread.</summary>
-    public void Wake() => events.Wake();
+    public void Wake() => Window.Wake();
 
     /// <summary>Waits between two frames as the last frame's plan allows, and takes the window's events.</summary>
     public void AwaitNextFrame()
@@ -90,22 +87,19 @@ public sealed class RaylibHost : GameHost
     /// <summary>
     /// A host on the open window, keeping its data in the given folder under the game's file names,
     /// with the window's fonts, the letters that paint the card art and measure captions, the
-    /// button hook prepared while the window opened, and the system's opener for links.
+    /// window's own side prepared while it opened, and the system's opener for links.
     /// </summary>
-    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, MouseButtonHook hook, SystemUrlOpener opener)
+    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, INativeWindow window, SystemUrlOpener opener)
     {
         var clock = new StopwatchClock();
         var screen = new RaylibScreen(clock);
         var textures = new TextureCache();
-        var partialShow = new SubBufferCopy();
-        var window = new X11Window();
-        var renderer = new RaylibRenderer(screen, textures, fonts, partialShow, window);
+        var renderer = new RaylibRenderer(screen, textures, fonts, window);
         var audio = new RaylibAudioDevice();
-        var events = new WindowEvents();
         var services = new HostServices
         {
             Clock = clock,
-            Input = new RaylibInput(screen, hook),
+            Input = new RaylibInput(screen, window),
             Screen = screen,
             DataDirectory = dataDirectory,
             FileNames = fileNames,
@@ -115,16 +109,16 @@ public sealed class RaylibHost : GameHost
             UrlOpener = opener,
             Fonts = letters,
         };
-        return new RaylibHost(services, renderer, textures, fonts, audio, opener, hook, events, partialShow, new FramePacer(clock, screen, events, window, renderer), window);
+        return new RaylibHost(services, renderer, textures, fonts, audio, opener, new FramePacer(clock, screen, window, renderer), window);
     }
 
     private void OnDisplayLost() => DisplayLost?.Invoke();
 
     public override void Dispose()
     {
-        Http.Finished -= events.Wake;
-        Files.Finished -= events.Wake;
-        events.Uninstall();
+        Http.Finished -= Window.Wake;
+        Files.Finished -= Window.Wake;
+        Window.StopWaking();
         pacer.Dispose();
         renderer.Dispose();
         textures.Dispose();

@@ -7,7 +7,7 @@ namespace Klondike.Desktop.Host;
 
 /// <summary>
 /// The pointer and keys of the real window, sampled once a frame. Button edges come from the
-/// button hook and are handed out one per frame, so a tap inside one poll becomes "down" in this
+/// window's own system and are handed out one per frame, so a tap inside one poll becomes "down" in this
 /// frame and "up" in the next. Keys come from raylib's queue of presses, which keeps quick taps.
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -25,14 +25,14 @@ public sealed class RaylibInput : IInputSource
     };
 
     private readonly RaylibScreen screen;
-    private readonly MouseButtonHook hook;
+    private readonly INativeWindow window;
     private readonly List<Key> keys = new();
     private bool held;
 
-    public RaylibInput(RaylibScreen screen, MouseButtonHook hook)
+    public RaylibInput(RaylibScreen screen, INativeWindow window)
     {
         this.screen = screen;
-        this.hook = hook;
+        this.window = window;
     }
 
     public InputFrame Sample()
@@ -40,9 +40,9 @@ public sealed class RaylibInput : IInputSource
         bool down = false;
         bool up = false;
         Vector2 position = Raylib.GetMousePosition();
-        if (hook.IsInstalled)
+        if (window.CatchesButtons)
         {
-            Queue<(bool Down, Vector2 Position)> edges = hook.Edges;
+            Queue<(bool Down, Vector2 Position)> edges = window.Edges;
             while (edges.Count > 0)
             {
                 (bool press, Vector2 at) = edges.Dequeue();
@@ -84,7 +84,7 @@ public sealed class RaylibInput : IInputSource
             PointerPosition = ToScreen(position),
             KeysWentDown = keys.ToArray(),
             ControlHeld = control,
-            MoreQueued = hook.IsInstalled && hook.Edges.Count > 0,
+            MoreQueued = window.CatchesButtons && window.Edges.Count > 0,
         };
     }
 

@@ -1,6 +1,5 @@
 using System;
 using System.Numerics;
-using Klondike.Desktop.Linux;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.Storage;
 using Raylib_cs;
@@ -81,7 +80,7 @@ public sealed class WindowKeeper
     }
 
     /// <summary>Notes the window's place once a frame; the window system is asked only when the size changed.</summary>
-    public void Track(X11Window window)
+    public void Track(INativeWindow window)
     {
         if (maximizeSoon)
         {
@@ -116,7 +115,7 @@ public sealed class WindowKeeper
     /// server where it can be, as raylib learns of a resize only at its next poll; else the last
     /// place noted is kept.
     /// </summary>
-    public void Save(DataFiles files, X11Window? window)
+    public void Save(DataFiles files, INativeWindow? window)
     {
         if (window != null)
         {

@@ -4,7 +4,7 @@ using Klondike.Desktop.Host;
 
 namespace Klondike.Desktop.Linux;
 
-/// <summary>Linux and other free desktops: the XDG data folder, fontconfig's fonts and xdg-open's links.</summary>
+/// <summary>Linux and other free desktops: the XDG data folder, fontconfig's fonts, xdg-open's links and the window on X.</summary>
 public sealed class LinuxSystem : DesktopSystem
 {
     // "Resource temporarily unavailable" (EAGAIN, EWOULDBLOCK): the lock is held by another process.
@@ -22,6 +22,8 @@ public sealed class LinuxSystem : DesktopSystem
     public override string? FindFont(bool bold) => FontConfig.Find(bold);
 
     public override SystemUrlOpener MakeUrlOpener() => new XdgUrlOpener();
+
+    public override INativeWindow PrepareWindow() => X11Window.Prepare();
 
     public override bool HeldElsewhere(IOException failure) => (failure.HResult & 0xFFFF) == WouldBlock;
 }

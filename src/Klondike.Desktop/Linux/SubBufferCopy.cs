@@ -25,11 +25,6 @@ public sealed unsafe partial class SubBufferCopy
     /// <summary>Looks for the extension on the current context, on the main thread once the window is open; returns why not when it cannot be had.</summary>
     public string? Find()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return "partial showing is made for X on Linux only";
-        }
-
         try
         {
             display = glXGetCurrentDisplay();

@@ -1,60 +1,74 @@
 using System;
-using System.Runtime.CompilerServices;
+using System.Collections.Generic;
+using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Threading;
+using System.Threading.Tasks;
+using Klondike.Desktop.Host;
 
 namespace Klondike.Desktop.Linux;
 
 /// <summary>
-/// What the X server says of the game's window: whether it can be seen (a window manager unmaps a
-/// window that is minimised or on another desktop), its size right now, and the errors that say it
-/// or the display is gone. Xlib's default answer to those errors ends the process on the spot,
-/// with nothing saved; here an error against the window marks it lost for the loop to answer, and a
-/// lost display connection runs the game's last words before the process ends.
+/// The game's window on X: every button edge and the wake-up and repaints through raylib's own
+/// window library (<see cref="GlfwButtonHook"/>, <see cref="GlfwWindowEvents"/>), parts of a frame
+/// shown by GLX (<see cref="SubBufferCopy"/>), and from the X server itself whether the window can
+/// be seen (a window manager unmaps a window that is minimised or on another desktop), its size
+/// and maximised state right now, and the errors that say it or the display is gone.
 /// </summary>
-public sealed unsafe partial class X11Window
+public sealed unsafe partial class X11Window : INativeWindow
 {
     private const string Xlib = "libX11.so.6";
     private const string Gl = "libGL.so.1";
     private const int IsViewableState = 2;
     private const nuint AtomType = 4;
 
-    // The errors that say a window or a drawing surface no longer exists.
-    private const byte BadWindow = 3;
-    private const byte BadDrawable = 9;
-
-    // Xlib calls its handlers through unmanaged entries, which can reach only static state.
-    private static nuint window;
-    private static nuint glDrawable;
-    private static int lost;
-    private static int errorCode;
-    private static int errorRequest;
-    private static Action? displayLost;
-
+    private readonly Task<(GlfwFunctions? Functions, string? Why)> located;
+    private readonly GlfwButtonHook buttons = new();
+    private readonly GlfwWindowEvents events = new();
+    private readonly SubBufferCopy partialShow = new();
     private IntPtr display;
+    private nuint window;
+
+    private X11Window(Task<(GlfwFunctions? Functions, string? Why)> located)
+    {
+        this.located = located;
+    }
 
     /// <summary>True once the window is known to the X server here; without it every question answers "as raylib says".</summary>
-    public bool IsAvailable => display != IntPtr.Zero && window != 0;
+    private bool IsAvailable => display != IntPtr.Zero && window != 0;
 
-    /// <summary>True once an X error said the window or its drawing surface is gone: it was destroyed under the game.</summary>
-    public static bool IsLost => Volatile.Read(ref lost) == 1;
+    /// <summary>The window library's functions once found; none where they cannot be had.</summary>
+    private GlfwFunctions? Functions => located.Result.Functions;
 
-    /// <summary>The error that marked the window lost, for the log.</summary>
-    public static string LostReason => FormattableString.Invariant($"X error {Volatile.Read(ref errorCode)} from request {Volatile.Read(ref errorRequest)}");
+    public bool CatchesButtons => buttons.IsInstalled;
 
-    /// <summary>
-    /// Finds the window and puts the error handlers in place, on the main thread once the window is
-    /// open; <paramref name="onDisplayLost"/> runs on the thread that found the connection gone,
-    /// after which the process ends with code 0. Returns why not when it cannot.
-    /// </summary>
-    public string? Install(HookFunctions? functions, Action onDisplayLost)
+    public Queue<(bool Down, Vector2 Position)> Edges => buttons.Edges;
+
+    public bool CanWake => events.CanWake;
+
+    public bool IsExposed => events.IsExposed;
+
+    public bool ShowsParts => partialShow.IsAvailable;
+
+    public bool IsLost => X11Errors.IsLost;
+
+    public string LostReason => X11Errors.LostReason;
+
+    /// <summary>Starts finding the window library's functions inside raylib's native library on a worker, while the window opens.</summary>
+    public static X11Window Prepare() => new(Task.Run(GlfwFunctions.Locate));
+
+    public string? CatchButtons()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return "the window is watched on X only";
-        }
+        (GlfwFunctions? functions, string? why) = located.Result;
+        return functions == null ? why : buttons.Install(functions);
+    }
 
-        if (functions == null)
+    public string? CatchEvents() => Functions is { } functions ? events.Install(functions) : "the window library's functions were not found";
+
+    public string? FindPartialShow() => partialShow.Find();
+
+    public string? Watch(Action onDisplayLost)
+    {
+        if (Functions is not { } functions)
         {
             return "the window library's functions were not found";
         }
@@ -71,10 +85,7 @@ public sealed unsafe partial class X11Window
             }
 
             window = getX11Window(handle);
-            glDrawable = glXGetCurrentDrawable();
-            displayLost = onDisplayLost;
-            XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnError);
-            XSetIOErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&OnIOError);
+            X11Errors.Install(window, glXGetCurrentDrawable(), onDisplayLost);
             return window == 0 ? "the window has no X id" : null;
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
@@ -83,10 +94,16 @@ public sealed unsafe partial class X11Window
         }
     }
 
-    /// <summary>
-    /// True when the window is mapped with all its parents, so it can be seen; false while it is
-    /// minimised or on another desktop; null when that cannot be asked.
-    /// </summary>
+    public void Wake() => events.Wake();
+
+    public bool TakeExposed() => events.TakeExposed();
+
+    public void StopWaking() => events.Uninstall();
+
+    public bool ShowsAtSize(int width, int height) => partialShow.WindowIs(width, height);
+
+    public void ShowPart(int x, int y, int width, int height, int windowHeight) => partialShow.Show(x, y, width, height, windowHeight);
+
     public bool? IsViewable()
     {
         if (!IsAvailable || IsLost)
@@ -97,7 +114,6 @@ public sealed unsafe partial class X11Window
         return Attributes() is { } attributes ? attributes.MapState == IsViewableState : null;
     }
 
-    /// <summary>The window's size as the X server has it right now, which raylib learns only at its next poll.</summary>
     public (int Width, int Height)? Size()
     {
         if (!IsAvailable || IsLost)
@@ -109,21 +125,8 @@ public sealed unsafe partial class X11Window
     }
 
     /// <summary>
-    /// What the X server paints into a part of the window that was uncovered or newly grown before
-    /// the game's frame arrives: the felt, not the stale pixels of whatever was there.
-    /// </summary>
-    public void SetBackground(byte red, byte green, byte blue)
-    {
-        if (IsAvailable && !IsLost)
-        {
-            _ = XSetWindowBackground(display, window, (nuint)((red << 16) | (green << 8) | blue));
-        }
-    }
-
-    /// <summary>
-    /// Whether the window manager holds the window maximised up and down, and across; null when
-    /// that cannot be asked. Read from the window's state itself: a manager that drops the state by
-    /// deleting it is not heard by the window library, which then goes on thinking it maximised.
+    /// Read from the window's state itself: a manager that drops the state by deleting it is not
+    /// heard by the window library, which then goes on thinking it maximised.
     /// </summary>
     public (bool Vertical, bool Horizontal)? Maximized()
     {
@@ -156,6 +159,15 @@ public sealed unsafe partial class X11Window
         return ways;
     }
 
+    /// <summary>The felt, not the stale pixels of whatever was there.</summary>
+    public void SetBackground(byte red, byte green, byte blue)
+    {
+        if (IsAvailable && !IsLost)
+        {
+            _ = XSetWindowBackground(display, window, (nuint)((red << 16) | (green << 8) | blue));
+        }
+    }
+
     private (int Width, int Height, int MapState)? Attributes()
     {
         // XWindowAttributes on 64-bit Linux: width and height at 8 and 12, map_state at 92, 136 bytes in all.
@@ -168,53 +180,11 @@ public sealed unsafe partial class X11Window
         return (*(int*)(attributes + 8), *(int*)(attributes + 12), *(int*)(attributes + 92));
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int OnError(IntPtr display, IntPtr error)
-    {
-        // XErrorEvent on 64-bit Linux: resourceid at 16, error_code at 32, request_code at 33.
-        nuint resource = *(nuint*)((byte*)error + 16);
-        byte code = *((byte*)error + 32);
-        if ((code == BadWindow || code == BadDrawable) && resource != 0 && (resource == window || resource == glDrawable))
-        {
-            Volatile.Write(ref errorCode, code);
-            Volatile.Write(ref errorRequest, *((byte*)error + 33));
-            Volatile.Write(ref lost, 1);
-        }
-
-        // Any other error is the window library's to handle; it is not worth ending the game for.
-        return 0;
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int OnIOError(IntPtr display)
-    {
-        // Xlib ends the process when this returns, and no X call may be made from here: the game
-        // saves what it can, then leaves on its own terms.
-        Action? last = Interlocked.Exchange(ref displayLost, null);
-        try
-        {
-            last?.Invoke();
-        }
-        catch (Exception error)
-        {
-            Console.Error.WriteLine("display lost: " + error.Message);
-        }
-
-        ExitNow(0);
-        return 0;
-    }
-
     [LibraryImport(Gl)]
     private static partial IntPtr glXGetCurrentDisplay();
 
     [LibraryImport(Gl)]
     private static partial nuint glXGetCurrentDrawable();
-
-    [LibraryImport(Xlib)]
-    private static partial IntPtr XSetErrorHandler(IntPtr handler);
-
-    [LibraryImport(Xlib)]
-    private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
 
     [LibraryImport(Xlib)]
     private static partial int XGetWindowAttributes(IntPtr display, nuint window, byte* attributes);
@@ -230,7 +200,4 @@ public sealed unsafe partial class X11Window
 
     [LibraryImport(Xlib)]
     private static partial int XSetWindowBackground(IntPtr display, nuint window, nuint pixel);
-
-    [LibraryImport("libc", EntryPoint = "_exit")]
-    private static partial void ExitNow(int status);
 }

@@ -31,5 +31,7 @@ public sealed class MacSystem : DesktopSystem
 
     public override SystemUrlOpener MakeUrlOpener() => new MacUrlOpener();
 
+    public override INativeWindow PrepareWindow() => new MacWindow();
+
     public override bool HeldElsewhere(IOException failure) => (failure.HResult & 0xFFFF) == WouldBlock;
 }

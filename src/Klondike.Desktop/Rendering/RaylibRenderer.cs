@@ -2,7 +2,6 @@ using System;
 using System.Numerics;
 using Klondike.Desktop.Fonts;
 using Klondike.Desktop.Host;
-using Klondike.Desktop.Linux;
 using Klondike.Engine.Drawing;
 using Klondike.Engine.Hosting;
 using Raylib_cs;
@@ -24,8 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly RoundedCorners corners = new();
-    private readonly SubBufferCopy partialShow;
-    private readonly X11Window window;
+    private readonly INativeWindow window;
     private readonly KeptFrame kept = new();
     /// <summary>A change over more of the window than this share is drawn whole: the rectangle saves little then.</summary>
     private const float MostOfTheWindow = 0.6f;
@@ -40,13 +38,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool unshown;
     private GameColor background;
 
-    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts, SubBufferCopy partialShow, X11Window window)
+    public RaylibRenderer(RaylibScreen screen, TextureCache textures, FontCache fonts, INativeWindow window)
     {
         this.window = window;
         this.screen = screen;
         this.textures = textures;
         this.fonts = fonts;
-        this.partialShow = partialShow;
     }
 
     /// <summary>Where the first drawn frame is announced; set once the host's log exists.</summary>
@@ -92,7 +89,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             shownValid = false;
             kept.Forget();
         }
-        else if (!partialShow.IsAvailable)
+        else if (!window.ShowsParts)
         {
             DrawKept(frame, previous);
         }
@@ -218,7 +215,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        bool steady = partialShow.IsAvailable && width == presentedWidth && height == presentedHeight && partialShow.WindowIs(width, height);
+        bool steady = window.ShowsParts && width == presentedWidth && height == presentedHeight && window.ShowsAtSize(width, height);
         presentedWidth = width;
         presentedHeight = height;
         if (!steady)
@@ -229,7 +226,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         (int x, int y, int w, int h) = area ?? (0, 0, width, height);
-        partialShow.Show(x, y, w, h, height);
+        window.ShowPart(x, y, w, h, height);
         shownValid = true;
     }
 

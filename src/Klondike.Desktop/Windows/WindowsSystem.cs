@@ -5,7 +5,7 @@ using Klondike.Desktop.Host;
 
 namespace Klondike.Desktop.Windows;
 
-/// <summary>Windows: the data folder in the roaming AppData, the fonts folder's fonts, links through the shell.</summary>
+/// <summary>Windows: the data folder in the roaming AppData, the fonts folder's fonts, links through the shell, the window's own procedure.</summary>
 [SupportedOSPlatform("windows")]
 public sealed class WindowsSystem : DesktopSystem
 {
@@ -17,6 +17,8 @@ public sealed class WindowsSystem : DesktopSystem
     public override string? FindFont(bool bold) => WindowsFonts.Find(bold);
 
     public override SystemUrlOpener MakeUrlOpener() => new ShellUrlOpener();
+
+    public override INativeWindow PrepareWindow() => new Win32Window();
 
     public override bool HeldElsewhere(IOException failure) => (failure.HResult & 0xFFFF) is SharingViolation or LockViolation;
 

@@ -2,44 +2,31 @@ using System;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Threading;
-using Klondike.Desktop.Linux;
-using Klondike.Desktop.Windows;
 
-namespace Klondike.Desktop.Host;
+namespace Klondike.Desktop.Linux;
 
 /// <summary>
 /// The window library's wake-up and repaint signals, found inside raylib as the button hook finds
 /// its callback: an empty event that ends raylib's wait for events from any thread, and the
 /// window-refresh callback, which says the window's picture was lost (uncovered by another).
 /// </summary>
-public sealed unsafe class WindowEvents
+public sealed unsafe class GlfwWindowEvents
 {
     // The window library calls an unmanaged entry, which can reach only static state: the callback it chains to and the repaint it records.
     private static delegate* unmanaged[Cdecl]<IntPtr, void> previousRefresh;
     private static int exposed;
 
     private delegate* unmanaged[Cdecl]<void> postEmptyEvent;
-    private bool postsMessages;
 
-    /// <summary>True once a wait for events can be ended on time; without it the game polls at the frame rate.</summary>
-    public bool CanWake => postEmptyEvent != null || postsMessages;
+    /// <summary>True once a wait for events can be ended on time.</summary>
+    public bool CanWake => postEmptyEvent != null;
+
+    /// <summary>True while a repaint is asked for and not yet taken.</summary>
+    public bool IsExposed => Volatile.Read(ref exposed) == 1;
 
     /// <summary>Takes the functions and chains the refresh callback, on the main thread once the window is open; returns why not when it cannot.</summary>
-    public string? Install(HookFunctions? functions)
+    public string? Install(GlfwFunctions functions)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            // Windows: a message posted to the window ends the wait, and its procedure sees the repaints.
-            string? why = WindowsWindowHook.Install();
-            postsMessages = why == null;
-            return why;
-        }
-
-        if (functions == null)
-        {
-            return "the window library's functions were not found";
-        }
-
         var getCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)functions.GetCurrentContext;
         var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)functions.SetWindowRefreshCallback;
         IntPtr window = getCurrentContext();
@@ -60,28 +47,13 @@ public sealed unsafe class WindowEvents
         {
             postEmptyEvent();
         }
-        else if (postsMessages)
-        {
-            WindowsWindowHook.Wake();
-        }
     }
-
-    /// <summary>True while a repaint is asked for and not yet taken.</summary>
-    public bool IsExposed => Volatile.Read(ref exposed) == 1;
 
     /// <summary>True once after the window asked to be repainted.</summary>
-    public bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1 | (postsMessages && WindowsWindowHook.TakeExposed());
+    public bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) == 1;
 
     /// <summary>No more wake-ups: the window is about to close.</summary>
-    public void Uninstall()
-    {
-        postEmptyEvent = null;
-        if (postsMessages)
-        {
-            postsMessages = false;
-            WindowsWindowHook.Uninstall();
-        }
-    }
+    public void Uninstall() => postEmptyEvent = null;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnRefresh(IntPtr window)
