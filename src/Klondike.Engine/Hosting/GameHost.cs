@@ -255,8 +255,8 @@ public class GameHost : IDisposable
 
         IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
 
-        // A key is read by the screens after the table has updated, so the table sees what it did (a
-        // pause ended, a panel closed) only in the next frame; so does the table after a control is let go.
+        // A key read by a component updated later (the UI after the world) changes what those updated
+        // earlier see only in the next frame, which must follow at once; so does a control let go.
         bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null);
         if (clicked != null)
         {
@@ -339,7 +339,7 @@ public class GameHost : IDisposable
 
     /// <summary>
     /// True when the window shows the game as it now stands. What changed after the drawing (the last
-    /// step of a glide, a card turned up at its end, anything a task did at the end of the frame) is
+    /// step of a motion, a sprite changed as it ends, anything a task did at the end of the frame) is
     /// drawn by the next frame, which follows at once.
     /// </summary>
     private bool ShowsRest() => !hasDrawn || BuildInto(restList).SameAs(drawnList);
