@@ -73,9 +73,6 @@ public sealed class FramePacer : IDisposable
         }
 
         screen.Poll();
-
-        // Minimised, or unmapped by the window manager on another desktop.
-        host.SetWindowHidden(Raylib.IsWindowMinimized() || window.IsViewable() == false);
         bool exposed = window.TakeExposed();
         if (exposed || redrawAtOnce || screen.LiveWidth != liveWidth || screen.LiveHeight != liveHeight)
         {

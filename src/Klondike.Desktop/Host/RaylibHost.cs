@@ -92,7 +92,7 @@ public sealed class RaylibHost : GameHost
     public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, INativeWindow window, SystemUrlOpener opener)
     {
         var clock = new StopwatchClock();
-        var screen = new RaylibScreen(clock);
+        var screen = new RaylibScreen(clock, window);
         var textures = new TextureCache();
         var renderer = new RaylibRenderer(screen, textures, fonts, window);
         var audio = new RaylibAudioDevice();

@@ -16,13 +16,15 @@ public sealed class RaylibScreen : IScreen
     public const double SETTLE_SECONDS = 0.15;
 
     private readonly StopwatchClock clock;
+    private readonly INativeWindow window;
     private int candidateWidth;
     private int candidateHeight;
     private double candidateSince;
 
-    public RaylibScreen(StopwatchClock clock)
+    public RaylibScreen(StopwatchClock clock, INativeWindow window)
     {
         this.clock = clock;
+        this.window = window;
         Width = Math.Max(1, Raylib.GetScreenWidth());
         Height = Math.Max(1, Raylib.GetScreenHeight());
         candidateWidth = Width;
@@ -33,7 +35,7 @@ public sealed class RaylibScreen : IScreen
 
     public int Height { get; private set; }
 
-    /// <summary>Minimised or hidden, as last polled.</summary>
+    /// <summary>Minimised, hidden, or unmapped by the window manager on another desktop, as last polled.</summary>
     public bool Hidden { get; private set; }
 
     /// <summary>The window's size right now, which may differ from the settled one while it is resized.</summary>
@@ -72,7 +74,7 @@ public sealed class RaylibScreen : IScreen
     {
         int width = LiveWidth;
         int height = LiveHeight;
-        Hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        Hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || window.IsViewable() == false;
         if (width <= 0 || height <= 0 || Hidden)
         {
             return;
