@@ -27,7 +27,7 @@ public sealed class MotionWindowTests
         var table = new ExpectedTable(width, height);
         TableWait.Settled(game, table, "the restored table");
         (int left, int top) = game.Origin();
-        using var x = new XClient();
+        using var x = new XClient(game.Display);
 
         // The stock and the waste beside it, up to the first foundation.
         int fromX = left + (int)(table.PlaceX(0) - table.CardWidth * 0.6);
@@ -100,7 +100,7 @@ public sealed class MotionWindowTests
         var table = new ExpectedTable(width, height);
         TableWait.Settled(game, table, "the restored table");
         (int left, int top) = game.Origin();
-        using var x = new XClient();
+        using var x = new XClient(game.Display);
 
         // Pressed on the strip of the six that shows above the five, then in one move to the seven.
         double pressX = table.PlaceX(1);

@@ -43,7 +43,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [InlineData("fluxbox")]
     public void AfterAMinimiseADesktopSwitchOrARaiseTheWholeTableIsShownAtOnce(string manager)
     {
-        WindowManagerDisplay display = displays.Get(manager);
+        TestDisplay display = displays.Get(manager);
         using var home = new DataHome();
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home, display.Name);
@@ -56,7 +56,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         AssertShownAgain(game, still, table, () => IsViewable(game), "restored after a minimise under " + manager);
 
         display.Run("wmctrl", "-s", "1");
-        Assert.True(WindowManagerDisplay.WaitFor(() => !IsViewable(game), TimeSpan.FromSeconds(5)), "the window stayed in view on another desktop under " + manager);
+        Assert.True(TestDisplay.WaitFor(() => !IsViewable(game), TimeSpan.FromSeconds(5)), "the window stayed in view on another desktop under " + manager);
         Thread.Sleep(500);
         display.Run("wmctrl", "-s", "0");
         AssertShownAgain(game, still, table, () => IsViewable(game), "back from another desktop under " + manager);
@@ -67,7 +67,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         try
         {
             var middle = new PixelRect(width * 0.4, height * 0.45, width * 0.2, height * 0.2);
-            bool covered = WindowManagerDisplay.WaitFor(() => Pixels.ShareNear(game.Capture(), middle, (255, 0, 255), 60) > 0.5, TimeSpan.FromSeconds(10));
+            bool covered = TestDisplay.WaitFor(() => Pixels.ShareNear(game.Capture(), middle, (255, 0, 255), 60) > 0.5, TimeSpan.FromSeconds(10));
             Assert.True(covered, "the other window did not come over the table under " + manager);
 
             // The raise is seen when the other window's colour leaves the middle.
@@ -85,7 +85,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [InlineData("fluxbox")]
     public void TenSecondsMinimisedDoNotCountAndACloseThenEndsTheGameSaved(string manager)
     {
-        WindowManagerDisplay display = displays.Get(manager);
+        TestDisplay display = displays.Get(manager);
         using var home = new DataHome();
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home, display.Name);
@@ -118,7 +118,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [InlineData("fluxbox", "INT", 0, false)]
     public void ASignalToEndSavesTheGameAndItsClockForTheNextStart(string manager, string signal, int seconds, bool restart)
     {
-        WindowManagerDisplay display = displays.Get(manager);
+        TestDisplay display = displays.Get(manager);
         using var home = new DataHome();
         home.KeepOffline();
         float clock;
@@ -157,7 +157,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     public void ALostWindowOrDisplaySavesTheGameWritesOneLineAndEndsCleanly(string lost, string line)
     {
         // The display that goes is one of this test's own.
-        using WindowManagerDisplay display = WindowManagerDisplay.Start("openbox");
+        using TestDisplay display = TestDisplay.Start("openbox");
         using var home = new DataHome();
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home, display.Name);
@@ -185,7 +185,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [InlineData("fluxbox")]
     public void TheWindowKeepsItsSmallestSizeShowsNoFrameOfAnotherSizeAndComesBackAsItWasLeft(string manager)
     {
-        WindowManagerDisplay display = displays.Get(manager);
+        TestDisplay display = displays.Get(manager);
         using var home = new DataHome();
         home.KeepOffline();
         (int smallestWidth, int smallestHeight) = SmallestWindow.Size;
@@ -207,19 +207,19 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
             }
 
             game.Run("xdotool", "mouseup", "3", "keyup", "alt");
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() != (width, height), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
+            Assert.True(TestDisplay.WaitFor(() => game.Size() != (width, height), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
             Thread.Sleep(300);
             Assert.Equal((smallestWidth, smallestHeight), game.Size());
 
             game.Run("wmctrl", "-i", "-r", game.WindowId, "-e", "0,200,150,1100,650");
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"the window is {game.Size()}, not 1100x650");
+            Assert.True(TestDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"the window is {game.Size()}, not 1100x650");
             Settled(game, BelowTheBar(game));
             (placedX, placedY, _, _) = game.Geometry();
 
             // Every picture while the window grows to the whole screen is felt and table: no band or corner of the bare screen.
             game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "add,maximized_vert,maximized_horz");
             AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while maximising under " + manager);
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), "the window was not maximised");
+            Assert.True(TestDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), "the window was not maximised");
             Thread.Sleep(500);
             game.Run("wmctrl", "-i", "-c", game.WindowId);
             Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
@@ -227,14 +227,14 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
 
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
         {
-            Assert.True(WindowManagerDisplay.WaitFor(() => IsMaximized(game), TimeSpan.FromSeconds(5)), "the window left maximised came back unmaximised under " + manager);
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), $"the maximised window is {game.Size()}");
+            Assert.True(TestDisplay.WaitFor(() => IsMaximized(game), TimeSpan.FromSeconds(5)), "the window left maximised came back unmaximised under " + manager);
+            Assert.True(TestDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), $"the maximised window is {game.Size()}");
             Settled(game, BelowTheBar(game));
 
             // Its size before it was maximised is kept for the unmaximise, which shows no bare screen either.
             game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "remove,maximized_vert,maximized_horz");
             AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while unmaximising under " + manager);
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1100x650");
+            Assert.True(TestDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1100x650");
             game.Run("wmctrl", "-i", "-c", game.WindowId);
             Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
         }
@@ -282,7 +282,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     private void AssertShownAgain(WindowDriver game, Screenshot still, PixelRect table, Func<bool> back, string what)
     {
         var clock = Stopwatch.StartNew();
-        Assert.True(WindowManagerDisplay.WaitFor(back, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), "the window manager did not give the window back " + what);
+        Assert.True(TestDisplay.WaitFor(back, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), "the window manager did not give the window back " + what);
         TimeSpan given = clock.Elapsed;
         Thread.Sleep(shownAgainWithin);
         Screenshot shot = game.Capture();
@@ -298,7 +298,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     /// screen (black on this display) across the game's window, which is where a frame of the old
     /// size, shifted or short, leaves stale pixels.
     /// </summary>
-    private static void AssertNoBareScreen(WindowManagerDisplay display, TimeSpan during, string what)
+    private static void AssertNoBareScreen(TestDisplay display, TimeSpan during, string what)
     {
         string id = display.Read("xdotool", "search", "--name", "^Klondike$").Split('\n')[0].Trim();
         var clock = Stopwatch.StartNew();
@@ -320,7 +320,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         }
     }
 
-    private static PixelRect Placed(WindowManagerDisplay display, string id)
+    private static PixelRect Placed(TestDisplay display, string id)
     {
         string[] lines = display.Read("xwininfo", "-id", id).Split('\n', StringSplitOptions.TrimEntries);
         int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + ":", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
@@ -374,13 +374,13 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     /// <summary>One display for each window manager, started when a test first asks for it and ended after the last test.</summary>
     public sealed class Displays : IDisposable
     {
-        private readonly Dictionary<string, WindowManagerDisplay> started = new();
+        private readonly Dictionary<string, TestDisplay> started = new();
 
-        public WindowManagerDisplay Get(string manager)
+        public TestDisplay Get(string manager)
         {
-            if (!started.TryGetValue(manager, out WindowManagerDisplay? display))
+            if (!started.TryGetValue(manager, out TestDisplay? display))
             {
-                display = WindowManagerDisplay.Start(manager);
+                display = TestDisplay.Start(manager);
                 started[manager] = display;
             }
 
@@ -389,7 +389,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
 
         public void Dispose()
         {
-            foreach (WindowManagerDisplay display in started.Values)
+            foreach (TestDisplay display in started.Values)
             {
                 display.Dispose();
             }

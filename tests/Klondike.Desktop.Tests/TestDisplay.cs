@@ -7,20 +7,24 @@ using System.Threading;
 namespace Klondike.Desktop.Tests;
 
 /// <summary>
-/// A virtual display of its own with a real window manager on it (openbox, fluxbox), so the game's
-/// window is minimised, maximised, moved between desktops and raised as on a desktop, without
-/// disturbing the tests on the plain display. It takes the first free display number from 150.
+/// A virtual display of a test's own, so games side by side never see each other's windows or
+/// take each other's pointer: a plain one, or one with a real window manager on it (openbox,
+/// fluxbox), where the game's window is minimised, maximised, moved between desktops and raised as
+/// on a desktop. It takes the first free display number from 150.
 /// </summary>
-public sealed class WindowManagerDisplay : IDisposable
+public sealed class TestDisplay : IDisposable
 {
     private const int FirstDisplay = 150;
 
+    // Tests start their displays side by side: one at a time takes a number, so two never race for the same.
+    private static readonly object numbering = new();
+
     private readonly Process server;
-    private readonly Process manager;
-    private readonly string home;
+    private readonly Process? manager;
+    private readonly string? home;
     private bool disposed;
 
-    private WindowManagerDisplay(string name, string managerName, Process server, Process manager, string home)
+    private TestDisplay(string name, string? managerName, Process server, Process? manager, string? home)
     {
         Name = name;
         Manager = managerName;
@@ -32,8 +36,8 @@ public sealed class WindowManagerDisplay : IDisposable
     /// <summary>The display, as DISPLAY names it (":150").</summary>
     public string Name { get; }
 
-    /// <summary>The window manager's program.</summary>
-    public string Manager { get; }
+    /// <summary>The window manager's program; none on a plain display.</summary>
+    public string? Manager { get; }
 
     /// <summary>Why these tests cannot run here, or null when everything they need is installed.</summary>
     public static string? Missing(params string[] managers)
@@ -57,8 +61,19 @@ public sealed class WindowManagerDisplay : IDisposable
         return null;
     }
 
-    /// <summary>Starts a display and the window manager on it, and waits until the manager has taken the screen.</summary>
-    public static WindowManagerDisplay Start(string managerName)
+    /// <summary>A plain display, with no window manager: what a test that only plays needs.</summary>
+    public static TestDisplay Plain() => Start(null);
+
+    /// <summary>Starts a display and the window manager on it, if one is named, and waits until the manager has taken the screen.</summary>
+    public static TestDisplay Start(string? managerName)
+    {
+        lock (numbering)
+        {
+            return StartNext(managerName);
+        }
+    }
+
+    private static TestDisplay StartNext(string? managerName)
     {
         string? failed = null;
         int tries = 0;
@@ -78,11 +93,16 @@ public sealed class WindowManagerDisplay : IDisposable
                 continue;
             }
 
+            if (managerName == null)
+            {
+                return new TestDisplay(name, null, server, null, null);
+            }
+
             // The manager's settings go to a home of its own, not the user's.
             string home = Path.Combine(Path.GetTempPath(), "klondike-wm-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(home);
             Process manager = Launch(managerName, name, home, ManagerArguments(managerName, home));
-            var display = new WindowManagerDisplay(name, managerName, server, manager, home);
+            var display = new TestDisplay(name, managerName, server, manager, home);
             if (!WaitFor(() => manager.HasExited || Answers(name, "wmctrl", "-m"), TimeSpan.FromSeconds(20)) || manager.HasExited)
             {
                 // A display a test has just ended can still answer for a moment under its old
@@ -147,8 +167,17 @@ public sealed class WindowManagerDisplay : IDisposable
         }
 
         disposed = true;
-        Stop(manager);
+        if (manager != null)
+        {
+            Stop(manager);
+        }
+
         Stop(server);
+        if (home == null)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(home, recursive: true);
