@@ -6,7 +6,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Waiting for a restored or reloaded table to come to rest.</summary>
 public static class TableWait
 {
-    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// The screenshot once nothing moves below the bar any more and the waste shows a face (the

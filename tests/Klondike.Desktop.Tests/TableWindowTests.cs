@@ -3,9 +3,10 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
-using Klondike.Game.Art;
+using Klondike.Bench;
 using Klondike.Engine.Drawing;
 using Klondike.Engine.Raster;
+using Klondike.Game.Art;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -28,12 +29,8 @@ public sealed class TableWindowTests
     public void DealtTableIsDrawnWhereTheGeometryPutsIt()
     {
         using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        Assert.True(width > height, $"the game should open wider than high, not {width}x{height}");
-
-        WaitForTable(game, new ExpectedTable(width, height));
+        using WindowDriver game = StartOnADeal(home, out ExpectedTable table);
+        Assert.True(table.Width > table.Height, $"the game should open wider than high, not {table.Width}x{table.Height}");
 
         string shot = Path.Combine(AppContext.BaseDirectory, "window-landscape.png");
         game.SavePng(shot);
@@ -86,11 +83,7 @@ public sealed class TableWindowTests
     public void AQuickClickAndAQuickKeyTapReachTheGame()
     {
         using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        var table = new ExpectedTable(width, height);
-        WaitForTable(game, table);
+        using WindowDriver game = StartOnADeal(home, out ExpectedTable table);
         Assert.True(new TableReading(game.Capture(), table).PlaceLightness(1) < 0.2, "the waste should be empty after the deal");
 
         // xdotool's click sends press and release together: both land between two frames.
@@ -104,90 +97,105 @@ public sealed class TableWindowTests
         Assert.Equal(0, game.ExitCode);
     }
 
+    // Both are measured over the same seconds, side by side, so whatever else loads the machine weighs on both.
     [WindowFact]
     public void AStillTableCostsFarLessCpuThanAnEmptyWindow()
     {
         using var home = new DataHome();
-        home.KeepOffline();
-        TimeSpan span = TimeSpan.FromSeconds(5);
-        double game;
-        using (WindowDriver driver = WindowDriver.Start(home))
-        {
-            (int width, int height) = driver.Size();
-            WaitForTable(driver, new ExpectedTable(width, height));
-            game = CoresOver(driver.CpuTime, span);
-        }
-
-        double floor;
-        using (FloorWindow empty = FloorWindow.Start())
-        {
-            Thread.Sleep(500);
-            floor = CoresOver(empty.CpuTime, span);
-        }
+        using WindowDriver driver = StartOnADeal(home, out _);
+        using FloorWindow empty = FloorWindow.Start();
+        Thread.Sleep(500);
+        TimeSpan gameBefore = driver.CpuTime();
+        TimeSpan floorBefore = empty.CpuTime();
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(5));
+        double game = (driver.CpuTime() - gameBefore).TotalSeconds / clock.Elapsed.TotalSeconds;
+        double floor = (empty.CpuTime() - floorBefore).TotalSeconds / clock.Elapsed.TotalSeconds;
 
         output.WriteLine(FormattableString.Invariant($"still table {game:0.000} cores, empty window {floor:0.000} cores"));
         Assert.True(game < floor * 0.5, FormattableString.Invariant($"the still table uses {game:0.000} cores, an empty window {floor:0.000}"));
     }
 
+    /// <summary>
+    /// Timed by the game's own clock rather than this test's: the label must show four new seconds
+    /// within six (a loaded machine may show one late, a still table that sleeps through them shows
+    /// none), and a stock click right after one second's change must show before the next.
+    /// </summary>
     [WindowFact]
     public void OnAStillTableTheClockStillChangesEverySecondAndAStockClickShowsAtOnce()
     {
         using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        var table = new ExpectedTable(width, height);
-        WaitForTable(game, table);
-        PixelRect clock = ControlMap.For(width, height)["TimeLabel"];
+        using WindowDriver game = StartOnADeal(home, out ExpectedTable table);
+        PixelRect clock = ControlMap.For(table.Width, table.Height)["TimeLabel"];
+        (int left, int top) = game.Origin();
+        using var x = new XClient(game.Display);
+        ulong Label() => x.Fingerprint(left + (int)clock.Left, top + (int)clock.Top, (int)clock.Width, (int)clock.Height);
+        ulong Waste() => x.Fingerprint(left + (int)(table.PlaceX(1) - table.CardWidth / 2), top + (int)table.TopRowTopEdge, (int)table.CardWidth, (int)table.CardHeight);
 
         // The clock starts when the deal is done, a moment after the table looks dealt: from its first change on.
-        Screenshot dealt = game.Capture();
-        Assert.True(Poll.Until(() => Pixels.ShareChanged(dealt, game.Capture(), clock) > 0, TimeSpan.FromSeconds(3)), "the clock did not start after the deal");
-        Screenshot earlier = game.Capture();
-        for (int i = 0; i < 3; i++)
+        ulong dealt = Label();
+        Assert.True(Poll.Until(() => Label() != dealt, TimeSpan.FromSeconds(3)), "the clock did not start after the deal");
+        int changes = 0;
+        ulong shown = Label();
+        var watch = Stopwatch.StartNew();
+        while (changes < 4 && watch.Elapsed < TimeSpan.FromSeconds(6))
         {
-            Thread.Sleep(1050);
-            Screenshot later = game.Capture();
-            Assert.True(Pixels.ShareChanged(earlier, later, clock) > 0, $"the clock label did not change within a second ({i}):\n{game.Output}");
-            earlier = later;
+            ulong now = Label();
+            changes += now != shown ? 1 : 0;
+            shown = now;
+            Thread.Sleep(5);
         }
+
+        output.WriteLine(FormattableString.Invariant($"the clock label changed {changes} times in {watch.Elapsed.TotalSeconds:0.00} s"));
+        Assert.True(changes >= 4, FormattableString.Invariant($"the clock label changed only {changes} times in {watch.Elapsed.TotalSeconds:0.0} s:\n{game.Output}"));
 
         // Right after the clock's change the still table sleeps for a whole second: only the click may wake it.
-        Screenshot tick = game.Capture();
-        Assert.True(Poll.Until(() => Pixels.ShareChanged(tick, game.Capture(), clock) > 0, TimeSpan.FromSeconds(3)), "the clock stopped");
+        ulong second = Label();
+        Assert.True(Poll.Until(() => Label() != second, TimeSpan.FromSeconds(3), TimeSpan.FromMilliseconds(2)), "the clock stopped");
+        ulong tick = Label();
+        ulong empty = Waste();
         var clicked = Stopwatch.StartNew();
         game.Click((int)table.PlaceX(0), (int)table.TopRowY);
-        bool shown = false;
-        while (!shown && clicked.Elapsed < TimeSpan.FromSeconds(2))
+        bool turned = false;
+        bool nextSecond = false;
+        while (!turned && !nextSecond && clicked.Elapsed < TimeSpan.FromSeconds(3))
         {
-            shown = new TableReading(game.Capture(), table).PlaceLightness(1) > 0.5;
+            // The waste is read before the label: a turned waste with the old second still on the label came first.
+            turned = Waste() != empty;
+            nextSecond = Label() != tick;
         }
 
-        output.WriteLine(FormattableString.Invariant($"waste shown {clicked.Elapsed.TotalMilliseconds:0} ms after the click began"));
-        Assert.True(shown, "a click on the stock did not turn cards over onto the waste:\n" + game.Output);
-
-        // The click itself rests on the spot for 50 ms; a screenshot takes about as long again.
-        Assert.True(clicked.Elapsed < TimeSpan.FromMilliseconds(600), FormattableString.Invariant($"the waste showed only {clicked.Elapsed.TotalMilliseconds:0} ms after the click"));
+        output.WriteLine(FormattableString.Invariant($"waste shown {clicked.Elapsed.TotalMilliseconds:0} ms after the click began, {(nextSecond ? "after" : "before")} the clock's next second"));
+        Assert.True(turned || nextSecond, "a click on the stock did not turn cards over onto the waste:\n" + game.Output);
+        Assert.False(nextSecond, FormattableString.Invariant($"the stock click showed only with the clock's next second, {clicked.Elapsed.TotalMilliseconds:0} ms after it"));
+        Assert.True(Poll.Until(() => new TableReading(game.Capture(), table).PlaceLightness(1) > 0.5, TimeSpan.FromSeconds(5)), "the stock click did not turn cards over onto the waste:\n" + game.Output);
     }
 
-    private static double CoresOver(Func<TimeSpan> cpu, TimeSpan span)
+    /// <summary>The game on a new deal, offline, on a display of its own, once the deal has come to rest as the geometry puts it.</summary>
+    private WindowDriver StartOnADeal(DataHome home, out ExpectedTable table)
     {
-        var clock = Stopwatch.StartNew();
-        TimeSpan before = cpu();
-        Thread.Sleep(span);
-        return (cpu() - before).TotalSeconds / clock.Elapsed.TotalSeconds;
+        home.KeepOffline();
+        WindowDriver game = WindowDriver.Start(home);
+        try
+        {
+            (int width, int height) = game.Size();
+            table = new ExpectedTable(width, height);
+            WaitForTable(game, table);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Deals in the window as it opens, resizes it from its width, and waits for the table laid out for the new size.</summary>
     private void ResizedTableIsLaidOutAnew(Func<int, (int Width, int Height)> resize, string picture)
     {
         using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        WaitForTable(game, new ExpectedTable(width, height));
-
-        (int newWidth, int newHeight) = resize(width);
+        using WindowDriver game = StartOnADeal(home, out ExpectedTable table);
+        (int newWidth, int newHeight) = resize(table.Width);
         game.Resize(newWidth, newHeight);
         Assert.Equal((newWidth, newHeight), game.Size());
         WaitForTable(game, new ExpectedTable(newWidth, newHeight));

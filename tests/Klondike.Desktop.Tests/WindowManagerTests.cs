@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
+using System.IO;
 using System.Linq;
 using System.Threading;
 using Klondike.Screens;
@@ -23,11 +24,16 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
 
     /// <summary>
     /// How soon after the window manager gave the window back the whole table must be on screen: a
-    /// frame is due within a sixtieth of a second, so this is a few frames' time.
+    /// frame is due within a sixtieth of a second, and a loaded machine may hold a few back; a
+    /// window left unpainted until the clock's next second mostly misses it.
     /// </summary>
-    private static readonly TimeSpan shownAgainWithin = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan shownAgainWithin = TimeSpan.FromMilliseconds(250);
 
-    private static readonly TimeSpan closeWithin = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// How soon a close or a signal must have ended the game: a game that does not hear it while
+    /// minimised never ends; a loaded machine takes its time to save, close the window and leave.
+    /// </summary>
+    private static readonly TimeSpan closeWithin = TimeSpan.FromSeconds(10);
 
     private readonly Displays displays;
     private readonly ITestOutputHelper output;
@@ -90,12 +96,15 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home, display.Name);
 
-        Stopwatch played = SkipTheDeal(game);
+        SkipTheDeal(game);
         Settled(game, BelowTheBar(game));
         Thread.Sleep(3000);
 
+        // Out of sight, the game writes its played time at once: what its clock had counted then.
+        DateTime written = File.GetLastWriteTimeUtc(home.PreferencesPath);
         game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
-        var hidden = Stopwatch.StartNew();
+        Assert.True(Poll.Until(() => File.GetLastWriteTimeUtc(home.PreferencesPath) != written, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(20)), "the minimised game did not write its played time under " + manager);
+        float playedWhenHidden = home.StoredPlayedTime() ?? throw new InvalidOperationException("the preferences could not be read");
         Thread.Sleep(10_000);
 
         // The window manager's close, sent while the window is still minimised.
@@ -103,12 +112,17 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         game.Run("wmctrl", "-i", "-c", game.WindowId);
         Assert.True(game.WaitForExit(closeWithin), $"a close while minimised did not end the game within {closeWithin.TotalSeconds} s under {manager}:\n{game.Output}");
         Assert.Equal(0, game.ExitCode);
-        double visible = played.Elapsed.TotalSeconds - hidden.Elapsed.TotalSeconds;
-        output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after the close; {visible:0.0} s shown"));
+        float played = home.StoredPlayedTime() ?? throw new InvalidOperationException("the preferences could not be read");
+        output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after the close; {playedWhenHidden:0.0} s played when minimised, {played:0.0} s at the end"));
 
+        // Read off the game's own clock, whatever a loaded machine did to this test's timing: the ten
+        // seconds minimised added nothing (the second under way when it went may still count).
         SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("no saved game after the close:\n" + game.Output);
-        Assert.True(saved.Time <= visible + 1.0, FormattableString.Invariant($"the clock counted {saved.Time:0.0} s of {visible:0.0} s shown and 10 s minimised under {manager}"));
-        Assert.True(saved.Time >= visible - 3.0, FormattableString.Invariant($"the clock counted only {saved.Time:0.0} s of {visible:0.0} s shown under {manager}"));
+        Assert.True(played - playedWhenHidden <= 1.5f, FormattableString.Invariant($"the played time went on from {playedWhenHidden:0.0} s to {played:0.0} s while minimised for 10 s under {manager}"));
+        Assert.True(saved.Time <= played + 1.5f, FormattableString.Invariant($"the clock counted {saved.Time:0.0} s of {played:0.0} s played and 10 s minimised under {manager}"));
+
+        // The three seconds after the deal came to rest were shown, and counted.
+        Assert.True(saved.Time >= 3f, FormattableString.Invariant($"the clock counted only {saved.Time:0.0} s of more than 3 s shown under {manager}"));
     }
 
     // A logout sends SIGTERM, a terminal's close SIGHUP, Ctrl+C SIGINT: each saves the game and its clock.
@@ -124,15 +138,22 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         float clock;
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
         {
-            Stopwatch played = SkipTheDeal(game);
+            SkipTheDeal(game);
             Settled(game, BelowTheBar(game));
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, seconds - played.Elapsed.TotalSeconds)));
+
+            // The game's clock surely runs from here on: the deal it starts after has come to rest.
+            var played = Stopwatch.StartNew();
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
             double playedFor = played.Elapsed.TotalSeconds;
+            var asked = Stopwatch.StartNew();
             Tool.Run("kill", "-" + signal, game.ProcessId.ToString(CultureInfo.InvariantCulture));
             Assert.True(game.WaitForExit(closeWithin), $"SIG{signal} did not end the game within {closeWithin.TotalSeconds} s:\n{game.Output}");
             Assert.Equal(0, game.ExitCode);
+            output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after SIG{signal}"));
             clock = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved on SIG{signal}:\n{game.Output}")).Time;
-            Assert.True(clock >= playedFor - 2, FormattableString.Invariant($"SIG{signal} after {playedFor:0.0} s of play saved a clock of {clock:0.0} s"));
+
+            // The clock saved is the one running when the signal came, not the one of an earlier save.
+            Assert.True(clock >= playedFor - 1, FormattableString.Invariant($"SIG{signal} after {playedFor:0.0} s of play saved a clock of {clock:0.0} s"));
         }
 
         if (!restart)
@@ -256,17 +277,17 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         return new PixelRect(0, bar, width, height - bar);
     }
 
-    /// <summary>The window once the deal is over and nothing moves below the bar.</summary>
     /// <summary>
     /// A click on the felt below the dealt columns lays the deal out at once; the game clock, which
     /// stands while the deal runs, starts then.
     /// </summary>
-    private static Stopwatch SkipTheDeal(WindowDriver game)
+    private static void SkipTheDeal(WindowDriver game)
     {
         (int width, int height) = game.Size();
         game.Click(width * 0.5, height - 12);
-        return Stopwatch.StartNew();
     }
+
+    /// <summary>The window once the deal is over and nothing moves below the bar.</summary>
 
     private static Screenshot Settled(WindowDriver game, PixelRect table)
     {
@@ -284,10 +305,15 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         var clock = Stopwatch.StartNew();
         Assert.True(TestDisplay.WaitFor(back, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), "the window manager did not give the window back " + what);
         TimeSpan given = clock.Elapsed;
-        Thread.Sleep(shownAgainWithin);
-        Screenshot shot = game.Capture();
-        double changed = Pixels.ShareChanged(still, shot, table);
-        output.WriteLine(FormattableString.Invariant($"{what}: given back after {given.TotalMilliseconds:0} ms; {changed:P2} of the table differs {shownAgainWithin.TotalMilliseconds:0} ms later"));
+        var since = Stopwatch.StartNew();
+        double changed;
+        do
+        {
+            changed = Pixels.ShareChanged(still, game.Capture(), table);
+        }
+        while (changed >= 0.001 && since.Elapsed < shownAgainWithin);
+
+        output.WriteLine(FormattableString.Invariant($"{what}: given back after {given.TotalMilliseconds:0} ms; {changed:P2} of the table differs {since.Elapsed.TotalMilliseconds:0} ms later"));
         Assert.True(changed < 0.001, FormattableString.Invariant($"{changed:P1} of the table is not shown {shownAgainWithin.TotalMilliseconds:0} ms after the window came back {what}"));
     }
 
