@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
-using System.IO;
 using System.Linq;
 using System.Threading;
 using Klondike.Screens;
@@ -13,9 +12,9 @@ namespace Klondike.Desktop.Tests;
 
 /// <summary>
 /// The game's window under real window managers, each on a display of its own: shown again after
-/// a minimise, a desktop switch or a raise at once and whole; a close or a signal answered whatever
-/// the window's state, with the game saved; the clock stopped while the window is hidden; no frame
-/// of another size while it is maximised; its smallest size held; its size and place remembered.
+/// a minimise, a desktop switch or a raise at once and whole; no frame of another size while it is
+/// maximised; its smallest size held; its size and place remembered. How the game ends there is
+/// <see cref="WindowManagerEndTests"/>'s.
 /// </summary>
 public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displays>
 {
@@ -33,7 +32,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     /// How soon a close or a signal must have ended the game: a game that does not hear it while
     /// minimised never ends; a loaded machine takes its time to save, close the window and leave.
     /// </summary>
-    private static readonly TimeSpan closeWithin = TimeSpan.FromSeconds(10);
+    internal static readonly TimeSpan CloseWithin = TimeSpan.FromSeconds(10);
 
     private readonly Displays displays;
     private readonly ITestOutputHelper output;
@@ -89,121 +88,6 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [WindowManagerTheory]
     [InlineData("openbox")]
     [InlineData("fluxbox")]
-    public void TenSecondsMinimisedDoNotCountAndACloseThenEndsTheGameSaved(string manager)
-    {
-        TestDisplay display = displays.Get(manager);
-        using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home, display.Name);
-
-        SkipTheDeal(game);
-        Settled(game, BelowTheBar(game));
-        Thread.Sleep(3000);
-
-        // Out of sight, the game writes its played time at once: what its clock had counted then.
-        DateTime written = File.GetLastWriteTimeUtc(home.PreferencesPath);
-        game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
-        Assert.True(Poll.Until(() => File.GetLastWriteTimeUtc(home.PreferencesPath) != written, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(20)), "the minimised game did not write its played time under " + manager);
-        float playedWhenHidden = home.StoredPlayedTime() ?? throw new InvalidOperationException("the preferences could not be read");
-        Thread.Sleep(10_000);
-
-        // The window manager's close, sent while the window is still minimised.
-        var asked = Stopwatch.StartNew();
-        game.Run("wmctrl", "-i", "-c", game.WindowId);
-        Assert.True(game.WaitForExit(closeWithin), $"a close while minimised did not end the game within {closeWithin.TotalSeconds} s under {manager}:\n{game.Output}");
-        Assert.Equal(0, game.ExitCode);
-        float played = home.StoredPlayedTime() ?? throw new InvalidOperationException("the preferences could not be read");
-        output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after the close; {playedWhenHidden:0.0} s played when minimised, {played:0.0} s at the end"));
-
-        // Read off the game's own clock, whatever a loaded machine did to this test's timing: the ten
-        // seconds minimised added nothing (the second under way when it went may still count).
-        SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("no saved game after the close:\n" + game.Output);
-        Assert.True(played - playedWhenHidden <= 1.5f, FormattableString.Invariant($"the played time went on from {playedWhenHidden:0.0} s to {played:0.0} s while minimised for 10 s under {manager}"));
-        Assert.True(saved.Time <= played + 1.5f, FormattableString.Invariant($"the clock counted {saved.Time:0.0} s of {played:0.0} s played and 10 s minimised under {manager}"));
-
-        // The three seconds after the deal came to rest were shown, and counted.
-        Assert.True(saved.Time >= 3f, FormattableString.Invariant($"the clock counted only {saved.Time:0.0} s of more than 3 s shown under {manager}"));
-    }
-
-    // A logout sends SIGTERM, a terminal's close SIGHUP, Ctrl+C SIGINT: each saves the game and its clock.
-    [WindowManagerTheory]
-    [InlineData("openbox", "TERM", 30, true)]
-    [InlineData("fluxbox", "HUP", 0, false)]
-    [InlineData("fluxbox", "INT", 0, false)]
-    public void ASignalToEndSavesTheGameAndItsClockForTheNextStart(string manager, string signal, int seconds, bool restart)
-    {
-        TestDisplay display = displays.Get(manager);
-        using var home = new DataHome();
-        home.KeepOffline();
-        float clock;
-        using (WindowDriver game = WindowDriver.Start(home, display.Name))
-        {
-            SkipTheDeal(game);
-            Settled(game, BelowTheBar(game));
-
-            // The game's clock surely runs from here on: the deal it starts after has come to rest.
-            var played = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            double playedFor = played.Elapsed.TotalSeconds;
-            var asked = Stopwatch.StartNew();
-            Tool.Run("kill", "-" + signal, game.ProcessId.ToString(CultureInfo.InvariantCulture));
-            Assert.True(game.WaitForExit(closeWithin), $"SIG{signal} did not end the game within {closeWithin.TotalSeconds} s:\n{game.Output}");
-            Assert.Equal(0, game.ExitCode);
-            output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after SIG{signal}"));
-            clock = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved on SIG{signal}:\n{game.Output}")).Time;
-
-            // The clock saved is the one running when the signal came, not the one of an earlier save.
-            Assert.True(clock >= playedFor - 1, FormattableString.Invariant($"SIG{signal} after {playedFor:0.0} s of play saved a clock of {clock:0.0} s"));
-        }
-
-        if (!restart)
-        {
-            return;
-        }
-
-        using (WindowDriver game = WindowDriver.Start(home, display.Name))
-        {
-            Thread.Sleep(2000);
-            game.Run("wmctrl", "-i", "-c", game.WindowId);
-            Assert.True(game.WaitForExit(closeWithin), "the close did not end the restarted game:\n" + game.Output);
-            float restored = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("nothing saved by the restarted game")).Time;
-            Assert.True(restored > clock, FormattableString.Invariant($"the restarted game's clock stood at {restored:0.0} s, not on from {clock:0.0} s"));
-        }
-    }
-
-    // A window destroyed by another program, or the whole display gone (the X server ended under the game).
-    [WindowManagerTheory]
-    [InlineData("window", "The window was lost")]
-    [InlineData("display", "The display was lost")]
-    public void ALostWindowOrDisplaySavesTheGameWritesOneLineAndEndsCleanly(string lost, string line)
-    {
-        // The display that goes is one of this test's own.
-        using TestDisplay display = TestDisplay.Start("openbox");
-        using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home, display.Name);
-        SkipTheDeal(game);
-        Settled(game, BelowTheBar(game));
-        Thread.Sleep(4000);
-        if (lost == "window")
-        {
-            display.Run("xdotool", "windowclose", game.WindowId);
-        }
-        else
-        {
-            display.Dispose();
-        }
-
-        Assert.True(game.WaitForExit(closeWithin), $"the game did not end within {closeWithin.TotalSeconds} s of losing its {lost}:\n{game.Output}");
-        Assert.Equal(0, game.ExitCode);
-        Assert.Equal(1, game.CountInLog(line));
-        SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved when the {lost} was lost:\n{game.Output}");
-        Assert.True(saved.Time >= 3f, FormattableString.Invariant($"the saved clock stands at {saved.Time:0.0} s"));
-    }
-
-    [WindowManagerTheory]
-    [InlineData("openbox")]
-    [InlineData("fluxbox")]
     public void TheWindowKeepsItsSmallestSizeShowsNoFrameOfAnotherSizeAndComesBackAsItWasLeft(string manager)
     {
         TestDisplay display = displays.Get(manager);
@@ -243,7 +127,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
             Assert.True(TestDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), "the window was not maximised");
             Thread.Sleep(500);
             game.Run("wmctrl", "-i", "-c", game.WindowId);
-            Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
+            Assert.True(game.WaitForExit(CloseWithin), "the close did not end the game:\n" + game.Output);
         }
 
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
@@ -257,7 +141,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
             AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while unmaximising under " + manager);
             Assert.True(TestDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1100x650");
             game.Run("wmctrl", "-i", "-c", game.WindowId);
-            Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
+            Assert.True(game.WaitForExit(CloseWithin), "the close did not end the game:\n" + game.Output);
         }
 
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
@@ -270,7 +154,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     }
 
     /// <summary>The table below the bar, which holds the clock: the part of the window that stands still on a dealt table.</summary>
-    private static PixelRect BelowTheBar(WindowDriver game)
+    internal static PixelRect BelowTheBar(WindowDriver game)
     {
         (int width, int height) = game.Size();
         double bar = Math.Ceiling(height * CanvasScene.BAR_SHARE) + 2;
@@ -281,7 +165,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     /// A click on the felt below the dealt columns lays the deal out at once; the game clock, which
     /// stands while the deal runs, starts then.
     /// </summary>
-    private static void SkipTheDeal(WindowDriver game)
+    internal static void SkipTheDeal(WindowDriver game)
     {
         (int width, int height) = game.Size();
         game.Click(width * 0.5, height - 12);
@@ -289,7 +173,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
 
     /// <summary>The window once the deal is over and nothing moves below the bar.</summary>
 
-    private static Screenshot Settled(WindowDriver game, PixelRect table)
+    internal static Screenshot Settled(WindowDriver game, PixelRect table)
     {
         Screenshot? still = Poll.Still(game, table, TimeSpan.FromSeconds(45));
         Assert.True(still != null, "the table did not come to rest:\n" + game.Output);
