@@ -22,11 +22,12 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     public static readonly string[] Managers = { "openbox", "fluxbox" };
 
     /// <summary>
-    /// How soon after the window manager gave the window back the whole table must be on screen: a
-    /// frame is due within a sixtieth of a second, and a loaded machine may hold a few back; a
-    /// window left unpainted until the clock's next second mostly misses it.
+    /// How soon after the window manager gave the window back the whole table must be on screen. A
+    /// frame is due within a sixtieth of a second, but a loaded machine may hold it back for most of
+    /// a second (seen: over 400 ms with ten busy cores beside the tests). A window given no whole
+    /// frame on its return never shows the table, as only the clock's changes are drawn after it.
     /// </summary>
-    private static readonly TimeSpan shownAgainWithin = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan shownAgainWithin = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// How soon a close or a signal must have ended the game: a game that does not hear it while
