@@ -86,9 +86,9 @@ public sealed class TestDisplay : IDisposable
 
             string name = ":" + number.ToString(CultureInfo.InvariantCulture);
             Process server = Launch("Xvfb", null, null, name, "-screen", "0", "1920x1080x24", "-nolisten", "tcp");
-            if (!WaitFor(() => server.HasExited || Answers(name, "xprop", "-root", "-len", "1", "_NET_SUPPORTED"), TimeSpan.FromSeconds(10)) || server.HasExited)
+            if (!WaitFor(() => server.HasExited || Answers(name, "xprop", "-root", "-len", "1", "_NET_SUPPORTED"), TimeSpan.FromSeconds(10)) || server.HasExited || !Holds(number, server))
             {
-                // Another program took the number first.
+                // Another program took the number first: the server that answers is not this one.
                 Stop(server);
                 continue;
             }
@@ -203,6 +203,20 @@ public sealed class TestDisplay : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>True when the display's lock file names this server: the X server writes its process id there.</summary>
+    private static bool Holds(int number, Process server)
+    {
+        try
+        {
+            string owner = File.ReadAllText(FormattableString.Invariant($"/tmp/.X{number}-lock")).Trim();
+            return owner == server.Id.ToString(CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static bool Answers(string display, string name, params string[] arguments)
