@@ -12,7 +12,7 @@ namespace Klondike.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component, IDrawLayer
 {
-    /// <summary>The UI's layer: over the world, under the ads overlays.</summary>
+    /// <summary>The UI's layer: over the world, under any overlay drawn above it.</summary>
     public const int UI_LAYER = 100;
 
     private readonly Dictionary<SceneObject, int> order = new();

@@ -7,7 +7,7 @@ namespace Klondike.Engine.UI;
 
 /// <summary>
 /// A picture or a plain colour filling its object's rectangle, optionally with rounded corners.
-/// As a raycast target it takes presses on its rectangle away from the table.
+/// As a raycast target it takes presses on its rectangle away from the world beneath.
 /// </summary>
 public sealed class UIImage : Component, IRaycastTarget
 {

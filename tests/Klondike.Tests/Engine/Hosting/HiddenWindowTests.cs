@@ -44,9 +44,9 @@ public class HiddenWindowTests
         }
         else
         {
-            table.Host.SetWindowHidden(true);
+            table.Host.FixedScreen.Hidden = true;
             table.Host.Step(30);
-            table.Host.SetWindowHidden(false);
+            table.Host.FixedScreen.Hidden = false;
         }
 
         table.Host.Step();
@@ -71,13 +71,13 @@ public class HiddenWindowTests
         float played = table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME);
         Assert.True(played > 0f, "no played time was counted before the window was hidden");
 
-        table.Host.SetWindowHidden(true);
+        table.Host.FixedScreen.Hidden = true;
         table.Host.Advance(10f);
         Assert.Equal(clock, game.time, 3);
         Assert.Equal(played, table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), 3);
 
         // Shown again after one long wait, as a real window is: that wait is not play either.
-        table.Host.SetWindowHidden(false);
+        table.Host.FixedScreen.Hidden = false;
         table.Host.Clock.Advance(30f);
         table.Host.Step();
         table.Host.Advance(3f);
@@ -94,7 +94,7 @@ public class HiddenWindowTests
         float clock = game.time;
 
         // The backend says "hidden" only for a minimised window or one on another desktop.
-        table.Host.SetWindowHidden(false);
+        table.Host.FixedScreen.Hidden = false;
         table.Host.Advance(2f);
         Assert.InRange(game.time - clock, 2f - 0.05f, 2f + 0.05f);
         Assert.False(table.Host.WindowHidden);
