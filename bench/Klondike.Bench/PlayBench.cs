@@ -50,7 +50,7 @@ public class PlayBench
         });
         KlondikeGame.Start(host);
         game = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
-        Frames(() => host.Tasks.RunningCount == 0 && game.time > game.waitStartTime, 5000);
+        Frames(() => host.Tasks.RunningCount == 0 && game.time > 0f, 5000);
 
         // Turn the waste over once, so that three shown cards lie beside the stock.
         Vector3 stock = game.deckContainer.Position;

@@ -54,9 +54,9 @@ public class SavedGameBench
         GameScene fresh = owner.AddComponent<GameScene>();
         fresh.cardPrefab = game.cardPrefab;
         fresh.deckContainer = game.deckContainer;
-        fresh.stacksContainers = game.stacksContainers;
-        fresh.slotsContainers = game.slotsContainers;
-        fresh.cardsSpriteSheet = game.cardsSpriteSheet;
+        game.stacksContainers.CopyTo(fresh.stacksContainers, 0);
+        game.slotsContainers.CopyTo(fresh.slotsContainers, 0);
+        fresh.cardsSpriteSheet.AddRange(game.cardsSpriteSheet);
         fresh.cardCover = game.cardCover;
         fresh.cardScale = game.cardScale;
         fresh.cardWidth = game.cardWidth;
@@ -65,7 +65,7 @@ public class SavedGameBench
 
         bool restored = fresh.RestoreGame();
         host.Scene.Destroy(owner);
-        host.Scene.Destroy(fresh.cardsRoot!);
+        host.Scene.Destroy(fresh.allCards[0].prefab!.Parent!);
         host.Scene.FlushDestroyed();
         return restored;
     }

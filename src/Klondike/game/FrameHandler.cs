@@ -88,11 +88,6 @@ public sealed partial class GameScene
         userInterface?.UpdateTime(time);
         OrientationChange();
 
-        if (time < waitStartTime)
-        {
-            return;
-        }
-
         if (Host.Time - lastDataSaveTime > 1f)
         {
             SaveStats((int)STATS.PlayedTime, Host.Time - lastDataSaveTime);
@@ -112,10 +107,7 @@ public sealed partial class GameScene
         if (Host.Input.GetPointerUp())
         {
             pressMayDrag = false;
-            if (cardsMoved)
-            {
-                HandleRelease();
-            }
+            HandleRelease();
         }
     }
 
@@ -264,7 +256,6 @@ public sealed partial class GameScene
             previusTouchPosition = cur;
             if (delta != Vector3.Zero)
             {
-                cardsMoved = true;
                 foreach (Card card in selectedCards)
                 {
                     card.prefab!.Position += delta;
@@ -301,7 +292,6 @@ public sealed partial class GameScene
 
     private void HandleRelease()
     {
-        cardsMoved = false;
         if (selectedCards == null)
         {
             return;

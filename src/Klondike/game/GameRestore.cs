@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Model;
+using Klondike.Engine.Scenes;
 using Klondike.Engine.Storage;
 using Klondike.Saving;
 
@@ -61,14 +62,13 @@ public sealed partial class GameScene
             return false;
         }
 
-        waitStartTime = 0f;
         time = StoredStats.Seconds(Prefs, PrefKeys.TIME);
         restored!.CopyTo(table);
         bool resumed = rules.ResumeSaved(table, DrawCount, Host.Ticks.Milliseconds, out _);
 
         // Every card is built where its pile and index lay it; a stock the rules have just reshuffled
         // is built face down and shows its new cards as a turn-over does.
-        cardsRoot = Host.Scene.Create("Cards");
+        SceneObject cardsRoot = Host.Scene.Create("Cards");
         foreach (int p in buildOrder)
         {
             Pile pile = Pile.FromNumber(p);
@@ -77,7 +77,7 @@ public sealed partial class GameScene
                 TableCard card = table[pile, k];
                 bool shown = resumed && pile == Pile.Stock;
                 (Vector3 place, int order) = shown ? (layout.StockPlace(k), k) : RestingPlace(pile, k);
-                allCards.Add(BuildCard(card.Value, FaceSprite(card.Value), place, order, card.FaceUp && !shown));
+                allCards.Add(BuildCard(cardsRoot, card.Value, FaceSprite(card.Value), place, order, card.FaceUp && !shown));
             }
         }
 
@@ -112,7 +112,6 @@ public sealed partial class GameScene
         LayAllAtRest();
         ShowStockPlace();
         selectedCards = null;
-        cardsMoved = false;
         lastHintedCard = null;
         lastClickTime = 0f;
         hint1.SetActive(false);

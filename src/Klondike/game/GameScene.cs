@@ -16,7 +16,7 @@ namespace Klondike.Game;
 //   prefab     a card's scene object (cardPrefab is the template every card object is copied from)
 //   corotine   a frame task, spelled so in the names: a routine that runs a step, waits, and goes on
 //   open       face up; closed is face down; a card's number runs from 0 (ace) to 12 (king)
-//   normal...  a card's own resting values: its place and draw order in its pile, its face's sprite name
+//   normal...  a card's own face: normalSpriteName, the name of its face sprite and of the card in the saved game
 //
 // The table itself is the model's (model/, no engine types): a CardTable holds the twelve piles as
 // bytes and the undo list, and changes only by steps (a move, a turn, a recycle, a reshuffle, a card
@@ -30,7 +30,7 @@ namespace Klondike.Game;
 //   GameScene.cs       the fields: the model, the layout, the cards, the clock, pause and finish flags;
 //                      a task's own state stays beside it: the deal and the turn passes (NewDeal.cs),
 //                      the running turn-over (StockAndWaste.cs), the win once counted (FinishCheck.cs),
-//                      the next try of a new layout (TableGeometry.cs), the social SDK (TableStartUp.cs)
+//                      the next try of a new layout (TableGeometry.cs), the game's services (TableStartUp.cs)
 //   TableStartUp.cs    creation and start-up (card art, stored choices, deal or restore, banner), card backs
 //   TableGeometry.cs   the camera's box, card size, pile places, a change of screen size
 //   NewDeal.cs         the 52 cards, the deal and the turn passes that show uncovered cards face up
@@ -39,7 +39,7 @@ namespace Klondike.Game;
 //   StockAndWaste.cs   a tap on the stock and its animation
 //   TableFinish.cs     the finish a table offers, the stock place's ring or cross
 //   Piles.cs           the piles as lists of scene cards, which pile holds a card, the move itself
-//   FrameHandler.cs    the frame handler: back key, hints, clock, start delay, press, pick-up, drag, release
+//   FrameHandler.cs    the frame handler: back key, hints, clock, press, pick-up, drag, release
 //   MoveRules.cs       drops on the foundation or column a card overlaps most
 //   DoubleTap.cs       a double tap sends a card where it can go
 //   Undo.cs            takes the latest step back
@@ -48,8 +48,8 @@ namespace Klondike.Game;
 //   Statistics.cs      counts games, wins, best and total time in the store, per rule set, the played
 //                      time written every 30 s
 //   GameRestore.cs     saves the table and restores a saved one the rules find legal
-//   TableCovers.cs     what lies over the table, the back key, leaving the game, a window out of sight
-//   Commands.cs        what the screens may ask of the table and read from it
+//   TableCovers.cs     what lies over the table, the pause, the back key, leaving the game, a window out of sight
+//   ITableCommands.cs  what the screens may ask of the table and read from it (the members live with their concerns)
 //   Card.cs, CardTurn.cs, PileCards.cs, STATS.cs   the nested types
 
 /// <summary>
@@ -63,30 +63,27 @@ public sealed partial class GameScene : Component, ITableCommands
     internal SceneObject hint1 = null!;
     internal SceneObject hint2 = null!;
     internal SceneObject shadow = null!;
-    internal Vector3 shadowOffset = new(0.1f, -0.1f, 0f);
+    internal static readonly Vector3 shadowOffset = new(0.1f, -0.1f, 0f);
     internal SceneObject deckContainer = null!;
-    internal SceneObject[] stacksContainers = new SceneObject[4];
-    internal SceneObject[] slotsContainers = new SceneObject[7];
-    internal float openedCardsOffsetY = -OpenedStep;
-    internal float closedCardsOffsetY = -ClosedStep;
+    internal readonly SceneObject[] stacksContainers = new SceneObject[Pile.FOUNDATIONS];
+    internal readonly SceneObject[] slotsContainers = new SceneObject[Pile.COLUMNS];
+    internal static readonly float openedCardsOffsetY = -OpenedStep;
+    internal static readonly float closedCardsOffsetY = -ClosedStep;
+    internal static readonly float clickThreshold = 0.3f;
     internal Vector2 space;
     internal Vector3 cardScale;
-    internal List<Card> allCards = new();
-    internal List<Sprite> cardsSpriteSheet = new();
-    internal List<Sprite> cardsCovers = new();
+    internal readonly List<Card> allCards = new();
+    internal readonly List<Sprite> cardsSpriteSheet = new();
+    internal readonly List<Sprite> cardsCovers = new();
     internal Sprite? cardCover;
     internal Vector3 previusTouchPosition;
     internal List<Card>? selectedCards;
     internal float time;
-    internal float waitStartTime = 3.5f;
     internal bool pause;
     internal bool finish;
     internal float cardWidth;
     internal float cardHeight;
-    internal float hintWidth;
-    internal bool cardsMoved;
     internal float lastClickTime;
-    internal float clickThreshold = 0.3f;
     internal float lastDataSaveTime;
     internal UserInterface? userInterface;
     internal float screenLaunchWidth;
@@ -102,24 +99,28 @@ public sealed partial class GameScene : Component, ITableCommands
     /// <summary>Where each card rests, for this table's geometry.</summary>
     internal TableLayout layout = null!;
 
-    /// <summary>The scene object holding every card object.</summary>
-    internal SceneObject? cardsRoot;
-
     /// <summary>The scene's card of each value, by face index.</summary>
     private readonly Card?[] cardOf = new Card?[PlayingCard.COUNT];
 
-    private PileCards? deckView;
-    private PileCards[]? stackViews;
-    private PileCards[]? slotViews;
+    private readonly PileCards deckView;
+    private readonly PileCards[] stackViews;
+    private readonly PileCards[] slotViews;
+
+    public GameScene()
+    {
+        deckView = new PileCards(this, Pile.Stock);
+        stackViews = Views(Pile.FOUNDATIONS, Pile.Foundation);
+        slotViews = Views(Pile.COLUMNS, Pile.Column);
+    }
 
     /// <summary>The stock and its waste, as the scene's cards.</summary>
-    internal PileCards deck => deckView ??= new PileCards(this, Pile.Stock);
+    internal PileCards deck => deckView;
 
     /// <summary>The four foundations, as the scene's cards.</summary>
-    internal IReadOnlyList<PileCards> stacks => stackViews ??= Views(Pile.FOUNDATIONS, Pile.Foundation);
+    internal IReadOnlyList<PileCards> stacks => stackViews;
 
     /// <summary>The seven columns, as the scene's cards.</summary>
-    internal IReadOnlyList<PileCards> slots => slotViews ??= Views(Pile.COLUMNS, Pile.Column);
+    internal IReadOnlyList<PileCards> slots => slotViews;
 
     /// <summary>The steps undo can take back, the oldest first.</summary>
     internal IReadOnlyList<TableStep> undoCommands => table.UndoCommands;

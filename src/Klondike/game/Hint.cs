@@ -43,10 +43,10 @@ public sealed partial class GameScene
 
         SpriteRenderer first = hint1.GetRequiredComponent<SpriteRenderer>();
         first.SortingOrder = c.Renderer!.SortingOrder - 1;
-        first.Size = new Vector2(hintWidth, (cardHeight - openedCardsOffsetY * (n - 1) + space.Y * 0.5f) / cardScale.Y);
+        first.Size = new Vector2(TableScene.HintWidthUnits, (cardHeight - openedCardsOffsetY * (n - 1) + space.Y * 0.5f) / cardScale.Y);
         hint1.Position = at + new Vector3(0f, space.Y / 5f + cardHeight * 0.5f, -1f);
 
-        hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(hintWidth, (cardHeight + space.Y * 0.5f) / cardScale.Y);
+        hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(TableScene.HintWidthUnits, (cardHeight + space.Y * 0.5f) / cardScale.Y);
         float below = cardTarget ? openedCardsOffsetY : 0f;
         hint2.Position = target + new Vector3(0f, below + cardHeight * 0.5f, -1f);
 

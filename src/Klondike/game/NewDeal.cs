@@ -20,7 +20,6 @@ public sealed partial class GameScene
     internal const float DealFlightPerUnit = 0.05f;
     internal const float AceSpeed = 14f;
     internal const int CardsDealt = 28;
-    internal static readonly Vector3 StockStep = TableLayout.StockStep;
 
     /// <summary>The turn passes the moves have started; each ends with a save.</summary>
     private readonly List<FrameTask> turnPasses = new();
@@ -66,8 +65,6 @@ public sealed partial class GameScene
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
 
-        // The deal holds the cards back itself, and the clock starts once it is done: no delay after it.
-        waitStartTime = 0f;
         if (counted)
         {
             Prefs.Save();
@@ -90,14 +87,14 @@ public sealed partial class GameScene
 
         Shuffle(deckOrder);
 
-        cardsRoot = Host.Scene.Create("Cards");
+        SceneObject cardsRoot = Host.Scene.Create("Cards");
         table.Clear();
         for (int i = 0; i < deckOrder.Count; i++)
         {
             PlayingCard value = deckOrder[i];
             table.Put(Pile.Stock, new TableCard(value));
             Log.Line("color: " + ((int)value.Color).ToString(CultureInfo.InvariantCulture));
-            allCards.Add(BuildCard(value, faces[value.FaceIndex], layout.StockPlace(i), i, faceUp: false));
+            allCards.Add(BuildCard(cardsRoot, value, faces[value.FaceIndex], layout.StockPlace(i), i, faceUp: false));
         }
 
         deal = StartTask(LayOutCards(allCards));
@@ -131,10 +128,10 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// Makes a card's scene object at a position with a draw order, its face given and the current back.
+    /// Makes a card's scene object under the cards' root at a position with a draw order, its face given and the current back.
     /// Its collider is the drawn size in the card's own units: each side divided by the scale along it.
     /// </summary>
-    private Card BuildCard(PlayingCard value, Sprite? face, Vector3 position, int sortingOrder, bool faceUp)
+    private Card BuildCard(SceneObject cardsRoot, PlayingCard value, Sprite? face, Vector3 position, int sortingOrder, bool faceUp)
     {
         SceneObject cardObject = Host.Scene.Instantiate(cardPrefab, position);
         cardObject.Name = CardArt.FaceName(value);

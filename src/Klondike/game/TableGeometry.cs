@@ -130,7 +130,6 @@ public sealed partial class GameScene
             cardWidth * 0.25f,
             w * cardWidth * 0.9f);
 
-        hintWidth = hint1.GetRequiredComponent<SpriteRenderer>().Size.X;
         hint1.LocalScale = cardScale;
         hint2.LocalScale = cardScale;
     }

@@ -40,7 +40,6 @@ public static class TableScene
         SceneObject tableObject = scene.Create(NAME);
         GameScene game = tableObject.AddComponent<GameScene>();
         game.services = services;
-        game.social = services.Social;
 
         // The UI comes after the table, so the table updates first in every frame.
         game.userInterface = CanvasScene.Build(scene, services);
