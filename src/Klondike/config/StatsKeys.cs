@@ -8,12 +8,6 @@ namespace Klondike.Config;
 /// </summary>
 public sealed record StatsKeys(string Name, string Runs, string Successful, string BestTime, string TotalTime)
 {
-    public static StatsKeys EndlessStock { get; } = new("Endless stock", PrefKeys.RUNS, PrefKeys.SUCCESSFUL, PrefKeys.BEST_TIME, PrefKeys.TOTAL_TIME);
-
-    public static StatsKeys ClassicDrawOne { get; } = For(new ClassicRules(ClassicRules.UNLIMITED_PASSES), threeCards: false);
-
-    public static StatsKeys ClassicDrawThree { get; } = For(new ClassicRules(ClassicRules.UNLIMITED_PASSES), threeCards: true);
-
     /// <summary>The keys of the rules and draw mode in force: the rule set's prefix before each of the endless stock's keys.</summary>
     public static StatsKeys For(IRuleSet rules, bool threeCards)
     {

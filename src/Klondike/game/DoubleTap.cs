@@ -16,7 +16,7 @@ public sealed partial class GameScene
             return false;
         }
 
-        MoveSelectedCardsTo(to, selectedCards, true);
+        MoveSelectedCardsTo(to, selectedCards);
         return true;
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class GameScene
             return false;
         }
 
-        MoveSelectedCardsTo(Pile.Foundation(i), cards, false);
+        MoveSelectedCardsTo(Pile.Foundation(i), cards);
         return true;
     }
 
@@ -50,7 +50,7 @@ public sealed partial class GameScene
             return false;
         }
 
-        MoveSelectedCardsTo(Pile.Column(i), cards, false);
+        MoveSelectedCardsTo(Pile.Column(i), cards);
         return true;
     }
 

@@ -8,6 +8,9 @@ namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
+    /// <summary>A card of a turn, a recycle or a waste fanning out again glides this long to its place.</summary>
+    internal const float TurnGlideDuration = 0.08f;
+
     internal const float ReturnToStockDuration = 0.05f;
     internal const float ShowDuration = 0.002f;
 
@@ -48,7 +51,7 @@ public sealed partial class GameScene
     {
         turnOver = step.Kind == StepKind.Reshuffle
             ? StartTask(DeckCardsShow(shown))
-            : StartTask(SettleDeck(ClassicTurnDuration));
+            : StartTask(SettleDeck(TurnGlideDuration));
     }
 
     // The face-up cards among the last ones a turn shows, bottom first, as they lie before the tap.

@@ -11,9 +11,6 @@ namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>A card of a turn, a recycle or a waste fanning out again glides this long to its place.</summary>
-    internal const float ClassicTurnDuration = 0.08f;
-
     /// <summary>The finish sends a card home this often at most.</summary>
     internal const float FinishStep = 0.06f;
 
@@ -74,7 +71,7 @@ public sealed partial class GameScene
     {
         while (ClassicRules.NextHome(table) is (Pile from, Pile to))
         {
-            MoveSelectedCardsTo(to, new List<Card> { CardAt(from, table.Count(from) - 1) }, true);
+            MoveSelectedCardsTo(to, new List<Card> { CardAt(from, table.Count(from) - 1) });
             yield return Wait.Seconds(FinishStep);
         }
     }

@@ -220,7 +220,7 @@ public class ClassicPlayTests
 
             Assert.True(table.Host.RunUntil(() => table.GameOverShown, 3000));
             Assert.All(new[] { "f0", "f1", "f2", "f3" }, f => Assert.Equal(13, table.Count(f)));
-            Assert.Equal(1, table.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Successful, 0));
+            Assert.Equal(1, table.Host.Preferences.GetInt("Classic Draw 3 Successful", 0));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.SUCCESSFUL));
             Assert.False(Ui.Controller(table.Host).finishButton.ActiveSelf);
 

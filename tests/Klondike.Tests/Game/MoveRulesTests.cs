@@ -225,7 +225,7 @@ public class MoveRulesTests
         int logStart = table.Log.Count;
 
         // Moved straight from rest: the glides start where the cards lie.
-        game.MoveSelectedCardsTo(Pile.Column(targetColumn[1] - '0'), group, true);
+        game.MoveSelectedCardsTo(Pile.Column(targetColumn[1] - '0'), group);
 
         Assert.All(group, c => Assert.Equal(GameScene.LiftedSortingOrder, c.Renderer!.SortingOrder));
         Assert.Equal("Check finish", table.Log[logStart]);
@@ -255,7 +255,7 @@ public class MoveRulesTests
         table.Services.Sounds.SubscribeSound(listen);
         try
         {
-            game.MoveSelectedCardsTo(Pile.Foundation(0), new List<Card> { three }, true);
+            game.MoveSelectedCardsTo(Pile.Foundation(0), new List<Card> { three });
 
             Assert.Equal(new[] { "drop" }, sounds);
             Assert.Equal(3, three.Renderer!.SortingOrder);

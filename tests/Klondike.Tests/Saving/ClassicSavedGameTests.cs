@@ -58,7 +58,7 @@ public sealed class ClassicSavedGameTests : IDisposable
             deck = table.Drawn("s");
             steps = table.Steps.Count;
             Assert.Equal(1, table.Recycles);
-            Assert.Equal(1, table.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+            Assert.Equal(1, table.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.RUNS));
         }
 
@@ -71,7 +71,7 @@ public sealed class ClassicSavedGameTests : IDisposable
         Assert.Equal(steps, next.Steps.Count);
 
         // A restore counts no game of its own.
-        Assert.Equal(1, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(1, next.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
 
         next.Host.Step(10);
         for (int k = 0; k < steps; k++)
@@ -158,6 +158,6 @@ public sealed class ClassicSavedGameTests : IDisposable
         string line = Assert.Single(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.Contains(why, line, StringComparison.Ordinal);
         Assert.Empty(next.Steps);
-        Assert.Equal(2, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(2, next.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
     }
 }

@@ -48,7 +48,7 @@ public class RulesChoiceTests
         Assert.Equal(rules == RuleSet.Classic, saved.Contains("rules=", StringComparison.Ordinal));
 
         // The new deal counts a game of the rules chosen; the first deal was the endless stock's.
-        Assert.Equal(rules == RuleSet.Classic ? 1 : 0, host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(rules == RuleSet.Classic ? 1 : 0, host.Preferences.GetInt("Classic Draw 3 Runs", 0));
         Assert.Equal(rules == RuleSet.Classic ? 1 : 2, host.Preferences.GetInt(PrefKeys.RUNS, 0));
     }
 
@@ -84,10 +84,10 @@ public class RulesChoiceTests
             p.SetInt(PrefKeys.SUCCESSFUL, 9);
             p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
             p.SetInt(PrefKeys.THREE_CARDS, 0);
-            p.SetInt(StatsKeys.ClassicDrawOne.Runs, 3);
-            p.SetInt(StatsKeys.ClassicDrawOne.Successful, 1);
-            p.SetFloat(StatsKeys.ClassicDrawOne.BestTime, 125f);
-            p.SetInt(StatsKeys.ClassicDrawThree.Runs, 7);
+            p.SetInt("Classic Draw 1 Runs", 3);
+            p.SetInt("Classic Draw 1 Successful", 1);
+            p.SetFloat("Classic Draw 1 Best Time", 125f);
+            p.SetInt("Classic Draw 3 Runs", 7);
         });
         HeadlessHost host = table.Host;
 
@@ -100,7 +100,7 @@ public class RulesChoiceTests
         Assert.Equal("25.00%", Label(host, "SuccessfulPercentLabel"));
         Assert.Equal("0 hours 2 minutes", Label(host, "BestTimeLabel"));
         Assert.Equal(9, host.Preferences.GetInt(PrefKeys.RUNS, 0));
-        Assert.Equal(7, host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(7, host.Preferences.GetInt("Classic Draw 3 Runs", 0));
     }
 
     [Fact]
