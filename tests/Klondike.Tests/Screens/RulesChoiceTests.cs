@@ -52,6 +52,28 @@ public class RulesChoiceTests
         Assert.Equal(rules == RuleSet.Classic ? 1 : 2, host.Preferences.GetInt(PrefKeys.RUNS, 0));
     }
 
+    // Each row of marked choices shows the mark of the option the store holds, and none other of its row.
+    [Theory]
+    [InlineData("ButtonGameType", PrefKeys.THREE_CARDS, 0, "ButtonOneCard", "ButtonOneCard ButtonThreeCards")]
+    [InlineData("ButtonGameType", PrefKeys.THREE_CARDS, 1, "ButtonThreeCards", "ButtonOneCard ButtonThreeCards")]
+    [InlineData("ButtonRules", PrefKeys.RULES, 0, "ButtonEndlessStock", "ButtonEndlessStock ButtonClassic")]
+    [InlineData("ButtonRules", PrefKeys.RULES, 1, "ButtonClassic", "ButtonEndlessStock ButtonClassic")]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 0, "ButtonPassesUnlimited", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 3, "ButtonPassesThree", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 1, "ButtonPassesOne", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    public void EveryRowOfMarkedChoicesMarksTheStoredOptionAlone(string panel, string key, int stored, string marked, string row)
+    {
+        using Table table = Table.Start(prefs: p => p.SetInt(key, stored));
+        HeadlessHost host = table.Host;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, panel);
+
+        foreach (string option in row.Split(' '))
+        {
+            Assert.Equal(option == marked, host.Scene.Find("Mark" + option) != null);
+        }
+    }
+
     [Fact]
     public void TheRulesPanelMarksTheChoiceInForceAndEscapeClosesIt()
     {
