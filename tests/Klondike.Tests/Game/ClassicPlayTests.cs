@@ -16,11 +16,7 @@ public class ClassicPlayTests
     /// <summary>A classic table with the passes given, laid out as the position says, its history empty.</summary>
     internal static (Table Table, GameScene Game) Classic(string position, int passes = ClassicRules.UNLIMITED_PASSES, int width = 1280, int height = 720)
     {
-        Table table = Table.Start(width, height, prefs: p =>
-        {
-            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            p.SetInt(PrefKeys.PASSES, passes);
-        });
+        Table table = Table.Start(width, height, prefs: p => Table.ChooseClassic(p, passes));
         return (table, table.Lay(position));
     }
 

@@ -102,8 +102,7 @@ public class MonkeyTests
                 p.SetInt(PrefKeys.THREE_CARDS, threeCards);
                 if (classicPasses is int passes)
                 {
-                    p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-                    p.SetInt(PrefKeys.PASSES, passes);
+                    Table.ChooseClassic(p, passes, threeCards == 1);
                 }
             });
             random = new Random(seed);

@@ -46,12 +46,8 @@ public sealed class RelayoutTests : System.IDisposable
 
             table.Host.FixedScreen.Width = 480;
             Assert.True(table.Host.RunUntil(() => table.Replaced(landscape), 3));
-            GameScene portrait = table.Scene;
             Assert.Equal(dealt, Piles(table));
-
-            // Laid out for the new width once: the next frames keep this table.
-            table.Host.Step(10);
-            Assert.Same(portrait, table.Scene);
+            Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
         }
 
         // The next start shows that same whole deal again.

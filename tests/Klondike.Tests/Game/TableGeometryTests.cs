@@ -117,10 +117,7 @@ public class TableGeometryTests
         table.Host.FixedScreen.Height = 500;
         Assert.True(table.Host.RunUntil(() => table.Scene != before && table.Scene.HasStarted, 10), "a change of height alone kept the old table");
 
-        // Laid out for the new height once: the next frames keep this table.
-        GameScene after = table.Scene;
-        table.Host.Step(10);
-        Assert.Same(after, table.Scene);
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the new height");
         float pixelsAfter = table.CardSize.Y * 50f;
         Assert.True(pixelsAfter < pixelsBefore, $"the card is {pixelsAfter} px high in the shorter window, {pixelsBefore} px before");
         Assert.True(table.Scene.CameraBounds().Contains(table.Place("c6")));

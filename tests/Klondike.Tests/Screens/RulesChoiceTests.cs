@@ -77,11 +77,7 @@ public class RulesChoiceTests
     [Fact]
     public void TheRulesPanelMarksTheChoiceInForceAndEscapeClosesIt()
     {
-        using Table table = Table.Start(prefs: p =>
-        {
-            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            p.SetInt(PrefKeys.PASSES, 3);
-        });
+        using Table table = Table.Start(prefs: p => Table.ChooseClassic(p, 3));
         HeadlessHost host = table.Host;
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, "ButtonRules");
@@ -104,8 +100,7 @@ public class RulesChoiceTests
         {
             p.SetInt(PrefKeys.RUNS, 9);
             p.SetInt(PrefKeys.SUCCESSFUL, 9);
-            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            p.SetInt(PrefKeys.THREE_CARDS, 0);
+            Table.ChooseClassic(p, threeCards: false);
             p.SetInt("Classic Draw 1 Runs", 3);
             p.SetInt("Classic Draw 1 Successful", 1);
             p.SetFloat("Classic Draw 1 Best Time", 125f);

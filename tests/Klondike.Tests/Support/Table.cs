@@ -87,6 +87,17 @@ public sealed class Table : IDisposable
     /// <summary>True once a new table has taken the place of the one given and has started: a new layout, a new game.</summary>
     public bool Replaced(GameScene old) => Scene != old && Scene.HasStarted;
 
+    /// <summary>
+    /// Runs ten frames and tells whether the table running is still the same one: a table laid out for
+    /// its window is laid out once, not again in the frames after.
+    /// </summary>
+    public bool StaysLaidOut()
+    {
+        GameScene now = Scene;
+        Host.Step(10);
+        return Scene == now;
+    }
+
     /// <summary>The scene that runs on a host's table.</summary>
     public static GameScene SceneOf(HeadlessHost host) => host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
 
@@ -102,6 +113,14 @@ public sealed class Table : IDisposable
         GameServices services = KlondikeGame.Start(host, options ?? Offline);
         host.Step();
         return new Table(host, services);
+    }
+
+    /// <summary>Chooses classic play in the store, with a limit of passes and a draw, as the menu's panels do.</summary>
+    public static void ChooseClassic(Preferences prefs, int passes = ClassicRules.UNLIMITED_PASSES, bool threeCards = true)
+    {
+        prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+        prefs.SetInt(PrefKeys.PASSES, passes);
+        prefs.SetInt(PrefKeys.THREE_CARDS, threeCards ? 1 : 0);
     }
 
     /// <summary>Runs until the deal has finished and its tasks are done.</summary>
