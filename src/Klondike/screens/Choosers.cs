@@ -89,7 +89,7 @@ public sealed partial class UserInterface
         {
             Prefs.SetInt(PrefKeys.COVER, type);
             Prefs.Save();
-            gameScene.SetCover(type);
+            table.SetCover(type);
         }
         else
         {

@@ -38,7 +38,7 @@ public sealed class CrashSafetyTests
             using Table table = Table.Start(dataDirectory: folder.Path);
             Assert.DoesNotContain(table.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal) || l.StartsWith("Error Storage", StringComparison.Ordinal));
             Assert.Equal(52, table.PiledCards().Distinct().Count());
-            Assert.Equal(0f, table.Scene.waitStartTime);
+            Assert.False(table.Scene.DealRunning);
         }
     }
 

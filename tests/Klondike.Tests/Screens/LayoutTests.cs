@@ -77,7 +77,7 @@ public class LayoutTests
         }
 
         // The piles start below the bar.
-        float topOfCards = host.ToScreen(table.Scene.deckContainer.Position).Y + table.Scene.cardHeight * 0.5f * host.MainCamera!.PixelsPerUnit;
+        float topOfCards = host.ToScreen(table.Place("s")).Y + table.CardSize.Y * 0.5f * host.MainCamera!.PixelsPerUnit;
         Assert.True(topOfCards <= bar.Y + Tolerance);
     }
 

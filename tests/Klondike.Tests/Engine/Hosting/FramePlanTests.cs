@@ -44,10 +44,14 @@ public class FramePlanTests
         table.Settle();
 
         // The clock stands while paused, so only the state under test is due.
-        game.pause = state != HostState.ClockRunning && state != HostState.PressOnTheStock;
+        if (state != HostState.ClockRunning && state != HostState.PressOnTheStock)
+        {
+            table.Commands.PauseGame();
+        }
+
         table.Host.Step(2);
         int before = recorder.Drawn;
-        float clockBefore = game.time;
+        float clockBefore = table.GameTime;
         switch (state)
         {
             case HostState.GlideRunning:
@@ -63,7 +67,7 @@ public class FramePlanTests
                 break;
             case HostState.PressOnTheStock:
                 // The press restacks the stock at once and starts the glides of the cards it shows.
-                table.Host.PressAt(game.deckContainer.Position);
+                table.Host.PressAt(table.Place("s"));
                 table.Host.Step();
                 break;
             case HostState.Exposed:
@@ -98,8 +102,8 @@ public class FramePlanTests
                 Assert.Equal(2f - HeadlessHost.FRAME_STEP, plan.Wait, 3);
                 break;
             case "next second":
-                Assert.Equal((int)clockBefore, (int)game.time);
-                Assert.InRange(plan.Wait, MathF.Floor(game.time) + 1f - game.time, MathF.Floor(game.time) + 1f - game.time + 0.01f);
+                Assert.Equal((int)clockBefore, (int)table.GameTime);
+                Assert.InRange(plan.Wait, MathF.Floor(table.GameTime) + 1f - table.GameTime, MathF.Floor(table.GameTime) + 1f - table.GameTime + 0.01f);
                 break;
         }
 
@@ -111,9 +115,9 @@ public class FramePlanTests
     {
         var recorder = new FrameRecorder();
         using Table table = Table.Start(renderer: recorder);
-        GameScene game = table.Lay("c0:9C c1:8H s:-2D,-3S");
+        table.Lay("c0:9C c1:8H s:-2D,-3S");
         table.Settle();
-        game.pause = true;
+        table.Commands.PauseGame();
         table.Host.Step();
         int drawn = recorder.Drawn;
 
@@ -121,10 +125,10 @@ public class FramePlanTests
         Assert.Equal(drawn, recorder.Drawn);
 
         // The clock label's new second is a change: that frame is drawn, the ones after it are not.
-        game.pause = false;
+        table.Commands.ResumeGame();
         table.Host.Advance(1.01f);
         Assert.Equal(drawn + 1, recorder.Drawn);
-        game.pause = true;
+        table.Commands.PauseGame();
         table.Host.Step(60);
         Assert.Equal(drawn + 1, recorder.Drawn);
     }

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using Klondike.Config;
-using Klondike.Game;
 using Klondike.Engine.Drawing;
 using Klondike.Tests.Support;
 using Xunit;
@@ -24,17 +23,17 @@ public class HiddenWindowTests
     {
         var renderer = new PreviousWatch();
         using Table table = Table.Start(renderer: renderer);
-        GameScene game = table.Lay("c0:9C c1:8H s:-2D,-3S");
+        table.Lay("c0:9C c1:8H s:-2D,-3S");
         table.Settle();
-        game.pause = true;
+        table.Commands.PauseGame();
         table.Host.Step(2);
 
         // A change on a drawn table is drawn as a difference from the last frame.
-        game.pause = false;
+        table.Commands.ResumeGame();
         table.Host.Advance(1.01f);
         Assert.NotEmpty(renderer.Previous);
         Assert.NotNull(renderer.Previous[^1]);
-        game.pause = true;
+        table.Commands.PauseGame();
         table.Host.Step(2);
         int drawn = renderer.Previous.Count;
 
@@ -64,16 +63,15 @@ public class HiddenWindowTests
     public void TheClockAndThePlayedTimeStandStillWhileTheWindowIsHiddenAndGoOnWithoutAJump()
     {
         using Table table = Table.Start();
-        GameScene game = table.Scene;
         table.FinishDeal();
         table.Host.Advance(2f);
-        float clock = game.time;
+        float clock = table.GameTime;
         float played = table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME);
         Assert.True(played > 0f, "no played time was counted before the window was hidden");
 
         table.Host.FixedScreen.Hidden = true;
         table.Host.Advance(10f);
-        Assert.Equal(clock, game.time, 3);
+        Assert.Equal(clock, table.GameTime, 3);
         Assert.Equal(played, table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), 3);
 
         // Shown again after one long wait, as a real window is: that wait is not play either.
@@ -81,7 +79,7 @@ public class HiddenWindowTests
         table.Host.Clock.Advance(30f);
         table.Host.Step();
         table.Host.Advance(3f);
-        Assert.InRange(game.time - clock, 3f - 0.05f, 3f + 0.05f);
+        Assert.InRange(table.GameTime - clock, 3f - 0.05f, 3f + 0.05f);
         Assert.InRange(table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) - played, 2f - 0.05f, 3f + 0.05f);
     }
 
@@ -89,14 +87,13 @@ public class HiddenWindowTests
     public void AnUnfocusedOrCoveredWindowIsNotHiddenAndItsClockRuns()
     {
         using Table table = Table.Start();
-        GameScene game = table.Scene;
         table.FinishDeal();
-        float clock = game.time;
+        float clock = table.GameTime;
 
         // The backend says "hidden" only for a minimised window or one on another desktop.
         table.Host.FixedScreen.Hidden = false;
         table.Host.Advance(2f);
-        Assert.InRange(game.time - clock, 2f - 0.05f, 2f + 0.05f);
+        Assert.InRange(table.GameTime - clock, 2f - 0.05f, 2f + 0.05f);
         Assert.False(table.Host.WindowHidden);
     }
 

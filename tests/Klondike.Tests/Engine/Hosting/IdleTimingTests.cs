@@ -46,10 +46,10 @@ public class IdleTimingTests
     public void ALongStillFrameCountsItsSecondsOnceOnTheClockTheLabelAndThePlayedTime()
     {
         using Table table = Table.Start(renderer: new FrameRecorder());
-        GameScene game = table.Lay("c0:9C c1:8H s:-2D,-3S off");
+        table.Lay("c0:9C c1:8H s:-2D,-3S off");
         table.Settle();
         table.Host.Advance(1.5f);
-        float clock = game.time;
+        float clock = table.GameTime;
         float played = table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME, 0f);
 
         table.Host.Clock.Advance(40f);
@@ -57,7 +57,7 @@ public class IdleTimingTests
         table.Host.Step(30);
 
         float expected = clock + 40f + 31 * HeadlessHost.FRAME_STEP;
-        Assert.Equal(expected, game.time, 2);
+        Assert.Equal(expected, table.GameTime, 2);
         Assert.Equal(UserInterface.TimeText(expected), table.Host.Scene.Find("TimeLabel")!.GetComponent<UIText>()!.Text);
         float added = table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME, 0f) - played;
         Assert.InRange(added, 40f, 40f + 2f);
