@@ -1,4 +1,5 @@
 using System;
+using System.Threading;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Engine.Hosting;
@@ -9,10 +10,13 @@ namespace Klondike.SaveProbe;
 /// Asks for one new game after another on the given data directory, as the New Game button does,
 /// until it is killed; each deal's clock is set to a thousand times its number in "Runs", so a
 /// saved table tells which deal it is. Says "dealing" once a deal is counted and "saved" once its
-/// first save has landed.
+/// first save has landed, and holds still a moment after each, so a kill aimed at either side of
+/// the first save lands there on a fast machine too (a deal takes well under a millisecond there).
 /// </summary>
 public static class DealProbe
 {
+    private static readonly TimeSpan hold = TimeSpan.FromMilliseconds(25);
+
     public static int Run(string dataDirectory)
     {
         using HeadlessHost host = HeadlessHost.Create(1280, 720, dataDirectory, Environment.ProcessId, fileNames: GameFiles.ForHost);
@@ -27,6 +31,7 @@ public static class DealProbe
             GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
             game.time = 1000f * host.Preferences.GetInt(PrefKeys.RUNS);
             Say("dealing");
+            Thread.Sleep(hold);
             bool saved = false;
             for (int frame = 0; frame < 2000 && game.DealRunning; frame++)
             {
@@ -35,6 +40,7 @@ public static class DealProbe
                 {
                     saved = true;
                     Say("saved");
+                    Thread.Sleep(hold);
                 }
             }
         }
