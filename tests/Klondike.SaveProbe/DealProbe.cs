@@ -1,5 +1,4 @@
 using System;
-using System.Threading;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Engine.Hosting;
@@ -10,13 +9,12 @@ namespace Klondike.SaveProbe;
 /// Asks for one new game after another on the given data directory, as the New Game button does,
 /// until it is killed; each deal's clock is set to a thousand times its number in "Runs", so a
 /// saved table tells which deal it is. Says "dealing" once a deal is counted and "saved" once its
-/// first save has landed, and holds still a moment after each, so a kill aimed at either side of
-/// the first save lands there on a fast machine too (a deal takes well under a millisecond there).
+/// first save is made, and after each waits for a line on its input before it goes on: a test
+/// aiming a kill at either side of the first save holds it there while its writer finishes or not,
+/// whatever the machine's speed (a whole deal takes well under a millisecond on a fast one).
 /// </summary>
 public static class DealProbe
 {
-    private static readonly TimeSpan hold = TimeSpan.FromMilliseconds(25);
-
     public static int Run(string dataDirectory)
     {
         using HeadlessHost host = HeadlessHost.Create(1280, 720, dataDirectory, Environment.ProcessId, fileNames: GameFiles.ForHost);
@@ -31,7 +29,6 @@ public static class DealProbe
             GameScene game = host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
             game.time = 1000f * host.Preferences.GetInt(PrefKeys.RUNS);
             Say("dealing");
-            Thread.Sleep(hold);
             bool saved = false;
             for (int frame = 0; frame < 2000 && game.DealRunning; frame++)
             {
@@ -40,16 +37,17 @@ public static class DealProbe
                 {
                     saved = true;
                     Say("saved");
-                    Thread.Sleep(hold);
                 }
             }
         }
     }
 
-    // Told as it happens, so a test can aim its kill at either side of the deal's first save.
+    // Told as it happens, so a test can aim its kill at either side of the deal's first save; the
+    // writer goes on meanwhile, and play goes on at the test's word (or once its input is closed).
     private static void Say(string what)
     {
         Console.WriteLine(what);
         Console.Out.Flush();
+        _ = Console.ReadLine();
     }
 }
