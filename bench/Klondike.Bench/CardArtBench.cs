@@ -1,8 +1,8 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Klondike.Game.Art;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Bench;
 

@@ -5,9 +5,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
+using Klondike.Game.Model;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
 
 namespace Klondike.Bench;
 
@@ -49,7 +50,7 @@ public class PlayBench
         });
         KlondikeGame.Start(host);
         game = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
-        Frames(() => host.Tasks.RunningCount == 0 && game.time > game.waitStartTime, 5000);
+        Frames(() => host.Tasks.RunningCount == 0 && game.time > 0f, 5000);
 
         // Turn the waste over once, so that three shown cards lie beside the stock.
         Vector3 stock = game.deckContainer.Position;
@@ -57,7 +58,7 @@ public class PlayBench
         Frames(() => host.Tasks.RunningCount == 0, 500);
 
         // The press lands on the top card of the longest column; the mover shuttles between two columns.
-        List<GameScene.Card> longest = game.slots[6];
+        GameScene.PileCards longest = game.slots[6];
         Vector3 top = longest[^1].prefab!.Position;
         pressPoint = new Vector2(top.X, top.Y);
         mover = longest[^1];
@@ -85,8 +86,7 @@ public class PlayBench
     {
         for (int i = 0; i < MovesPerInvoke; i++)
         {
-            List<GameScene.Card> target = game.slots[to];
-            game.MoveSelectedCardsTo(target, group, game.slotsContainers[to], target[^1], true);
+            game.MoveSelectedCardsTo(Pile.Column(to), group);
             (from, to) = (to, from);
         }
 

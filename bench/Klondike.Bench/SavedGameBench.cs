@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 using Klondike.Saving;
 
 namespace Klondike.Bench;
@@ -32,15 +32,15 @@ public class SavedGameBench
     /// and the file's text, both handed to the writer. The writer puts them down meanwhile.
     /// </summary>
     [Benchmark]
-    public void Save() => Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+    public void Save() => Storage.Save(host, game.table, game.time);
 
     /// <summary>The same save waited out until both files have landed, flushed and renamed: what the disk costs.</summary>
     [Benchmark]
-    public bool SaveAndLand() => Storage.Save(host, game.deck, game.stacks, game.slots, game.time).Wait();
+    public bool SaveAndLand() => Storage.Save(host, game.table, game.time).Wait();
 
     /// <summary>The part of a save that is not the disk: the file's text built in memory.</summary>
     [Benchmark]
-    public string SaveText() => Storage.Text(game.deck, game.stacks, game.slots, game.time);
+    public string SaveText() => Storage.Text(game.table, game.time);
 
     /// <summary>
     /// RestoreGame on a fresh table controller sharing the scene's layout: one read of the file, the rules' check,
@@ -54,26 +54,18 @@ public class SavedGameBench
         GameScene fresh = owner.AddComponent<GameScene>();
         fresh.cardPrefab = game.cardPrefab;
         fresh.deckContainer = game.deckContainer;
-        fresh.stacksContainers = game.stacksContainers;
-        fresh.slotsContainers = game.slotsContainers;
-        fresh.cardsSpriteSheet = game.cardsSpriteSheet;
+        game.stacksContainers.CopyTo(fresh.stacksContainers, 0);
+        game.slotsContainers.CopyTo(fresh.slotsContainers, 0);
+        fresh.cardsSpriteSheet.AddRange(game.cardsSpriteSheet);
         fresh.cardCover = game.cardCover;
         fresh.cardScale = game.cardScale;
         fresh.cardWidth = game.cardWidth;
         fresh.cardHeight = game.cardHeight;
-        for (int i = 0; i < 4; i++)
-        {
-            fresh.stacks.Add(new());
-        }
-
-        for (int i = 0; i < 7; i++)
-        {
-            fresh.slots.Add(new());
-        }
+        fresh.layout = game.layout;
 
         bool restored = fresh.RestoreGame();
         host.Scene.Destroy(owner);
-        host.Scene.Destroy(fresh.cardsRoot!);
+        host.Scene.Destroy(fresh.allCards[0].prefab!.Parent!);
         host.Scene.FlushDestroyed();
         return restored;
     }

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Bench;
 

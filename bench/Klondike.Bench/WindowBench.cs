@@ -8,7 +8,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Bench;
 
@@ -63,7 +63,7 @@ public class WindowBench
         KlondikeGame.Start(host);
         host.Step();
         GameScene table = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
-        Vector2 screen = host.ToScreen(table.slotsContainers[6].Position + new Vector3(0f, table.closedCardsOffsetY * 6f, 0f));
+        Vector2 screen = host.ToScreen(table.slotsContainers[6].Position + new Vector3(0f, GameScene.closedCardsOffsetY * 6f, 0f));
         return new Vector2(screen.X, height - screen.Y);
     }
 

@@ -16,12 +16,13 @@ public sealed unsafe partial class XClient : IDisposable
     private readonly IntPtr display;
     private readonly IntPtr root;
 
-    public XClient()
+    /// <summary>A client of the named display (":150"), or of the one DISPLAY names.</summary>
+    public XClient(string? name = null)
     {
-        display = XOpenDisplay(IntPtr.Zero);
+        display = name == null ? XOpenDisplay(IntPtr.Zero) : XOpenDisplayNamed(name);
         if (display == IntPtr.Zero)
         {
-            throw new InvalidOperationException("no X display (is DISPLAY set?)");
+            throw new InvalidOperationException("no X display " + (name ?? "(is DISPLAY set?)"));
         }
 
         root = XDefaultRootWindow(display);
@@ -91,6 +92,9 @@ public sealed unsafe partial class XClient : IDisposable
 
     [LibraryImport(X11)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(X11, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplayNamed(string name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);

@@ -2,9 +2,14 @@ using System;
 using System.Text.Json;
 using System.Threading.Tasks;
 using Klondike.Config;
+using Klondike.Desktop.Fonts;
+using Klondike.Desktop.Host;
+using Klondike.Desktop.Linux;
+using Klondike.Desktop.Mac;
+using Klondike.Desktop.Windows;
+using Klondike.Engine.Raster;
 using Klondike.Game;
 using Klondike.Game.Art;
-using Klondike.Platform.Raster;
 using Klondike.Screens;
 using Raylib_cs;
 
@@ -28,8 +33,9 @@ public static class Program
         }
 
         // One game per data folder: a second start brings the running window forward and leaves.
-        string dataFolder = DataFolder.Resolve();
-        using SingleGame? single = SingleGame.Claim(dataFolder);
+        DesktopSystem system = ThisSystem();
+        string dataFolder = system.DataFolder();
+        using SingleGame? single = SingleGame.Claim(dataFolder, system.HeldElsewhere);
         if (single == null)
         {
             Console.WriteLine(SingleGame.ALREADY_RUNNING);
@@ -37,16 +43,16 @@ public static class Program
         }
 
         // The font lookup, the card sheet for the opening size, the window icon and the search for
-        // the mouse button hook run while the window opens.
+        // what the window's system offers run while the window opens.
         var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight);
         (int width, int height) = keeper.OpeningSize;
-        var fontFiles = new FontFiles();
+        var fontFiles = new FontFiles(system.FindFont);
         var fonts = new FontCache(fontFiles);
         var letters = new RaylibFontRasterizer(fontFiles, fonts);
         PaintedSheet cardsAhead = CardArt.PaintAhead(width, height, letters);
         Task<Bitmap[]> icon = Task.Run(WindowIcon.Paint);
         _ = Task.Run(WarmJsonReader);
-        MouseButtonHook hook = MouseButtonHook.Prepare();
+        INativeWindow window = system.PrepareWindow();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
         // The loop runs on while the window is minimised, so a close or a signal is answered then too.
@@ -68,7 +74,7 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
 
         bool windowLost = false;
-        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, hook))
+        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener()))
         using (var session = new SessionEnd(host.Wake))
         {
             if (single.Problem != null)
@@ -105,10 +111,10 @@ public static class Program
                     break;
                 }
 
-                if (X11Window.IsLost)
+                if (window.IsLost)
                 {
                     windowLost = true;
-                    host.Log.Line("The window was lost (" + X11Window.LostReason + "); the game is saved and ends");
+                    host.Log.Line("The window was lost (" + window.LostReason + "); the game is saved and ends");
                     host.WindowClosed();
                     break;
                 }
@@ -119,7 +125,7 @@ public static class Program
                 if (!shown && (host.HasShownFrame || host.FrameCount > 1))
                 {
                     shown = true;
-                    AfterFirstFrame(host, icon.Result);
+                    AfterFirstFrame(host, icon.Result, system);
                 }
 
                 host.AwaitNextFrame();
@@ -142,6 +148,22 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The system the game runs on: the one place that asks.</summary>
+    private static DesktopSystem ThisSystem()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return new WindowsSystem();
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return new MacSystem();
+        }
+
+        return new LinuxSystem();
+    }
+
     /// <summary>A second start asked for the game: the window comes back from the taskbar and to the front, where the window manager allows.</summary>
     private static void BringToFront()
     {
@@ -157,14 +179,11 @@ public static class Program
     /// What the first frame does not need waits until it is up: the icon goes on the window, the
     /// sound card is asked for on a worker, and the garbage of the start is given back.
     /// </summary>
-    private static void AfterFirstFrame(RaylibHost host, Bitmap[] icon)
+    private static void AfterFirstFrame(RaylibHost host, Bitmap[] icon, DesktopSystem system)
     {
         WindowIcon.Set(icon);
         host.StartAudio();
-
-        // Under Wine the forced collection ends the process (the runtime fails finalizing its dynamic
-        // methods), so the Windows build lets the collector choose its own moment.
-        if (!OperatingSystem.IsWindows())
+        if (system.CollectsAfterFirstFrame)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }

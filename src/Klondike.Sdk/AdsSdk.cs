@@ -1,11 +1,11 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Net;
-using Klondike.Platform.Raster;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Net;
+using Klondike.Engine.Raster;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
 
 namespace Klondike.Sdk;
 

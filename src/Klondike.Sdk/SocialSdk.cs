@@ -1,5 +1,5 @@
 using System;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Sdk;
 

@@ -4,10 +4,10 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 using Klondike.Promo;
 
 namespace Klondike.Desktop.Tests;

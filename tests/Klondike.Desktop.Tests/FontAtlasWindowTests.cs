@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
+using Klondike.Desktop.Fonts;
+using Klondike.Desktop.Linux;
 using Raylib_cs;
 using Xunit;
 
@@ -16,7 +18,7 @@ public sealed class FontAtlasWindowTests
     [WindowFact]
     public void LargeCaptionsKeepEveryGlyphAsTheFontDrawsIt()
     {
-        var files = new FontFiles();
+        var files = new FontFiles(FontConfig.Find);
         Assert.True(files.Bold != null, "the window tests need a system font (Debian: fonts-dejavu-core)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

@@ -9,21 +9,17 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Playing the known table with the real mouse: a stock click, a drag and a double click.</summary>
 public sealed class PlayWindowTests
 {
-    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
+    /// <summary>How long a save or a picture may take to come; generous, as games side by side share the machine.</summary>
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(30);
 
     [WindowFact]
     public void StockClickDragAndDoubleClickPlayTheTable()
     {
-        using var home = new DataHome();
-        KnownTable.Prepare(home);
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        var table = new ExpectedTable(width, height);
-        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
-
         // The restore shows the waste at once; the table is played once that has settled.
-        Screenshot restored = TableWait.Settled(game, table, "the restored table");
-        Assert.True(new TableReading(restored, table).PlaceLightness(4) < 0.3, "the second foundation should be empty before the double click");
+        using RestoredGame played = RestoredGame.Start();
+        (DataHome home, WindowDriver game, ExpectedTable table) = (played.Home, played.Game, played.Table);
+        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
+        Assert.True(new TableReading(played.Restored, table).PlaceLightness(4) < 0.3, "the second foundation should be empty before the double click");
 
         IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> moved = DragNineOfHeartsOntoTenOfSpades(game, table);
         SavedGame afterDrag = WaitForSave(home, game, moved, "the drag of the nine of hearts onto the ten of spades");
@@ -59,13 +55,9 @@ public sealed class PlayWindowTests
     [WindowFact]
     public void ADragRightAfterAHintClickLands()
     {
-        using var home = new DataHome();
-        KnownTable.Prepare(home);
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        var table = new ExpectedTable(width, height);
-        PixelRect hint = ControlMap.For(width, height)["ButtonHint"];
-        TableWait.Settled(game, table, "the restored table");
+        using RestoredGame played = RestoredGame.Start();
+        (DataHome home, WindowDriver game, ExpectedTable table) = (played.Home, played.Game, played.Table);
+        PixelRect hint = ControlMap.For(table.Width, table.Height)["ButtonHint"];
 
         // HINT, then at once the drag: the first press after a click is the table's.
         game.Click(hint.CenterX, hint.CenterY);

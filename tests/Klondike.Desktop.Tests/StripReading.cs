@@ -1,8 +1,8 @@
 using System;
 using System.Globalization;
 using System.Linq;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Desktop.Tests;
 

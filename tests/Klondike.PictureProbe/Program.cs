@@ -6,9 +6,9 @@ using System.Linq;
 using System.Threading;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Net;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Net;
+using Klondike.Engine.Raster;
 using Klondike.Promo;
 
 namespace Klondike.PictureProbe;

@@ -1,8 +1,8 @@
 using System;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Saving;
+using Klondike.Game.Model;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.SaveProbe;
 
@@ -34,29 +34,18 @@ public static class Program
         var random = new Random(Environment.ProcessId);
         // The kills start once a first whole game is on the disk; from then on the saves follow each
         // other as fast as the table can build them, and the writer puts down the newest it has.
-        Storage.Save(host, game.deck, game.stacks, game.slots, game.time).Wait();
         // As the table's save points do: once the deal is in the file, its mark goes.
+        game.SaveGame().Wait();
         game.DealSaved();
         Console.WriteLine("saving");
         Console.Out.Flush();
 
         while (true)
         {
-            if (game.deck.Count > 1)
-            {
-                GameScene.Card card = game.deck[^1];
-                game.deck.RemoveAt(game.deck.Count - 1);
-                game.deck.Insert(0, card);
-                card.Close();
-            }
-
-            foreach (GameScene.Card card in game.allCards)
-            {
-                card.Renderer!.SortingOrder = random.Next(200);
-            }
-
+            // Each save holds another stock: the endless stock reshuffled, as a tap leaves it.
+            game.table.Apply(TableStep.Reshuffled(3, random.Next()));
             game.time += 0.37f;
-            Storage.Save(host, game.deck, game.stacks, game.slots, game.time);
+            game.SaveGame();
         }
     }
 }

@@ -1,7 +1,7 @@
 using System;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Sdk;
 using Xunit;
 

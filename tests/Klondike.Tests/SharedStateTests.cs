@@ -3,7 +3,7 @@ using System.Linq;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Sdk;
 using Xunit;
 

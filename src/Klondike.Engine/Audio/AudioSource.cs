@@ -1,6 +1,6 @@
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.Audio;
+namespace Klondike.Engine.Audio;
 
 /// <summary>An audio player of the scene: a clip, a volume and a mute, played through the host's device.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Audio;
+namespace Klondike.Engine.Audio;
 
 /// <summary>The sound output; a machine without one gets a device that plays nothing.</summary>
 public interface IAudioDevice

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Klondike.Platform.Audio;
+namespace Klondike.Engine.Audio;
 
 /// <summary>Plays nothing and remembers what it was asked to play.</summary>
 public sealed class SilentAudioDevice : IAudioDevice

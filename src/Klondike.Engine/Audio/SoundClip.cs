@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Audio;
+namespace Klondike.Engine.Audio;
 
 /// <summary>Mono audio samples in the range -1 to 1.</summary>
 public sealed class SoundClip

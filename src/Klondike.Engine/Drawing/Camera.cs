@@ -1,7 +1,7 @@
 using System.Numerics;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>An orthographic camera looking down the z axis; half the visible height is the orthographic size.</summary>
 public sealed class Camera : Component
@@ -11,7 +11,7 @@ public sealed class Camera : Component
     /// <summary>World units per screen pixel for the present screen.</summary>
     public float PixelsPerUnit => Host.ScreenHeight / (2f * OrthographicSize);
 
-    /// <summary>Screen pixels (origin bottom-left) to a world point on the table's plane.</summary>
+    /// <summary>Screen pixels (origin bottom-left) to a world point on the world's plane (z = 0).</summary>
     public Vector3 ScreenToWorld(Vector2 screen)
     {
         float ppu = PixelsPerUnit;

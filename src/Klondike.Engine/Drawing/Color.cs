@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>An RGBA colour with 8 bits per channel, straight alpha.</summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>
 /// One thing to draw, already in window pixels with the origin at the top-left, which is what

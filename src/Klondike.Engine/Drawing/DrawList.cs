@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>Everything a frame draws, back to front.</summary>
 public sealed class DrawList

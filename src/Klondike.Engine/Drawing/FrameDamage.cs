@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>
 /// Where a frame differs from the one before it: the screen rectangle that holds every draw the

@@ -1,6 +1,6 @@
-using Klondike.Platform.Raster;
+using Klondike.Engine.Raster;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>Renders text to a white-on-transparent bitmap with the system font, and measures text as the window draws it.</summary>
 public interface IFontRasterizer

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>Draws a finished frame; the headless host has none.</summary>
 public interface IRenderer

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>A rectangle in pixels or canvas units.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

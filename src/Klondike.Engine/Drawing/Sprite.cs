@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>A named region of a texture with a size in pixels, pixels per world unit and a pivot (the centre unless set).</summary>
 public sealed class Sprite

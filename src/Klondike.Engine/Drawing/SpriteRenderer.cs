@@ -1,8 +1,8 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>Draws a sprite at its object's position, rotation and scale.</summary>
 public sealed class SpriteRenderer : Component

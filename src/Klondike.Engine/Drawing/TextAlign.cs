@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 public enum TextAlign
 {

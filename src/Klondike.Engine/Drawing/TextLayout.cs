@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>
 /// A text set in a box: one line when it fits or has no space to break at; otherwise broken into
@@ -10,7 +10,7 @@ namespace Klondike.Platform.Drawing;
 /// </summary>
 public sealed class TextLayout
 {
-    /// <summary>Text is set in the bold face, which reads better on the felt; it is measured and drawn so.</summary>
+    /// <summary>Text is set in the bold face, the one every caption uses; it is measured and drawn so.</summary>
     public const bool BOLD = true;
 
     /// <summary>From one wrapped line to the next, in font sizes.</summary>

@@ -1,7 +1,7 @@
 using System;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Raster;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>
 /// An image the renderer can draw. Its pixels are made on first use, so a headless host,

@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
-namespace Klondike.Platform.Drawing;
+namespace Klondike.Engine.Drawing;
 
 /// <summary>Draws the world's sprites through the main camera, by sorting order, then depth, then creation.</summary>
 public sealed class WorldLayer : IDrawLayer

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>A screen whose size the caller sets.</summary>
 public sealed class FixedScreen : IScreen

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>
 /// What the host decided in a frame: whether the frame was drawn, and how long after the frame's

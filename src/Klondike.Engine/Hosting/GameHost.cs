@@ -1,16 +1,16 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
-using Klondike.Platform.Net;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
-using Klondike.Platform.Tasks;
-using Klondike.Platform.UI;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
+using Klondike.Engine.Net;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
+using Klondike.Engine.Tasks;
+using Klondike.Engine.UI;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>
 /// Owns the frame loop: input, UI routing, starts, updates, frame tasks, clicks, drawing,
@@ -29,7 +29,6 @@ public class GameHost : IDisposable
     private bool hasFrame;
     private bool hasDrawn;
     private bool invalidated;
-    private bool hiddenNow;
     private bool hiddenAtLastFrame;
     private float wakeAt = float.PositiveInfinity;
 
@@ -102,12 +101,9 @@ public class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>True while the window is out of sight, as seen at the start of this frame.</summary>
-    public bool Hidden { get; private set; }
-
     /// <summary>
-    /// True when the window was hidden (minimised, on another desktop) at this frame's start or at
-    /// the last one's: the time between the two was not the player's.
+    /// True when the window was out of sight (minimised, on another desktop) at this frame's start
+    /// or at the last one's: the time between the two was not the player's.
     /// </summary>
     public bool WindowHidden { get; private set; }
 
@@ -198,17 +194,6 @@ public class GameHost : IDisposable
     /// <summary>The window's picture was lost (uncovered, resized): the next frame is drawn whatever it shows.</summary>
     public void Invalidate() => invalidated = true;
 
-    /// <summary>The backend tells whether the window can be seen now; shown again, it gets a whole frame.</summary>
-    public void SetWindowHidden(bool hidden)
-    {
-        if (hiddenNow && !hidden)
-        {
-            invalidated = true;
-        }
-
-        hiddenNow = hidden;
-    }
-
     /// <summary>
     /// Asks for a frame once the engine clock reaches the time, though nothing else moves: for a
     /// picture that changes with time, such as a clock. It holds for the wait after this frame.
@@ -223,8 +208,13 @@ public class GameHost : IDisposable
         Time = now;
         hasFrame = true;
         wakeAt = float.PositiveInfinity;
-        WindowHidden = hiddenNow || hiddenAtLastFrame;
-        hiddenAtLastFrame = hiddenNow;
+
+        // The screen says whether the window can be seen; shown again, it gets a whole frame.
+        bool hidden = services.Screen.Hidden;
+        bool hiddenChanged = hidden != hiddenAtLastFrame;
+        invalidated |= hiddenAtLastFrame && !hidden;
+        WindowHidden = hidden || hiddenAtLastFrame;
+        hiddenAtLastFrame = hidden;
 
         // Saves finished by the writer since the last frame: a failure is told here, on the loop.
         Files.Report();
@@ -237,10 +227,9 @@ public class GameHost : IDisposable
         bool controlHeld = EventSystem.Selected != null;
 
         StartNewComponents();
-        if (services.Screen.Hidden != Hidden)
+        if (hiddenChanged)
         {
-            Hidden = services.Screen.Hidden;
-            TellHidden();
+            TellHidden(hidden);
         }
 
         foreach (Component component in frameComponents)
@@ -255,8 +244,8 @@ public class GameHost : IDisposable
 
         IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
 
-        // A key is read by the screens after the table has updated, so the table sees what it did (a
-        // pause ended, a panel closed) only in the next frame; so does the table after a control is let go.
+        // A key read by a component updated later (the UI after the world) changes what those updated
+        // earlier see only in the next frame, which must follow at once; so does a control let go.
         bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null);
         if (clicked != null)
         {
@@ -339,7 +328,7 @@ public class GameHost : IDisposable
 
     /// <summary>
     /// True when the window shows the game as it now stands. What changed after the drawing (the last
-    /// step of a glide, a card turned up at its end, anything a task did at the end of the frame) is
+    /// step of a motion, a sprite changed as it ends, anything a task did at the end of the frame) is
     /// drawn by the next frame, which follows at once.
     /// </summary>
     private bool ShowsRest() => !hasDrawn || BuildInto(restList).SameAs(drawnList);
@@ -398,9 +387,8 @@ public class GameHost : IDisposable
     }
 
     // Every started component hears that the window went out of sight or came back, before the frame's updates.
-    private void TellHidden()
+    private void TellHidden(bool hidden)
     {
-        bool hidden = Hidden;
         foreach (Component component in frameComponents)
         {
             if (component.HasStarted && IsLive(component))

@@ -1,11 +1,11 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>
 /// The frame loop with a manual clock, a scripted pointer, a fixed screen and, unless given a
@@ -48,14 +48,15 @@ public sealed class HeadlessHost : GameHost
     public bool WritesLandEachFrame { get; set; } = true;
 
     /// <summary>
-    /// A host on a fresh temporary data directory, or on the given one (kept afterwards), its log and
-    /// preferences under the game's names if given. With a font, the card art paints its ranks with
-    /// it; with a renderer it builds and hands out the frames that must be drawn, as a windowed host does.
+    /// A host on a fresh temporary data directory (its name starting with the prefix given), or on
+    /// the given one (kept afterwards), its log and preferences under the game's names if given.
+    /// With a font, art that paints letters uses it; with a renderer it builds and hands out the
+    /// frames that must be drawn, as a windowed host does.
     /// </summary>
-    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null, IRenderer? renderer = null, HostFileNames? fileNames = null)
+    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null, IRenderer? renderer = null, HostFileNames? fileNames = null, string temporaryPrefix = "headless-host-")
     {
         bool owns = dataDirectory == null;
-        string directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "klondike-test-" + Guid.NewGuid().ToString("N"));
+        string directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), temporaryPrefix + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
         var pointer = new ScriptedInput();
         var screen = new FixedScreen(width, height);

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>What the game calls the host's log and preferences store in its data directory.</summary>
 public sealed record HostFileNames(string Log, string Preferences)

@@ -1,8 +1,8 @@
-using Klondike.Platform.Audio;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>
 /// What a host is made of; the headless host and the desktop backend differ only here. Every

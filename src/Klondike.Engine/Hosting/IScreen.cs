@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>The drawable size in pixels, as settled after any live resize.</summary>
 public interface IScreen
@@ -7,6 +7,6 @@ public interface IScreen
 
     int Height { get; }
 
-    /// <summary>True while the window is out of sight: minimised or hidden by the window system.</summary>
+    /// <summary>True while the window is out of sight: minimised, or unmapped by the window manager (on another desktop).</summary>
     bool Hidden => false;
 }

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>The system's millisecond tick count, which seeds every shuffle.</summary>
 public interface ITickSource

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>Opens a URL with the system's handler, passing it as one argument and never through a shell.</summary>
 public interface IUrlOpener

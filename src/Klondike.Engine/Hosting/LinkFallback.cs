@@ -1,6 +1,6 @@
 using System;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>
 /// A link scheme the system may have no program for, and what is opened in its place; the call

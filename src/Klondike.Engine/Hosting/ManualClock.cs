@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>A clock that moves only when told to.</summary>
 public sealed class ManualClock : IClock

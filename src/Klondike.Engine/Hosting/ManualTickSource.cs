@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>A tick count the caller sets, so shuffles repeat in tests.</summary>
 public sealed class ManualTickSource : ITickSource

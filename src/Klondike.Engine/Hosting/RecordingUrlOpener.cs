@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>Keeps the URLs it was asked to open; the headless host's opener.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>Opens only URLs whose scheme the caller allows; anything else is logged and ignored.</summary>
 public static class UrlOpening

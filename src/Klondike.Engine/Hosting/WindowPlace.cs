@@ -2,9 +2,9 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Storage;
 
-namespace Klondike.Platform.Hosting;
+namespace Klondike.Engine.Hosting;
 
 /// <summary>
 /// Where the window was left: its position and size when not maximised (in screen pixels, the

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Input;
+namespace Klondike.Engine.Input;
 
 /// <summary>Samples the pointer and keys once per frame; no press may be lost between frames.</summary>
 public interface IInputSource

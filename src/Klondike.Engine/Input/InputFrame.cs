@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Klondike.Platform.Input;
+namespace Klondike.Engine.Input;
 
 /// <summary>What the input source saw since the previous frame. Positions are screen pixels, origin bottom-left.</summary>
 public sealed class InputFrame

@@ -1,10 +1,10 @@
 using System.Linq;
 using System.Numerics;
 
-namespace Klondike.Platform.Input;
+namespace Klondike.Engine.Input;
 
 /// <summary>
-/// The pointer and keys for this frame. The table reads the pointer through the filtered calls,
+/// The pointer and keys for this frame. The world's components read the pointer through the filtered calls,
 /// which stay silent for a press that began on the UI until it is released.
 /// </summary>
 public sealed class InputState

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Input;
+namespace Klondike.Engine.Input;
 
 /// <summary>The keys the game listens to.</summary>
 public enum Key

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Klondike.Platform.Input;
+namespace Klondike.Engine.Input;
 
 /// <summary>
 /// Pointer and keys driven by a test. Presses and releases queue up, and each frame takes at most

@@ -5,10 +5,10 @@ using System.Net.Http;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
-using Klondike.Platform.Raster;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Raster;
+using Klondike.Engine.Tasks;
 
-namespace Klondike.Platform.Net;
+namespace Klondike.Engine.Net;
 
 /// <summary>
 /// One HTTP GET running in the background, started through the host's <see cref="HttpRequests"/>; a frame task waits for it with <see cref="Done"/>.

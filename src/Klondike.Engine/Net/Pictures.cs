@@ -2,10 +2,10 @@ using System;
 using System.Buffers.Binary;
 using System.IO;
 using System.IO.Compression;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Raster;
 using StbImageSharp;
 
-namespace Klondike.Platform.Net;
+namespace Klondike.Engine.Net;
 
 /// <summary>
 /// Decodes downloaded pictures in managed code, so untrusted bytes never reach native decoders. A

@@ -1,7 +1,7 @@
 using System;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
-namespace Klondike.Platform.Raster;
+namespace Klondike.Engine.Raster;
 
 /// <summary>RGBA pixels, row 0 at the top, straight alpha.</summary>
 public sealed class Bitmap

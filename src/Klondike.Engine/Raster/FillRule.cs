@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Raster;
+namespace Klondike.Engine.Raster;
 
 /// <summary>Which points a filled path covers where its outlines overlap.</summary>
 public enum FillRule

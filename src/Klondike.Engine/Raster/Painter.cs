@@ -2,9 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
-namespace Klondike.Platform.Raster;
+namespace Klondike.Engine.Raster;
 
 /// <summary>
 /// Paints antialiased vector shapes, strokes and tinted masks into a bitmap, blending source-over.

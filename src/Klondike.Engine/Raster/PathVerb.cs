@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Raster;
+namespace Klondike.Engine.Raster;
 
 /// <summary>One drawing step of a vector path.</summary>
 internal enum PathVerb

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
-namespace Klondike.Platform.Raster;
+namespace Klondike.Engine.Raster;
 
 /// <summary>Source-over blending of one colour into straight-alpha RGBA pixels.</summary>
 internal static class PixelBlend

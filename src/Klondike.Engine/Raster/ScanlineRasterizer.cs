@@ -1,8 +1,8 @@
 using System;
 using System.Runtime.CompilerServices;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
-namespace Klondike.Platform.Raster;
+namespace Klondike.Engine.Raster;
 
 /// <summary>
 /// Fills polygons given as edges with antialiased coverage: each pixel row is sampled on a few

@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
-namespace Klondike.Platform.Raster;
+namespace Klondike.Engine.Raster;
 
 /// <summary>
 /// Outlines made of lines and bezier curves, in the painter's user units. Curves are kept as

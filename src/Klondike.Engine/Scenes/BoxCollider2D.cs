@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Klondike.Platform.Scenes;
+namespace Klondike.Engine.Scenes;
 
 /// <summary>A box in the object's local units, centred on it; its world bounds follow the world scale.</summary>
 public sealed class BoxCollider2D : Component

@@ -1,9 +1,9 @@
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Tasks;
 
-namespace Klondike.Platform.Scenes;
+namespace Klondike.Engine.Scenes;
 
 /// <summary>
 /// Behaviour attached to a scene object. The host calls the lifecycle methods: created, enabled,

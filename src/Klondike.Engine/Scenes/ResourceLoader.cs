@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
 
-namespace Klondike.Platform.Scenes;
+namespace Klondike.Engine.Scenes;
 
 /// <summary>
 /// Resources by path, made by the game's own generators and cached until released. A generator

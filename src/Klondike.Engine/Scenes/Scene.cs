@@ -1,8 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
-namespace Klondike.Platform.Scenes;
+namespace Klondike.Engine.Scenes;
 
 /// <summary>
 /// The live objects of the running scene in creation order. Objects kept across loads stay in it

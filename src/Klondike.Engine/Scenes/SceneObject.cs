@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Klondike.Platform.Scenes;
+namespace Klondike.Engine.Scenes;
 
 /// <summary>
 /// A thing in the scene: a name, a place in the hierarchy, a world position, a rotation about
@@ -34,7 +34,7 @@ public sealed class SceneObject
     /// <summary>World position; children do not follow their parent's moves.</summary>
     public Vector3 Position { get; set; }
 
-    /// <summary>Rotation in degrees about the axis perpendicular to the table.</summary>
+    /// <summary>Rotation in degrees about the axis perpendicular to the world's plane (z).</summary>
     public float Rotation { get; set; }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;

@@ -1,6 +1,6 @@
 using System;
 
-namespace Klondike.Platform.Scenes;
+namespace Klondike.Engine.Scenes;
 
 /// <summary>A recipe for a scene object and its parts; every copy is built fresh from it.</summary>
 public sealed class Template

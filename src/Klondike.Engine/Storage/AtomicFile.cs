@@ -1,7 +1,7 @@
 using System.IO;
 using System.Text;
 
-namespace Klondike.Platform.Storage;
+namespace Klondike.Engine.Storage;
 
 /// <summary>Writes a file so that a crash at any moment leaves either the old or the new content.</summary>
 public static class AtomicFile

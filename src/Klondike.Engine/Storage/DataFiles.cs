@@ -4,9 +4,9 @@ using System.IO;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
-namespace Klondike.Platform.Storage;
+namespace Klondike.Engine.Storage;
 
 /// <summary>
 /// The game's own small files in the data directory: read only when they are regular files within
@@ -39,7 +39,7 @@ public sealed class DataFiles
         this.log = log;
     }
 
-    /// <summary>Raised on the writer's thread whenever a snapshot is through, so a still table that waits for one wakes.</summary>
+    /// <summary>Raised on the writer's thread whenever a snapshot is through, so a host waiting out a still frame for one wakes.</summary>
     public event Action? Finished;
 
     /// <summary>

@@ -1,4 +1,4 @@
-namespace Klondike.Platform.Storage;
+namespace Klondike.Engine.Storage;
 
 /// <summary>
 /// One snapshot of a file handed to the data folder's writer: pending until the writer has put it

@@ -3,9 +3,9 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
-namespace Klondike.Platform.Storage;
+namespace Klondike.Engine.Storage;
 
 /// <summary>
 /// Integers, floats and texts by key that outlive the program. Writes stay in memory until

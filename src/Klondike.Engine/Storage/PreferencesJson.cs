@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Klondike.Platform.Storage;
+namespace Klondike.Engine.Storage;
 
 /// <summary>
 /// The preferences file's JSON as it is written, generated at build time so a save pays for no

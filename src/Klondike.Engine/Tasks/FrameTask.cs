@@ -1,8 +1,8 @@
 using System.Collections.Generic;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.Tasks;
+namespace Klondike.Engine.Tasks;
 
 /// <summary>A routine that runs a step, waits, and goes on from where it stopped; owned by a component.</summary>
 public sealed class FrameTask

@@ -1,8 +1,8 @@
 using System.Collections.Generic;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.Tasks;
+namespace Klondike.Engine.Tasks;
 
 /// <summary>Runs frame tasks at the two points of the frame where they may resume.</summary>
 public sealed class TaskScheduler

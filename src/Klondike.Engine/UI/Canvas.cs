@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.UI;
+namespace Klondike.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree and its draw layer. Canvas units scale with the window: the canvas is
@@ -12,7 +12,7 @@ namespace Klondike.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component, IDrawLayer
 {
-    /// <summary>The UI's layer: over the world, under the ads overlays.</summary>
+    /// <summary>The UI's layer: over the world, under any overlay drawn above it.</summary>
     public const int UI_LAYER = 100;
 
     private readonly Dictionary<SceneObject, int> order = new();

@@ -1,8 +1,8 @@
 using System.Collections.Generic;
-using Klondike.Platform.Input;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Input;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.UI;
+namespace Klondike.Engine.UI;
 
 /// <summary>
 /// Routes presses to the UI and keeps the currently selected control: the control under a press,

@@ -1,9 +1,9 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.UI;
+namespace Klondike.Engine.UI;
 
 /// <summary>
 /// Where a UI object lies: anchors as fractions of the parent's rectangle and corner offsets from

@@ -1,9 +1,9 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.UI;
+namespace Klondike.Engine.UI;
 
 /// <summary>
 /// A control on its object's rectangle: pressing it selects it, and releasing the press over it

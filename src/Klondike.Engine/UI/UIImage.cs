@@ -1,13 +1,13 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.UI;
+namespace Klondike.Engine.UI;
 
 /// <summary>
 /// A picture or a plain colour filling its object's rectangle, optionally with rounded corners.
-/// As a raycast target it takes presses on its rectangle away from the table.
+/// As a raycast target it takes presses on its rectangle away from the world beneath.
 /// </summary>
 public sealed class UIImage : Component, IRaycastTarget
 {

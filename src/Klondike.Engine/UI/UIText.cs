@@ -1,8 +1,8 @@
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 
-namespace Klondike.Platform.UI;
+namespace Klondike.Engine.UI;
 
 /// <summary>A caption laid out in its object's rectangle, broken into lines at the spaces when it is wider.</summary>
 public sealed class UIText : Component

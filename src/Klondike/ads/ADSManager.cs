@@ -1,6 +1,6 @@
 using System.Globalization;
 using Klondike.Config;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 using Klondike.Promo;
 using Klondike.Sdk;
 

@@ -1,4 +1,4 @@
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Config;
 

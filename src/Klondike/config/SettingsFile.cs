@@ -1,8 +1,8 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 
 namespace Klondike.Config;
 

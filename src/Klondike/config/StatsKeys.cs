@@ -8,16 +8,10 @@ namespace Klondike.Config;
 /// </summary>
 public sealed record StatsKeys(string Name, string Runs, string Successful, string BestTime, string TotalTime)
 {
-    public static StatsKeys EndlessStock { get; } = new("Endless stock", PrefKeys.RUNS, PrefKeys.SUCCESSFUL, PrefKeys.BEST_TIME, PrefKeys.TOTAL_TIME);
-
-    public static StatsKeys ClassicDrawOne { get; } = Classic("Classic, draw one", "Classic Draw 1 ");
-
-    public static StatsKeys ClassicDrawThree { get; } = Classic("Classic, draw three", "Classic Draw 3 ");
-
-    /// <summary>The keys of the rules and draw mode in force.</summary>
-    public static StatsKeys For(RuleSet rules, bool threeCards) =>
-        rules != RuleSet.Classic ? EndlessStock : threeCards ? ClassicDrawThree : ClassicDrawOne;
-
-    private static StatsKeys Classic(string name, string prefix) =>
-        new(name, prefix + PrefKeys.RUNS, prefix + PrefKeys.SUCCESSFUL, prefix + PrefKeys.BEST_TIME, prefix + PrefKeys.TOTAL_TIME);
+    /// <summary>The keys of the rules and draw mode in force: the rule set's prefix before each of the endless stock's keys.</summary>
+    public static StatsKeys For(IRuleSet rules, bool threeCards)
+    {
+        (string name, string prefix) = rules.Statistics(threeCards);
+        return new(name, prefix + PrefKeys.RUNS, prefix + PrefKeys.SUCCESSFUL, prefix + PrefKeys.BEST_TIME, prefix + PrefKeys.TOTAL_TIME);
+    }
 }

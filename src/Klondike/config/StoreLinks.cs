@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Text.RegularExpressions;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Config;
 

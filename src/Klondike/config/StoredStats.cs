@@ -1,4 +1,4 @@
-using Klondike.Platform.Storage;
+using Klondike.Engine.Storage;
 
 namespace Klondike.Config;
 

@@ -1,23 +1,21 @@
-using System.Numerics;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
 
 namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
     /// <summary>
-    /// A card as the table shows it: the card of the model (its value and face) with its scene object,
-    /// sprites and motions. The card's identity is its value; its face sprite is found from it.
+    /// A card as the table shows it: a card of the model by its value, with its scene object, sprites,
+    /// motions and the face it shows now (the model's face is the one it rests with). The card's
+    /// identity is its value; its face sprite is found from it. Where it rests, its pile and index say.
     /// </summary>
-    public sealed class Card : TableCard
+    public sealed class Card
     {
         public SceneObject? prefab;
-        public Vector3 normalPosition;
-        public int normalSortingOrder;
         public Sprite? spriteOpened;
         public Sprite? spriteClosed;
 
@@ -31,13 +29,15 @@ public sealed partial class GameScene
         private SpriteRenderer? renderer;
 
         public Card(PlayingCard value, SceneObject? prefab, Sprite? spriteOpened, Sprite? spriteClosed)
-            : base(value)
         {
+            Value = value;
             this.prefab = prefab;
             this.spriteOpened = spriteOpened;
             this.spriteClosed = spriteClosed;
             Close();
         }
+
+        public PlayingCard Value { get; }
 
         /// <summary>A <see cref="SUITS"/> value.</summary>
         public int suit => (int)Value.Suit;
@@ -48,8 +48,8 @@ public sealed partial class GameScene
         /// <summary>0 for the ace up to 12 for the king.</summary>
         public int number => Value.Number;
 
-        /// <summary>The card lies face up.</summary>
-        public bool isOpen => FaceUp;
+        /// <summary>The card shows its face.</summary>
+        public bool isOpen { get; private set; }
 
         /// <summary>The name of the card's face sprite, and of the card in the saved game.</summary>
         public string normalSpriteName => CardArt.FaceName(Value);
@@ -72,25 +72,12 @@ public sealed partial class GameScene
         /// <summary>The face the card rests with once any turn it is in has ended: true for face up.</summary>
         public bool RestsOpen => turn?.Opening ?? isOpen;
 
-        /// <summary>
-        /// The order the card is drawn with at rest: one lifted into the hand or flying to a pile draws
-        /// above every resting card until it lands, and lands with its normal order.
-        /// </summary>
-        public int RestingSortingOrder
-        {
-            get
-            {
-                int order = Renderer?.SortingOrder ?? normalSortingOrder;
-                return order >= LiftedSortingOrder ? normalSortingOrder : order;
-            }
-        }
-
         /// <summary>The card's collider, if it has a scene object.</summary>
         public BoxCollider2D? Collider => prefab?.GetComponent<BoxCollider2D>();
 
         public void Open()
         {
-            FaceUp = true;
+            isOpen = true;
             if (spriteOpened != null && Renderer != null)
             {
                 Renderer.Sprite = spriteOpened;
@@ -99,7 +86,7 @@ public sealed partial class GameScene
 
         public void Close()
         {
-            FaceUp = false;
+            isOpen = false;
             if (spriteClosed != null && Renderer != null)
             {
                 Renderer.Sprite = spriteClosed;

@@ -10,13 +10,13 @@ public sealed partial class GameScene
     {
         selectedCards = SelectCards(new Vector2(position.X, position.Y));
         if (selectedCards == null || selectedCards.Count == 0
-            || !Table.TryFind(selectedCards[0], out Pile from, out int index)
-            || Rules.DoubleClickTarget(Table, from, index, selectedCards.Count) is not Pile to)
+            || !table.TryFind(selectedCards[0].Value, out Pile from, out int index)
+            || Rules.DoubleClickTarget(table, from, index, selectedCards.Count) is not Pile to)
         {
             return false;
         }
 
-        MoveSelectedCardsTo(to, selectedCards, true);
+        MoveSelectedCardsTo(to, selectedCards);
         return true;
     }
 }

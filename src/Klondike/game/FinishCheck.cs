@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using Klondike.Game.Model;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Tasks;
 
 namespace Klondike.Game;
 
@@ -11,7 +11,7 @@ public sealed partial class GameScene
     private bool winCounted;
 
     /// <summary>True once all four foundations are full, from the move that fills the last one on.</summary>
-    internal bool IsWon => Rules.IsWon(Table);
+    internal bool IsWon => Rules.IsWon(table);
 
     /// <summary>After the move's cards have arrived, counts the win when all four foundations are full and stops the table.</summary>
     internal IEnumerator<Wait?> CheckFinish(float delay)
@@ -25,13 +25,20 @@ public sealed partial class GameScene
             yield break;
         }
 
-        for (int i = 0; i < stacks.Count; i++)
+        // Each foundation is written to the log up to the first one short of its thirteen.
+        for (int i = 0; i < Pile.FOUNDATIONS; i++)
         {
-            Log.Line("stack  (" + i.ToString(CultureInfo.InvariantCulture) + ") : " + stacks[i].Count.ToString(CultureInfo.InvariantCulture));
-            if (stacks[i].Count < PlayingCard.SUIT_SIZE)
+            int count = table.Count(Pile.Foundation(i));
+            Log.Line("stack  (" + i.ToString(CultureInfo.InvariantCulture) + ") : " + count.ToString(CultureInfo.InvariantCulture));
+            if (count < PlayingCard.SUIT_SIZE)
             {
-                yield break;
+                break;
             }
+        }
+
+        if (!IsWon)
+        {
+            yield break;
         }
 
         winCounted = true;

@@ -2,8 +2,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
 
 namespace Klondike.Game;
 
@@ -88,11 +88,6 @@ public sealed partial class GameScene
         userInterface?.UpdateTime(time);
         OrientationChange();
 
-        if (time < waitStartTime)
-        {
-            return;
-        }
-
         if (Host.Time - lastDataSaveTime > 1f)
         {
             SaveStats((int)STATS.PlayedTime, Host.Time - lastDataSaveTime);
@@ -112,10 +107,7 @@ public sealed partial class GameScene
         if (Host.Input.GetPointerUp())
         {
             pressMayDrag = false;
-            if (cardsMoved)
-            {
-                HandleRelease();
-            }
+            HandleRelease();
         }
     }
 
@@ -149,7 +141,7 @@ public sealed partial class GameScene
         Log.Line("isOpen: " + pressed.isOpen.ToString(CultureInfo.InvariantCulture));
         Log.Line("color: " + pressed.color.ToString(CultureInfo.InvariantCulture));
 
-        if (!Table.TryFind(pressed, out Pile pile, out int index))
+        if (!table.TryFind(pressed.Value, out Pile pile, out int index))
         {
             return null;
         }
@@ -160,7 +152,7 @@ public sealed partial class GameScene
             return null;
         }
 
-        int count = Rules.PickUp(Table, pile, index);
+        int count = Rules.PickUp(table, pile, index);
         return count > 0 ? PileList(pile).GetRange(index, count) : null;
     }
 
@@ -264,7 +256,6 @@ public sealed partial class GameScene
             previusTouchPosition = cur;
             if (delta != Vector3.Zero)
             {
-                cardsMoved = true;
                 foreach (Card card in selectedCards)
                 {
                     card.prefab!.Position += delta;
@@ -279,15 +270,9 @@ public sealed partial class GameScene
     {
         for (int i = 0; i < group.Count; i++)
         {
+            // A card caught while still gliding still rests where its pile and index say.
             Card card = group[i];
-
-            // A card caught while still gliding keeps the resting place it was gliding to.
-            if (!StopGlide(card))
-            {
-                card.normalPosition = card.prefab!.Position;
-                card.normalSortingOrder = card.Renderer!.SortingOrder;
-            }
-
+            StopGlide(card);
             card.Renderer!.SortingOrder = LiftedSortingOrder + i;
             card.prefab!.Position += PickupLift;
         }
@@ -307,7 +292,6 @@ public sealed partial class GameScene
 
     private void HandleRelease()
     {
-        cardsMoved = false;
         if (selectedCards == null)
         {
             return;
@@ -316,10 +300,12 @@ public sealed partial class GameScene
         shadow.SetActive(false);
         if (!PutInStack(selectedCards) && !PutInSlot(selectedCards))
         {
+            // A refused group flies back to where its pile and index lay it.
             foreach (Card card in selectedCards)
             {
-                float duration = Vector3.Distance(card.prefab!.Position, card.normalPosition) / FlyBackSpeed;
-                GlideToRest(card, card.normalPosition, duration, card.normalSortingOrder);
+                table.TryFind(card.Value, out Pile pile, out int index);
+                (Vector3 place, int order) = RestingPlace(pile, index);
+                GlideToRest(card, place, Vector3.Distance(card.prefab!.Position, place) / FlyBackSpeed, order);
             }
         }
 

@@ -1,25 +1,25 @@
 using System.Collections.Generic;
-using System.Globalization;
-using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
 using Klondike.Saving;
 
 namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
+    // The list of all cards is built from the stock, the columns, then the foundations, before it is sorted by draw order.
+    private static readonly int[] buildOrder = { 0, 5, 6, 7, 8, 9, 10, 11, 1, 2, 3, 4 };
+
     /// <summary>
-    /// Hands the whole table and the clock to the saved game, with a classic game's passes and
-    /// history, and lifts a counted deal's mark behind it; the result tells when it has landed.
+    /// Hands the whole table, its rules' part and the clock to the saved game, and lifts a counted
+    /// deal's mark behind it; the result tells when it has landed.
     /// </summary>
     internal FileWrite SaveGame()
     {
-        FileWrite write = Storage.Save(Host, deck, stacks, slots, time, Classic ? ClassicSaved : null);
+        FileWrite write = Storage.Save(Host, table, time, rules.SavedPart(table));
         DealSavedBehind(write);
         return write;
     }
@@ -32,9 +32,23 @@ public sealed partial class GameScene
     internal bool RestoreGame()
     {
         // The file is read once and the whole table checked before a card is built, so a bad file never leaves a half-built table.
-        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault, out ClassicState? classic);
-        var saved = new TableView(piles[0], piles[1..5], piles[5..]);
-        fault ??= RestoreFault(saved, classic);
+        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault, out SavedRules? saved);
+
+        // A store that had to start empty has lost the rules too: the saved game says what they were.
+        if (fault == null && !Prefs.HasKey(PrefKeys.RULES) && RuleSets.ForSaved(saved) is IRuleSet named)
+        {
+            rules = named;
+        }
+
+        fault ??= rules.SavedFault(saved);
+        CardTable? restored = null;
+        fault ??= CardTable.Fault(piles, saved?.Recycles ?? 0, out restored);
+        if (restored != null && saved != null)
+        {
+            restored.SetUndo(saved.History);
+        }
+
+        fault ??= rules.RestFault(restored!);
         if (fault != null)
         {
             Log.Line("Saved game not restored, dealing a new game: " + fault);
@@ -42,120 +56,66 @@ public sealed partial class GameScene
         }
 
         // A won game is over: it was counted once, and the next table is a new deal.
-        if (Rules.IsWon(saved))
+        if (Rules.IsWon(restored!))
         {
             Log.Line("Saved game is won, dealing a new game");
             return false;
         }
 
-        waitStartTime = 0f;
         time = StoredStats.Seconds(Prefs, PrefKeys.TIME);
+        restored!.CopyTo(table);
+        bool resumed = rules.ResumeSaved(table, DrawCount, Host.Ticks.Milliseconds, out _);
 
-        cardsRoot = Host.Scene.Create("Cards");
-
-        // Every card is drawn by its place in its pile, as the deal lays them: the stock and the columns
-        // from 0 at the bottom card, the foundations from 1.
-        List<TableCard> savedDeck = piles[0];
-        for (int k = 0; k < savedDeck.Count; k++)
+        // Every card is built where its pile and index lay it; a stock the rules have just reshuffled
+        // is built face down and shows its new cards as a turn-over does.
+        SceneObject cardsRoot = Host.Scene.Create("Cards");
+        foreach (int p in buildOrder)
         {
-            // The endless stock is reshuffled at once, so its saved faces do not matter; classic play keeps them.
-            deck.Add(BuildCard(savedDeck[k].Value, Classic && savedDeck[k].FaceUp, deckContainer.Position + StockStep * k, k));
-        }
-
-        allCards.AddRange(deck);
-        if (classic != null)
-        {
-            recycles = classic.Recycles;
-            history.AddRange(classic.History);
-            LayDeck(0f);
-        }
-        else if (deck.Count > 0)
-        {
-            // Held as the running turn-over, so a stock tap or a waste pickup waits for it like for a tap's.
-            turnOver = StartTask(DeckCardsShow());
-        }
-
-        for (int i = 0; i < slots.Count; i++)
-        {
-            List<TableCard> column = piles[5 + i];
-            float y = 0f;
-            for (int k = 0; k < column.Count; k++)
+            Pile pile = Pile.FromNumber(p);
+            for (int k = 0; k < table.Count(pile); k++)
             {
-                TableCard card = column[k];
-                slots[i].Add(BuildCard(card.Value, card.FaceUp, slotsContainers[i].Position + new Vector3(0f, y, 0f), k));
-                y += card.FaceUp ? openedCardsOffsetY : closedCardsOffsetY;
+                TableCard card = table[pile, k];
+                bool shown = resumed && pile == Pile.Stock;
+                (Vector3 place, int order) = shown ? (layout.StockPlace(k), k) : RestingPlace(pile, k);
+                allCards.Add(BuildCard(cardsRoot, card.Value, FaceSprite(card.Value), place, order, card.FaceUp && !shown));
             }
-
-            allCards.AddRange(slots[i]);
-        }
-
-        for (int i = 0; i < stacks.Count; i++)
-        {
-            List<TableCard> foundation = piles[1 + i];
-            for (int k = 0; k < foundation.Count; k++)
-            {
-                stacks[i].Add(BuildCard(foundation[k].Value, true, stacksContainers[i].Position, k + 1));
-            }
-
-            allCards.AddRange(stacks[i]);
         }
 
         allCards.Sort((a, b) => b.Renderer!.SortingOrder.CompareTo(a.Renderer!.SortingOrder));
+        if (resumed)
+        {
+            // Held as the running turn-over, so a stock tap or a waste pickup waits for it like for a tap's.
+            turnOver = StartTask(DeckCardsShow(new List<Card>()));
+        }
+
         return true;
     }
 
-    /// <summary>Why the saved table cannot be this table's game: one of the other rules, or one its rules cannot reach.</summary>
-    private string? RestoreFault(TableView saved, ClassicState? classic)
+    /// <summary>
+    /// Lays out a table given whole, as a test or a tool sets up a position: every card at rest where
+    /// its pile and index lay it and with its face, the undo list as the table brings it, the draw
+    /// given, nothing in the hand and no hint shown. A card the table leaves out lies face down at the
+    /// place given, out of every pile.
+    /// </summary>
+    internal void LayTable(CardTable position, bool threeCards, Vector3 aside)
     {
-        // A store that had to start empty has lost the rules too: the saved classic game says what they were.
-        if (classic != null && !Prefs.HasKey(PrefKeys.RULES) && ClassicRules.PassChoices.Contains(classic.Passes))
+        threecards = threeCards;
+        foreach (Card card in allCards)
         {
-            rules = RuleSet.Classic;
-            passes = classic.Passes;
+            if (!position.TryFind(card.Value, out _, out _))
+            {
+                RestAt(card, aside, 0, faceUp: false);
+            }
         }
 
-        if (!Classic)
-        {
-            // The endless stock is turned face down and reshuffled at once, so a draw mode changed since the save costs no game.
-            return classic != null ? "the file holds a classic game" : Rules.RestFault(saved, Rules.THREE_CARD_DRAW);
-        }
-
-        if (classic == null)
-        {
-            return "the file holds an endless stock's game";
-        }
-
-        if (classic.Passes != passes)
-        {
-            return "the file's game allows " + classic.Passes.ToString(CultureInfo.InvariantCulture) + " passes, not " + passes.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return ClassicRules.RestFault(saved, classic.Recycles, classic.Passes) ?? ClassicRules.HistoryFault(saved, classic.History, classic.Recycles);
-    }
-
-    /// <summary>Makes the card's scene object at a position with a draw order, its face found from its value and the current back.</summary>
-    private Card BuildCard(PlayingCard value, bool faceUp, Vector3 position, int sortingOrder)
-    {
-        SceneObject cardObject = Host.Scene.Instantiate(cardPrefab, position);
-        cardObject.Name = Art.CardArt.FaceName(value);
-        cardObject.LocalScale = cardScale;
-        cardObject.SetParent(cardsRoot);
-
-        SpriteRenderer renderer = cardObject.GetRequiredComponent<SpriteRenderer>();
-        renderer.SortingOrder = sortingOrder;
-        Vector3 drawn = renderer.Bounds.Size;
-        cardObject.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
-
-        var card = new Card(value, cardObject, FaceSprite(value), cardCover)
-        {
-            normalPosition = position,
-            normalSortingOrder = sortingOrder,
-        };
-        if (faceUp)
-        {
-            card.Open();
-        }
-
-        return card;
+        position.CopyTo(table);
+        LayAllAtRest();
+        ShowStockPlace();
+        selectedCards = null;
+        lastHintedCard = null;
+        lastClickTime = 0f;
+        hint1.SetActive(false);
+        hint2.SetActive(false);
+        shadow.SetActive(false);
     }
 }

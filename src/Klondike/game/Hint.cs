@@ -1,12 +1,12 @@
 using System.Numerics;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
 namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>Marks a card that can move and where it can go, or else the stock.</summary>
+    /// <summary>Marks a card that can move and where, or else the part of the stock the rules point to.</summary>
     public void Hint()
     {
         hint1.SetActive(false);
@@ -18,32 +18,20 @@ public sealed partial class GameScene
             return;
         }
 
-        HintMove move;
-        if (Classic)
-        {
-            ClassicHint hint = ClassicRules.Hint(Table, lastHintedCard, recycles, passes);
-            if (hint.StockPlace)
-            {
-                MarkPlace(deckContainer.Position);
-                return;
-            }
-
-            move = hint.Move;
-        }
-        else
-        {
-            move = Rules.Hint(Table, lastHintedCard);
-        }
-
-        if (move.Card is Card card)
+        HintMove move = rules.Hint(table, lastHintedCard?.Value);
+        if (move.Card is PlayingCard value)
         {
             // A column's top card still gliding to its place is marked where it will rest.
             Vector3 target = move.OntoCard ? RestingPosition(PileList(move.Target)[^1]) : Container(move.Target).Position;
-            ShowHint(card, target, move.OntoCard);
+            ShowHint(CardOf(value), target, move.OntoCard);
         }
         else if (move.StockCard >= 0)
         {
             MarkStock(deck[move.StockCard]);
+        }
+        else if (move.StockPlace)
+        {
+            MarkPlace(deckContainer.Position);
         }
     }
 
@@ -55,10 +43,10 @@ public sealed partial class GameScene
 
         SpriteRenderer first = hint1.GetRequiredComponent<SpriteRenderer>();
         first.SortingOrder = c.Renderer!.SortingOrder - 1;
-        first.Size = new Vector2(hintWidth, (cardHeight - openedCardsOffsetY * (n - 1) + space.Y * 0.5f) / cardScale.Y);
+        first.Size = new Vector2(TableScene.HintWidthUnits, (cardHeight - openedCardsOffsetY * (n - 1) + space.Y * 0.5f) / cardScale.Y);
         hint1.Position = at + new Vector3(0f, space.Y / 5f + cardHeight * 0.5f, -1f);
 
-        hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(hintWidth, (cardHeight + space.Y * 0.5f) / cardScale.Y);
+        hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(TableScene.HintWidthUnits, (cardHeight + space.Y * 0.5f) / cardScale.Y);
         float below = cardTarget ? openedCardsOffsetY : 0f;
         hint2.Position = target + new Vector3(0f, below + cardHeight * 0.5f, -1f);
 

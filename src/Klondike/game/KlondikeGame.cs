@@ -1,9 +1,9 @@
 using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game.Art;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 using Klondike.Promo;
 using Klondike.Sound;
 

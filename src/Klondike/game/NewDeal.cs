@@ -6,10 +6,10 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
-using Klondike.Platform.Tasks;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
+using Klondike.Engine.Tasks;
 using Klondike.Saving;
 
 namespace Klondike.Game;
@@ -20,7 +20,6 @@ public sealed partial class GameScene
     internal const float DealFlightPerUnit = 0.05f;
     internal const float AceSpeed = 14f;
     internal const int CardsDealt = 28;
-    internal static readonly Vector3 StockStep = new(-0.002f, 0.002f, 0f);
 
     /// <summary>The turn passes the moves have started; each ends with a save.</summary>
     private readonly List<FrameTask> turnPasses = new();
@@ -33,7 +32,7 @@ public sealed partial class GameScene
     private readonly List<FrameTask> dealMotions = new();
 
     /// <summary>The cards in the order the deal met them: the new stock from its bottom card up.</summary>
-    private List<Card> dealOrder = new();
+    private readonly List<PlayingCard> dealOrder = new();
 
     /// <summary>True until the deal and its turn passes are done; the cards are not the player's meanwhile.</summary>
     internal bool DealRunning => deal != null && !deal.IsDone;
@@ -66,8 +65,6 @@ public sealed partial class GameScene
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
 
-        // The deal holds the cards back itself, and the clock starts once it is done: no delay after it.
-        waitStartTime = 0f;
         if (counted)
         {
             Prefs.Save();
@@ -90,24 +87,14 @@ public sealed partial class GameScene
 
         Shuffle(deckOrder);
 
-        cardsRoot = Host.Scene.Create("Cards");
+        SceneObject cardsRoot = Host.Scene.Create("Cards");
+        table.Clear();
         for (int i = 0; i < deckOrder.Count; i++)
         {
             PlayingCard value = deckOrder[i];
-            SceneObject cardObject = Host.Scene.Instantiate(cardPrefab, deckContainer.Position + StockStep * i);
-            cardObject.Name = CardArt.FaceName(value);
-            cardObject.LocalScale = cardScale;
-            cardObject.SetParent(cardsRoot);
-            SpriteRenderer renderer = cardObject.GetRequiredComponent<SpriteRenderer>();
-            renderer.SortingOrder = i;
-            Vector3 drawn = renderer.Bounds.Size;
-            cardObject.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
-
+            table.Put(Pile.Stock, new TableCard(value));
             Log.Line("color: " + ((int)value.Color).ToString(CultureInfo.InvariantCulture));
-
-            var card = new Card(value, cardObject, faces[value.FaceIndex], cardCover);
-            deck.Add(card);
-            allCards.Add(card);
+            allCards.Add(BuildCard(cardsRoot, value, faces[value.FaceIndex], layout.StockPlace(i), i, faceUp: false));
         }
 
         deal = StartTask(LayOutCards(allCards));
@@ -140,6 +127,30 @@ public sealed partial class GameScene
         return cardsSpriteSheet.Find(s => s.Name == name);
     }
 
+    /// <summary>
+    /// Makes a card's scene object under the cards' root at a position with a draw order, its face given and the current back.
+    /// Its collider is the drawn size in the card's own units: each side divided by the scale along it.
+    /// </summary>
+    private Card BuildCard(SceneObject cardsRoot, PlayingCard value, Sprite? face, Vector3 position, int sortingOrder, bool faceUp)
+    {
+        SceneObject cardObject = Host.Scene.Instantiate(cardPrefab, position);
+        cardObject.Name = CardArt.FaceName(value);
+        cardObject.LocalScale = cardScale;
+        cardObject.SetParent(cardsRoot);
+        SpriteRenderer renderer = cardObject.GetRequiredComponent<SpriteRenderer>();
+        renderer.SortingOrder = sortingOrder;
+        cardObject.GetRequiredComponent<BoxCollider2D>().Size = LocalSize(renderer.Bounds.Size);
+
+        var card = new Card(value, cardObject, face, cardCover);
+        if (faceUp)
+        {
+            card.Open();
+        }
+
+        Adopt(card);
+        return card;
+    }
+
     /// <summary>Fisher–Yates from the end, with a generator seeded afresh from the tick count.</summary>
     internal void Shuffle<T>(List<T> list)
     {
@@ -153,42 +164,48 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>Deals the seven columns from the end of the cards, then turns the tops and sends the aces up.</summary>
+    /// <summary>Deals the seven columns from the end of the cards, then turns the tops and sends the aces up, each a step of the model as it is shown.</summary>
     internal IEnumerator<Wait?> LayOutCards(List<Card> cards)
     {
         // Input opens before the deal ends, and a press re-sorts the list of all cards: deal from a copy.
-        dealOrder = new List<Card>(cards);
+        dealOrder.Clear();
+        foreach (Card card in cards)
+        {
+            dealOrder.Add(card.Value);
+        }
+
         yield return Wait.Seconds(DealStartDelay);
 
         // Nothing else takes cards from the stock while the deal runs, so its top card is the next to deal.
         for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
         {
-            Card card = deck[^1];
-            List<Card> column = slots[i];
-            Vector3 target = slotsContainers[i].Position + new Vector3(0f, closedCardsOffsetY * column.Count, 0f);
+            Card card = CardAt(Pile.Stock, table.Count(Pile.Stock) - 1);
+            table.Apply(TableStep.Moved(Pile.Stock, Pile.Column(i), 1, turnedUnder: false));
+            (Vector3 target, int order) = RestingPlace(Pile.Column(i), table.Count(Pile.Column(i)) - 1);
             float d = Vector3.Distance(card.prefab!.Position, target) * DealFlightPerUnit;
-            dealMotions.Add(StartTask(MoveTo(card.prefab, target, d, column.Count)));
-            deck.RemoveAt(deck.Count - 1);
-            column.Add(card);
+            dealMotions.Add(StartTask(MoveTo(card.prefab, target, d, order)));
             yield return Wait.Seconds(d);
         }
 
+        RevealTops();
         dealPass = StartTask(OpenCards(0f));
         yield return Wait.For(dealPass);
 
         float lastFlight = 0f;
-        for (Card? card = NextAceUp(); card != null; card = NextAceUp())
+        for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
         {
-            List<Card> foundation = SendUp(card);
+            Card card = CardOf(value);
+            Pile foundation = SendUp(value);
             card.Renderer!.SortingOrder = LiftedSortingOrder;
-            Vector3 target = stacksContainers[stacks.IndexOf(foundation)].Position;
+            (Vector3 target, int order) = RestingPlace(foundation, 0);
             float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
             lastFlight = d;
             dealMotions.Add(StartTask(RotateTo(card.prefab, 360f, d)));
-            GlideToRest(card, target, d, foundation.Count);
+            GlideToRest(card, target, d, order);
             yield return Wait.For(card.corotine!);
         }
 
+        RevealTops();
         dealPass = StartTask(OpenCards(lastFlight));
         yield return Wait.For(dealPass);
 
@@ -213,39 +230,17 @@ public sealed partial class GameScene
         dealMotions.Clear();
         for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
         {
-            slots[i].Add(deck[^1]);
-            deck.RemoveAt(deck.Count - 1);
+            table.Apply(TableStep.Moved(Pile.Stock, Pile.Column(i), 1, turnedUnder: false));
         }
 
-        OpenTopsAtOnce();
-        for (Card? ace = NextAceUp(); ace != null; ace = NextAceUp())
+        RevealTops();
+        for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
         {
-            SendUp(ace);
+            SendUp(value);
         }
 
-        OpenTopsAtOnce();
-        for (int j = 0; j < deck.Count; j++)
-        {
-            RestAt(deck[j], deckContainer.Position + StockStep * j, j);
-        }
-
-        for (int i = 0; i < stacks.Count; i++)
-        {
-            for (int k = 0; k < stacks[i].Count; k++)
-            {
-                RestAt(stacks[i][k], stacksContainers[i].Position, k + 1);
-            }
-        }
-
-        for (int i = 0; i < slots.Count; i++)
-        {
-            Vector3 place = slotsContainers[i].Position;
-            for (int k = 0; k < slots[i].Count; k++)
-            {
-                RestAt(slots[i][k], place, k);
-                place.Y += slots[i][k].isOpen ? openedCardsOffsetY : closedCardsOffsetY;
-            }
-        }
+        RevealTops();
+        LayAllAtRest();
     }
 
     /// <summary>The player's click or key during the deal: the table as the deal would leave it, at once, and saved as its turn passes would.</summary>
@@ -263,16 +258,16 @@ public sealed partial class GameScene
     private int NextColumnToDeal()
     {
         // Once all are dealt, a column short of its count is one whose ace has gone up.
-        if (allCards.Count - deck.Count >= CardsDealt)
+        if (PlayingCard.COUNT - table.Count(Pile.Stock) >= CardsDealt)
         {
             return -1;
         }
 
         int next = -1;
-        for (int i = slots.Count - 1; i >= 0; i--)
+        for (int i = Pile.COLUMNS - 1; i >= 0; i--)
         {
-            int count = slots[i].Count;
-            if (count < i + 1 && (next < 0 || count < slots[next].Count))
+            int count = table.Count(Pile.Column(i));
+            if (count < i + 1 && (next < 0 || count < table.Count(Pile.Column(next))))
             {
                 next = i;
             }
@@ -281,72 +276,62 @@ public sealed partial class GameScene
         return next;
     }
 
-    /// <summary>The first card in the deal's order that is an ace lying face up in a column: the next the deal sends up.</summary>
-    private Card? NextAceUp()
+    /// <summary>The first card in the deal's order that is an ace lying face up on top of a column: the next the deal sends up.</summary>
+    private PlayingCard? NextAceUp()
     {
-        foreach (Card card in dealOrder)
+        foreach (PlayingCard value in dealOrder)
         {
-            if (card.number == PlayingCard.ACE && card.RestsOpen && GetSlot(card) != null)
+            if (value.Number == PlayingCard.ACE && table.TryFind(value, out Pile pile, out int index)
+                && pile.Kind == PileKind.Column && table[pile, index].FaceUp)
             {
-                return card;
+                return value;
             }
         }
 
         return null;
     }
 
-    /// <summary>Moves the ace from its column onto the first empty foundation, which it returns.</summary>
-    private List<Card> SendUp(Card ace)
+    /// <summary>Moves the ace from its column onto the first empty foundation, which it returns; the card it uncovers waits for the next turn pass.</summary>
+    private Pile SendUp(PlayingCard ace)
     {
-        List<Card> foundation = stacks.Find(s => s.Count == 0)!;
-        GetCurrentList(ace)?.Remove(ace);
-        foundation.Add(ace);
-        return foundation;
+        int empty = 0;
+        while (table.Count(Pile.Foundation(empty)) > 0)
+        {
+            empty++;
+        }
+
+        table.TryFind(ace, out Pile column, out _);
+        table.Apply(TableStep.Moved(column, Pile.Foundation(empty), 1, turnedUnder: false));
+        return Pile.Foundation(empty);
     }
 
-    private void OpenTopsAtOnce()
+    /// <summary>The deal's turn pass in the model: every column's face-down top card is turned up.</summary>
+    private void RevealTops()
     {
-        foreach (List<Card> column in slots)
+        for (int i = 0; i < Pile.COLUMNS; i++)
         {
-            if (column.Count > 0 && !column[^1].RestsOpen)
+            Pile column = Pile.Column(i);
+            if (table.Count(column) > 0 && !table.Top(column).FaceUp)
             {
-                column[^1].Open();
+                table.Apply(TableStep.Revealed(column));
             }
         }
     }
 
-    // A turn or glide of the deal still under way is cut short: the card takes its end at once.
-    private void RestAt(Card card, Vector3 place, int sortingOrder)
-    {
-        StopGlide(card);
-        bool open = card.RestsOpen;
-        card.turn = null;
-        if (open)
-        {
-            card.Open();
-        }
-
-        card.prefab!.LocalScale = cardScale;
-        card.prefab.Position = place;
-        card.prefab.Rotation = 0f;
-        card.Renderer!.SortingOrder = sortingOrder;
-        card.normalPosition = place;
-        card.normalSortingOrder = sortingOrder;
-    }
-
-    /// <summary>Turns up the face-down top card of every column, one after another, then saves the game.</summary>
+    /// <summary>Turns face up, one after another, every column's top card that the model has turned up and that still shows its back; then saves the game.</summary>
     internal IEnumerator<Wait?> OpenCards(float delay)
     {
         yield return Wait.Seconds(delay);
-        foreach (List<Card> column in slots)
+        for (int i = 0; i < Pile.COLUMNS; i++)
         {
-            if (column.Count == 0)
+            Pile column = Pile.Column(i);
+            if (table.Count(column) == 0 || !table.Top(column).FaceUp)
             {
                 continue;
             }
 
-            Card top = column[^1];
-            if (!top.isOpen)
+            Card top = CardAt(column, table.Count(column) - 1);
+            if (!top.isOpen && !IsTurning(top))
             {
                 yield return Wait.For(StartTask(Turn(top, OpenHalfTurn, opening: true)));
             }

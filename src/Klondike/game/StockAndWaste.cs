@@ -1,12 +1,16 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
+using Klondike.Game.Model;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
 
 namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
+    /// <summary>A card of a turn, a recycle or a waste fanning out again glides this long to its place.</summary>
+    internal const float TurnGlideDuration = 0.08f;
+
     internal const float ReturnToStockDuration = 0.05f;
     internal const float ShowDuration = 0.002f;
 
@@ -19,7 +23,7 @@ public sealed partial class GameScene
     /// <summary>True when a press at the point was a tap on the stock and has been handled.</summary>
     internal bool TouchOnDeck(Vector2 position)
     {
-        if (deck.Count == 0 || !deckContainer.GetRequiredComponent<BoxCollider2D>().OverlapPoint(new Vector3(position, 0f)))
+        if (table.Count(Pile.Stock) == 0 || !deckContainer.GetRequiredComponent<BoxCollider2D>().OverlapPoint(new Vector3(position, 0f)))
         {
             return false;
         }
@@ -31,64 +35,73 @@ public sealed partial class GameScene
             return true;
         }
 
-        if (Classic)
+        List<Card> shown = ShownCards();
+        if (rules.TapStock(table, DrawCount, Host.Ticks.Milliseconds, out TableStep step))
         {
-            ClassicStockTap();
-            return true;
-        }
-
-        turnOver = StartTask(DeckCardsShow());
-
-        // The last move took the top waste card, whose old place the reshuffle does away with.
-        if (undoCommands.Count > 0 && undoCommands[0].fromList == deck)
-        {
-            undoCommands.Clear();
+            ShowStockStep(step, shown);
+            ShowStockPlace();
+            SaveGame();
         }
 
         return true;
     }
 
-    /// <summary>Puts the shown cards back under the stock, reshuffles it all and shows the last one or three.</summary>
-    internal IEnumerator<Wait?> DeckCardsShow()
+    /// <summary>Animates a step of the stock the model has made: a reshuffle as the endless stock shows it, a turn or recycle as one glide of the whole stock.</summary>
+    private void ShowStockStep(TableStep step, List<Card> shown)
     {
-        int n = threecards ? 3 : 1;
-        if (deck.Count < n)
+        turnOver = step.Kind == StepKind.Reshuffle
+            ? StartTask(DeckCardsShow(shown))
+            : StartTask(SettleDeck(TurnGlideDuration));
+    }
+
+    // The face-up cards among the last ones a turn shows, bottom first, as they lie before the tap.
+    private List<Card> ShownCards()
+    {
+        int count = table.Count(Pile.Stock);
+        int n = DrawCount < count ? DrawCount : count;
+        var shown = new List<Card>(n);
+        for (int j = count - n; j < count; j++)
         {
-            n = deck.Count;
+            if (table[Pile.Stock, j].FaceUp)
+            {
+                shown.Add(CardAt(Pile.Stock, j));
+            }
         }
 
-        List<Card> shown = deck.GetRange(deck.Count - n, n);
-        foreach (Card card in shown)
-        {
-            if (!card.isOpen)
-            {
-                continue;
-            }
+        return shown;
+    }
 
+    /// <summary>
+    /// Shows a reshuffle the model has made: the cards shown before glide back onto the stock one after
+    /// another and turn down, the stock is laid anew in its new order, and its last one or three glide
+    /// out to their places and turn up.
+    /// </summary>
+    internal IEnumerator<Wait?> DeckCardsShow(List<Card> shownBefore)
+    {
+        foreach (Card card in shownBefore)
+        {
             // A waste card still flying back from a refused drop is taken over by this glide.
             StopGlide(card);
             card.Renderer!.SortingOrder = 0;
             yield return Wait.For(StartTask(MoveTo(card.prefab!, deckContainer.Position, ReturnToStockDuration, 0)));
             card.Close();
-            deck.Remove(card);
-            deck.Insert(0, card);
         }
 
-        shown.Clear();
-        Shuffle(deck);
-        for (int j = 0; j < deck.Count; j++)
+        int count = table.Count(Pile.Stock);
+        for (int j = 0; j < count; j++)
         {
-            deck[j].Renderer!.SortingOrder = j;
-            deck[j].prefab!.Position = deckContainer.Position + StockStep * j;
+            Card card = CardAt(Pile.Stock, j);
+            StopGlide(card);
+            card.Close();
+            card.Renderer!.SortingOrder = j;
+            card.prefab!.Position = layout.StockPlace(j);
         }
 
-        shown = deck.GetRange(deck.Count - n, n);
-        float w = deckContainer.GetRequiredComponent<BoxCollider2D>().Size.X;
-        for (int i = 0; i < shown.Count; i++)
+        for (int j = table.StockCount(); j < count; j++)
         {
-            Card card = shown[i];
-            Vector3 place = deckContainer.Position + new Vector3(cardWidth * 0.25f * i + w * cardWidth * 0.9f, 0f, 0f);
-            yield return Wait.For(StartTask(MoveTo(card.prefab!, place, ShowDuration, card.Renderer!.SortingOrder)));
+            Card card = CardAt(Pile.Stock, j);
+            (Vector3 place, int order) = RestingPlace(Pile.Stock, j);
+            yield return Wait.For(StartTask(MoveTo(card.prefab!, place, ShowDuration, order)));
             card.Open();
         }
     }

@@ -11,8 +11,15 @@ public sealed partial class GameScene
         return (userInterface?.CoversTable ?? false) || services.Ads?.CoversTable == true;
     }
 
+    public bool Paused => pause;
+
+    /// <summary>Stops the clock and the table's input until <see cref="ResumeGame"/>.</summary>
+    public void PauseGame() => pause = true;
+
+    public void ResumeGame() => pause = false;
+
     /// <summary>Leaves the game: saves the table and its clock, then quits.</summary>
-    internal void Leave()
+    public void Leave()
     {
         SaveForLeaving();
         Host.Quit();

@@ -1,9 +1,9 @@
 using System;
 using System.Globalization;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
 
 namespace Klondike.Game;
 
@@ -119,7 +119,17 @@ public sealed partial class GameScene
         shadow.LocalScale = cardScale;
         shadow.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(cardWidth / cardScale.X, cardHeight / cardScale.Y);
 
-        hintWidth = hint1.GetRequiredComponent<SpriteRenderer>().Size.X;
+        // Where the waste fans out: w is the stock place's collider width in its own units, as the turn-over always measured it.
+        float w = deckContainer.GetRequiredComponent<BoxCollider2D>().Size.X;
+        layout = new TableLayout(
+            deckContainer.Position,
+            System.Array.ConvertAll(stacksContainers, c => c.Position),
+            System.Array.ConvertAll(slotsContainers, c => c.Position),
+            openedCardsOffsetY,
+            closedCardsOffsetY,
+            cardWidth * 0.25f,
+            w * cardWidth * 0.9f);
+
         hint1.LocalScale = cardScale;
         hint2.LocalScale = cardScale;
     }
@@ -128,9 +138,11 @@ public sealed partial class GameScene
     {
         container.LocalScale = cardScale;
         container.Position = new Vector3((place - 3) * g, y, 0f);
-        Vector3 drawn = container.GetRequiredComponent<SpriteRenderer>().Bounds.Size;
-        container.GetRequiredComponent<BoxCollider2D>().Size = new Vector2(drawn.X / cardScale.X, drawn.Y / cardScale.X);
+        container.GetRequiredComponent<BoxCollider2D>().Size = LocalSize(container.GetRequiredComponent<SpriteRenderer>().Bounds.Size);
     }
+
+    /// <summary>A drawn size in the local units of an object scaled as a card: each side divided by the scale along it.</summary>
+    internal Vector2 LocalSize(Vector3 drawn) => new(drawn.X / cardScale.X, drawn.Y / cardScale.Y);
 
     // Engine time before which a relayout whose save failed is not tried again.
     private float relayoutRetryTime;

@@ -2,8 +2,8 @@ using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 using Klondike.Screens;
 
 namespace Klondike.Game;
@@ -40,10 +40,9 @@ public static class TableScene
         SceneObject tableObject = scene.Create(NAME);
         GameScene game = tableObject.AddComponent<GameScene>();
         game.services = services;
-        game.social = services.Social;
 
         // The UI comes after the table, so the table updates first in every frame.
-        CanvasScene.Build(scene, services);
+        game.userInterface = CanvasScene.Build(scene, services);
 
         game.tableSprites = table;
         game.deckContainer = Place(scene, "Deck", table[CardArt.STOCK_PLACE_SPRITE]);

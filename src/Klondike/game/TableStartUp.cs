@@ -1,9 +1,6 @@
-using System.Collections.Generic;
 using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
-using Klondike.Screens;
 using Klondike.Sdk;
 
 namespace Klondike.Game;
@@ -18,8 +15,8 @@ public sealed partial class GameScene
     /// <summary>The game's services: its sound hub, player and ads manager; handed over by the scene builder.</summary>
     internal GameServices services = null!;
 
-    /// <summary>The game's social SDK, handed over by the scene builder.</summary>
-    internal SocialSdk social = null!;
+    /// <summary>The game's social SDK.</summary>
+    internal SocialSdk social => services.Social;
 
     /// <summary>Makes back number <paramref name="type"/> the current back; face-down cards show it at once.</summary>
     public void SetCover(int type)
@@ -61,30 +58,18 @@ public sealed partial class GameScene
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;
 
-        cardsSpriteSheet = new List<Sprite>(Host.Resources.LoadAll(CardArt.CARDS_PATH));
+        cardsSpriteSheet.AddRange(Host.Resources.LoadAll(CardArt.CARDS_PATH));
         if (cardsSpriteSheet.Count != FaceCount + BackCount)
         {
             throw new BrokenCardArtException($"Card art is broken: \"{CardArt.CARDS_PATH}\" holds {cardsSpriteSheet.Count} sprites, not {FaceCount + BackCount}");
         }
 
-        cardsCovers = cardsSpriteSheet.GetRange(FaceCount, BackCount);
+        cardsCovers.AddRange(cardsSpriteSheet.GetRange(FaceCount, BackCount));
         cardsSpriteSheet.RemoveRange(FaceCount, BackCount);
 
         SetCover(Prefs.GetInt(PrefKeys.COVER, 5));
 
-        userInterface = Host.Scene.Find("Canvas")?.GetComponent<UserInterface>();
-
         threecards = Prefs.GetInt(PrefKeys.THREE_CARDS, 1) == 1;
-
-        for (int i = 0; i < 4; i++)
-        {
-            stacks.Add(new List<Card>());
-        }
-
-        for (int i = 0; i < 7; i++)
-        {
-            slots.Add(new List<Card>());
-        }
 
         ReadRules();
         SetupField();

@@ -1,4 +1,4 @@
-using System.Collections.Generic;
+using Klondike.Game.Model;
 
 namespace Klondike.Game;
 
@@ -8,43 +8,37 @@ public sealed partial class GameScene
     internal const float UndoDuration = 0.15f;
 
     /// <summary>
-    /// Takes back the latest move, turning the uncovered card face down again when it was face down
-    /// before. A won table stays won: its last move is not taken back.
+    /// Takes back the latest step the rules keep, turning the uncovered card face down again when the
+    /// move turned it up. A won game stays won. It waits while cards are in the hand, the stock is being
+    /// turned over, the deal or the finish runs: a card taken back into the stock must not be dropped on
+    /// a column from there.
     /// </summary>
     public void Undo()
     {
-        if (Classic)
-        {
-            ClassicUndo();
-            return;
-        }
-
-        if (undoCommands.Count == 0 || IsWon)
+        if (IsWon || Finishing || TurnOverRunning || DealRunning || selectedCards != null || !table.TakeBack(out TableStep step))
         {
             return;
         }
 
-        // The moved cards are not back yet, so the source pile's top card is the one the move uncovered.
-        // One caught half way through turning up is still face down but about to open: it is turned back too.
-        UndoCommand first = undoCommands[0];
-        List<Card> source = first.fromList;
-        if (source != deck && source.Count > 0 && source[^1].RestsOpen && first.previousClosed)
+        if (step.Kind == StepKind.Move)
         {
-            StartTask(CloseCard(source[^1]));
+            // The uncovered card is turned down again, also when its turn up is still under way.
+            int under = table.Count(step.From) - step.Count - 1;
+            if (step.TurnedUnder && CardAt(step.From, under) is { RestsOpen: true } card)
+            {
+                StartTask(CloseCard(card));
+            }
+
+            LayPile(step.From, UndoDuration);
+            LayPile(step.To, UndoDuration);
         }
 
-        // Appending in record order puts a group back as it lay; all its records carry the same index.
-        foreach (UndoCommand command in undoCommands)
+        if (step.From == Pile.Stock || step.To == Pile.Stock)
         {
-            Card card = command.card;
-            GetCurrentList(card)?.Remove(card);
-            command.fromList.Add(card);
-            StopGlide(card);
-            card.Renderer!.SortingOrder = LiftedSortingOrder;
-            GlideToRest(card, command.fromPosition, UndoDuration, command.sortingOrder);
+            turnOver = StartTask(SettleDeck(UndoDuration));
         }
 
-        undoCommands.Clear();
+        ShowStockPlace();
         SaveGame();
     }
 }

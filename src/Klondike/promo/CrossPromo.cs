@@ -4,13 +4,13 @@ using System.Globalization;
 using System.Numerics;
 using Klondike.Ads;
 using Klondike.Config;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
-using Klondike.Platform.Net;
-using Klondike.Platform.Raster;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
+using Klondike.Engine.Net;
+using Klondike.Engine.Raster;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
+using Klondike.Engine.UI;
 
 namespace Klondike.Promo;
 

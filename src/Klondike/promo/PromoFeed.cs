@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Xml;
 using System.Xml.Linq;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Promo;
 

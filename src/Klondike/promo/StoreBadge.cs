@@ -1,5 +1,5 @@
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Promo;
 

@@ -1,7 +1,7 @@
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 
@@ -65,7 +65,7 @@ public sealed partial class UserInterface
                 LeaveMenuFor(gameRulesUI);
                 break;
             case BUTTONS.Finish:
-                gameScene.FinishGame();
+                table.FinishGame();
                 break;
             case BUTTONS.NewGame:
                 DealAnew();
@@ -74,26 +74,26 @@ public sealed partial class UserInterface
                 StoreLinks.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, rateSchemes);
                 break;
             case BUTTONS.ExitGame:
-                gameScene.Leave();
+                table.Leave();
                 break;
             case BUTTONS.CloseStatistics:
                 CloseToTable(gameStatisticsUI);
                 break;
             case BUTTONS.Undo:
-                gameScene.Undo();
+                table.Undo();
                 break;
             case BUTTONS.Hint:
-                gameScene.Hint();
+                table.Hint();
                 break;
             case BUTTONS.Pause:
-                if (gameScene.pause)
+                if (table.Paused)
                 {
                     Resume();
                 }
                 else
                 {
                     // The played time so far goes to the disk with the store: a pause may be the end of the session.
-                    gameScene.pause = true;
+                    table.PauseGame();
                     gamePauseUI.SetActive(true);
                     Prefs.Save();
                 }

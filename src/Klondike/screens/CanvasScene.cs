@@ -1,16 +1,15 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 
@@ -35,7 +34,8 @@ public static class CanvasScene
     private const float BarButtonHeight = 84f;
     private const float Margin = 24f;
 
-    public static void Build(Scene scene, GameServices services)
+    /// <summary>Builds the UI and gives its screen controller, which the table reports its time and its win to.</summary>
+    public static UserInterface Build(Scene scene, GameServices services)
     {
         GameHost host = scene.Host;
         var layout = new ScreenLayout(host.ScreenWidth, host.ScreenHeight, REFERENCE_HEIGHT, Margin);
@@ -65,6 +65,7 @@ public static class CanvasScene
         ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
+        return ui;
     }
 
     private static void TopBar(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
@@ -176,28 +177,15 @@ public static class CanvasScene
         float rowWidth = boxWidth - 2f * Theme.Pad;
         (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameTypeUI", "DRAW MODE", new Vector2(boxWidth, RowTop(3) + Theme.Pad), belowBar: false);
 
-        var options = new (string Name, string Caption, int Value)[]
+        // "ThreeCards" 0 is the one-card game, 1 the three-card game.
+        MarkedChoices(scene, panel, box, PrefKeys.THREE_CARDS, 1, ui.ChooseGameType, new MarkedChoice[]
         {
-            ("ButtonOneCard", "ONE CARD", UserInterface.DRAW_ONE_CARD),
-            ("ButtonThreeCards", "THREE CARDS", UserInterface.DRAW_THREE_CARDS),
-        };
-        var marks = new SceneObject[options.Length];
-        for (int i = 0; i < options.Length; i++)
-        {
-            marks[i] = UIParts.FromTop(scene, "Mark" + options[i].Name, box, Theme.Pad - 6f, RowTop(i) - 6f, rowWidth + 12f, Theme.RowHeight + 12f);
-            UIParts.Paint(marks[i], Theme.Mark, Theme.ButtonRadius + 5f);
-            SceneObject button = UIParts.FromTop(scene, options[i].Name, box, Theme.Pad, RowTop(i), rowWidth, Theme.RowHeight);
-            UIParts.CaptionButton(button, options[i].Caption, Theme.ButtonTextSize, Theme.Action, ui.ChooseGameType, options[i].Value);
-        }
+            new("ButtonOneCard", "ONE CARD", UserInterface.DRAW_ONE_CARD, 0, Theme.Pad, RowTop(0), rowWidth),
+            new("ButtonThreeCards", "THREE CARDS", UserInterface.DRAW_THREE_CARDS, 1, Theme.Pad, RowTop(1), rowWidth),
+        });
 
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseGameType", box, Theme.Pad, RowTop(2), rowWidth, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseGameType, UserInterface.CLOSE_DRAW_MODE);
-
-        // "ThreeCards" 0 is the one-card game, 1 the three-card game, as the marks are ordered.
-        ChoiceMark mark = panel.AddComponent<ChoiceMark>();
-        mark.key = PrefKeys.THREE_CARDS;
-        mark.defaultValue = 1;
-        mark.marks = marks;
         return panel;
     }
 
@@ -208,63 +196,52 @@ public static class CanvasScene
         float rowWidth = boxWidth - 2f * Theme.Pad;
         (SceneObject panel, SceneObject box) = Dialog(scene, root, "RulesUI", "RULES", new Vector2(boxWidth, RowTop(5) + Theme.Pad), belowBar: false);
 
-        var rules = new (string Name, string Caption, int Value)[]
+        MarkedChoices(scene, panel, box, PrefKeys.RULES, (int)RuleSet.EndlessStock, ui.ChooseRules, new MarkedChoice[]
         {
-            ("ButtonEndlessStock", "ENDLESS STOCK", UserInterface.RULES_ENDLESS),
-            ("ButtonClassic", "CLASSIC", UserInterface.RULES_CLASSIC),
-        };
-        var ruleMarks = new SceneObject[rules.Length];
-        for (int i = 0; i < rules.Length; i++)
-        {
-            ruleMarks[i] = MarkBehind(scene, box, "Mark" + rules[i].Name, Theme.Pad, RowTop(i), rowWidth);
-            SceneObject button = UIParts.FromTop(scene, rules[i].Name, box, Theme.Pad, RowTop(i), rowWidth, Theme.RowHeight);
-            UIParts.CaptionButton(button, rules[i].Caption, Theme.ButtonTextSize, Theme.Action, ui.ChooseRules, rules[i].Value);
-        }
+            new("ButtonEndlessStock", "ENDLESS STOCK", UserInterface.RULES_ENDLESS, (int)RuleSet.EndlessStock, Theme.Pad, RowTop(0), rowWidth),
+            new("ButtonClassic", "CLASSIC", UserInterface.RULES_CLASSIC, (int)RuleSet.Classic, Theme.Pad, RowTop(1), rowWidth),
+        });
 
         SceneObject caption = UIParts.FromTop(scene, "CaptionPasses", box, Theme.Pad, RowTop(2), rowWidth, Theme.RowHeight);
         UIParts.Write(caption, "Classic: passes through the stock", layout.Landscape ? Theme.RowTextSize : 26f, Theme.Ink);
 
-        var passes = new (string Name, string Caption, int Passes)[]
-        {
-            ("ButtonPassesUnlimited", "UNLIMITED", ClassicRules.UNLIMITED_PASSES),
-            ("ButtonPassesThree", "3", 3),
-            ("ButtonPassesOne", "1", 1),
-        };
+        // The passes share one row: the unlimited one wide, the two limits narrow.
         const float Gap = 20f;
         float wide = (rowWidth - 2f * Gap) * 0.5f;
         float narrow = (rowWidth - 2f * Gap - wide) * 0.5f;
-        var passMarks = new SceneObject[passes.Length];
-        float x = Theme.Pad;
-        for (int i = 0; i < passes.Length; i++)
+        MarkedChoices(scene, panel, box, PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES, ui.ChooseRules, new MarkedChoice[]
         {
-            float width = i == 0 ? wide : narrow;
-            passMarks[i] = MarkBehind(scene, box, "Mark" + passes[i].Name, x, RowTop(3), width);
-            SceneObject button = UIParts.FromTop(scene, passes[i].Name, box, x, RowTop(3), width, Theme.RowHeight);
-            UIParts.CaptionButton(button, passes[i].Caption, Theme.ButtonTextSize, Theme.Action, ui.ChooseRules, UserInterface.PASSES_CHOICE + passes[i].Passes);
-            x += width + Gap;
-        }
+            new("ButtonPassesUnlimited", "UNLIMITED", UserInterface.PASSES_CHOICE + ClassicRules.UNLIMITED_PASSES, ClassicRules.UNLIMITED_PASSES, Theme.Pad, RowTop(3), wide),
+            new("ButtonPassesThree", "3", UserInterface.PASSES_CHOICE + 3, 3, Theme.Pad + wide + Gap, RowTop(3), narrow),
+            new("ButtonPassesOne", "1", UserInterface.PASSES_CHOICE + 1, 1, Theme.Pad + wide + Gap + narrow + Gap, RowTop(3), narrow),
+        });
 
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseRules", box, Theme.Pad, RowTop(4), rowWidth, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseRules, UserInterface.CLOSE_RULES);
-
-        ChoiceMark ruleMark = panel.AddComponent<ChoiceMark>();
-        ruleMark.key = PrefKeys.RULES;
-        ruleMark.defaultValue = (int)RuleSet.EndlessStock;
-        ruleMark.marks = ruleMarks;
-
-        ChoiceMark passMark = panel.AddComponent<ChoiceMark>();
-        passMark.key = PrefKeys.PASSES;
-        passMark.defaultValue = ClassicRules.UNLIMITED_PASSES;
-        passMark.values = passes.Select(p => p.Passes).ToArray();
-        passMark.marks = passMarks;
         return panel;
     }
 
-    private static SceneObject MarkBehind(Scene scene, SceneObject box, string name, float x, float top, float width)
+    /// <summary>
+    /// A choice whose options are buttons in rows over marks: the mark behind the option the preference
+    /// holds shows, so the panel always marks the current choice.
+    /// </summary>
+    private static void MarkedChoices(Scene scene, SceneObject panel, SceneObject box, string key, int defaultValue, Action<int> choose, MarkedChoice[] choices)
     {
-        SceneObject mark = UIParts.FromTop(scene, name, box, x - 6f, top - 6f, width + 12f, Theme.RowHeight + 12f);
-        UIParts.Paint(mark, Theme.Mark, Theme.ButtonRadius + 5f);
-        return mark;
+        var marks = new SceneObject[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            MarkedChoice choice = choices[i];
+            marks[i] = UIParts.FromTop(scene, "Mark" + choice.Name, box, choice.X - 6f, choice.Top - 6f, choice.Width + 12f, Theme.RowHeight + 12f);
+            UIParts.Paint(marks[i], Theme.Mark, Theme.ButtonRadius + 5f);
+            SceneObject button = UIParts.FromTop(scene, choice.Name, box, choice.X, choice.Top, choice.Width, Theme.RowHeight);
+            UIParts.CaptionButton(button, choice.Caption, Theme.ButtonTextSize, Theme.Action, choose, choice.Tag);
+        }
+
+        ChoiceMark mark = panel.AddComponent<ChoiceMark>();
+        mark.key = key;
+        mark.defaultValue = defaultValue;
+        mark.values = Array.ConvertAll(choices, c => c.Value);
+        mark.marks = marks;
     }
 
     // Shown by the controller while the classic table offers to finish, over the empty stock and waste.

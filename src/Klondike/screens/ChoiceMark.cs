@@ -1,4 +1,4 @@
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
 namespace Klondike.Screens;
 

@@ -3,9 +3,9 @@ using System.Linq;
 using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 
@@ -89,7 +89,7 @@ public sealed partial class UserInterface
         {
             Prefs.SetInt(PrefKeys.COVER, type);
             Prefs.Save();
-            gameScene.SetCover(type);
+            table.SetCover(type);
         }
         else
         {

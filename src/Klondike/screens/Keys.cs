@@ -1,4 +1,4 @@
-using Klondike.Platform.Input;
+using Klondike.Engine.Input;
 
 namespace Klondike.Screens;
 
@@ -54,7 +54,7 @@ public sealed partial class UserInterface
     // A press on any bar button but Pause ends a pause first, so the key does too.
     private void KeyPress(BUTTONS button)
     {
-        if (button != BUTTONS.Pause && gameScene.pause)
+        if (button != BUTTONS.Pause && table.Paused)
         {
             Resume();
         }

@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Scenes;
 
 namespace Klondike.Screens;
 

@@ -1,8 +1,8 @@
 using System;
 using System.Globalization;
 using Klondike.Config;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 
@@ -44,7 +44,7 @@ public sealed partial class UserInterface
     /// <summary>Fills the rules' name and the five statistics labels of a panel, those of the rules in force; the game-over labels carry the suffix.</summary>
     private void FillStatistics(string suffix, string pattern)
     {
-        StatsKeys keys = gameScene.StatsKeys;
+        StatsKeys keys = table.StatsKeys;
         int runs = StoredStats.Count(Prefs, keys.Runs, 1);
         int won = StoredStats.Count(Prefs, keys.Successful, 0);
         float total = StoredStats.Seconds(Prefs, keys.TotalTime);

@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 

@@ -1,8 +1,8 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 

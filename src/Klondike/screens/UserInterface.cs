@@ -1,10 +1,10 @@
 using Klondike.Config;
 using Klondike.Game;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
+using Klondike.Engine.UI;
 
 namespace Klondike.Screens;
 
@@ -30,7 +30,8 @@ public sealed partial class UserInterface : Component
     internal GameServices services = null!;
 
     internal UIHelpers uiHelpers = null!;
-    internal GameScene gameScene = null!;
+    /// <summary>The table's commands and readable state, the one thing the screens hold of it.</summary>
+    internal ITableCommands table = null!;
     internal UIText timeLabel = null!;
     internal SceneObject gameTypeUI = null!;
     internal SceneObject gameRulesUI = null!;
@@ -48,7 +49,7 @@ public sealed partial class UserInterface : Component
     protected override void Start()
     {
         uiHelpers = GameObject.GetRequiredComponent<UIHelpers>();
-        gameScene = Host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
+        table = Host.Scene.Find(TableScene.NAME)!.GetRequiredComponent<GameScene>();
         timeLabel = Host.Scene.Find("TimeLabel")!.GetRequiredComponent<UIText>();
 
         SoundCaption(Prefs.GetInt(PrefKeys.SOUND, 1) == 1 ? "SOUND OFF" : "SOUND ON");
@@ -72,7 +73,7 @@ public sealed partial class UserInterface : Component
     protected override void Update()
     {
         // A press anywhere ends the pause, but for one on the pause button, whose own action toggles it.
-        if (Host.Input.RawPointerDown && gameScene.pause && Host.EventSystem.SelectedControl?.Name != PAUSE_BUTTON_NAME)
+        if (Host.Input.RawPointerDown && table.Paused && Host.EventSystem.SelectedControl?.Name != PAUSE_BUTTON_NAME)
         {
             Resume();
         }
@@ -80,7 +81,7 @@ public sealed partial class UserInterface : Component
         ReadKeys();
 
         // Classic play offers to finish once stock and waste are empty and every card lies face up.
-        bool offer = gameScene.OffersFinish && !CoversTable;
+        bool offer = table.OffersFinish && !CoversTable;
         if (offer)
         {
             PlaceFinishButton();
@@ -100,7 +101,7 @@ public sealed partial class UserInterface : Component
             return;
         }
 
-        (Vector3 low, Vector3 high) = gameScene.FinishPlace;
+        (Vector3 low, Vector3 high) = table.FinishPlace;
         var screen = new Vector2(Host.ScreenWidth, Host.ScreenHeight);
         RectTransform rect = finishButton.GetRequiredComponent<RectTransform>();
         rect.AnchorMin = camera.WorldToScreen(low) / screen;
@@ -112,7 +113,7 @@ public sealed partial class UserInterface : Component
     /// <summary>Ends the pause: the clock runs again and the overlay goes.</summary>
     private void Resume()
     {
-        gameScene.pause = false;
+        table.ResumeGame();
         gamePauseUI.SetActive(false);
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Scenes;
 
 namespace Klondike.Sound;
 

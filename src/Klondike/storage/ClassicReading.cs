@@ -13,7 +13,7 @@ namespace Klondike.Saving;
 /// </summary>
 internal sealed class ClassicReading
 {
-    private readonly List<ClassicStep> steps = new();
+    private readonly List<TableStep> steps = new();
     private bool classic;
     private bool historyFound;
     private int passes;
@@ -23,15 +23,15 @@ internal sealed class ClassicReading
     public string? Fault { get; private set; }
 
     /// <summary>The classic game read, once the whole file has been read; null for an endless game's file or a fault.</summary>
-    public ClassicState? State { get; private set; }
+    public SavedRules? State { get; private set; }
 
     /// <summary>True while the reader is inside the history element.</summary>
     public bool InHistory { get; set; }
 
-    public static string KindName(ClassicStepKind kind) => kind switch
+    public static string KindName(StepKind kind) => kind switch
     {
-        ClassicStepKind.Turn => "turn",
-        ClassicStepKind.Recycle => "recycle",
+        StepKind.Turn => "turn",
+        StepKind.Recycle => "recycle",
         _ => "move",
     };
 
@@ -44,7 +44,7 @@ internal sealed class ClassicReading
         }
 
         classic = true;
-        if (rules != Storage.CLASSIC_RULES)
+        if (rules != ClassicRules.NAME)
         {
             Fault = "\"cards\" names the rules \"" + rules + "\"";
         }
@@ -97,10 +97,10 @@ internal sealed class ClassicReading
         switch (reader.GetAttribute("kind"))
         {
             case "turn":
-                steps.Add(ClassicStep.Turned(cards));
+                steps.Add(TableStep.Turned(cards));
                 return;
             case "recycle":
-                steps.Add(ClassicStep.Recycled(cards));
+                steps.Add(TableStep.Recycled(cards));
                 return;
             case "move":
                 break;
@@ -116,7 +116,7 @@ internal sealed class ClassicReading
             return;
         }
 
-        steps.Add(ClassicStep.Moved(from, to, cards, turned == "true"));
+        steps.Add(TableStep.Moved(from, to, cards, turned == "true"));
     }
 
     /// <summary>Called once the whole document has been read.</summary>
@@ -137,7 +137,7 @@ internal sealed class ClassicReading
         }
         else
         {
-            State = new ClassicState(passes, recycles, steps);
+            State = new SavedRules(ClassicRules.NAME, passes, recycles, steps);
         }
     }
 

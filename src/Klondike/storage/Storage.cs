@@ -8,16 +8,15 @@ using System.Xml;
 using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
-using Card = Klondike.Game.GameScene.Card;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 
 namespace Klondike.Saving;
 
 /// <summary>
 /// The game in progress, kept in "GameState.xml" in the host's data directory: every pile's cards in
 /// list order and the game clock. Static operations only; the host is passed in, so nothing is kept
-/// between calls. The file is written from the table's cards and read back into cards of the model.
+/// between calls. The file is written from the table's model and read back into piles of the model's cards.
 /// </summary>
 /// <remarks>
 /// What the reader gives for a file that is not the one the game wrote: a missing, unreadable or
@@ -55,9 +54,6 @@ public static class Storage
         CloseInput = true,
     };
 
-    /// <summary>The root's "rules" of a classic game's file; an endless game's file has none.</summary>
-    public const string CLASSIC_RULES = "classic";
-
     /// <summary>The full path of the saved game on this host.</summary>
     public static string PathOf(GameHost host) => Path.Combine(host.DataDirectory, FILE_NAME);
 
@@ -70,7 +66,7 @@ public static class Storage
     /// Should the disk refuse it, the last good file stays, the failure is logged once, and play goes
     /// on; the next save point tries again.
     /// </summary>
-    public static FileWrite Save(GameHost host, List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time, ClassicState? classic = null)
+    public static FileWrite Save(GameHost host, CardTable table, float time, SavedRules? rules = null)
     {
         string path = PathOf(host);
         host.Log.Line("Path: " + path);
@@ -79,40 +75,36 @@ public static class Storage
         host.Preferences.Save();
 
         // A kill or crash while writing leaves the previous file whole.
-        return host.Files.Write(path, Text(deck, stacks, slots, time, classic));
+        return host.Files.Write(path, Text(table, time, rules));
     }
 
     /// <summary>The whole file as it is written, built in memory.</summary>
     /// <remarks>
-    /// A classic game's file is the endless stock's with its rules, passes and recycles on the root
-    /// and its undo history after the piles; an endless game's file is written as it always was.
+    /// A game whose rules have a part of their own (classic play) writes the endless stock's file with
+    /// its rules, passes and recycles on the root and its undo history after the piles; an endless
+    /// game's file is written as it always was.
     /// </remarks>
-    internal static string Text(List<Card> deck, List<List<Card>> stacks, List<List<Card>> slots, float time, ClassicState? classic = null)
+    internal static string Text(CardTable table, float time, SavedRules? rules = null)
     {
         var text = new StringBuilder(8192);
         text.Append("<cards time=\"").Append(FormatTime(time)).Append('"');
-        if (classic != null)
+        if (rules != null)
         {
-            text.Append(" rules=\"").Append(CLASSIC_RULES)
-                .Append("\" passes=\"").Append(Number(classic.Passes))
-                .Append("\" recycles=\"").Append(Number(classic.Recycles)).Append('"');
+            text.Append(" rules=\"");
+            AppendEscaped(text, rules.Name);
+            text.Append("\" passes=\"").Append(Number(rules.Passes))
+                .Append("\" recycles=\"").Append(Number(rules.Recycles)).Append('"');
         }
 
         text.Append('>');
-        AppendPile(text, "deck", deck, column: false);
-        for (int i = 0; i < 4; i++)
+        for (int p = 0; p < Pile.COUNT; p++)
         {
-            AppendPile(text, PILE_NAMES[1 + i], stacks[i], column: false);
+            AppendPile(text, PILE_NAMES[p], table, Pile.FromNumber(p));
         }
 
-        for (int i = 0; i < 7; i++)
+        if (rules != null)
         {
-            AppendPile(text, PILE_NAMES[5 + i], slots[i], column: true);
-        }
-
-        if (classic != null)
-        {
-            AppendHistory(text, classic.History);
+            AppendHistory(text, rules.History);
         }
 
         text.Append("\n</cards>");
@@ -126,14 +118,14 @@ public static class Storage
     public static List<TableCard>[] LoadTable(GameHost host, out string? fault) => LoadTable(host, out fault, out _);
 
     /// <summary>
-    /// As <see cref="LoadTable(GameHost, out string?)"/>, and the classic game's state when the file
-    /// holds one (null for an endless game's file); a classic part that does not read whole is the fault.
+    /// As <see cref="LoadTable(GameHost, out string?)"/>, and the rules' own part when the file holds
+    /// one (null for an endless game's file); a part of the rules that does not read whole is the fault.
     /// </summary>
-    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out ClassicState? classic)
+    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out SavedRules? rules)
     {
         List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading);
         fault = fileFault ?? reading.Fault ?? Array.Find(pileFaults, f => f != null);
-        classic = fault == null ? reading.State : null;
+        rules = fault == null ? reading.State : null;
         return piles;
     }
 
@@ -228,19 +220,19 @@ public static class Storage
         return time.ToString("G9", CultureInfo.InvariantCulture);
     }
 
-    private static void AppendHistory(StringBuilder text, IReadOnlyList<ClassicStep> history)
+    private static void AppendHistory(StringBuilder text, IReadOnlyList<TableStep> history)
     {
         text.Append("\n  <history count=\"").Append(Number(history.Count)).Append("\">");
-        foreach (ClassicStep step in history)
+        foreach (TableStep step in history)
         {
             text.Append("\n    <step kind=\"").Append(ClassicReading.KindName(step.Kind)).Append('"');
-            if (step.Kind == ClassicStepKind.Move)
+            if (step.Kind == StepKind.Move)
             {
                 text.Append(" from=\"").Append(step.From.ToString()).Append("\" to=\"").Append(step.To.ToString()).Append('"');
             }
 
             text.Append(" count=\"").Append(Number(step.Count)).Append('"');
-            if (step.Kind == ClassicStepKind.Move)
+            if (step.Kind == StepKind.Move)
             {
                 text.Append(" turned=\"").Append(step.TurnedUnder ? "true" : "false").Append('"');
             }
@@ -253,45 +245,40 @@ public static class Storage
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static void AppendPile(StringBuilder text, string name, List<Card> cards, bool column)
+    private static void AppendPile(StringBuilder text, string name, CardTable table, Pile pile)
     {
-        text.Append("\n  <").Append(name).Append(" count=\"").Append(cards.Count.ToString(CultureInfo.InvariantCulture)).Append('"');
-        if (cards.Count == 0)
+        int count = table.Count(pile);
+        text.Append("\n  <").Append(name).Append(" count=\"").Append(Number(count)).Append('"');
+        if (count == 0)
         {
             text.Append(" />");
             return;
         }
 
         text.Append('>');
-        for (int k = 0; k < cards.Count; k++)
+        for (int k = 0; k < count; k++)
         {
-            // A column's face-down top card is one a move has just uncovered: its turn pass is on the way.
-            Card card = cards[k];
             text.Append("\n    ");
-            CardElement(text, card, card.RestsOpen || (column && k == cards.Count - 1));
+            CardElement(text, table[pile, k], CardTable.RestingOrder(pile, k));
         }
 
         text.Append("\n  </").Append(name).Append('>');
     }
 
     /// <summary>
-    /// The "card" element of one card as it will rest: with the face its running turn ends with, and
-    /// the order it lands with when it is in the hand or on its way to a pile.
+    /// The "card" element of one card as the model holds it, which is as it will rest: with the face a
+    /// running turn ends with, and the order its place in its pile gives it.
     /// </summary>
-    private static void CardElement(StringBuilder text, Card card, bool open)
+    private static void CardElement(StringBuilder text, TableCard card, int sortingOrder)
     {
-        if (card.Renderer == null)
-        {
-            throw new InvalidOperationException("card " + card + " has no scene object to read its sorting order from");
-        }
-
-        text.Append("<card number=\"").Append(card.number.ToString(CultureInfo.InvariantCulture))
-            .Append("\" suit=\"").Append(card.suit.ToString(CultureInfo.InvariantCulture))
-            .Append("\" color=\"").Append(card.color.ToString(CultureInfo.InvariantCulture))
-            .Append("\" isOpen=\"").Append(open ? "true" : "false")
+        PlayingCard value = card.Value;
+        text.Append("<card number=\"").Append(Number(value.Number))
+            .Append("\" suit=\"").Append(Number((int)value.Suit))
+            .Append("\" color=\"").Append(Number((int)value.Color))
+            .Append("\" isOpen=\"").Append(card.FaceUp ? "true" : "false")
             .Append("\" spriteName=\"");
-        AppendEscaped(text, card.normalSpriteName);
-        text.Append("\" so=\"").Append(card.RestingSortingOrder.ToString(CultureInfo.InvariantCulture)).Append("\" />");
+        AppendEscaped(text, CardArt.FaceName(value));
+        text.Append("\" so=\"").Append(Number(sortingOrder)).Append("\" />");
     }
 
     internal static void AppendEscaped(StringBuilder text, string value)
@@ -379,9 +366,9 @@ public static class Storage
                         else if (inPile >= 0 && reader.Name == "card")
                         {
                             TableCard? card = ReadCard(reader, out string? missing);
-                            if (card != null)
+                            if (card is TableCard read)
                             {
-                                piles[inPile].Add(card);
+                                piles[inPile].Add(read);
                             }
                             else
                             {

@@ -98,7 +98,7 @@ public class AdsPacingTests
         Assert.False(ads.banner!.IsShowing);
         // No strip along the bottom edge: the banner never reached the screen.
         var host = table.Host;
-        Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == Klondike.Platform.Drawing.DrawKind.Rect
+        Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == Klondike.Engine.Drawing.DrawKind.Rect
             && c.Size.X >= host.ScreenWidth && c.Size.Y < host.ScreenHeight * 0.2f && c.Center.Y > host.ScreenHeight * 0.8f);
     }
 }

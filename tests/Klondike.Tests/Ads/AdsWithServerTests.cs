@@ -3,9 +3,9 @@ using System.Numerics;
 using Klondike.Ads;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
 using Klondike.Tests.Promo;
 using Klondike.Tests.Support;
 using Xunit;
@@ -73,16 +73,16 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             host.Step();
             Assert.True(ads.interstitial.IsShowing);
 
-            float clock = table.Scene.time;
+            float clock = table.GameTime;
             host.Advance(1f);
-            Assert.Equal(clock, table.Scene.time);
+            Assert.Equal(clock, table.GameTime);
 
             host.Pointer.PressKey(Key.Escape);
             host.Step();
             Assert.False(ads.interstitial.IsShowing);
             Assert.False(host.QuitRequested);
             host.Advance(1f);
-            Assert.True(table.Scene.time > clock, "the clock did not run once the interstitial was closed");
+            Assert.True(table.GameTime > clock, "the clock did not run once the interstitial was closed");
         });
     }
 
@@ -97,7 +97,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         using Table table = Table.Start(width, height, options: new GameOptions { PromoServer = real.Address });
         HeadlessHost host = table.Host;
         GameScene dealt = table.Scene;
-        float bare = dealt.cardHeight;
+        float bare = table.CardSize.Y;
         // The banner's answer is awaited with the clock standing, so the deal is surely still on when it comes.
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (table.Services.Ads!.BannerRoom == 0f && waited.Elapsed.TotalSeconds < 15)
@@ -114,16 +114,18 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         Assert.True(dealt.DealRunning);
 
         // Once it is done, the table is laid out anew above the banner.
-        Assert.True(host.RunUntil(() => table.Scene != dealt && table.Scene.allCards.Count == 52, 3000));
-        GameScene game = table.Lay("c6:-2C,-3C,-4C,-5C,-6C,-7C,KH,QS,JH,10S,9H,8S,7H,6S,5H,4S,3H,2S,AH");
+        Assert.True(host.RunUntil(() => table.Replaced(dealt), 3000));
+        table.Lay("c6:-2C,-3C,-4C,-5C,-6C,-7C,KH,QS,JH,10S,9H,8S,7H,6S,5H,4S,3H,2S,AH");
         float banner = table.Services.Ads!.BannerRoom;
-        Assert.Equal(banner, game.launchBannerRoom);
-        Assert.True(game.cardHeight <= bare);
-        foreach (GameScene.Card card in game.slots[6])
+        float card = table.CardSize.Y;
+        Assert.True(card <= bare);
+        foreach (GameScene.Card laid in table.Cards("c6"))
         {
-            float bottom = host.ToScreen(card.prefab!.Position - new Vector3(0f, game.cardHeight * 0.5f, 0f)).Y;
-            Assert.True(bottom >= banner, $"{TablePosition.NameOf(game, card)} reaches {bottom} px from the bottom, into the banner's {banner} px");
+            float bottom = host.ToScreen(laid.prefab!.Position - new Vector3(0f, card * 0.5f, 0f)).Y;
+            Assert.True(bottom >= banner, $"{laid} reaches {bottom} px from the bottom, into the banner's {banner} px");
         }
+
+        Assert.True(table.StaysLaidOut(), "the table was laid out again above the banner");
 
         // The last card takes its double click: the banner does not.
         table.DoubleTap(table.Card("AH").prefab!.Position);
@@ -134,8 +136,11 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
         host.LoadScene("GameScene");
         host.Step(2);
-        Assert.Equal(banner, table.Scene.launchBannerRoom);
-        Assert.True(table.Scene.DealRunning);
+        GameScene next = table.Scene;
+        Assert.True(next.DealRunning);
+        Assert.Equal(card, table.CardSize.Y);
+        Assert.True(host.RunUntil(() => !next.DealRunning, 3000));
+        Assert.True(table.StaysLaidOut(), "a new game above the banner was laid out again once dealt");
     }
 
     // A restored game is playable at once, while the promotion panel of its start still loads: the
@@ -164,7 +169,8 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         host.Step();
         Assert.True(RealTime.RunUntil(host, () => table.Scene != restored && table.Scene.HasStarted));
         Assert.False(ads.PromoUp);
-        Assert.Equal(ads.BannerRoom, table.Scene.launchBannerRoom);
+
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the banner");
     }
 
     /// <summary>

@@ -2,7 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 

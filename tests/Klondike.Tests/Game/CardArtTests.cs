@@ -5,9 +5,10 @@ using System.Threading.Tasks;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Raster;
+using Klondike.Tests.Support;
 using Xunit;
 
 namespace Klondike.Tests.Game;
@@ -190,13 +191,13 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
     [InlineData(2560, 1080)]
     public void TheIndexShowsRankAndSuitSideBySideWhollyInTheStripACoveringCardLeaves(int width, int height)
     {
-        using HeadlessHost host = HeadlessHost.Create(width, height);
-        IReadOnlyList<Sprite> sheet = CardArt.BuildCardSheet(host);
-        float cardHeight = GameScene.CardSize(new System.Numerics.Vector2(10f * width / height, 10f), width >= height).CardHeight;
+        using Table table = Table.Start(width, height);
+        float covered = CoveredShare(table);
+        IReadOnlyList<Sprite> sheet = table.Host.Resources.LoadAll(CardArt.CARDS_PATH);
         for (int n = 0; n < 52; n++)
         {
             Bitmap card = Sheets.Cut(sheet[n]);
-            int strip = (int)(card.Height * GameScene.OpenedStep / cardHeight);
+            int strip = (int)(card.Height * covered);
             int edge = (int)MathF.Ceiling(CardBlank.EdgeWidth(card.Width)) + 1;
             bool[] inked = Enumerable.Range(0, card.Height).Select(y => y >= edge && Count(card, edge, y, card.Width / 2, y + 1, IsMarked) > 0).ToArray();
             int top = Array.IndexOf(inked, true);
@@ -217,10 +218,18 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         }
     }
 
+    // The share of a card's height that the next face-up card of a column leaves showing, on the table as laid out for its window.
+    private static float CoveredShare(Table table)
+    {
+        table.Lay("off c0:9C,8H");
+        return (table.Card("9C").prefab!.Position.Y - table.Card("8H").prefab!.Position.Y) / table.CardSize.Y;
+    }
+
     [Fact]
     public void NoTwoCoveredCardsShowTheSameStrip()
     {
-        int strip = (int)(art.Card(0).Height * GameScene.OpenedStep / GameScene.CardSize(new System.Numerics.Vector2(1280f / 72f, 10f), true).CardHeight);
+        using Table table = Table.Start(1280, 720);
+        int strip = (int)(art.Card(0).Height * CoveredShare(table));
         Bitmap[] faces = Enumerable.Range(0, 52).Select(art.Card).ToArray();
         for (int a = 0; a < 52; a++)
         {

@@ -25,6 +25,6 @@ public class CardTurnTests
         table.Settle();
 
         Assert.Equal(endsOpen, card.isOpen);
-        Assert.Equal(game.cardScale.X, card.prefab!.LocalScale.X);
+        Assert.Equal(table.Card("AS").prefab!.LocalScale.X, card.prefab!.LocalScale.X);
     }
 }

@@ -1,10 +1,9 @@
-using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Input;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Input;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -17,27 +16,17 @@ public class ClassicPlayTests
     /// <summary>A classic table with the passes given, laid out as the position says, its history empty.</summary>
     internal static (Table Table, GameScene Game) Classic(string position, int passes = ClassicRules.UNLIMITED_PASSES, int width = 1280, int height = 720)
     {
-        Table table = Table.Start(width, height, prefs: p =>
-        {
-            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            p.SetInt(PrefKeys.PASSES, passes);
-        });
-        GameScene game = table.Lay(position);
-        game.history.Clear();
-        game.recycles = 0;
-        game.LayDeck(0f);
-        return (table, game);
+        Table table = Table.Start(width, height, prefs: p => Table.ChooseClassic(p, passes));
+        return (table, table.Lay(position));
     }
 
     private static void TapStock(Table table)
     {
-        table.Host.Tap(table.Scene.deckContainer.Position);
+        table.TapStock();
         table.Settle();
     }
 
-    private static string Deck(GameScene game) => string.Join(",", game.deck.Select(c => (c.FaceUp ? "" : "-") + c.Value));
-
-    private static Sprite? StockPlace(GameScene game) => game.deckContainer.GetRequiredComponent<SpriteRenderer>().Sprite;
+    private static Sprite? StockPlace(Table table) => table.Host.Scene.Find("Deck")!.GetRequiredComponent<SpriteRenderer>().Sprite;
 
     [Theory]
     [InlineData("off s:-2C,-3C,-4C,-5C,-6C", "-2C,-3C,6C,5C,4C")]
@@ -51,17 +40,18 @@ public class ClassicPlayTests
         {
             TapStock(table);
 
-            Assert.Equal(after, Deck(game));
-            int stock = ClassicRules.StockCount(game.deck);
-            int waste = game.deck.Count - stock;
-            int fanned = System.Math.Min(waste, game.DrawCount);
-            for (int j = 0; j < game.deck.Count; j++)
+            Assert.Equal(after, table.Drawn("s"));
+            var deck = table.Cards("s");
+            int stock = table.StockCount;
+            int waste = deck.Count - stock;
+            int fanned = System.Math.Min(waste, position.StartsWith("draw1", System.StringComparison.Ordinal) ? 1 : 3);
+            for (int j = 0; j < deck.Count; j++)
             {
                 Vector3 expected = j < stock
-                    ? game.deckContainer.Position + GameScene.StockStep * j
-                    : Waste.Place(game, System.Math.Max(0, j - stock - (waste - fanned)));
-                Assert.Equal(expected, game.deck[j].prefab!.Position);
-                Assert.Equal(j, game.deck[j].Renderer!.SortingOrder);
+                    ? table.Place("s") + Waste.StockOffset * j
+                    : Waste.Place(table, System.Math.Max(0, j - stock - (waste - fanned)));
+                Assert.Equal(expected, deck[j].prefab!.Position);
+                Assert.Equal(j, deck[j].Renderer!.SortingOrder);
             }
 
             Assert.Equal(after, string.Join(",", table.SavedPiles()[0]));
@@ -74,26 +64,26 @@ public class ClassicPlayTests
         (Table table, GameScene game) = Classic("draw1 off s:-2C,-3C", passes: 3);
         using (table)
         {
-            Sprite? ring = StockPlace(game);
+            Sprite? ring = StockPlace(table);
             for (int pass = 0; pass < 3; pass++)
             {
                 TapStock(table);
                 TapStock(table);
-                Assert.Equal("3C,2C", Deck(game));
+                Assert.Equal("3C,2C", table.Drawn("s"));
                 if (pass < 2)
                 {
-                    Assert.Same(ring, StockPlace(game));
+                    Assert.Same(ring, StockPlace(table));
                     TapStock(table);
-                    Assert.Equal("-2C,-3C", Deck(game));
-                    Assert.Equal(pass + 1, game.recycles);
+                    Assert.Equal("-2C,-3C", table.Drawn("s"));
+                    Assert.Equal(pass + 1, table.Recycles);
                 }
             }
 
             // The third pass is the last: the stock place shows the cross and a tap changes nothing.
-            Assert.NotSame(ring, StockPlace(game));
-            Assert.Equal("SpentStockPlace", StockPlace(game)!.Name);
+            Assert.NotSame(ring, StockPlace(table));
+            Assert.Equal("SpentStockPlace", StockPlace(table)!.Name);
             TapStock(table);
-            Assert.Equal("3C,2C", Deck(game));
+            Assert.Equal("3C,2C", table.Drawn("s"));
         }
     }
 
@@ -105,7 +95,7 @@ public class ClassicPlayTests
         {
             var seen = new System.Collections.Generic.List<string> { table.Snapshot() };
             TapStock(table);
-            Assert.Equal("QH,JS,2C", Deck(game));
+            Assert.Equal("QH,JS,2C", table.Drawn("s"));
             seen.Add(table.Snapshot());
 
             table.DoubleTap(table.Point("centre 2C"));
@@ -113,14 +103,14 @@ public class ClassicPlayTests
             Assert.Equal("f0", table.PileOf("2C"));
             seen.Add(table.Snapshot());
 
-            table.DragCard(table.Card("8C"), table.Card("9H").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+            table.DragOnto("8C", "9H");
             table.Settle();
             Assert.Equal("c1", table.PileOf("8C"));
-            Assert.True(table.Card("KS").FaceUp);
+            Assert.True(table.Card("KS").isOpen);
             seen.Add(table.Snapshot());
 
             TapStock(table);
-            Assert.Equal("-JS,-QH", Deck(game));
+            Assert.Equal("-JS,-QH", table.Drawn("s"));
 
             for (int k = seen.Count - 1; k >= 0; k--)
             {
@@ -143,23 +133,23 @@ public class ClassicPlayTests
         using (table)
         {
             TapStock(table);
-            Assert.Equal("-2C,7H", Deck(game));
+            Assert.Equal("-2C,7H", table.Drawn("s"));
             Card seven = table.Card("7H");
-            Vector3 onto = table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
-            table.Hold(table.Grip(seven), onto + (table.Grip(seven) - seven.prefab!.Position) - GameScene.PickupLift);
+            Vector3 onto = table.Card("8S").prefab!.Position + Table.Below;
+            table.Hold(table.Grip(seven), onto + (table.Grip(seven) - seven.prefab!.Position) - Table.Lift);
 
             table.Host.Pointer.ControlHeld = true;
             table.Host.Pointer.PressKey(Key.Z);
             table.Host.Step();
             table.Host.Pointer.ControlHeld = false;
-            Assert.Single(game.history);
+            Assert.Single(table.Steps);
             table.Host.ReleasePointer();
             table.Host.Step();
             table.Settle();
 
             Assert.Equal("c0", table.PileOf("7H"));
-            Assert.True(seven.FaceUp);
-            Assert.Equal("-2C", Deck(game));
+            Assert.True(seven.isOpen);
+            Assert.Equal("-2C", table.Drawn("s"));
         }
     }
 
@@ -173,7 +163,7 @@ public class ClassicPlayTests
             table.Settle();
 
             Assert.Equal("f0", table.PileOf("3H"));
-            Assert.Empty(game.history);
+            Assert.Empty(table.Steps);
         }
     }
 
@@ -185,9 +175,8 @@ public class ClassicPlayTests
         {
             game.Hint();
 
-            Assert.True(game.hint2.ActiveSelf);
-            Assert.False(game.hint1.ActiveSelf);
-            Assert.Equal(game.deckContainer.Position.X, game.hint2.Position.X, 4);
+            Assert.Null(table.Shown("Hint1"));
+            Assert.Equal(table.Place("s").X, (table.Shown("Hint2") ?? throw new Xunit.Sdk.XunitException("no mark")).Position.X, 4);
         }
     }
 
@@ -201,12 +190,12 @@ public class ClassicPlayTests
         using (table)
         {
             table.Host.Step();
-            Assert.True(game.OffersFinish);
+            Assert.True(table.Commands.OffersFinish);
             Assert.True(Ui.Controller(table.Host).finishButton.ActiveSelf);
 
             // Offered over the empty stock place and the waste's fan, clear of every card.
             RectF button = Ui.Rect(table.Host, "ButtonFinish").ScreenRect;
-            Vector2 stock = table.Host.MainCamera!.WorldToScreen(game.deckContainer.Position);
+            Vector2 stock = table.Host.MainCamera!.WorldToScreen(table.Place("s"));
             Assert.True(button.Contains(stock.X, stock.Y));
             Assert.All(table.PiledCards(), c =>
             {
@@ -225,16 +214,17 @@ public class ClassicPlayTests
                 Ui.Click(table.Host, "ButtonFinish");
             }
 
-            Assert.True(table.Host.RunUntil(() => game.finish, 3000));
-            Assert.True(game.IsWon);
-            Assert.All(game.stacks, s => Assert.Equal(13, s.Count));
-            Assert.Equal(1, table.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Successful, 0));
+            Assert.True(table.Host.RunUntil(() => table.GameOverShown, 3000));
+            Assert.All(new[] { "f0", "f1", "f2", "f3" }, f => Assert.Equal(13, table.Count(f)));
+            Assert.Equal(1, table.Host.Preferences.GetInt("Classic Draw 3 Successful", 0));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.SUCCESSFUL));
             Assert.False(Ui.Controller(table.Host).finishButton.ActiveSelf);
 
             // A won game stays won.
+            string won = table.Position();
             game.Undo();
-            Assert.True(game.IsWon);
+            table.Settle();
+            Assert.Equal(won, table.Position());
         }
     }
 
@@ -246,7 +236,7 @@ public class ClassicPlayTests
         {
             table.Host.Step();
 
-            Assert.False(game.OffersFinish);
+            Assert.False(table.Commands.OffersFinish);
             Assert.False(Ui.Controller(table.Host).finishButton.ActiveSelf);
         }
     }

@@ -1,8 +1,6 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Game;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -14,7 +12,7 @@ public class FinishCheckTests
     private const string LastKingToGo = "f0:AC-KC f1:AS-KS f2:AD-KD f3:AH-QH c0:KH";
 
     private static void DragToFoundation(Table table, string card, int foundation) =>
-        table.DragCard(table.Card(card), table.Scene.stacksContainers[foundation].Position);
+        table.DragCard(table.Card(card), table.Place("f" + foundation.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     [Fact]
     public void AMoveThatLeavesAFoundationShortOnlyReportsTheFoundationsUpToIt()
@@ -28,35 +26,35 @@ public class FinishCheckTests
 
         Assert.Equal(new[] { "Check finish", "stack  (0) : 13", "stack  (1) : 12" }, table.Log.Skip(logStart).Where(l => !l.StartsWith("isOpen", StringComparison.Ordinal) && !l.StartsWith("color", StringComparison.Ordinal) && !l.StartsWith("Path: ", StringComparison.Ordinal)));
         Assert.False(table.Host.Preferences.HasKey(PrefKeys.SUCCESSFUL));
-        Assert.False(table.Scene.finish);
+        Assert.False(table.GameOverShown);
     }
 
     [Fact]
     public void AWinIsCountedThenTheBestTimeAndOneSecondLaterTheTableStops()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay(LastKingToGo);
+        table.Lay(LastKingToGo);
         int logStart = table.Log.Count;
 
         DragToFoundation(table, "KH", 3);
         table.Host.RunUntil(() => table.Host.Preferences.HasKey(PrefKeys.SUCCESSFUL));
 
         Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
-        Assert.Equal(game.time, table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME));
+        Assert.Equal(table.GameTime, table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME));
         Assert.Equal(Enumerable.Range(0, 4).Select(i => $"stack  ({i}) : 13"), table.Log.Skip(logStart).Where(l => l.StartsWith("stack", StringComparison.Ordinal)));
-        Assert.False(game.finish);
+        Assert.False(table.GameOverShown);
         float counted = table.Host.Time;
 
-        table.Host.RunUntil(() => game.finish);
+        table.Host.RunUntil(() => table.GameOverShown);
         Assert.InRange(table.Host.Time - counted, 1f - 1e-4f, 1f + 0.02f);
         Assert.Equal("=== Finish", table.Log[^1]);
 
         // The clock stops and the table takes no more input.
-        float clock = game.time;
+        float clock = table.GameTime;
         string before = table.Snapshot();
-        table.DragCard(table.Card("KH"), table.Scene.slotsContainers[3].Position);
+        table.DragCard(table.Card("KH"), table.Place("c3"));
         table.Host.Advance(2f);
-        Assert.Equal(clock, game.time);
+        Assert.Equal(clock, table.GameTime);
         Assert.Equal(before, table.Snapshot());
     }
 
@@ -67,8 +65,8 @@ public class FinishCheckTests
     public void TheBestTimeIsReplacedOnlyByAnEqualOrShorterWin(float? stored, string kept)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay(LastKingToGo);
-        game.time = 50f;
+        table.Lay(LastKingToGo);
+        table.Host.Advance(50f);
         if (stored is float best)
         {
             table.Host.Preferences.SetFloat(PrefKeys.BEST_TIME, best);
@@ -76,9 +74,9 @@ public class FinishCheckTests
 
         // The clock is held still from the drop on, so the winning time is known.
         DragToFoundation(table, "KH", 3);
-        float win = game.time;
-        game.pause = true;
-        table.Host.RunUntil(() => game.finish);
+        float win = table.GameTime;
+        table.Commands.PauseGame();
+        table.Host.RunUntil(() => table.GameOverShown);
 
         Assert.Equal(kept == "win" ? win : stored, table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME));
     }
@@ -87,7 +85,7 @@ public class FinishCheckTests
     public void TwoOverlappingChecksThatBothFindTheGameWonCountItOnce()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay(LastKingToGo);
+        table.Lay(LastKingToGo);
         Card king = table.Card("KH");
         float t = MathF.Ceiling(table.Host.Time) + 1f;
 
@@ -102,7 +100,7 @@ public class FinishCheckTests
         }
 
         Assert.Equal(2, table.Log.Count(l => l == "Check finish"));
-        table.Host.RunUntil(() => game.finish);
+        table.Host.RunUntil(() => table.GameOverShown);
         table.Host.Advance(2f);
 
         Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
@@ -122,7 +120,7 @@ public class FinishCheckTests
         {
             table.Lay(LastKingToGo);
             DragToFoundation(table, "KH", 3);
-            Assert.True(table.Host.RunUntil(() => table.Scene.finish, 200));
+            Assert.True(table.Host.RunUntil(() => table.GameOverShown, 200));
 
             foreach (string step in next.Split(", "))
             {
@@ -137,15 +135,15 @@ public class FinishCheckTests
                     table.Dispose();
                     table = Table.Start(dataDirectory: folder.Path);
                     table.FinishDeal();
-                    Assert.Contains(table.Scene.stacks, s => s.Count < 13);
+                    Assert.Contains(new[] { "f0", "f1", "f2", "f3" }, f => table.Count(f) < 13);
                     Assert.Equal(2, table.Host.Preferences.GetInt(PrefKeys.RUNS));
                 }
             }
 
             // The king of hearts sent home once more, wherever it now lies face up on top of a pile.
             Card king = table.Card("KH");
-            List<Card>? pile = table.Scene.GetCurrentList(king);
-            if (king.isOpen && pile != null && pile[^1] == king)
+            string pile = table.PileOf("KH");
+            if (king.isOpen && pile != "none" && table.Top(pile) == king)
             {
                 table.DoubleTap(king.prefab!.Position);
             }

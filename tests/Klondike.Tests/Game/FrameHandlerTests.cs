@@ -4,10 +4,10 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -51,8 +51,8 @@ public class PointerInputTests
     public void APressOnTheStockIsNeverTheFirstTapOfADoubleTap()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c0:-9D,AH c1:-8D,AS");
-        Vector3 stock = game.deckContainer.Position;
+        table.Lay("c0:-9D,AH c1:-8D,AS");
+        Vector3 stock = table.Place("s");
         float t = Later(table);
 
         // Stock, then a card: no double tap.
@@ -76,7 +76,7 @@ public class PointerInputTests
     {
         using Table table = Table.Start();
         // Right under the foundation, so the two is there before the third press.
-        GameScene game = table.Lay("f0:AS c3:-9D,3S,2S");
+        table.Lay("f0:AS c3:-9D,3S,2S");
         Vector3 two = table.Card("2S").prefab!.Position;
         float t = Later(table);
 
@@ -85,7 +85,7 @@ public class PointerInputTests
         TapAt(table, two, t + 0.1f);
         table.Host.Advance(0.1f);
         Assert.Equal("f0", table.PileOf("2S"));
-        Assert.True(table.Host.Time + HeadlessHost.FRAME_STEP < t + game.clickThreshold);
+        Assert.True(table.Host.Time + HeadlessHost.FRAME_STEP < t + 0.3f);
         table.Host.Tap(two);
         table.Settle();
 
@@ -102,10 +102,10 @@ public class PointerInputTests
     public void ASecondQuickPressIsADoubleClickOnlyOnTheSameCard(string second, bool sentHome)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("f0:AH c0:-9D,3S,2H c1:-8D,6S");
+        table.Lay("f0:AH c0:-9D,3S,2H c1:-8D,6S");
         Vector3 two = table.Card("2H").prefab!.Position;
         Vector3 six = table.Card("6S").prefab!.Position;
-        Vector3 bare = two + new Vector3(0f, -3f * game.cardHeight, 0f);
+        Vector3 bare = two + new Vector3(0f, -3f * table.CardSize.Y, 0f);
         float t = Later(table);
 
         switch (second)
@@ -116,7 +116,7 @@ public class PointerInputTests
                 break;
             case "three pixels away":
                 // On the three just above the two's top edge, then three pixels lower, on the two.
-                Vector3 strip = two + new Vector3(0f, game.cardHeight * 0.5f + 0.02f, 0f);
+                Vector3 strip = two + new Vector3(0f, table.CardSize.Y * 0.5f + 0.02f, 0f);
                 TapAt(table, strip, t);
                 table.Host.Clock.Now = t + 0.1f;
                 table.Host.Pointer.Press(table.Host.ToScreen(strip) + new Vector2(0f, -3f));
@@ -153,7 +153,7 @@ public class PointerInputTests
     public void ADragBeginsOnlyBeyondFiveHundredthsAndJumpsTheWholeWay(float distance, bool pickedUp)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c0:-9D,8S,7H,6C");
+        table.Lay("c0:-9D,8S,7H,6C");
         Card seven = table.Card("7H");
         Vector3 rest = seven.prefab!.Position;
         Vector3 press = table.Grip(seven);
@@ -166,22 +166,22 @@ public class PointerInputTests
 
         if (!pickedUp)
         {
-            Assert.Null(game.selectedCards);
+            Assert.Null(table.Held);
             Assert.Equal(rest, seven.prefab.Position);
             return;
         }
 
-        Assert.Equal(new[] { seven, table.Card("6C") }, game.selectedCards);
-        Vector3 expected = rest + GameScene.PickupLift + move;
+        Assert.Equal("7H,6C", table.Held);
+        Vector3 expected = rest + Table.Lift + move;
         Assert.True(Vector3.Distance(expected, seven.prefab.Position) < 1e-3f, $"{seven.prefab.Position} is not {expected}");
-        Assert.Equal(new[] { 100, 101 }, game.selectedCards!.Select(c => c.Renderer!.SortingOrder));
+        Assert.Equal(new[] { 100, 101 }, new[] { seven, table.Card("6C") }.Select(c => c.Renderer!.SortingOrder));
     }
 
     [Fact]
     public void TheShadowLiesUnderTheGroupAndIsAsTallAsItsRun()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c0:-9D,8S,7H,6C,5D");
+        table.Lay("c0:-9D,8S,7H,6C,5D");
         Card seven = table.Card("7H");
         Vector3 press = table.Grip(seven);
 
@@ -192,17 +192,17 @@ public class PointerInputTests
         table.Host.MovePointerTo(press + new Vector3(1f, -1f, 0f));
         table.Host.Step();
 
-        Assert.True(game.shadow.ActiveSelf);
+        SceneObject shadow = table.Shown("Shadow") ?? throw new Xunit.Sdk.XunitException("no shadow under the lifted group");
         Vector2 drawn = seven.Renderer!.LocalDrawSize;
-        Vector2 size = game.shadow.GetRequiredComponent<SpriteRenderer>().Size;
+        Vector2 size = shadow.GetRequiredComponent<SpriteRenderer>().Size;
         Assert.Equal(drawn.X, size.X, 4);
         Assert.Equal(drawn.Y + 0.22f / seven.prefab!.LocalScale.Y * 2f, size.Y, 4);
-        Vector3 expected = seven.prefab.Position + new Vector3(0.1f, -0.1f + game.cardHeight * 0.5f, 0f);
-        Assert.True(Vector3.Distance(expected, game.shadow.Position) < 1e-4f);
+        Vector3 expected = seven.prefab.Position + new Vector3(0.1f, -0.1f + table.CardSize.Y * 0.5f, 0f);
+        Assert.True(Vector3.Distance(expected, shadow.Position) < 1e-4f);
 
         table.Host.ReleasePointer();
         table.Host.Step();
-        Assert.False(game.shadow.ActiveSelf);
+        Assert.Null(table.Shown("Shadow"));
     }
 
     [Theory]
@@ -222,11 +222,8 @@ public class PointerInputTests
 
         List<Card>? picked = game.SelectCards(new Vector2(point.X, point.Y));
 
-        Assert.Equal(expected, picked == null ? string.Empty : string.Join(",", picked.Select(c => Name(table, c))));
+        Assert.Equal(expected, picked == null ? string.Empty : string.Join(",", picked.Select(c => c.Value.ToString())));
     }
-
-    private static string Name(Table table, Card card) =>
-        "A23456789TJQK"[card.number] + ((SUITS)card.suit).ToString()[..1];
 
     [Fact]
     public void ACardHalfWayThroughATurnIsPassedOver()
@@ -261,10 +258,10 @@ public class PointerInputTests
     public void APressOnEmptyTableHeldAcrossACardPicksNothingUp()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c3:-9D,7H");
+        table.Lay("c3:-9D,7H");
         Card seven = table.Card("7H");
         Vector3 rest = seven.prefab!.Position;
-        Vector3 empty = rest + new Vector3(0f, -2.5f * game.cardHeight, 0f);
+        Vector3 empty = rest + new Vector3(0f, -2.5f * table.CardSize.Y, 0f);
 
         table.Host.PressAt(empty);
         table.Host.Step();
@@ -274,7 +271,7 @@ public class PointerInputTests
             table.Host.Step();
         }
 
-        Assert.Null(game.selectedCards);
+        Assert.Null(table.Held);
         Assert.Equal(rest, seven.prefab.Position);
     }
 
@@ -288,7 +285,7 @@ public class PointerInputTests
     public void AFastDragLiftsTheCardsUnderThePressAndCarriesThemWithThePointer(string position, string where, string moves, string lifted)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay(position);
+        table.Lay(position);
         string[] parts = where.Split(' ');
         Card pressed = table.Card(parts[1]);
         Vector3 press = parts[0] == "grip" ? table.Grip(pressed) : pressed.prefab!.Position;
@@ -306,11 +303,11 @@ public class PointerInputTests
             table.Host.Step();
         }
 
-        Assert.Equal(lifted, game.selectedCards == null ? string.Empty : string.Join(",", game.selectedCards.Select(c => Name(table, c))));
+        Assert.Equal(lifted, table.Held ?? string.Empty);
 
         // The card keeps its grip: it lies under the pointer where it was pressed, lifted.
         Vector3 pointer = table.Host.MainCamera!.ScreenToWorld(at);
-        Vector3 expected = rest + GameScene.PickupLift + (pointer - press);
+        Vector3 expected = rest + Table.Lift + (pointer - press);
         Assert.True(Vector3.Distance(expected, pressed.prefab.Position) < 1e-3f, $"{pressed.prefab.Position} is not {expected}");
     }
 
@@ -318,7 +315,7 @@ public class PointerInputTests
     public void ARefusedDropFliesBackAtFiftyUnitsASecondToItsPlaceAndOrder()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c3:-9D,8S,7H");
+        table.Lay("c3:-9D,8S,7H");
         Card seven = table.Card("7H");
         Vector3 rest = seven.prefab!.Position;
         int order = seven.Renderer!.SortingOrder;
@@ -336,7 +333,7 @@ public class PointerInputTests
         Assert.InRange(table.Host.Time - start, distance / 50f - 1e-4f, distance / 50f + 1.5f * HeadlessHost.FRAME_STEP);
         Assert.Equal(order, seven.Renderer.SortingOrder);
         Assert.Equal("c3", table.PileOf("7H"));
-        Assert.Null(game.selectedCards);
+        Assert.Null(table.Held);
     }
 
     [Fact]
@@ -375,9 +372,10 @@ public class PointerInputTests
         table.Settle();
 
         Assert.Equal("c6", table.PileOf("7H"));
-        GameScene.UndoCommand record = game.undoCommands.Single();
-        Assert.Equal(rest, record.fromPosition);
-        Assert.Equal(order, record.sortingOrder);
+        game.Undo();
+        table.Settle();
+        Assert.Equal(rest, seven.prefab.Position);
+        Assert.Equal(order, seven.Renderer!.SortingOrder);
     }
 
     [Fact]
@@ -387,7 +385,8 @@ public class PointerInputTests
         GameScene game = table.Scene;
         table.Host.Advance(5f);
         Assert.True(game.DealRunning);
-        Assert.Equal(0f, game.time);
+        Assert.Equal(0f, table.GameTime);
+        Assert.Equal("00:00", table.Clock);
         Assert.False(table.Host.Preferences.HasKey(PrefKeys.TOTAL_TIME));
 
         Assert.True(table.Host.RunUntil(() => !game.DealRunning, 3000));
@@ -395,7 +394,8 @@ public class PointerInputTests
         table.Host.Advance(2.5f);
 
         // Only the seconds since the deal ended count, on the clock and in the played time.
-        Assert.InRange(game.time, 2.5f - 0.02f, 2.5f + 0.02f);
+        Assert.InRange(table.GameTime, 2.5f - 0.02f, 2.5f + 0.02f);
+        Assert.Equal("00:02", table.Clock);
         Assert.InRange(table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), 1f, table.Host.Time - dealt + 0.02f);
     }
 
@@ -420,9 +420,10 @@ public class PointerInputTests
         HeadlessHost host = played.Host;
 
         // Well into the deal: the first columns' tops are turned, the last cards are still to come.
-        Assert.True(host.RunUntil(() => game.slots.Any(s => s.Count > 0 && s[^1].isOpen), 3000));
+        IReadOnlyList<Card>[] columns = Enumerable.Range(0, 7).Select(i => played.Cards("c" + i)).ToArray();
+        Assert.True(host.RunUntil(() => columns.Any(s => s.Count > 0 && s[^1].isOpen), 3000));
         Assert.True(game.DealRunning);
-        Card turned = game.slots.First(s => s.Count > 0 && s[^1].isOpen)[^1];
+        Card turned = columns.First(s => s.Count > 0 && s[^1].isOpen)[^1];
         Vector3 empty = new(0f, -3.5f, 0f);
         int drops = Ui.Played(host, "drop");
         switch (play)
@@ -431,7 +432,7 @@ public class PointerInputTests
                 host.Drag(empty, empty + new Vector3(0.3f, 0.3f, 0f), 3);
                 break;
             case "a stock tap":
-                host.Tap(game.deckContainer.Position);
+                played.TapStock();
                 break;
             case "a double tap on a turned card":
                 played.DoubleTap(turned.prefab!.Position);
@@ -447,13 +448,13 @@ public class PointerInputTests
 
         // Laid out at once, with nothing left of the deal to run, and nothing of the click played.
         Assert.False(game.DealRunning);
-        Assert.Null(game.selectedCards);
+        Assert.Null(played.Held);
         Assert.Equal(drops, Ui.Played(host, "drop"));
         host.Step();
         Assert.Equal(undisturbed, played.Snapshot());
         Assert.Null(played.BrokenPiles());
         Assert.Null(played.SavedDiffers());
-        Assert.Empty(game.undoCommands);
+        Assert.Empty(played.Steps);
     }
 
     [Theory]
@@ -461,15 +462,12 @@ public class PointerInputTests
     [InlineData(100f)]
     public void TheFirstPlayedTimeOfATableCountsFromThatTablesStart(float appRanBefore)
     {
-        using HeadlessHost host = HeadlessHost.Create(fileNames: GameFiles.ForHost);
-        host.Clock.Now = appRanBefore;
-        KlondikeGame.Start(host, Table.Offline);
-        host.Step();
-        GameScene game = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
+        using Table table = Table.Start(clockAt: appRanBefore);
+        HeadlessHost host = table.Host;
 
         host.RunUntil(() => host.Preferences.HasKey(PrefKeys.TOTAL_TIME), 1000);
 
-        Assert.Equal(game.time, host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), 1);
+        Assert.Equal(table.GameTime, host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), 1);
 
         // A new game reloads the table; its first report covers only its own time.
         float before = host.Preferences.GetFloat(PrefKeys.TOTAL_TIME);
@@ -478,30 +476,29 @@ public class PointerInputTests
         host.Preferences.SetInt(PrefKeys.RESTORE_GAME, 0);
         host.LoadScene(TableScene.NAME);
         host.Step();
-        GameScene next = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
         host.RunUntil(() => host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) > beforeReload, 1000);
         Assert.True(before < beforeReload);
-        Assert.Equal(next.time, host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) - beforeReload, 1);
+        Assert.Equal(table.GameTime, host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) - beforeReload, 1);
     }
 
     [Fact]
     public void WhilePausedTheClockAndPlayedTimeStandAndTheNextReportCoversThePause()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c0:-9D,AH");
+        table.Lay("c0:-9D,AH");
         table.Host.Advance(1.5f);
-        float clock = game.time;
+        float clock = table.GameTime;
         float total = table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME);
 
-        game.pause = true;
+        table.Commands.PauseGame();
         table.Host.Advance(5f);
 
-        Assert.Equal(clock, game.time);
+        Assert.Equal(clock, table.GameTime);
         Assert.Equal(total, table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME));
 
         // The press that ends the pause is not a card press: the two taps make no double tap.
         table.DoubleTap(table.Card("AH").prefab!.Position);
-        Assert.False(game.pause);
+        Assert.False(table.Commands.Paused);
         Assert.Equal("c0", table.PileOf("AH"));
         Assert.InRange(table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) - total, 5f, 6.6f);
     }
@@ -515,9 +512,9 @@ public class PointerInputTests
     public void TheFirstPressOnTheTableAfterAButtonClickPlaysAtOnce(string button, string gesture)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c0:-9D,AH c3:-9C,8S,7H");
+        table.Lay("c0:-9D,AH c3:-9C,8S,7H");
         Ui.Click(table.Host, button);
-        float clock = game.time;
+        float clock = table.GameTime;
 
         if (gesture == "drag")
         {
@@ -526,20 +523,20 @@ public class PointerInputTests
             Vector3 press = table.Grip(seven);
             table.Host.PressAt(press);
             table.Host.Step();
-            Assert.True(game.time > clock, "the clock stood still after the click");
+            Assert.True(table.GameTime > clock, "the clock stood still after the click");
             Vector3 cur = press + new Vector3(0.1f, -0.1f, 0f);
             table.Host.MovePointerTo(cur);
             table.Host.Step();
 
             // Picked up by this press, and carried from it: no jump.
-            Assert.Equal(new[] { seven }, game.selectedCards);
-            Vector3 expected = rest + GameScene.PickupLift + (cur - press);
+            Assert.Equal("7H", table.Held);
+            Vector3 expected = rest + Table.Lift + (cur - press);
             Assert.True(Vector3.Distance(expected, seven.prefab.Position) < 1e-3f, $"{seven.prefab.Position} is not {expected}");
         }
         else
         {
             table.DoubleTap(table.Card("AH").prefab!.Position);
-            Assert.True(game.time > clock, "the clock stood still after the click");
+            Assert.True(table.GameTime > clock, "the clock stood still after the click");
             table.Settle();
             Assert.Equal("f0", table.PileOf("AH"));
         }

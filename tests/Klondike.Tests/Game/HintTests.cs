@@ -1,10 +1,10 @@
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
+using Klondike.Engine.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -21,13 +21,13 @@ public class HintTests
         game.Hint();
 
         Bounds run = Around(table.Card("8S"), table.Card("6C"));
-        Bounds frame = game.hint1.GetRequiredComponent<SpriteRenderer>().Bounds;
+        Bounds frame = table.MarkerBox("Hint1");
         Assert.True(frame.Min.X < run.Min.X && frame.Max.X > run.Max.X && frame.Min.Y < run.Min.Y && frame.Max.Y > run.Max.Y, $"{frame} does not frame {run}");
 
         // The second marker frames where the 8 lands: one step below the 9.
-        Bounds landing = game.hint2.GetRequiredComponent<SpriteRenderer>().Bounds;
+        Bounds landing = table.MarkerBox("Hint2");
         Vector3 nine = table.Card("9H").prefab!.Position;
-        Assert.InRange(landing.Center.Y, nine.Y + game.openedCardsOffsetY - 0.1f, nine.Y + game.openedCardsOffsetY + 0.1f);
+        Assert.InRange(landing.Center.Y, nine.Y + Table.Below.Y - 0.1f, nine.Y + Table.Below.Y + 0.1f);
         Assert.InRange(landing.Center.X, nine.X - 0.01f, nine.X + 0.01f);
     }
 
@@ -40,71 +40,69 @@ public class HintTests
         return new Bounds((min + max) * 0.5f, max - min);
     }
 
+    // Which card the hint names and where it sends it is the rules' (RulesTests, ClassicRulesTests);
+    // the scene frames the card with the cards on it and the place it lands, or the stock card to
+    // turn, and passes over the card it hinted last on the next press.
     [Theory]
     [InlineData("c0:-9D,7H c2:8S c5:8C", 1, "7H", "card 8C")]
     [InlineData("c0:-9D,7H,6S c3:-5C,8C", 1, "7H", "card 8C")]
     [InlineData("c0:-9D,AH c1:-8D,2S f0:AC", 1, "AH", "f3")]
     [InlineData("c0:KH c1:-8D,9S", 1, "", "stock")]
     [InlineData("c0:-9D,KH c1:-8D", 1, "KH", "c6")]
-    [InlineData("c0:-9D,2H c1:-8D,3S f1:AH", 1, "2H", "f1")]
-    [InlineData("c0:-9D,2H,AS c1:-8D,3S f1:AH", 1, "2H", "card 3S")]
     [InlineData("s:-2C,5D c0:-9D,6S", 1, "5D", "card 6S")]
-    [InlineData("s:-2C,AD", 1, "AD", "f3")]
     [InlineData("s:-3C,-2C,2D f0:AD", 1, "", "stock 2C")]
-    [InlineData("s:-3C,-2C,KD", 1, "", "stock 2C")]
-    [InlineData("c0:-9D,8S,7H c3:-5C,8C", 1, "7H", "card 8C")]
-    [InlineData("off s:-2C,5D c0:KS", 1, "", "none")]
     [InlineData("off c0:KS", 1, "", "none")]
     [InlineData("c0:-9D,AH c1:-8D,9S", 2, "", "stock")]
-    [InlineData("c0:-9D,AH c1:-8D,9S", 3, "", "stock")]
-    [InlineData("off c0:-9D,AH", 2, "", "none")]
     [InlineData("c0:-9D,AH c1:-8D,AS", 2, "AS", "f3")]
     [InlineData("c0:-9D,AH c1:-8D,AS", 3, "AH", "f3")]
-    public void AHintMarksTheFirstCardWithAMoveAndItsLastQualifyingPlace(string position, int presses, string hinted, string target)
+    public void AHintFramesTheCardWithTheCardsOnItAndWhereItLands(string position, int presses, string hinted, string target)
     {
+        const float GapY = 0.1f;
         using Table table = Table.Start();
         GameScene game = table.Lay(position);
-        float h = game.cardHeight;
-        Vector2 markerSize = new(game.hintWidth, (h + game.space.Y * 0.5f) / game.cardScale.Y);
+        float h = table.CardSize.Y;
 
         for (int i = 0; i < presses; i++)
         {
             game.Hint();
         }
 
-        SpriteRenderer second = game.hint2.GetRequiredComponent<SpriteRenderer>();
         string[] parts = target.Split(' ');
         if (hinted.Length == 0)
         {
-            Assert.False(game.hint1.ActiveSelf);
-            Assert.Equal(target != "none", game.hint2.ActiveSelf);
+            Assert.Null(table.Shown("Hint1"));
+            Assert.Equal(target != "none", table.Shown("Hint2") != null);
             if (parts[0] == "stock")
             {
-                Card marked = parts.Length > 1 ? table.Card(parts[1]) : game.deck.Last(c => !c.isOpen);
-                Near(marked.prefab!.Position + new Vector3(0f, h * 0.5f, -1f), game.hint2.Position);
-                Assert.Equal(new Vector2((game.cardWidth + game.space.X * 0.5f) / game.cardScale.X, markerSize.Y), second.Size);
+                SceneObject mark = table.Shown("Hint2")!;
+                Card marked = parts.Length > 1 ? table.Card(parts[1]) : table.Cards("s").Last(c => !c.isOpen);
+                Near(marked.prefab!.Position + new Vector3(0f, h * 0.5f, -1f), mark.Position);
+                Vector3 scale = mark.LocalScale;
+                Assert.Equal(new Vector2((table.CardSize.X + table.Gap * 0.5f) / scale.X, (h + GapY * 0.5f) / scale.Y), mark.GetRequiredComponent<SpriteRenderer>().Size);
             }
 
             return;
         }
 
         Card card = table.Card(hinted);
-        Assert.Same(card, game.lastHintedCard);
-        Assert.True(game.hint1.ActiveSelf && game.hint2.ActiveSelf);
+        Assert.Equal(hinted, table.Hinted());
+        SceneObject frame = table.Shown("Hint1")!;
+        SceneObject landing = table.Shown("Hint2") ?? throw new Xunit.Sdk.XunitException("the landing place is not marked");
+        Vector3 markerScale = frame.LocalScale;
 
         // The first marker frames the card with the cards lying on it, drawn just under it.
-        SpriteRenderer first = game.hint1.GetRequiredComponent<SpriteRenderer>();
-        var column = game.GetSlot(card);
-        int n = column == null ? 1 : column.Count - column.IndexOf(card);
+        SpriteRenderer first = frame.GetRequiredComponent<SpriteRenderer>();
+        string pile = table.PileOf(hinted);
+        int n = pile[0] == 'c' ? table.Count(pile) - table.Cards(pile).ToList().IndexOf(card) : 1;
         Assert.Equal(card.Renderer!.SortingOrder - 1, first.SortingOrder);
-        Assert.Equal(new Vector2(game.hintWidth, (h + 0.22f * (n - 1) + game.space.Y * 0.5f) / game.cardScale.Y), first.Size);
-        Near(card.prefab!.Position + new Vector3(0f, game.space.Y / 5f + h * 0.5f, -1f), game.hint1.Position);
+        Assert.Equal(new Vector2(TableScene.HintWidthUnits, (h + 0.22f * (n - 1) + GapY * 0.5f) / markerScale.Y), first.Size);
+        Near(card.prefab!.Position + new Vector3(0f, GapY / 5f + h * 0.5f, -1f), frame.Position);
 
         Vector3 expected = parts[0] == "card"
             ? table.Card(parts[1]).prefab!.Position + new Vector3(0f, -0.22f + h * 0.5f, -1f)
-            : (target[0] == 'f' ? game.stacksContainers[target[1] - '0'] : game.slotsContainers[target[1] - '0']).Position + new Vector3(0f, h * 0.5f, -1f);
-        Near(expected, game.hint2.Position);
-        Assert.Equal(markerSize, second.Size);
+            : table.Place(target) + new Vector3(0f, h * 0.5f, -1f);
+        Near(expected, landing.Position);
+        Assert.Equal(new Vector2(TableScene.HintWidthUnits, (h + GapY * 0.5f) / markerScale.Y), landing.GetRequiredComponent<SpriteRenderer>().Size);
     }
 
     private static void Near(Vector3 expected, Vector3 actual) =>
@@ -119,7 +117,7 @@ public class HintTests
     public void TheHintStaysUntilTheNextPress(string asked, string next)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c0:-9D,7H c2:8S");
+        table.Lay("c0:-9D,7H c2:8S");
         HeadlessHost host = table.Host;
         if (asked == "button")
         {
@@ -132,12 +130,13 @@ public class HintTests
         }
 
         host.Step(30);
-        Assert.True(game.hint1.ActiveSelf && game.hint2.ActiveSelf);
+        Assert.Equal("7H", table.Hinted());
+        Assert.NotNull(table.Shown("Hint2"));
 
         switch (next)
         {
             case "table":
-                host.PressAt(game.slotsContainers[5].Position);
+                host.PressAt(table.Place("c5"));
                 break;
             case "UNDO":
                 host.Pointer.Press(Ui.CenterOf(host, "ButtonUndo"));
@@ -149,6 +148,7 @@ public class HintTests
         }
 
         host.Step();
-        Assert.False(game.hint1.ActiveSelf || game.hint2.ActiveSelf);
+        Assert.Null(table.Shown("Hint1"));
+        Assert.Null(table.Shown("Hint2"));
     }
 }

@@ -2,8 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 using Xunit;
 
 namespace Klondike.Tests.Game;

@@ -6,9 +6,9 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
+using Klondike.Engine.Scenes;
 using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
@@ -76,6 +76,8 @@ public class MonkeyTests
 
         private readonly Table table;
         private readonly Random random;
+        private readonly bool threeCards;
+        private readonly bool classic;
         private readonly List<string> actions = new();
         private int frame;
         private int logSeen;
@@ -100,11 +102,12 @@ public class MonkeyTests
                 p.SetInt(PrefKeys.THREE_CARDS, threeCards);
                 if (classicPasses is int passes)
                 {
-                    p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-                    p.SetInt(PrefKeys.PASSES, passes);
+                    Table.ChooseClassic(p, passes, threeCards == 1);
                 }
             });
             random = new Random(seed);
+            this.threeCards = threeCards == 1;
+            classic = classicPasses != null;
         }
 
         private HeadlessHost Host => table.Host;
@@ -140,7 +143,7 @@ public class MonkeyTests
                 }
                 else
                 {
-                    bool inDeal = Game.DealRunning && Game.time >= Game.waitStartTime;
+                    bool inDeal = Game.DealRunning;
                     if (PlayIdle() && inDeal)
                     {
                         dealPresses++;
@@ -167,7 +170,7 @@ public class MonkeyTests
             Assert.True(dealPresses > 0, "no press fell into a deal");
             Assert.True(tables > 3, FormattableString.Invariant($"the table was laid out only {tables} times"));
             Assert.True(savesRead > 10, FormattableString.Invariant($"only {savesRead} saves were read back"));
-            if (Game.Classic)
+            if (classic)
             {
                 Assert.True(turnOrder != null && classicTurned, "the classic stock was never seen at its deal and turned");
             }
@@ -181,7 +184,7 @@ public class MonkeyTests
         private bool PlayIdle()
         {
             int roll = random.Next(100);
-            Card? hinted = Game.hint1.ActiveSelf ? Game.lastHintedCard : null;
+            Card? hinted = table.Hinted() is string name ? table.Card(name) : null;
             if (hinted != null && roll < 70)
             {
                 PlayHint(hinted, roll < 35);
@@ -212,7 +215,7 @@ public class MonkeyTests
 
             if (roll < 54)
             {
-                Host.PressAt(Game.deckContainer.Position);
+                Host.PressAt(table.Place("s"));
                 Host.ReleasePointer();
                 Run(2, "stock tap");
                 return true;
@@ -300,8 +303,9 @@ public class MonkeyTests
                 return;
             }
 
-            Vector3 place = Game.hint2.Position - new Vector3(0f, Game.cardHeight * 0.5f, Game.hint2.Position.Z);
-            Vector3 end = place + (grip - hinted.prefab!.Position) - GameScene.PickupLift;
+            Vector3 marker = table.Shown("Hint2")!.Position;
+            Vector3 place = marker - new Vector3(0f, table.CardSize.Y * 0.5f, marker.Z);
+            Vector3 end = place + (grip - hinted.prefab!.Position) - Table.Lift;
             pressPoint = grip;
             Host.PressAt(grip);
             Run(1, "press on the hint");
@@ -357,12 +361,12 @@ public class MonkeyTests
             for (int i = 0; i < frames; i++)
             {
                 GameScene ran = Game;
-                bool holding = ran.selectedCards != null;
+                bool holding = table.Held != null;
                 Host.Step();
-                if (!holding && Game == ran && ran.selectedCards != null)
+                if (!holding && Game == ran && table.Held != null)
                 {
                     pickups++;
-                    LiftedFromThePress(ran);
+                    LiftedFromThePress();
                 }
 
                 frame++;
@@ -387,7 +391,7 @@ public class MonkeyTests
             GameScene game = Game;
             if (game.HasStarted)
             {
-                broken = table.BrokenPiles() ?? BrokenLayout(game.stacks, game.slots, c => ((Card)c).RestsOpen) ?? BrokenClassicDeck(game);
+                broken = table.BrokenPiles() ?? BrokenLayout(AsRests(game, "f", 4), AsRests(game, "c", 7), c => c.FaceUp) ?? BrokenClassicDeck();
             }
 
             // Every save is read back: a whole, legal table, and the very piles of the table that made it.
@@ -411,7 +415,7 @@ public class MonkeyTests
 
             if (broken != null)
             {
-                Assert.Fail($"{broken} at frame {frame}, after {string.Join(", ", actions)}; columns {string.Join(" | ", game.slots.Select(Show))}");
+                Assert.Fail($"{broken} at frame {frame}, after {string.Join(", ", actions)}; columns {string.Join(" | ", Enumerable.Range(0, 7).Select(i => table.Drawn("c" + i.ToString(CultureInfo.InvariantCulture))))}");
             }
         }
 
@@ -420,16 +424,17 @@ public class MonkeyTests
         /// followed by the stock from its top card always the deal's turn order, less the cards played
         /// from it. At the deal, and whenever undo has gone back to it, the stock gives that order anew.
         /// </summary>
-        private string? BrokenClassicDeck(GameScene game)
+        private string? BrokenClassicDeck()
         {
-            if (!game.Classic || game.DealRunning)
+            if (!classic || Game.DealRunning)
             {
                 return null;
             }
 
-            if (game.history.Count == 0 && game.recycles == 0 && game.deck.Count == 24 && game.deck.All(c => !c.FaceUp))
+            IReadOnlyList<Card> deck = table.Cards("s");
+            if (table.Steps.Count == 0 && table.Recycles == 0 && deck.Count == 24 && deck.All(c => !c.isOpen))
             {
-                turnOrder = Enumerable.Reverse(game.deck).Select(c => c.Value).ToList();
+                turnOrder = Enumerable.Reverse(deck).Select(c => c.Value).ToList();
             }
 
             if (turnOrder == null)
@@ -437,44 +442,45 @@ public class MonkeyTests
                 return null;
             }
 
-            int stock = ClassicRules.StockCount(game.deck);
-            if (game.deck.Skip(stock).Any(c => !c.RestsOpen))
+            int stock = table.StockCount;
+            if (deck.Skip(stock).Any(c => !c.RestsOpen))
             {
-                return "a face-down card in the classic waste: " + Show(game.deck);
+                return "a face-down card in the classic waste: " + Show(AsRests(deck));
             }
 
-            classicTurned |= stock < game.deck.Count;
-            var order = game.deck.Skip(stock).Concat(game.deck.Take(stock).Reverse()).Select(c => c.Value).ToList();
+            classicTurned |= stock < deck.Count;
+            var order = deck.Skip(stock).Concat(deck.Take(stock).Reverse()).Select(c => c.Value).ToList();
             var expected = turnOrder.Where(v => order.Contains(v)).ToList();
             if (!order.SequenceEqual(expected))
             {
-                return "the classic stock and waste are out of the deal's order: " + Show(game.deck);
+                return "the classic stock and waste are out of the deal's order: " + Show(AsRests(deck));
             }
 
-            return turnOrder.Count(v => !order.Contains(v)) == 24 - game.deck.Count ? null : "a card came into the classic stock from elsewhere: " + Show(game.deck);
+            return turnOrder.Count(v => !order.Contains(v)) == 24 - deck.Count ? null : "a card came into the classic stock from elsewhere: " + Show(AsRests(deck));
         }
 
         // Classic play keeps the stock and the waste in order, so the file holds them card for card with their faces.
         private string? SavedDeckDiffers(GameScene game)
         {
-            if (!game.Classic)
+            if (!classic)
             {
                 return null;
             }
 
             string saved = Show(table.SavedPiles()[0]);
-            string here = string.Join(" ", game.deck.Select(c => (c.RestsOpen ? "" : "-") + c.Value));
+            string here = string.Join(" ", Table.CardsOf(game, "s").Select(c => (c.RestsOpen ? "" : "-") + c.Value));
             return saved == here ? null : "the saved classic stock and waste are [" + saved + "], the table's [" + here + "]";
         }
 
         // What a pickup lifts lay under the press: lifted and carried by the pointer's way since, it stood over the press point.
-        private void LiftedFromThePress(GameScene game)
+        private void LiftedFromThePress()
         {
-            Card first = game.selectedCards![0];
+            Card first = table.Card(table.Held!.Split(',')[0]);
             Vector3 pointer = Host.MainCamera!.ScreenToWorld(Host.Pointer.Position);
-            Vector3 stood = first.prefab!.Position - GameScene.PickupLift - (pointer - pressPoint);
+            Vector3 stood = first.prefab!.Position - Table.Lift - (pointer - pressPoint);
             Vector3 off = pressPoint - stood;
-            if (MathF.Abs(off.X) > game.cardWidth * 0.5f + 1e-3f || MathF.Abs(off.Y) > game.cardHeight * 0.5f + 1e-3f)
+            Vector2 card = table.CardSize;
+            if (MathF.Abs(off.X) > card.X * 0.5f + 1e-3f || MathF.Abs(off.Y) > card.Y * 0.5f + 1e-3f)
             {
                 Assert.Fail(FormattableString.Invariant($"frame {frame}: a press at ({pressPoint.X:0.00}, {pressPoint.Y:0.00}) lifted a card that stood at ({stood.X:0.00}, {stood.Y:0.00}), after {string.Join(", ", actions)}"));
             }
@@ -510,24 +516,26 @@ public class MonkeyTests
             }
 
             // What the game saves, the game restores: the rules find the table legal at rest.
-            var view = new TableView(piles[0], piles.GetRange(1, 4), piles.GetRange(5, 7));
             // The table that saved may already have given way to a new one that has not started: the store says which rules it played.
-            bool classic = Host.Preferences.GetInt(PrefKeys.RULES, 0) == (int)RuleSet.Classic;
-            string? fault = classic ? ClassicRestoreFault(view) : Rules.RestFault(view, Game.threecards ? 3 : 1);
+            IRuleSet rules = RuleSets.Choose(Host.Preferences.GetInt(PrefKeys.RULES, 0), Host.Preferences.GetInt(PrefKeys.PASSES, 0));
+            Storage.LoadTable(Host, out string? fault, out SavedRules? saved);
+            CardTable? restored = null;
+            fault ??= rules.SavedFault(saved) ?? CardTable.Fault(piles, saved?.Recycles ?? 0, out restored);
+            if (fault == null)
+            {
+                restored!.SetUndo(saved?.History ?? Array.Empty<TableStep>());
+                fault = rules.Kind == RuleSet.Classic ? rules.RestFault(restored) : Rules.RestFault(restored, threeCards ? 3 : 1);
+            }
+
             return fault == null ? null : "saved a table the restore refuses: " + fault;
         }
 
-        // A classic save is restored with its passes and its history, which must lead back to the deal.
-        private string? ClassicRestoreFault(TableView view)
-        {
-            Storage.LoadTable(Host, out string? fault, out ClassicState? classic);
-            if (fault != null || classic == null)
-            {
-                return fault ?? "the classic game was saved without its classic part";
-            }
+        // A pile's cards as they will rest, once every running turn is over.
+        private static List<TableCard> AsRests(IEnumerable<Card> pile) => pile.Select(c => new TableCard(c.Value, c.RestsOpen)).ToList();
 
-            return ClassicRules.RestFault(view, classic.Recycles, classic.Passes) ?? ClassicRules.HistoryFault(view, classic.History, classic.Recycles);
-        }
+        // The scene's foundations ("f") or columns ("c") as the cards will rest.
+        private static List<IReadOnlyList<TableCard>> AsRests(GameScene game, string kind, int count) =>
+            Enumerable.Range(0, count).Select(i => (IReadOnlyList<TableCard>)AsRests(Table.CardsOf(game, kind + i.ToString(CultureInfo.InvariantCulture)))).ToList();
 
         // Foundations by suit from the ace; columns face down below an alternating run down, each card
         // taken with the face it rests with once its turn is over.
@@ -579,15 +587,17 @@ public class MonkeyTests
         {
             GameScene game = Game;
             int kind = random.Next(20);
-            float dy = (float)random.NextDouble() * game.cardHeight * 0.45f;
-            if (kind < 3 && game.deck.Count > 0 && game.deck[^1].isOpen)
+            float dy = (float)random.NextDouble() * table.CardSize.Y * 0.45f;
+            IReadOnlyList<Card> deck = table.Cards("s");
+            if (kind < 3 && deck.Count > 0 && deck[^1].isOpen)
             {
-                return game.deck[^1].prefab!.Position + new Vector3(0f, dy, 0f);
+                return deck[^1].prefab!.Position + new Vector3(0f, dy, 0f);
             }
 
+            string[] piles = Enumerable.Range(0, Pile.COUNT).Select(p => Pile.FromNumber(p).ToString()).ToArray();
             if (kind < 9)
             {
-                List<Card> tops = game.slots.Concat(game.stacks).Append(game.deck).Where(p => p.Count > 0 && p[^1].isOpen).Select(p => p[^1]).ToList();
+                List<Card> tops = piles.Skip(5).Concat(piles.Skip(1).Take(4)).Append("s").Select(table.Cards).Where(p => p.Count > 0 && p[^1].isOpen).Select(p => p[^1]).ToList();
                 if (tops.Count > 0)
                 {
                     return tops[random.Next(tops.Count)].prefab!.Position + new Vector3(0f, dy, 0f);
@@ -596,7 +606,7 @@ public class MonkeyTests
 
             if (kind < 13)
             {
-                List<Card> up = game.allCards.Where(c => c.isOpen).ToList();
+                List<Card> up = table.AllCards().Where(c => c.isOpen).ToList();
                 if (up.Count > 0)
                 {
                     return up[random.Next(up.Count)].prefab!.Position + new Vector3(0f, dy, 0f);
@@ -605,13 +615,13 @@ public class MonkeyTests
 
             if (kind < 18)
             {
-                List<Card> column = game.slots[random.Next(7)];
+                IReadOnlyList<Card> column = table.Cards("c" + random.Next(7).ToString(CultureInfo.InvariantCulture));
                 if (random.Next(2) == 0 && column.Count > 0)
                 {
-                    return column[^1].prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
+                    return column[^1].prefab!.Position + Table.Below;
                 }
 
-                return random.Next(2) == 0 ? game.stacksContainers[random.Next(4)].Position : game.slotsContainers[random.Next(7)].Position;
+                return table.Place(random.Next(2) == 0 ? "f" + random.Next(4).ToString(CultureInfo.InvariantCulture) : "c" + random.Next(7).ToString(CultureInfo.InvariantCulture));
             }
 
             Bounds seen = game.CameraBounds();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -27,7 +27,7 @@ public class MotionEndTests
     {
         var window = new ShownFrame();
         using Table table = Table.Start(renderer: window);
-        GameScene game = table.Lay(motion == "the game-over panel"
+        table.Lay(motion == "the game-over panel"
             ? "f0:AC-KC f1:AS-KS f2:AD-KD f3:AH-QH c0:KH"
             : "f0:AS-2S c0:-5D,9C c1:8H c2:3S c3:10H s:-4S,-6S,-7S draw1");
         table.Settle();
@@ -37,11 +37,11 @@ public class MotionEndTests
         switch (motion)
         {
             case "a stock tap":
-                host.Tap(game.deckContainer.Position);
+                table.TapStock();
                 expect = "s";
                 break;
             case "a drop on a column":
-                table.DragCard(table.Card("8H"), table.Card("9C").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+                table.DragOnto("8H", "9C");
                 expect = "c0";
                 break;
             case "a refused drop flying back":
@@ -53,17 +53,17 @@ public class MotionEndTests
                 expect = "f0";
                 break;
             case "a card turned up":
-                table.DragCard(table.Card("9C"), table.Card("10H").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+                table.DragOnto("9C", "10H");
                 break;
             case "an undo":
-                table.DragCard(table.Card("8H"), table.Card("9C").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+                table.DragOnto("8H", "9C");
                 table.Settle();
                 host.Step(10);
                 Ui.Click(host, "ButtonUndo");
                 expect = "c1";
                 break;
             case "the game-over panel":
-                table.DragCard(table.Card("KH"), game.stacksContainers[3].Position);
+                table.DragCard(table.Card("KH"), table.Place("f3"));
                 break;
             case "a chooser's mark":
                 Ui.ClickAndSettle(host, "ButtonMenu");
@@ -77,11 +77,10 @@ public class MotionEndTests
         {
             case "a card turned up":
                 Assert.True(table.Card("5D").isOpen);
-                Assert.Equal(game.cardScale, table.Card("5D").prefab!.LocalScale);
+                Assert.Equal(table.Card("9C").prefab!.LocalScale, table.Card("5D").prefab!.LocalScale);
                 break;
             case "the game-over panel":
-                Assert.True(game.finish);
-                Assert.True(Ui.Controller(host).gameOverUI.ActiveSelf);
+                Assert.True(table.GameOverShown);
                 Assert.Equal(Vector3.One, Ui.Controller(host).gameOverUI.LocalScale);
                 break;
             case "a chooser's mark":
@@ -91,8 +90,8 @@ public class MotionEndTests
 
         if (expect != null)
         {
-            GameScene.Card moved = expect == "s" ? game.deck[^1] : expect == "f0" ? table.Card("3S") : table.Card("8H");
-            Assert.Equal(expect, TablePosition.NameOf(game, moved));
+            GameScene.Card moved = expect == "s" ? table.Top("s") : expect == "f0" ? table.Card("3S") : table.Card("8H");
+            Assert.Equal(expect, table.PileOf(moved.Value.ToString()));
             Assert.True(moved.isOpen);
             Assert.True(moved.Renderer!.SortingOrder < GameScene.LiftedSortingOrder, "the card never landed");
             Assert.Equal(0, host.Tasks.RunningCount);
@@ -172,10 +171,10 @@ public class MotionEndTests
             Ui.Click(host, pressed);
         }
 
-        Assert.False(table.Scene.pause);
+        Assert.False(table.Commands.Paused);
 
         // The window sleeps between frames as the host plans, and no input comes: the label must still move on.
-        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Platform.UI.UIText>()!;
+        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Engine.UI.UIText>()!;
         for (int second = 0; second < 4; second++)
         {
             string before = label.Text;
@@ -190,7 +189,7 @@ public class MotionEndTests
                 host.RunFrame();
             }
 
-            Assert.Equal(UserInterface.TimeText(table.Scene.time), label.Text);
+            Assert.Equal(UserInterface.TimeText(table.GameTime), label.Text);
         }
     }
 
@@ -209,7 +208,7 @@ public class MotionEndTests
             host.Tap(new Vector3(0f, -3.5f, 0f));
         }
 
-        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Platform.UI.UIText>()!;
+        var label = host.Scene.Find("TimeLabel")!.GetComponent<Klondike.Engine.UI.UIText>()!;
         float? ended = null;
         for (int frame = 0; frame < 3000 && label.Text == "00:00"; frame++)
         {

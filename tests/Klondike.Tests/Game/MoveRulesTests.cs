@@ -3,8 +3,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Game.Model;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -13,34 +14,27 @@ namespace Klondike.Tests.Game;
 
 public class MoveRulesTests
 {
-    // Lifts the group as a pickup does and lets it go with its first card's centre at the point.
+    // Lifts the group as a pickup does and lets it go with its first card's centre exactly at the point, as no drag by pixels can.
     private static bool DropAt(GameScene game, List<Card> group, Vector3 centre)
     {
         for (int i = 0; i < group.Count; i++)
         {
             Card card = group[i];
-            card.normalPosition = card.prefab!.Position;
-            card.normalSortingOrder = card.Renderer!.SortingOrder;
-            card.Renderer.SortingOrder = GameScene.LiftedSortingOrder + i;
-            card.prefab.Position = centre + new Vector3(0f, game.openedCardsOffsetY * i, 0f);
+            card.Renderer!.SortingOrder = GameScene.LiftedSortingOrder + i;
+            card.prefab!.Position = centre + Table.Below * i;
         }
 
-        game.selectedCards = group;
         return game.PutInStack(group) || game.PutInSlot(group);
     }
 
     private static List<Card> Group(Table table, string cards) => cards.Split(',').Select(table.Card).ToList();
 
-    private static Vector3 Between(SceneObject a, SceneObject b) => (a.Position + b.Position) * 0.5f;
-
-    // The card is let go over foundation 1, or part of the way from it towards foundation 2.
+    // The card is let go over foundation 1, or part of the way from it towards foundation 2. Which
+    // card a foundation takes is the rules' (RulesTests); the drop's part is the foundation it
+    // overlaps most, whose refusal is not passed on to another that would take the card.
     [Theory]
     [InlineData("", "AH", 0f, "f1")]
     [InlineData("f1:AS", "AH", 0f, "c0")]
-    [InlineData("", "2H", 0f, "c0")]
-    [InlineData("f1:AH", "2H", 0f, "f1")]
-    [InlineData("f1:AS", "2H", 0f, "c0")]
-    [InlineData("f1:AH", "3H", 0f, "c0")]
     [InlineData("f1:AH f2:AS", "2H", 0.5f, "f1")]
     [InlineData("f1:AH f2:AS", "2S", 0.5f, "c0")]
     [InlineData("f1:AH f2:AS", "2S", 0.6f, "f2")]
@@ -50,7 +44,7 @@ public class MoveRulesTests
     {
         using Table table = Table.Start();
         GameScene game = table.Lay(foundations + " c0:-9D," + card);
-        Vector3 centre = Vector3.Lerp(game.stacksContainers[1].Position, game.stacksContainers[2].Position, towardsSecond);
+        Vector3 centre = Vector3.Lerp(table.Place("f1"), table.Place("f2"), towardsSecond);
 
         DropAt(game, Group(table, card), centre);
 
@@ -62,10 +56,10 @@ public class MoveRulesTests
     {
         // At 1280 pixels high the gap between foundations is 5 pixels; the ace lies 6 pixels off the centre of the third.
         using Table table = Table.Start(720, 1280);
-        GameScene game = table.Lay("f1:AS c0:-9D,AH");
+        table.Lay("f1:AS c0:-9D,AH");
         float pixel = 2f * table.Host.MainCamera!.OrthographicSize / 1280f;
 
-        table.DragCard(table.Card("AH"), game.stacksContainers[2].Position - new Vector3(6f * pixel, 0f, 0f));
+        table.DragCard(table.Card("AH"), table.Place("f2") - new Vector3(6f * pixel, 0f, 0f));
         table.Settle();
 
         Assert.Equal("f2", table.PileOf("AH"));
@@ -82,9 +76,9 @@ public class MoveRulesTests
     public void ADropOnTheColumnsIsJudgedByTheColumnItOverlapsMost(string position, string card, string first, string second, float towardsSecond, string expected)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay(position);
+        table.Lay(position);
         Vector3 Over(string target) => target[0] == 'c' && target.Length == 2
-            ? game.slotsContainers[target[1] - '0'].Position
+            ? table.Place(target)
             : table.Card(target).prefab!.Position;
 
         table.DragCard(table.Card(card), Vector3.Lerp(Over(first), Over(second), towardsSecond));
@@ -93,33 +87,21 @@ public class MoveRulesTests
         Assert.Equal(expected, table.PileOf(card));
     }
 
-    [Fact]
-    public void AGroupIsNeverLaidOnAFoundationEvenWhenItsFirstCardFits()
-    {
-        using Table table = Table.Start();
-        GameScene game = table.Lay("f0:AH c0:-9D,2H,AS");
-
-        bool moved = DropAt(game, Group(table, "2H,AS"), game.stacksContainers[0].Position);
-
-        Assert.False(moved);
-        Assert.Equal(new[] { "c0", "c0" }, new[] { table.PileOf("2H"), table.PileOf("AS") });
-    }
-
+    // Only a king goes on an empty column (RulesTests); the drop reaches it over the column's place, and a tie goes to the first.
     [Theory]
-    [InlineData("KH", "c3", "c3")]
-    [InlineData("KH", "c2|c3", "c2")]
-    [InlineData("QH", "c3", "c0")]
-    public void AnEmptyColumnTakesOnlyAKingOverItsPlace(string card, string over, string expected)
+    [InlineData("c3", "c3")]
+    [InlineData("c2|c3", "c2")]
+    public void AnEmptyColumnIsReachedOverItsPlace(string over, string expected)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("c0:-9D," + card);
+        GameScene game = table.Lay("c0:-9D,KH");
         Vector3 centre = over == "c2|c3"
-            ? Between(game.slotsContainers[2], game.slotsContainers[3])
-            : game.slotsContainers[over[1] - '0'].Position;
+            ? (table.Place("c2") + table.Place("c3")) * 0.5f
+            : table.Place(over);
 
-        DropAt(game, Group(table, card), centre);
+        DropAt(game, Group(table, "KH"), centre);
 
-        Assert.Equal(expected, table.PileOf(card));
+        Assert.Equal(expected, table.PileOf("KH"));
     }
 
     [Theory]
@@ -140,12 +122,11 @@ public class MoveRulesTests
             "top card" => top.prefab.Position,
 
             // Over the place, clear above the top card, which lies five closed steps lower.
-            "column place only" => game.slotsContainers[1].Position + new Vector3(0f, h - 0.3f, 0f),
+            "column place only" => table.Place("c1") + new Vector3(0f, h - 0.3f, 0f),
             "edges touching" => AboveWithBottomAt(topBounds.Max.Y, h, x, touching: true),
             _ => AboveWithBottomAt(topBounds.Max.Y, h, x, touching: false),
         };
-        Assert.True(where != "column place only"
-            || game.slotsContainers[1].GetRequiredComponent<BoxCollider2D>().Bounds.Intersects(new Bounds(centre, top.Collider.Bounds.Size)));
+        Assert.True(where != "column place only" || table.PlaceBox("c1").Intersects(new Bounds(centre, top.Collider.Bounds.Size)));
 
         bool moved = DropAt(game, Group(table, "7H"), centre);
 
@@ -173,39 +154,34 @@ public class MoveRulesTests
         return new Vector3(x, y, 0f);
     }
 
-    // The drop asks the same rule as the double click and the hint: a face-down top takes nothing, even the card it would take face up.
-    [Theory]
-    [InlineData("c2:-9D,8S", true)]
-    [InlineData("c2:-9D,-8S", false)]
-    public void AColumnTakesADropOnlyOnAFaceUpTopCard(string column, bool accepted)
+    // The drop asks the same rule as the double click and the hint (RulesTests): over a face-down top, even the card it would take face up stays.
+    [Fact]
+    public void ADropOnAFaceDownTopCardIsRefused()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay(column + " c5:-4C,7H");
+        GameScene game = table.Lay("c2:-9D,-8S c5:-4C,7H");
 
         bool moved = DropAt(game, Group(table, "7H"), table.Card("8S").prefab!.Position);
 
-        Assert.Equal(accepted, moved);
-        Assert.Equal(accepted ? "c2" : "c5", table.PileOf("7H"));
+        Assert.False(moved);
+        Assert.Equal("c5", table.PileOf("7H"));
     }
 
     [Fact]
-    public void AMoveLaysTheGroupInStepsBelowTheTopCardAndRecordsOneUndoPerCard()
+    public void AMoveLaysTheGroupInStepsBelowTheTopCardAndRecordsItAsOneStep()
     {
         using Table table = Table.Start();
         GameScene game = table.Lay("c2:-2C,-3C,9C,8D c4:KS,QH,JS,TD,9S");
         List<Card> group = Group(table, "8D");
         Card under = table.Card("9S");
-        List<Card> source = game.slots[2];
-        Vector3 from = group[0].prefab!.Position;
-        int fromOrder = group[0].Renderer!.SortingOrder;
 
         Assert.True(DropAt(game, group, under.prefab!.Position));
         table.Settle();
 
         Card moved = table.Card("8D");
-        Near(under.prefab.Position + new Vector3(0f, game.openedCardsOffsetY, 0f), moved.prefab!.Position);
-        Assert.Equal(6, moved.Renderer!.SortingOrder);
-        UndoRecord(game.undoCommands.Single(), moved, from, fromOrder, 3, source, previousClosed: false);
+        Near(under.prefab.Position + Table.Below, moved.prefab!.Position);
+        Assert.True(moved.Renderer!.SortingOrder > under.Renderer!.SortingOrder);
+        Assert.Equal(TableStep.Moved(Pile.Column(2), Pile.Column(4), 1, turnedUnder: false), table.Steps.Single());
     }
 
     [Fact]
@@ -214,48 +190,25 @@ public class MoveRulesTests
         using Table table = Table.Start();
         GameScene game = table.Lay("c0:-2C,-3C,KH,QS,JD");
         List<Card> run = Group(table, "KH,QS,JD");
-        List<Card> source = game.slots[0];
-        Vector3[] from = run.Select(c => c.prefab!.Position).ToArray();
-        int[] orders = run.Select(c => c.Renderer!.SortingOrder).ToArray();
 
-        Assert.True(DropAt(game, run, game.slotsContainers[5].Position));
+        Assert.True(DropAt(game, run, table.Place("c5")));
         table.Settle();
 
         for (int i = 0; i < run.Count; i++)
         {
-            Near(game.slotsContainers[5].Position + new Vector3(0f, game.openedCardsOffsetY * i, 0f), run[i].prefab!.Position);
-            Assert.Equal(i + 1, run[i].Renderer!.SortingOrder);
-            UndoRecord(game.undoCommands[i], run[i], from[i], orders[i], 2, source, previousClosed: true);
+            Near(table.Place("c5") + Table.Below * i, run[i].prefab!.Position);
+            Assert.Equal(i, run[i].Renderer!.SortingOrder);
         }
 
-        Assert.Equal(run, game.slots[5]);
+        Assert.Equal(TableStep.Moved(Pile.Column(0), Pile.Column(5), 3, turnedUnder: true), table.Steps.Single());
+
+        Assert.Equal("KH,QS,JD", table.PileText("c5"));
+        Assert.Equal("-2C,3C", table.PileText("c0"));
         Assert.True(table.Card("3C").isOpen);
-    }
-
-    [Fact]
-    public void TheBottomCardOfAPileRecordsThatItsPlaceWasClosed()
-    {
-        using Table table = Table.Start();
-        GameScene game = table.Lay("c0:7H c1:8S");
-
-        Assert.True(DropAt(game, Group(table, "7H"), table.Card("8S").prefab!.Position));
-
-        Assert.True(game.undoCommands.Single().previousClosed);
-        Assert.Equal(0, game.undoCommands.Single().listIndex);
     }
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
-
-    private static void UndoRecord(GameScene.UndoCommand record, Card card, Vector3 from, int order, int index, List<Card> source, bool previousClosed)
-    {
-        Assert.Same(card, record.card);
-        Assert.Equal(from, record.fromPosition);
-        Assert.Equal(order, record.sortingOrder);
-        Assert.Equal(index, record.listIndex);
-        Assert.Same(source, record.fromList);
-        Assert.Equal(previousClosed, record.previousClosed);
-    }
 
     [Theory]
     [InlineData("c6")]
@@ -264,16 +217,15 @@ public class MoveRulesTests
     {
         using Table table = Table.Start();
         GameScene game = table.Lay("c0:-2C,9C,8D,7S c1:-3C,TH c6:-4C,TD");
-        Card target = game.slots[targetColumn[1] - '0'][^1];
+        Card target = table.Top(targetColumn);
         List<Card> group = Group(table, "9C,8D,7S");
-        Vector3[] targets = group.Select((_, i) => target.prefab!.Position + new Vector3(0f, game.openedCardsOffsetY * (i + 1), 0f)).ToArray();
+        Vector3[] targets = group.Select((_, i) => target.prefab!.Position + Table.Below * (i + 1)).ToArray();
         float longest = group.Select((c, i) => Vector3.Distance(c.prefab!.Position, targets[i])).Max() / 40f;
         float start = table.Host.Time;
         int logStart = table.Log.Count;
 
         // Moved straight from rest: the glides start where the cards lie.
-        game.selectedCards = group;
-        game.MoveSelectedCardsTo(game.slots[targetColumn[1] - '0'], group, game.slotsContainers[targetColumn[1] - '0'], target, true);
+        game.MoveSelectedCardsTo(Pile.Column(targetColumn[1] - '0'), group);
 
         Assert.All(group, c => Assert.Equal(GameScene.LiftedSortingOrder, c.Renderer!.SortingOrder));
         Assert.Equal("Check finish", table.Log[logStart]);
@@ -303,11 +255,11 @@ public class MoveRulesTests
         table.Services.Sounds.SubscribeSound(listen);
         try
         {
-            game.MoveSelectedCardsTo(game.stacks[0], new List<Card> { three }, game.stacksContainers[0], null, true);
+            game.MoveSelectedCardsTo(Pile.Foundation(0), new List<Card> { three });
 
             Assert.Equal(new[] { "drop" }, sounds);
-            Assert.Equal(4, three.Renderer!.SortingOrder);
-            Assert.Equal(game.stacks[0].Count, game.stacks[0].Distinct().Count());
+            Assert.Equal(3, three.Renderer!.SortingOrder);
+            Assert.Equal("AH,2H,3H", table.PileText("f0"));
         }
         finally
         {

@@ -13,20 +13,19 @@ public class NewDealTests
     {
         using Table table = Table.Start();
         table.FinishDeal();
-        GameScene game = table.Scene;
 
-        int acesUp = game.stacks.Sum(s => s.Count);
-        Assert.Equal(28 - acesUp, game.slots.Sum(s => s.Count));
-        Assert.Equal(24, game.deck.Count);
-        Assert.All(game.deck, c => Assert.False(c.isOpen));
-        foreach (var column in game.slots.Where(s => s.Count > 0))
+        int acesUp = Enumerable.Range(0, 4).Sum(i => table.Count("f" + i));
+        Assert.Equal(28 - acesUp, Enumerable.Range(0, 7).Sum(i => table.Count("c" + i)));
+        Assert.Equal(24, table.Count("s"));
+        Assert.All(table.Cards("s"), c => Assert.False(c.isOpen));
+        foreach (var column in Enumerable.Range(0, 7).Select(i => table.Cards("c" + i)).Where(s => s.Count > 0))
         {
             Assert.True(column[^1].isOpen);
             Assert.All(column.Take(column.Count - 1), c => Assert.False(c.isOpen));
         }
 
         Assert.Equal(52, table.PiledCards().Distinct().Count());
-        Assert.Equal(52, game.allCards.Count);
+        Assert.Null(table.BrokenPiles());
     }
 
     /// <summary>
@@ -61,7 +60,7 @@ public class NewDealTests
                     break;
             }
 
-            Assert.True(table.Host.RunUntil(() => table.Scene != first && table.Scene.allCards.Count == 52, 10));
+            Assert.True(table.Host.RunUntil(() => table.Replaced(first), 10));
 
             // A restored table is there at once; a new deal is still being dealt.
             Assert.Equal(sameDeal, !table.Scene.DealRunning);

@@ -4,7 +4,7 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -29,7 +29,7 @@ public sealed class RelayoutTests : System.IDisposable
         using (Table undisturbed = Table.Start(ticks: ticks))
         {
             undisturbed.FinishDeal();
-            dealt = Piles(undisturbed.Scene);
+            dealt = Piles(undisturbed);
         }
 
         using (Table table = Table.Start(ticks: ticks, dataDirectory: folder.Path))
@@ -37,22 +37,22 @@ public sealed class RelayoutTests : System.IDisposable
             GameScene landscape = table.Scene;
             Func<bool> moment = when switch
             {
-                "dealing the columns" => () => landscape.slots[3].Count == 2,
-                "turning the tops up" => () => landscape.slots[2].Count == 3 && landscape.IsTurning(landscape.slots[2][^1]),
-                _ => () => landscape.stacks[0].Count == 1 && landscape.stacks[1].Count == 0,
+                "dealing the columns" => () => table.Count("c3") == 2,
+                "turning the tops up" => () => table.Count("c2") == 3 && landscape.IsTurning(table.Top("c2")),
+                _ => () => table.Count("f0") == 1 && table.Count("f1") == 0,
             };
             Assert.True(table.Host.RunUntil(moment, 2000));
             Assert.True(table.Host.Tasks.RunningCount > 0);
 
             table.Host.FixedScreen.Width = 480;
-            Assert.True(table.Host.RunUntil(() => table.Scene != landscape && table.Scene.allCards.Count == 52, 3));
-            Assert.Equal(480f, table.Scene.screenLaunchWidth);
-            Assert.Equal(dealt, Piles(table.Scene));
+            Assert.True(table.Host.RunUntil(() => table.Replaced(landscape), 3));
+            Assert.Equal(dealt, Piles(table));
+            Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
         }
 
         // The next start shows that same whole deal again.
         using Table restarted = Table.Start(480, 720, ticks: ticks, dataDirectory: folder.Path);
-        Assert.Equal(dealt, Piles(restarted.Scene));
+        Assert.Equal(dealt, Piles(restarted));
     }
 
     // A card held, or a turn pass still to come, is not something a saved game can hold: the new layout waits for them.
@@ -64,7 +64,7 @@ public sealed class RelayoutTests : System.IDisposable
         using Table table = Table.Start(dataDirectory: folder.Path);
         GameScene landscape = table.Lay("c0:-9D,7H c1:-4S,8S");
         Card seven = table.Card("7H");
-        Vector3 onEight = table.Card("8S").prefab!.Position + new Vector3(0f, landscape.openedCardsOffsetY, 0f);
+        Vector3 onEight = table.Card("8S").prefab!.Position + Table.Below;
         if (when == "right after the drop")
         {
             table.DragCard(seven, onEight);
@@ -85,10 +85,9 @@ public sealed class RelayoutTests : System.IDisposable
             table.Host.Step();
         }
 
-        Assert.True(table.Host.RunUntil(() => NewTableAtRest(table, landscape), 600));
-        GameScene portrait = table.Scene;
-        Assert.Equal(new[] { "9D" }, portrait.slots[0].Select(Name));
-        Assert.Equal(new[] { "-4S", "8S", "7H" }, portrait.slots[1].Select(Name));
+        Assert.True(table.Host.RunUntil(() => table.Replaced(landscape) && table.Host.Tasks.RunningCount == 0, 600));
+        Assert.Equal("9D", table.Drawn("c0"));
+        Assert.Equal("-4S,8S,7H", table.Drawn("c1"));
     }
 
     [Theory]
@@ -116,7 +115,7 @@ public sealed class RelayoutTests : System.IDisposable
                     break;
                 case "width change and F2 in one frame":
                     host.FixedScreen.Width = 480;
-                    host.Pointer.PressKey(Klondike.Platform.Input.Key.F2);
+                    host.Pointer.PressKey(Klondike.Engine.Input.Key.F2);
                     break;
                 case "draw mode":
                     Ui.ClickAndSettle(host, "ButtonMenu");
@@ -129,7 +128,7 @@ public sealed class RelayoutTests : System.IDisposable
                     break;
             }
 
-            Assert.True(table.Host.RunUntil(() => table.Scene != first && table.Scene.allCards.Count == 52, 10));
+            Assert.True(table.Host.RunUntil(() => table.Replaced(first), 10));
             table.Host.Step(30);
             Assert.Equal(runs, table.Host.Preferences.GetInt(PrefKeys.RUNS));
             Assert.Equal(adsCounter, table.Host.Preferences.GetInt(PrefKeys.ADS_COUNTER));
@@ -142,13 +141,9 @@ public sealed class RelayoutTests : System.IDisposable
         }
     }
 
-    private static bool NewTableAtRest(Table table, GameScene old) =>
-        table.Scene != old && table.Scene.allCards.Count == 52 && table.Host.Tasks.RunningCount == 0;
-
-    // Every pile by its cards and their faces; the stock by its cards alone, in name order, since every restore reshuffles and turns it.
-    private static string[] Piles(GameScene game) =>
-        Table.Piles(game).Select((p, k) => string.Join(" ", k == 0 ? p.Select(c => Name(c)[^2..]).Order() : p.Select(Name))).ToArray();
-
-    private static string Name(Card card) =>
-        (card.isOpen ? string.Empty : "-") + "A23456789TJQK"[card.number] + ((SUITS)card.suit).ToString()[..1];
+    // Every pile by its cards and their faces as drawn; the stock by its cards alone, in name order, since every restore reshuffles and turns it.
+    private static string[] Piles(Table table) =>
+        Enumerable.Range(0, Pile.COUNT).Select(p => Pile.FromNumber(p).ToString()).Select(name => name == "s"
+            ? string.Join(",", table.Cards("s").Select(c => c.Value.ToString()).Order(StringComparer.Ordinal))
+            : table.Drawn(name)).ToArray();
 }

@@ -26,18 +26,18 @@ public sealed class RestoredStockTests : IDisposable
         using (Table reference = Table.Start(dataDirectory: folder.Path))
         {
             reference.Settle();
-            untouched = reference.Scene.deck.Select(c => c.ToString()).ToArray();
+            untouched = reference.Cards("s").Select(c => c.ToString()).ToArray();
         }
 
         using Table table = Table.Start(dataDirectory: folder.Path);
         GameScene game = table.Scene;
         Assert.True(game.TurnOverRunning);
-        table.Host.Tap(game.deckContainer.Position);
+        table.TapStock();
         table.Settle();
 
         // Two turn-overs at once left shown cards face up inside the stock and a second fan on the waste.
-        Waste.AssertTurnedOver(game, 3);
+        Waste.AssertTurnedOver(table, 3);
 
-        Assert.Equal(untouched, game.deck.Select(c => c.ToString()));
+        Assert.Equal(untouched, table.Cards("s").Select(c => c.ToString()));
     }
 }

@@ -1,7 +1,6 @@
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -12,7 +11,7 @@ public class StockAndWasteTests
 {
     private static void TapStock(Table table)
     {
-        table.Host.Tap(table.Scene.deckContainer.Position);
+        table.TapStock();
         table.Settle();
     }
 
@@ -27,41 +26,42 @@ public class StockAndWasteTests
     public void ATapReturnsTheShownCardsReshufflesAndShowsOneOrThree(string position, int shown)
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay(position);
-        var cards = game.deck.ToHashSet();
+        table.Lay(position);
+        var cards = table.Cards("s").ToHashSet();
 
         TapStock(table);
 
-        Assert.True(cards.SetEquals(game.deck));
-        Waste.AssertTurnedOver(game, shown);
+        Assert.True(cards.SetEquals(table.Cards("s")));
+        Waste.AssertTurnedOver(table, shown);
     }
 
     [Fact]
     public void AfterTheTopWasteCardIsTakenTheNextTapReturnsTheTwoStillShown()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("s:-2C,-3C,-4C,4D,5S,6H c0:-9C,7S");
-        Card six = table.Card("6H");
-        Card seven = table.Card("7S");
-        table.DragCard(six, seven.prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        table.Lay("s:-2C,-3C,-4C,4D,5S,6H c0:-9C,7S");
+        table.DragOnto("6H", "7S");
         table.Settle();
         Assert.Equal("c0", table.PileOf("6H"));
 
         TapStock(table);
 
-        Assert.DoesNotContain(six, game.deck);
-        Waste.AssertTurnedOver(game, 3);
+        Assert.Equal("c0", table.PileOf("6H"));
+        Waste.AssertTurnedOver(table, 3);
     }
 
+    // Two quick presses there are a double tap, which finishes a classic game that offers it.
     [Fact]
     public void APressOnTheEmptyStockPlaceIsAnOrdinaryPress()
     {
-        using Table table = Table.Start();
-        GameScene game = table.Lay("off c0:KD");
+        using Table table = Table.Start(prefs: p => Table.ChooseClassic(p));
+        table.Lay("off c0:KD f0:AD-QD");
+        Assert.True(table.Commands.OffersFinish);
 
-        table.Host.Tap(game.deckContainer.Position);
+        table.DoubleTap(table.Place("s"));
+        table.Settle();
 
-        Assert.Equal(table.Host.Time - HeadlessHost.FRAME_STEP, game.lastClickTime, 4);
+        Assert.Equal("f0", table.PileOf("KD"));
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public class StockAndWasteTests
         Card card = table.Card(moved);
         if (moved == "2H")
         {
-            table.DragCard(card, table.Card("3S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+            table.DragOnto("2H", "3S");
         }
         else
         {
@@ -87,7 +87,7 @@ public class StockAndWasteTests
         Assert.NotEqual(from, table.PileOf(moved));
 
         TapStock(table);
-        Assert.Equal(forgotten ? 0 : 1, game.undoCommands.Count);
+        Assert.Equal(forgotten ? 0 : 1, table.Steps.Count);
         game.Undo();
         table.Settle();
 
@@ -98,18 +98,18 @@ public class StockAndWasteTests
     public void ATapWhileTheStockIsStillTurningIsIgnored()
     {
         using Table reference = Table.Start();
-        GameScene once = reference.Lay("s:-2C,-3C,-4C,4D,5S,6H");
+        reference.Lay("s:-2C,-3C,-4C,4D,5S,6H");
         TapStock(reference);
 
         using Table table = Table.Start();
         GameScene game = table.Lay("s:-2C,-3C,-4C,4D,5S,6H");
-        table.Host.Tap(game.deckContainer.Position);
+        table.TapStock();
         Assert.True(game.TurnOverRunning);
-        table.Host.Tap(game.deckContainer.Position);
+        table.TapStock();
         table.Settle();
 
-        Waste.AssertTurnedOver(game, 3);
-        Assert.Equal(once.deck.Select(c => c.ToString()), game.deck.Select(c => c.ToString()));
+        Waste.AssertTurnedOver(table, 3);
+        Assert.Equal(reference.PileText("s"), table.PileText("s"));
     }
 
     [Fact]
@@ -118,28 +118,28 @@ public class StockAndWasteTests
         using Table table = Table.Start();
         GameScene game = table.Lay("s:-2C,-3C,-4C,4D,5S,6H c0:-9C,7S c1:-9S,7C");
         Card six = table.Card("6H");
-        Vector3 seven = table.Card("7S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f);
+        Vector3 seven = table.Card("7S").prefab!.Position + Table.Below;
         Vector3 shownAt = six.prefab!.Position;
 
-        table.Host.PressAt(game.deckContainer.Position);
+        table.Host.PressAt(table.Place("s"));
         table.Host.ReleasePointer();
         table.Host.Step(2);
         Assert.True(game.TurnOverRunning);
         Assert.True(six.isOpen);
-        table.Host.Drag(table.Grip(six), seven + (table.Grip(six) - shownAt) - GameScene.PickupLift, 3);
+        table.Host.Drag(table.Grip(six), seven + (table.Grip(six) - shownAt) - Table.Lift, 3);
         table.DoubleTap(shownAt);
         table.Settle();
 
         Assert.Null(table.BrokenPiles());
-        Assert.Contains(six, game.deck);
-        Waste.AssertTurnedOver(game, 3);
+        Assert.Equal("s", table.PileOf("6H"));
+        Waste.AssertTurnedOver(table, 3);
     }
 
     [Fact]
     public void AWasteCardStillFlyingBackIsPutUnderTheStockByATap()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay("draw1 s:-2C,-3C,-4C,6H");
+        table.Lay("draw1 s:-2C,-3C,-4C,6H");
         Card six = table.Card("6H");
         Vector3 grip = table.Grip(six);
 
@@ -149,9 +149,9 @@ public class StockAndWasteTests
         table.Host.ReleasePointer();
         table.Host.Step();
         Assert.True(six.corotine is { IsDone: false });
-        table.Host.Tap(game.deckContainer.Position);
+        table.TapStock();
         table.Settle();
 
-        Waste.AssertTurnedOver(game, 1);
+        Waste.AssertTurnedOver(table, 1);
     }
 }

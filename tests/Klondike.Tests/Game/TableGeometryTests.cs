@@ -1,8 +1,9 @@
-using System.Collections.Generic;
+using System;
+using System.Numerics;
 using System.Linq;
 using Klondike.Game;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 using Klondike.Tests.Support;
 using Xunit;
 
@@ -38,50 +39,54 @@ public class TableGeometryTests
         using Table table = Table.Start(width, height);
         GameScene game = table.Lay(FullTable);
         Bounds visible = game.CameraBounds();
+        bool landscape = width >= height;
+        Vector2 gap = landscape ? new Vector2(0.2f, 0.1f) : new Vector2(0.04f, 0.1f);
 
-        var drawn = new List<(string Name, Bounds Box)>
-        {
-            ("stock place", game.deckContainer.GetRequiredComponent<SpriteRenderer>().Bounds),
-        };
-        drawn.AddRange(game.stacksContainers.Select((c, i) => ("foundation " + i, c.GetRequiredComponent<SpriteRenderer>().Bounds)));
-        drawn.AddRange(game.slotsContainers.Select((c, i) => ("column " + i, c.GetRequiredComponent<SpriteRenderer>().Bounds)));
-        drawn.AddRange(table.PiledCards().Select(c => (c.ToString(), c.Renderer!.Bounds)));
+        string[] piles = { "s", "f0", "f1", "f2", "f3", "c0", "c1", "c2", "c3", "c4", "c5", "c6" };
+        var drawn = piles.Select(p => ("place " + p, table.PlaceBox(p))).ToList();
+        drawn.AddRange(table.AllCards().Select(c => (c.ToString(), c.Renderer!.Bounds)));
         foreach ((string name, Bounds box) in drawn)
         {
             Assert.True(Inside(box, visible), $"{name} {Describe(box)} leaves the {width}x{height} window {Describe(visible)}");
         }
 
         // The top row stays under the bar; the last card of the tallest column clears the bottom edge.
-        float rowTop = game.deckContainer.GetRequiredComponent<SpriteRenderer>().Bounds.Max.Y;
+        float rowTop = table.PlaceBox("s").Max.Y;
         Assert.True(rowTop <= visible.Max.Y - GameScene.TopMargin + Tolerance, $"the top row reaches {rowTop}, into the bar");
-        Assert.Equal(19, game.slots[6].Count);
-        float lastBottom = game.slots[6][^1].Renderer!.Bounds.Min.Y;
+        Assert.Equal(19, table.Count("c6"));
+        float lastBottom = table.Top("c6").Renderer!.Bounds.Min.Y;
         Assert.True(lastBottom >= visible.Min.Y, $"the tallest column ends at {lastBottom}, below the window's {visible.Min.Y}");
 
         // Columns stand apart, and the table is centred across the window.
-        Bounds[] columns = game.slotsContainers.Select(c => c.GetRequiredComponent<SpriteRenderer>().Bounds).ToArray();
+        Bounds[] columns = Enumerable.Range(0, 7).Select(i => table.PlaceBox("c" + i)).ToArray();
         for (int i = 1; i < columns.Length; i++)
         {
-            Assert.True(columns[i].Min.X - columns[i - 1].Max.X >= game.space.X - Tolerance, $"columns {i - 1} and {i} are closer than the gap");
+            Assert.True(columns[i].Min.X - columns[i - 1].Max.X >= gap.X - Tolerance, $"columns {i - 1} and {i} are closer than the gap");
         }
 
         Assert.Equal(visible.Center.X, (columns[0].Min.X + columns[^1].Max.X) / 2f, 3);
 
-        // Where the cap does not bind, the card keeps the size of its rule; where it binds, the card is smaller.
-        float rule = game.IsLandscape ? (visible.Size.X - 8f * 0.2f) / 12f : 10f / 10.01f / 1.4f;
+        // A card is as large as the window lets it be: where nothing else binds, twelve cards and eight gaps
+        // span a wide window and ten cards a tall one; where that would not fit, the table fills the width
+        // or the height, the tallest column reaching down to a gap above the bottom edge.
+        Vector2 card = table.CardSize;
+        bool widthTight = columns[0].Min.X - visible.Min.X < gap.X + Tolerance;
+        bool heightTight = lastBottom - visible.Min.Y < gap.Y + Tolerance;
         if (capped)
         {
-            Assert.True(game.cardWidth < rule - Tolerance, $"card {game.cardWidth} wide, the rule gives {rule}");
-            bool widthTight = columns[0].Min.X - visible.Min.X < game.space.X + Tolerance;
-            bool heightTight = lastBottom - visible.Min.Y < game.space.Y + Tolerance;
             Assert.True(widthTight || heightTight, "the card is smaller than the table needs");
+            Assert.True(landscape ? 12f * card.X + 8f * gap.X < visible.Size.X - Tolerance : 10.01f * card.Y < visible.Size.Y - Tolerance, "a capped card is as large as its rule");
+        }
+        else if (landscape)
+        {
+            Assert.Equal(visible.Size.X, 12f * card.X + 8f * gap.X, 3);
         }
         else
         {
-            Assert.Equal(rule, game.cardWidth, 4);
+            Assert.Equal(visible.Size.Y, 10.01f * card.Y, 3);
         }
 
-        Assert.Equal(game.cardWidth * 1.4f, game.cardHeight, 4);
+        Assert.Equal(card.X * 1.4f, card.Y, 4);
     }
 
     [Theory]
@@ -90,16 +95,15 @@ public class TableGeometryTests
     public void TheWorkedExamplesHold(int width, int height, float cardWidth, float cardHeight, float gap, float span, float column0X, float topRowY, float columnsY)
     {
         using Table table = Table.Start(width, height);
-        GameScene game = table.Scene;
 
-        Assert.Equal(cardWidth, game.cardWidth, Rounding);
-        Assert.Equal(cardHeight, game.cardHeight, Rounding);
-        Assert.Equal(gap, game.space.X, 5);
-        Assert.Equal(span, 7f * game.cardWidth + 6f * game.space.X, Rounding * 10f);
-        Assert.Equal(column0X, game.slotsContainers[0].Position.X, Rounding);
-        Assert.Equal(topRowY, game.deckContainer.Position.Y, Rounding);
-        Assert.All(game.stacksContainers, s => Assert.Equal(topRowY, s.Position.Y, Rounding));
-        Assert.All(game.slotsContainers, s => Assert.Equal(columnsY, s.Position.Y, Rounding));
+        Assert.Equal(cardWidth, table.CardSize.X, Rounding);
+        Assert.Equal(cardHeight, table.CardSize.Y, Rounding);
+        Assert.Equal(gap, table.Gap, 5);
+        Assert.Equal(span, table.PlaceBox("c6").Max.X - table.PlaceBox("c0").Min.X, Rounding * 10f);
+        Assert.Equal(column0X, table.Place("c0").X, Rounding);
+        Assert.Equal(topRowY, table.Place("s").Y, Rounding);
+        Assert.All(new[] { "f0", "f1", "f2", "f3" }, p => Assert.Equal(topRowY, table.Place(p).Y, Rounding));
+        Assert.All(Enumerable.Range(0, 7), i => Assert.Equal(columnsY, table.Place("c" + i).Y, Rounding));
     }
 
     [Fact]
@@ -108,16 +112,16 @@ public class TableGeometryTests
         using Table table = Table.Start(1280, 800);
         table.FinishDeal();
         GameScene before = table.Scene;
-        float pixelsBefore = before.cardHeight * 80f;
+        float pixelsBefore = table.CardSize.Y * 80f;
 
         table.Host.FixedScreen.Height = 500;
-        Assert.True(table.Host.RunUntil(() => table.Scene != before && table.Scene.allCards.Count == 52, 10), "a change of height alone kept the old table");
+        Assert.True(table.Host.RunUntil(() => table.Scene != before && table.Scene.HasStarted, 10), "a change of height alone kept the old table");
 
-        GameScene after = table.Scene;
-        Assert.Equal(500f, after.screenLaunchHeight);
-        float pixelsAfter = after.cardHeight * 50f;
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the new height");
+        float pixelsAfter = table.CardSize.Y * 50f;
         Assert.True(pixelsAfter < pixelsBefore, $"the card is {pixelsAfter} px high in the shorter window, {pixelsBefore} px before");
-        Assert.True(after.CameraBounds().Contains(after.slotsContainers[6].Position));
+        Assert.True(table.Scene.CameraBounds().Contains(table.Place("c6")));
+        Assert.Equal(52, table.AllCards().Distinct().Count());
     }
 
     private static bool Inside(Bounds inner, Bounds outer)
@@ -128,4 +132,27 @@ public class TableGeometryTests
 
     private static string Describe(Bounds box) =>
         System.FormattableString.Invariant($"({box.Min.X:0.###},{box.Min.Y:0.###})-({box.Max.X:0.###},{box.Max.Y:0.###})");
+
+    // The card art is a whole number of pixels, so a card's drawn height is not exactly 1.4 widths and its two scales differ.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 480)]
+    [InlineData(800, 1280)]
+    public void ACardAndAPilePlaceTakePressesExactlyWhereTheyAreDrawn(int width, int height)
+    {
+        using Table table = Table.Start(width, height);
+        table.FinishDeal();
+        Vector3 scale = table.Card("AS").prefab!.LocalScale;
+        Assert.NotEqual(scale.X, scale.Y);
+
+        var drawn = table.AllCards().Select(c => c.prefab!)
+            .Append(table.Host.Scene.Find("Deck")!)
+            .Concat(Enumerable.Range(0, 7).Select(i => table.Host.Scene.Find("Slot" + i)!));
+        foreach (SceneObject thing in drawn)
+        {
+            Vector3 size = thing.GetRequiredComponent<SpriteRenderer>().Bounds.Size;
+            Vector3 takes = thing.GetRequiredComponent<BoxCollider2D>().Bounds.Size;
+            Assert.True(MathF.Abs(takes.X - size.X) < 1e-5f && MathF.Abs(takes.Y - size.Y) < 1e-5f, $"{thing.Name} is drawn {size} but takes presses over {takes}");
+        }
+    }
 }

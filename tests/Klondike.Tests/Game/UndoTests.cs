@@ -1,7 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -17,8 +17,7 @@ public class UndoTests
         Card card = table.Card(parts[0]);
         if (parts.Length == 3)
         {
-            Card under = table.Card(parts[2]);
-            table.DragCard(card, under.prefab!.Position + new Vector3(0f, table.Scene.openedCardsOffsetY, 0f));
+            table.DragOnto(parts[0], parts[2]);
         }
         else
         {
@@ -50,7 +49,7 @@ public class UndoTests
         table.Settle();
 
         Assert.Equal(before, table.Snapshot());
-        Assert.Empty(table.Scene.undoCommands);
+        Assert.Empty(table.Steps);
     }
 
     [Fact]
@@ -123,7 +122,7 @@ public class UndoTests
         table.Host.Step(3);
         Assert.True(nine.isOpen && game.IsTurning(nine));
         Assert.Equal("c1", table.PileOf("7H"));
-        Assert.True(game.undoCommands.Single().previousClosed);
+        Assert.True(table.Steps.Single().TurnedUnder);
         table.Settle();
         game.Undo();
         table.Settle();

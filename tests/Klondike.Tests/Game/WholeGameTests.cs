@@ -1,5 +1,4 @@
 using Klondike.Config;
-using Klondike.Game;
 using Klondike.Tests.Support;
 using Xunit;
 
@@ -15,7 +14,7 @@ public class WholeGameTests
     public void AGamePlayedThroughThePointerToTheEndIsWonCountedAndStopsTheTable()
     {
         using Table table = Table.Start();
-        GameScene game = table.Lay(Endgame);
+        table.Lay(Endgame);
         Assert.Null(table.BrokenPiles());
 
         void Then()
@@ -26,14 +25,14 @@ public class WholeGameTests
 
         void ToFoundation(string card, int foundation)
         {
-            table.DragCard(table.Card(card), game.stacksContainers[foundation].Position);
+            table.DragCard(table.Card(card), table.Place("f" + foundation.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             Then();
             Assert.Equal("f" + foundation.ToString(System.Globalization.CultureInfo.InvariantCulture), table.PileOf(card));
         }
 
         void ToEmptyColumn(string card, int column)
         {
-            table.DragCard(table.Card(card), game.slotsContainers[column].Position);
+            table.DragCard(table.Card(card), table.Place("c" + column.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             Then();
             Assert.Equal("c" + column.ToString(System.Globalization.CultureInfo.InvariantCulture), table.PileOf(card));
         }
@@ -45,7 +44,7 @@ public class WholeGameTests
             Assert.Equal(expected, table.PileOf(card));
         }
 
-        table.Host.Tap(game.deckContainer.Position);
+        table.TapStock();
         Then();
         Assert.True(table.Card("TH").isOpen);
         ToFoundation("TH", 3);
@@ -63,25 +62,25 @@ public class WholeGameTests
         ToFoundation("KC", 0);
         DoubleTap("KD", "f2");
         ToFoundation("KS", 1);
-        Assert.False(game.finish);
+        Assert.False(table.GameOverShown);
 
-        float clockAtLastMove = game.time;
+        float clockAtLastMove = table.GameTime;
         DoubleTap("KH", "f3");
-        table.Host.RunUntil(() => game.finish);
+        table.Host.RunUntil(() => table.GameOverShown);
 
-        Assert.All(game.stacks, s => Assert.Equal(13, s.Count));
+        Assert.All(new[] { "f0", "f1", "f2", "f3" }, f => Assert.Equal(13, table.Count(f)));
         Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
         float best = table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME);
-        Assert.InRange(best, clockAtLastMove, game.time - 0.99f);
+        Assert.InRange(best, clockAtLastMove, table.GameTime - 0.99f);
         Assert.Contains("=== Finish", table.Log);
 
         // The table stops: no clock, no moves.
-        float clock = game.time;
+        float clock = table.GameTime;
         string before = table.Snapshot();
-        table.DragCard(table.Card("KH"), game.slotsContainers[0].Position);
+        table.DragCard(table.Card("KH"), table.Place("c0"));
         table.DoubleTap(table.Card("KS").prefab!.Position);
         table.Host.Advance(2f);
-        Assert.Equal(clock, game.time);
+        Assert.Equal(clock, table.GameTime);
         Assert.Equal(before, table.Snapshot());
         Assert.Null(table.BrokenPiles());
     }

@@ -4,9 +4,9 @@ using System.Linq;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
-using Klondike.Platform.UI;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
+using Klondike.Engine.UI;
 using Klondike.Promo;
 using Klondike.Tests.Support;
 using Microsoft.Data.Sqlite;
@@ -176,9 +176,9 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
                 table.Host.Preferences.Save();
 
                 // The clock stands still while the panel lies over the table.
-                float clock = table.Table.Scene.time;
+                float clock = table.Table.GameTime;
                 table.Host.Advance(1f);
-                Assert.Equal(clock, table.Table.Scene.time);
+                Assert.Equal(clock, table.Table.GameTime);
 
                 table.Host.Pointer.PressKey(Key.Escape);
                 table.Host.Step();
@@ -193,7 +193,7 @@ public class CrossPromoTests : IClassFixture<PromoServerFixture>
                 // The clock starts with the first playable table, once the deal is done.
                 Assert.True(table.Host.RunUntil(() => !table.Table.Scene.DealRunning, 3000));
                 table.Host.Advance(1f);
-                Assert.True(table.Table.Scene.time > clock, "the clock did not run once the panel had gone");
+                Assert.True(table.Table.GameTime > clock, "the clock did not run once the panel had gone");
             }
 
             using var again = new PromoTable(real.Address, data, start: 6);

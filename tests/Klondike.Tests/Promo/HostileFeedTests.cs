@@ -1,6 +1,6 @@
 using System;
 using System.Linq;
-using Klondike.Platform.Net;
+using Klondike.Engine.Net;
 using Klondike.PromoServer;
 using Klondike.Tests.Support;
 using Xunit;

@@ -1,9 +1,9 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.UI;
 using Klondike.Promo;
 using Klondike.Tests.Support;
 using Xunit;

@@ -1,8 +1,8 @@
 using System;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Klondike.Promo;
 using Klondike.Tests.Support;
 

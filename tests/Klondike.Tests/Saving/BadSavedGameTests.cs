@@ -43,7 +43,7 @@ public sealed class BadSavedGameTests
         Assert.DoesNotContain(table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
 
         table.FinishDeal();
-        Assert.Equal(24, table.Scene.deck.Count);
+        Assert.Equal(24, table.Count("s"));
         Assert.Equal(52, table.PiledCards().Distinct().Count());
         Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.RESTORE_GAME));
 

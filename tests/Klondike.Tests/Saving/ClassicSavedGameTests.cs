@@ -5,7 +5,6 @@ using System.Text.RegularExpressions;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Platform.Storage;
 using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
@@ -21,33 +20,23 @@ public sealed class ClassicSavedGameTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private static void ClassicRulesWith(Preferences prefs, int passes, bool three = true)
-    {
-        prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-        prefs.SetInt(PrefKeys.PASSES, passes);
-        prefs.SetInt(PrefKeys.THREE_CARDS, three ? 1 : 0);
-    }
-
-    private static string Deck(GameScene game) => string.Join(",", game.deck.Select(c => (c.FaceUp ? "" : "-") + c.Value));
 
     /// <summary>From the deal: taps through the whole stock, sending every waste top home or to a column that a double click takes, then turns the waste over and taps twice more.</summary>
     private static void PlayFromTheDeal(Table table, bool recycle = true)
     {
         table.FinishDeal();
-        GameScene game = table.Scene;
-        Assert.True(table.Host.RunUntil(() => game.time >= game.waitStartTime, 600));
         for (int tap = 0; tap < 12; tap++)
         {
-            table.Host.Tap(game.deckContainer.Position);
+            table.TapStock();
             table.Settle();
-            if (game.deck.Count > 0 && game.deck[^1].FaceUp)
+            if (table.Count("s") > 0 && table.Top("s").isOpen)
             {
-                table.DoubleTap(game.deck[^1].prefab!.Position);
+                table.DoubleTap(table.Top("s").prefab!.Position);
                 table.Settle();
             }
         }
 
-        Assert.Equal(recycle, game.history.Exists(s => s.Kind == ClassicStepKind.Recycle));
+        Assert.Equal(recycle, table.Steps.Any(s => s.Kind == StepKind.Recycle));
     }
 
     [Fact]
@@ -55,26 +44,26 @@ public sealed class ClassicSavedGameTests : IDisposable
     {
         string deck;
         int steps;
-        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 3)))
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 3)))
         {
             PlayFromTheDeal(table);
-            deck = Deck(table.Scene);
-            steps = table.Scene.history.Count;
-            Assert.Equal(1, table.Scene.recycles);
-            Assert.Equal(1, table.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+            deck = table.Drawn("s");
+            steps = table.Steps.Count;
+            Assert.Equal(1, table.Recycles);
+            Assert.Equal(1, table.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.RUNS));
         }
 
         using Table next = Table.Start(dataDirectory: folder.Path);
         GameScene game = next.Scene;
         Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-        Assert.True(game.Classic);
-        Assert.Equal(deck, Deck(game));
-        Assert.Equal(1, game.recycles);
-        Assert.Equal(steps, game.history.Count);
+        Assert.Equal("Classic, draw three", next.Commands.StatsKeys.Name);
+        Assert.Equal(deck, next.Drawn("s"));
+        Assert.Equal(1, next.Recycles);
+        Assert.Equal(steps, next.Steps.Count);
 
         // A restore counts no game of its own.
-        Assert.Equal(1, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(1, next.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
 
         next.Host.Step(10);
         for (int k = 0; k < steps; k++)
@@ -83,11 +72,11 @@ public sealed class ClassicSavedGameTests : IDisposable
             next.Settle();
         }
 
-        Assert.Empty(game.history);
-        Assert.Equal(0, game.recycles);
-        Assert.Equal(24, ClassicRules.StockCount(game.deck));
-        Assert.Equal(24, game.deck.Count);
-        Assert.All(game.slots.Where(c => c.Count > 0), c => Assert.Equal(c.Count - 1, ClassicRules.StockCount(c)));
+        Assert.Empty(next.Steps);
+        Assert.Equal(0, next.Recycles);
+        Assert.Equal(24, next.StockCount);
+        Assert.Equal(24, next.Count("s"));
+        Assert.All(Enumerable.Range(0, 7).Select(i => next.Cards("c" + i)).Where(c => c.Count > 0), c => Assert.Equal(c.Count - 1, c.Count(card => !card.isOpen)));
     }
 
     [Fact]
@@ -99,7 +88,7 @@ public sealed class ClassicSavedGameTests : IDisposable
             table.Scene.SaveGame();
         }
 
-        using (Table classic = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 0)))
+        using (Table classic = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 0)))
         {
             Assert.Single(classic.Log, l => l == NotRestored + "the file holds an endless stock's game");
             classic.FinishDeal();
@@ -118,10 +107,10 @@ public sealed class ClassicSavedGameTests : IDisposable
     public void AClassicGameOutlivesAPreferencesFileThatDoesNotRead()
     {
         string deck;
-        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 1)))
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 1)))
         {
             PlayFromTheDeal(table, recycle: false);
-            deck = Deck(table.Scene);
+            deck = table.Drawn("s");
         }
 
         File.WriteAllText(Path.Combine(folder.Path, "preferences.json"), "not json");
@@ -129,9 +118,12 @@ public sealed class ClassicSavedGameTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         GameScene game = next.Scene;
         Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
-        Assert.True(game.Classic);
-        Assert.Equal(1, game.passes);
-        Assert.Equal(deck, Deck(game));
+        Assert.Equal("Classic, draw three", next.Commands.StatsKeys.Name);
+        Assert.Equal(deck, next.Drawn("s"));
+
+        // The game plays on with its one pass: its next save says so.
+        Assert.True(game.SaveGame().Wait());
+        Assert.Contains("passes=\"1\"", File.ReadAllText(Storage.PathOf(next.Host)), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -144,7 +136,7 @@ public sealed class ClassicSavedGameTests : IDisposable
     [InlineData("rules=\"classic\"", "rules=\"endless\"", "\"cards\" names the rules \"endless\"")]
     public void AClassicFileWhosePassesOrHistoryDoNotReadOrLeadToADealIsALoggedNewDeal(string written, string spoilt, string why)
     {
-        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 3)))
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 3)))
         {
             PlayFromTheDeal(table);
         }
@@ -157,7 +149,7 @@ public sealed class ClassicSavedGameTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         string line = Assert.Single(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.Contains(why, line, StringComparison.Ordinal);
-        Assert.Empty(next.Scene.history);
-        Assert.Equal(2, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Empty(next.Steps);
+        Assert.Equal(2, next.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
     }
 }

@@ -38,7 +38,7 @@ public sealed class CrashSafetyTests
             using Table table = Table.Start(dataDirectory: folder.Path);
             Assert.DoesNotContain(table.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal) || l.StartsWith("Error Storage", StringComparison.Ordinal));
             Assert.Equal(52, table.PiledCards().Distinct().Count());
-            Assert.Equal(0f, table.Scene.waitStartTime);
+            Assert.False(table.Scene.DealRunning);
         }
     }
 
@@ -60,14 +60,23 @@ public sealed class CrashSafetyTests
             {
                 // Aimed by turns just after a deal is counted and just after its first save, a few deals in.
                 string aim = kill % 2 == 0 ? "dealing" : "saved";
-                for (int seen = random.Next(1, 4); seen > 0;)
+                // The probe waits at each line for a word to go on; at the aimed one its writer runs on
+                // while the kill waits, so the kill lands before or after that write has landed.
+                for (int seen = random.Next(1, 4); ;)
                 {
                     string? line = await probe.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
                     Assert.NotNull(line);
                     seen -= line == aim ? 1 : 0;
+                    if (seen == 0)
+                    {
+                        break;
+                    }
+
+                    await probe.StandardInput.WriteLineAsync("go");
+                    await probe.StandardInput.FlushAsync();
                 }
 
-                await Task.Delay(random.Next(0, 8));
+                await Task.Delay(random.Next(0, 40));
                 probe.Kill(entireProcessTree: true);
                 await probe.WaitForExitAsync();
             }
@@ -135,6 +144,7 @@ public sealed class CrashSafetyTests
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
+            RedirectStandardInput = mode == "deals",
             UseShellExecute = false,
         };
         start.ArgumentList.Add(probe);

@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Linq;
-using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Saving;
@@ -18,18 +17,18 @@ public sealed class FullDiskTests
     {
         using var disk = new SmallDisk(2);
         using Table table = Table.Start(dataDirectory: disk.Path);
-        GameScene game = SavedThenFull(table, disk);
+        SavedThenFull(table, disk);
         string before = File.ReadAllText(Storage.PathOf(table.Host));
 
-        table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        table.DragOnto("7H", "8S");
         table.Settle();
         Assert.Equal("c1", table.PileOf("7H"));
         Assert.True(table.Card("9D").isOpen);
 
-        int wasteBefore = game.deck.Count(c => c.isOpen);
-        table.Host.Tap(game.deckContainer.Position);
+        int wasteBefore = table.Cards("s").Count(c => c.isOpen);
+        table.TapStock();
         table.Settle();
-        Assert.Equal(wasteBefore + 1, game.deck.Count(c => c.isOpen));
+        Assert.Equal(wasteBefore + 1, table.Cards("s").Count(c => c.isOpen));
 
         // The played time goes on being counted; a few seconds of play add no line at all.
         int lines = table.Log.Count;
@@ -42,13 +41,13 @@ public sealed class FullDiskTests
         Assert.Equal(before, File.ReadAllText(Storage.PathOf(table.Host)));
 
         disk.Free();
-        table.DragCard(table.Card("6S"), table.Card("7H").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        table.DragOnto("6S", "7H");
         table.Settle();
 
         Assert.Equal("c1", table.PileOf("6S"));
         Assert.Single(table.Log, l => l == "Saved " + Storage.FILE_NAME + " again");
         Assert.Equal(new[] { "2C", "8S", "7H", "6S" }.Select(n => table.Card(n).normalSpriteName), GoodData.PileOf(File.ReadAllText(Storage.PathOf(table.Host)), "slot1"));
-        Assert.Equal(game.time, new Klondike.Platform.Storage.Preferences(Path.Combine(disk.Path, "preferences.json"), table.Host.Log).GetFloat(PrefKeys.TIME));
+        Assert.Equal(table.GameTime, new Klondike.Engine.Storage.Preferences(Path.Combine(disk.Path, "preferences.json"), table.Host.Log).GetFloat(PrefKeys.TIME));
     }
 
     [SmallDiskFact]
@@ -57,7 +56,7 @@ public sealed class FullDiskTests
         using var disk = new SmallDisk(2);
         using Table table = Table.Start(dataDirectory: disk.Path);
         GameScene game = SavedThenFull(table, disk);
-        table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        table.DragOnto("7H", "8S");
         table.Settle();
 
         // A reload now would bring back the table from before the move.
@@ -71,7 +70,8 @@ public sealed class FullDiskTests
         Assert.True(table.Host.RunUntil(() => table.Scene != game, 90));
         table.Host.Step();
         Assert.Equal("c1", table.PileOf("7H"));
-        Assert.Equal(600f, table.Scene.screenLaunchWidth);
+
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
     }
 
     /// <summary>A position with moves to make, saved whole, and then not a byte left on the disk.</summary>
@@ -79,7 +79,7 @@ public sealed class FullDiskTests
     {
         table.FinishDeal();
         GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S c2:-TC,6S s:-3C,-4C,-5C,-6C draw1");
-        Assert.True(Storage.Save(table.Host, game.deck, game.stacks, game.slots, game.time).Wait());
+        Assert.True(game.SaveGame().Wait());
         disk.Fill();
         return game;
     }

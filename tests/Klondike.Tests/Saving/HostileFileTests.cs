@@ -5,7 +5,6 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 using Klondike.Config;
-using Klondike.Game;
 using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
@@ -84,8 +83,7 @@ public sealed class HostileFileTests
 
         Assert.DoesNotContain(table.Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
         Assert.Null(table.BrokenPiles());
-        GameScene game = table.Scene;
-        Assert.InRange(game.time, 0f, 60f);
+        Assert.InRange(table.GameTime, 0f, 60f);
         if (line != null)
         {
             Assert.Single(table.Log, l => l.StartsWith(line, StringComparison.Ordinal));
@@ -100,12 +98,12 @@ public sealed class HostileFileTests
             Assert.DoesNotContain(table.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal));
             for (int i = 0; i < 7; i++)
             {
-                Assert.Equal(GoodData.PileOf(GoodData.SavedGame, "slot" + i), game.slots[i].Select(c => c.normalSpriteName));
+                Assert.Equal(GoodData.PileOf(GoodData.SavedGame, "slot" + i), table.Cards("c" + i).Select(c => c.normalSpriteName));
             }
         }
         else
         {
-            Assert.Equal(28, game.slots.Sum(s => s.Count));
+            Assert.Equal(28, Enumerable.Range(0, 7).Sum(i => table.Count("c" + i)));
         }
 
         if (statisticsSurvive)

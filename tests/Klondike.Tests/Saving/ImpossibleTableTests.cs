@@ -72,17 +72,18 @@ public sealed class ImpossibleTableTests : IDisposable
         File.WriteAllText(path, Regex.Replace(File.ReadAllText(path), "so=\"(\\d+)\"", m => "so=\"" + (90 - int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture) + "\""));
 
         using Table table = Table.Start(dataDirectory: folder.Path);
-        GameScene game = table.Scene;
         Assert.DoesNotContain(table.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.Equal("c1", table.PileOf("8S"));
         for (int i = 0; i < 7; i++)
         {
-            Assert.Equal(Enumerable.Range(0, game.slots[i].Count), game.slots[i].Select(c => c.Renderer!.SortingOrder));
+            var column = table.Cards("c" + i.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(Enumerable.Range(0, column.Count), column.Select(c => c.Renderer!.SortingOrder));
         }
 
         for (int i = 0; i < 4; i++)
         {
-            Assert.Equal(Enumerable.Range(1, game.stacks[i].Count), game.stacks[i].Select(c => c.Renderer!.SortingOrder));
+            var foundation = table.Cards("f" + i.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(Enumerable.Range(1, foundation.Count), foundation.Select(c => c.Renderer!.SortingOrder));
         }
     }
 
@@ -96,7 +97,7 @@ public sealed class ImpossibleTableTests : IDisposable
         Assert.DoesNotContain(table.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.Equal("c1", table.PileOf("8S"));
         table.Settle();
-        Waste.AssertTurnedOver(table.Scene, 1);
+        Waste.AssertTurnedOver(table, 1);
     }
 
     [Fact]
@@ -115,7 +116,7 @@ public sealed class ImpossibleTableTests : IDisposable
         using Table next = Table.Start(dataDirectory: folder.Path);
         Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.True(next.Card("9C").isOpen);
-        Assert.Equal(new[] { "9C" }, next.Scene.slots[1].Select(c => c.Value.ToString()));
+        Assert.Equal("9C", next.Drawn("c1"));
     }
 
     // The reachable table with one pile replaced: the piles the change names lose the cards it moves there.
@@ -145,16 +146,15 @@ public sealed class ImpossibleTableTests : IDisposable
     {
         using Table table = Table.Start(dataDirectory: folder.Path);
         GameScene game = table.Lay(position);
-        Assert.True(Storage.Save(table.Host, game.deck, game.stacks, game.slots, 99f).Wait());
+        Assert.True(game.SaveGame().Wait());
 
         // The file holds every card with the face it was laid with, even a face-down column top the game would save as about to turn.
         string path = Storage.PathOf(table.Host);
         XDocument file = XDocument.Load(path);
-        var piles = Table.Piles(game);
-        for (int k = 0; k < piles.Count; k++)
+        for (int k = 0; k < Storage.PILE_NAMES.Count; k++)
         {
             XElement pile = file.Root!.Element(Storage.PILE_NAMES[k])!;
-            foreach ((XElement card, GameScene.Card laid) in pile.Elements("card").Zip(piles[k]))
+            foreach ((XElement card, GameScene.Card laid) in pile.Elements("card").Zip(table.Cards(Klondike.Game.Model.Pile.FromNumber(k).ToString())))
             {
                 card.SetAttributeValue("isOpen", laid.isOpen ? "true" : "false");
             }
@@ -176,7 +176,7 @@ public sealed class ImpossibleTableTests : IDisposable
             Assert.Contains(why, line, StringComparison.Ordinal);
 
             table.FinishDeal();
-            Assert.Equal(24, table.Scene.deck.Count);
+            Assert.Equal(24, table.Count("s"));
             Assert.Equal(52, table.PiledCards().Distinct().Count());
             Assert.Equal(4, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL, 0));
             Assert.Equal(321f, table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME, 0f));

@@ -1,8 +1,8 @@
 using System;
 using System.IO;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Klondike.Tests.Support;
 using Xunit;
 
@@ -52,7 +52,7 @@ public sealed class PlayedTimeSaveTests
 
         Ui.Click(table.Host, "ButtonPause");
 
-        Assert.True(table.Scene.pause);
+        Assert.True(table.Commands.Paused);
         Assert.Equal(table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME), StoredTotal(StorePath(table.Host)));
     }
 
@@ -76,7 +76,7 @@ public sealed class PlayedTimeSaveTests
         using Table table = Table.Start();
         table.FinishDeal();
         table.Host.Advance(10f);
-        table.Host.Tap(table.Scene.deckContainer.Position);
+        table.TapStock();
         Assert.True(table.Host.Tasks.AnyRunningFor(table.Scene));
 
         table.Host.WindowClosed();

@@ -4,7 +4,8 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
-using Klondike.Platform.Hosting;
+using Klondike.Game.Model;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -23,65 +24,65 @@ public sealed class RestoreTests : IDisposable
     [Fact]
     public void MidGameTableComesBackPileByPileWithItsGapsClockAndNoUndo()
     {
-        List<Snapshot>[] saved;
+        string[] saved;
         float savedTime;
         using (Table first = Table.Start(dataDirectory: folder.Path))
         {
             first.FinishDeal();
             GameScene game = first.Scene;
             ShapeMidGame(first);
+            first.Host.Advance(17.75f);
+
             // Paused, so the clock stands at the value the save is to record.
-            game.pause = true;
-            game.time = 217.75f;
+            first.Commands.PauseGame();
 
             // The opening pass ends with the save, like after any move.
             game.StartTask(game.OpenCards(0f));
             Assert.True(first.Host.RunUntil(() => first.Host.Tasks.RunningCount == 0, 600));
-            saved = Piles(game);
+            saved = Piles(first);
             savedTime = first.Host.Preferences.GetFloat(PrefKeys.TIME, -1f);
-            Assert.Equal(217.75f, savedTime);
-            Assert.Contains(game.slots, s => s.Count > 1 && s[^1].isOpen && s[^2].isOpen && !s[0].isOpen);
-            Assert.Contains(game.stacks, s => s.Count >= 2);
-            Assert.True(game.deck[^1].isOpen);
+            Assert.InRange(savedTime, 17.5f, 18f);
+            Assert.Equal(first.GameTime, savedTime);
+            Assert.Equal("00:17", first.Clock);
+            Assert.Equal("-3C,9H,8S", first.Drawn("c1"));
+            Assert.Equal("AD,2D", first.Drawn("f0"));
+            Assert.EndsWith(",6H", first.Drawn("s"), StringComparison.Ordinal);
         }
 
         using Table second = Table.Start(dataDirectory: folder.Path);
-        GameScene restored = second.Scene;
 
         Assert.DoesNotContain(second.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal) || l.StartsWith("Exception in", StringComparison.Ordinal));
         // The clock goes on from the saved value; the restored table has run its first frame since.
-        Assert.InRange(restored.time, savedTime, savedTime + 2f * HeadlessHost.FRAME_STEP + 1e-4f);
-        Assert.Equal(0f, restored.waitStartTime);
-        Assert.Empty(restored.undoCommands);
-        Assert.Equal(52, restored.allCards.Distinct().Count());
-        Assert.Equal(restored.allCards.Select(c => c.Renderer!.SortingOrder).OrderByDescending(o => o), restored.allCards.Select(c => c.Renderer!.SortingOrder));
+        Assert.InRange(second.GameTime, savedTime, savedTime + 2f * HeadlessHost.FRAME_STEP + 1e-4f);
+        Assert.Equal("00:17", second.Clock);
+        Assert.Empty(second.Steps);
+        Assert.Null(second.BrokenPiles());
+        Assert.Equal(second.Listed.Select(c => c.Renderer!.SortingOrder).OrderByDescending(o => o), second.Listed.Select(c => c.Renderer!.SortingOrder));
 
         // The stock comes back face down and is turned over once at once.
-        Assert.All(restored.deck.Take(restored.deck.Count - 3), c => Assert.False(c.isOpen));
-        Assert.Equal(Enumerable.Range(0, restored.deck.Count), restored.deck.Select(c => c.Renderer!.SortingOrder));
+        IReadOnlyList<Card> deck = second.Cards("s");
+        Assert.All(deck.Take(deck.Count - 3), c => Assert.False(c.isOpen));
+        Assert.Equal(Enumerable.Range(0, deck.Count), deck.Select(c => c.Renderer!.SortingOrder));
 
+        string[] restored = Piles(second);
         for (int i = 0; i < 7; i++)
         {
-            Assert.Equal(saved[5 + i], Snap(restored.slots[i]));
-            float y = 0f;
-            foreach (Card card in restored.slots[i])
-            {
-                AssertAt(restored.slotsContainers[i].Position + new Vector3(0f, y, 0f), card);
-                y += card.isOpen ? -0.22f : -0.15f;
-            }
+            Assert.Equal(saved[5 + i], restored[5 + i]);
+            AssertColumnLaidOut(second, i);
         }
 
         for (int i = 0; i < 4; i++)
         {
-            Assert.Equal(saved[1 + i], Snap(restored.stacks[i]));
-            Assert.All(restored.stacks[i], c => AssertAt(restored.stacksContainers[i].Position, c));
+            string foundation = "f" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(saved[1 + i], restored[1 + i]);
+            Assert.All(second.Cards(foundation), c => AssertAt(second.Place(foundation), c));
         }
 
-        AssertDrawnByPlace(restored);
+        AssertDrawnByPlace(second);
 
         Assert.True(second.Host.RunUntil(() => second.Host.Tasks.RunningCount == 0, 600));
-        Assert.Equal(saved[0].Select(s => s.Name).OrderBy(n => n), restored.deck.Select(c => c.normalSpriteName).OrderBy(n => n));
-        AssertStockLaidOut(restored);
+        Assert.Equal(Names(saved[0]), Names(Piles(second)[0]));
+        AssertStockLaidOut(second);
     }
 
     [Fact]
@@ -90,48 +91,56 @@ public sealed class RestoreTests : IDisposable
         using Table table = Table.Start(1280, 720, dataDirectory: folder.Path);
         table.FinishDeal();
         GameScene landscape = table.Scene;
-        List<Snapshot>[] before = Piles(landscape);
-        float landscapeCard = landscape.cardWidth;
+        string[] before = Piles(table);
+        float landscapeCard = table.CardSize.X;
 
         table.Host.FixedScreen.Width = 480;
         table.Host.Step();
         landscape.OrientationChange();
-        Assert.True(table.Host.RunUntil(() => table.Scene != landscape && table.Scene.allCards.Count == 52, 10));
+        Assert.True(table.Host.RunUntil(() => table.Replaced(landscape), 10));
 
-        GameScene portrait = table.Scene;
-        Assert.Equal(480f, portrait.screenLaunchWidth);
-        Assert.Equal(10f / 10.01f, portrait.cardHeight, Tolerance);
-        Assert.NotEqual(landscapeCard, portrait.cardWidth, Tolerance);
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
+        Assert.Equal(10f / 10.01f, table.CardSize.Y, Tolerance);
+        Assert.NotEqual(landscapeCard, table.CardSize.X, Tolerance);
         Assert.Single(table.Host.Scene.Objects, o => o.Name == "Cards");
+        string[] after = Piles(table);
+        Vector3 scale = table.Host.Scene.Find("Slot0")!.LocalScale;
         for (int i = 0; i < 7; i++)
         {
-            Assert.Equal(before[5 + i], Snap(portrait.slots[i]));
-            float y = 0f;
-            foreach (Card card in portrait.slots[i])
-            {
-                AssertAt(portrait.slotsContainers[i].Position + new Vector3(0f, y, 0f), card);
-                Assert.Equal(portrait.cardScale, card.prefab!.LocalScale);
-                y += card.isOpen ? portrait.openedCardsOffsetY : portrait.closedCardsOffsetY;
-            }
+            Assert.Equal(before[5 + i], after[5 + i]);
+            AssertColumnLaidOut(table, i);
+            Assert.All(table.Cards("c" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), c => Assert.Equal(scale, c.prefab!.LocalScale));
         }
 
         for (int i = 0; i < 4; i++)
         {
-            Assert.Equal(before[1 + i], Snap(portrait.stacks[i]));
+            Assert.Equal(before[1 + i], after[1 + i]);
         }
 
-        AssertDrawnByPlace(portrait);
+        AssertDrawnByPlace(table);
 
         Assert.True(table.Host.RunUntil(() => table.Host.Tasks.RunningCount == 0, 600));
-        Assert.Equal(before[0].Select(s => s.Name).OrderBy(n => n), portrait.deck.Select(c => c.normalSpriteName).OrderBy(n => n));
-        AssertStockLaidOut(portrait);
+        Assert.Equal(Names(before[0]), Names(Piles(table)[0]));
+        AssertStockLaidOut(table);
     }
 
     /// <summary>A table some moves into a game: the waste shown, two foundations begun, columns with runs over face-down cards.</summary>
     private static void ShapeMidGame(Table table) =>
         table.Lay("f0:AD,2D f1:AS,2S c0:KH c1:-3C,9H,8S c3:-4C,-5C,-6C,7D c6:-8C,-9C,QH s:-TC,4H,5H,6H");
 
-    private static void AssertStockLaidOut(GameScene game) => Waste.AssertTurnedOver(game, Math.Min(3, game.deck.Count));
+    private static void AssertStockLaidOut(Table table) => Waste.AssertTurnedOver(table, Math.Min(3, table.Count("s")));
+
+    // Each card of the column a step below the one under it, a longer step under a face-up card.
+    private static void AssertColumnLaidOut(Table table, int i)
+    {
+        string column = "c" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Vector3 at = table.Place(column);
+        foreach (Card card in table.Cards(column))
+        {
+            AssertAt(at, card);
+            at += card.isOpen ? Table.Below : Table.BelowClosed;
+        }
+    }
 
     private static void AssertAt(Vector3 expected, Card card)
     {
@@ -139,39 +148,27 @@ public sealed class RestoreTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{card} at {actual}, expected {expected}");
     }
 
-    private static List<Snapshot>[] Piles(GameScene game)
-    {
-        var piles = new List<Snapshot>[12];
-        piles[0] = Snap(game.deck);
-        for (int i = 0; i < 4; i++)
-        {
-            piles[1 + i] = Snap(game.stacks[i]);
-        }
+    // The twelve piles as drawn, stock first: each card by its name and the face it shows.
+    private static string[] Piles(Table table) =>
+        Enumerable.Range(0, Pile.COUNT).Select(p => table.Drawn(Pile.FromNumber(p).ToString())).ToArray();
 
-        for (int i = 0; i < 7; i++)
-        {
-            piles[5 + i] = Snap(game.slots[i]);
-        }
-
-        return piles;
-    }
-
-    private static List<Snapshot> Snap(List<Card> pile) =>
-        pile.Select(c => new Snapshot(c.normalSpriteName, c.suit, c.number, c.color, c.isOpen)).ToList();
-
-    private sealed record Snapshot(string Name, int Suit, int Number, int Color, bool IsOpen);
+    // A pile's cards by name alone, in name order: the stock is reshuffled and turned by every restore.
+    private static IEnumerable<string> Names(string pile) =>
+        pile.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(c => c.TrimStart('-')).Order(StringComparer.Ordinal);
 
     // The drawing order comes from each card's place in its pile, whatever order the cards had when saved.
-    private static void AssertDrawnByPlace(GameScene game)
+    private static void AssertDrawnByPlace(Table table)
     {
         for (int i = 0; i < 7; i++)
         {
-            Assert.Equal(Enumerable.Range(0, game.slots[i].Count), game.slots[i].Select(c => c.Renderer!.SortingOrder));
+            IReadOnlyList<Card> column = table.Cards("c" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(Enumerable.Range(0, column.Count), column.Select(c => c.Renderer!.SortingOrder));
         }
 
         for (int i = 0; i < 4; i++)
         {
-            Assert.Equal(Enumerable.Range(1, game.stacks[i].Count), game.stacks[i].Select(c => c.Renderer!.SortingOrder));
+            IReadOnlyList<Card> foundation = table.Cards("f" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(Enumerable.Range(1, foundation.Count), foundation.Select(c => c.Renderer!.SortingOrder));
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Klondike.Game;
 using Klondike.Tests.Support;
 using Xunit;
@@ -21,7 +20,8 @@ public sealed class SaveOffTheLoopTests
 
         Assert.Equal("c1", table.PileOf("7H"));
         Assert.True(table.Card("9D").isOpen);
-        Assert.Equal(600f, table.Scene.screenLaunchWidth);
+
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class SaveOffTheLoopTests
     {
         table.FinishDeal();
         GameScene game = table.Lay("c0:-9D,7H c1:-2C,8S c2:-TC,6S s:-3C,-4C,-5C,-6C draw1");
-        table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new Vector3(0f, game.openedCardsOffsetY, 0f));
+        table.DragOnto("7H", "8S");
         table.Settle();
         Assert.Equal("c1", table.PileOf("7H"));
         return game;

@@ -5,13 +5,10 @@ using System.Linq;
 using System.Text;
 using Klondike.Config;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Storage;
 using Klondike.Saving;
 using Xunit;
-using Card = Klondike.Game.GameScene.Card;
 
 namespace Klondike.Tests.Saving;
 
@@ -26,21 +23,22 @@ public sealed class SavedGameFileTests : IDisposable
     public void DealtTableIsWrittenByteForByteAsTheGoldenFile()
     {
         // Face N is suit block N / 13 (clubs, spades, diamonds, hearts); columns take faces 0 to 27, the stock 28 to 51.
-        var deck = Enumerable.Range(0, 24).Select(j => MakeCard(28 + j, so: j, open: false)).ToList();
-        var slots = new List<List<Card>>();
+        var table = new CardTable();
+        for (int j = 0; j < 24; j++)
+        {
+            table.Put(Pile.Stock, Face(28 + j, open: false));
+        }
+
         int face = 0;
         for (int i = 0; i < 7; i++)
         {
-            var column = new List<Card>();
             for (int k = 0; k <= i; k++)
             {
-                column.Add(MakeCard(face++, so: k, open: k == i));
+                table.Put(Pile.Column(i), Face(face++, open: k == i));
             }
-
-            slots.Add(column);
         }
 
-        Storage.Save(host, deck, EmptyPiles(4), slots, 83.25f).Wait();
+        Storage.Save(host, table, 83.25f).Wait();
 
         byte[] expected = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Saving", "Golden", "DealtTable.xml"));
         byte[] written = File.ReadAllBytes(Storage.PathOf(host));
@@ -60,7 +58,7 @@ public sealed class SavedGameFileTests : IDisposable
     [InlineData(1234.5678f, "1234.56775")]
     public void ClockIsWrittenWithSevenDigitsOrNineAndStoredAsTime(float time, string expected)
     {
-        Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), time).Wait();
+        Storage.Save(host, new CardTable(), time).Wait();
 
         string firstLine = File.ReadAllText(Storage.PathOf(host)).Split('\n')[0];
         Assert.Equal("<cards time=\"" + expected + "\">", firstLine);
@@ -73,7 +71,7 @@ public sealed class SavedGameFileTests : IDisposable
         // A folder in the file's place makes the write fail after the preference step.
         Directory.CreateDirectory(Storage.PathOf(host));
 
-        Assert.False(Storage.Save(host, new List<Card>(), EmptyPiles(4), EmptyPiles(7), 42.5f).Wait());
+        Assert.False(Storage.Save(host, new CardTable(), 42.5f).Wait());
         Assert.Single(host.Log.Lines, l => l.StartsWith("Could not save " + Storage.FILE_NAME, StringComparison.Ordinal));
 
         var reopened = new Preferences(Path.Combine(host.DataDirectory, "preferences.json"), host.Log);
@@ -111,16 +109,15 @@ public sealed class SavedGameFileTests : IDisposable
     [Fact]
     public void CardsAreReadAsCardsOfTheModelWithTheirSavedFaces()
     {
-        var column = new List<Card> { MakeCard(13, so: 0, open: false), MakeCard(40, so: 1, open: true) };
-        var piles = EmptyPiles(7);
-        piles[3] = column;
+        var table = new CardTable();
+        table.Put(Pile.Column(3), Face(13, open: false));
+        table.Put(Pile.Column(3), Face(40, open: true));
 
-        Storage.Save(host, new List<Card>(), EmptyPiles(4), piles, 12f);
+        Storage.Save(host, table, 12f);
         List<TableCard> loaded = Storage.Load(host, "slot3", out string? fault);
 
         Assert.Null(fault);
         Assert.Equal(new[] { (new PlayingCard(SUITS.Spades, 0), false), (new PlayingCard(SUITS.Hearts, 1), true) }, loaded.Select(c => (c.Value, c.FaceUp)));
-        Assert.All(loaded, c => Assert.IsNotType<Card>(c));
         Assert.Empty(Storage.Load(host, "slot2"));
     }
 
@@ -217,18 +214,5 @@ public sealed class SavedGameFileTests : IDisposable
 
     private void Write(string text) => File.WriteAllText(Storage.PathOf(host), text);
 
-    private Card MakeCard(int face, int so, bool open)
-    {
-        SceneObject cardObject = host.Scene.Create("card");
-        cardObject.AddComponent<SpriteRenderer>().SortingOrder = so;
-        var card = new Card(PlayingCard.FromFaceIndex(face), cardObject, null, null);
-        if (open)
-        {
-            card.Open();
-        }
-
-        return card;
-    }
-
-    private static List<List<Card>> EmptyPiles(int count) => Enumerable.Range(0, count).Select(_ => new List<Card>()).ToList();
+    private static TableCard Face(int face, bool open) => new(PlayingCard.FromFaceIndex(face), open);
 }

@@ -19,7 +19,7 @@ public class UndoSaveTests
         {
             table.Lay("c1:-9C,7H c2:-4D,8S");
             int sevenAtRest = table.Card("7H").Renderer!.SortingOrder;
-            table.DragCard(table.Card("7H"), table.Card("8S").prefab!.Position + new System.Numerics.Vector3(0f, table.Scene.openedCardsOffsetY, 0f));
+            table.DragOnto("7H", "8S");
             table.Settle();
             string path = Storage.PathOf(table.Host);
             File.Delete(path);

@@ -1,11 +1,11 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.Tasks;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Tasks;
+using Klondike.Engine.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;

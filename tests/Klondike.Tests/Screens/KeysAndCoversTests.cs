@@ -3,8 +3,8 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
 using Klondike.Saving;
 using Klondike.Screens;
 using Klondike.Tests.Support;
@@ -36,7 +36,7 @@ public class KeysAndCoversTests
 
         Assert.False(host.QuitRequested, "Escape quit with " + open + " open");
         Assert.Equal(stillOpen, OpenCovers(host).SingleOrDefault());
-        Assert.False(table.Scene.pause);
+        Assert.False(table.Commands.Paused);
 
         // A second Escape, once nothing covers the table, leaves the game.
         if (stillOpen == null)
@@ -81,7 +81,7 @@ public class KeysAndCoversTests
         host.Advance(Ui.SETTLE);
 
         Assert.Equal(afterwards, OpenCovers(host).SingleOrDefault());
-        Assert.False(table.Scene.pause);
+        Assert.False(table.Commands.Paused);
     }
 
     // The window's close button leaves as Escape on the bare table does, whatever lies over the table.
@@ -102,7 +102,7 @@ public class KeysAndCoversTests
             host.Advance(Ui.SETTLE);
         }
 
-        float clock = table.Scene.time;
+        float clock = table.GameTime;
         if (how == "escape")
         {
             Press(host, Key.Escape);
@@ -117,7 +117,7 @@ public class KeysAndCoversTests
         // The loop ends here; the host waits for its writer as it goes.
         host.Files.Flush();
         Assert.Equal(clock, host.Preferences.GetFloat(PrefKeys.TIME, -1f), 3);
-        Assert.Equal(clock, table.Scene.time);
+        Assert.Equal(clock, table.GameTime);
         Assert.Contains("<cards time=\"" + Storage.FormatTime(clock) + "\"", File.ReadAllText(Storage.PathOf(host)), StringComparison.Ordinal);
         Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, 0));
     }
@@ -131,8 +131,12 @@ public class KeysAndCoversTests
         HeadlessHost host = table.Host;
         if (when == "after a win")
         {
-            table.FinishDeal();
-            table.Scene.finish = true;
+            // Escape first closes the won game's panel; the next one leaves.
+            table.Win();
+            host.Advance(Ui.SETTLE);
+            Press(host, Key.Escape);
+            host.Advance(Ui.SETTLE);
+            Assert.False(host.QuitRequested);
         }
         else
         {
@@ -166,9 +170,9 @@ public class KeysAndCoversTests
             Open(table, cover);
         }
 
-        float before = table.Scene.time;
+        float before = table.GameTime;
         host.Advance(2f);
-        Assert.Equal(runs, table.Scene.time > before);
+        Assert.Equal(runs, table.GameTime > before);
 
         // Once the cover is gone, the clock goes on from where it stood.
         if (cover != null && cover != "game over")
@@ -178,9 +182,9 @@ public class KeysAndCoversTests
 
             // A press on the bare felt, as the player's next move begins, leaves no button holding the selection.
             Ui.Tap(host, new System.Numerics.Vector2(host.ScreenWidth * 0.9f, host.ScreenHeight * 0.1f));
-            float after = table.Scene.time;
+            float after = table.GameTime;
             host.Advance(1f);
-            Assert.True(table.Scene.time > after, "the clock did not run again after " + cover + " was closed");
+            Assert.True(table.GameTime > after, "the clock did not run again after " + cover + " was closed");
         }
     }
 
@@ -211,8 +215,7 @@ public class KeysAndCoversTests
                 });
                 break;
             case "game over":
-                table.Scene.finish = true;
-                Ui.Controller(host).GameOver();
+                table.Win();
                 host.Advance(Ui.SETTLE);
                 break;
             case "menu over game over":

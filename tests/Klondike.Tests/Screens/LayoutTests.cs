@@ -1,10 +1,10 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -77,7 +77,7 @@ public class LayoutTests
         }
 
         // The piles start below the bar.
-        float topOfCards = host.ToScreen(table.Scene.deckContainer.Position).Y + table.Scene.cardHeight * 0.5f * host.MainCamera!.PixelsPerUnit;
+        float topOfCards = host.ToScreen(table.Place("s")).Y + table.CardSize.Y * 0.5f * host.MainCamera!.PixelsPerUnit;
         Assert.True(topOfCards <= bar.Y + Tolerance);
     }
 

@@ -1,9 +1,12 @@
+using System;
+using System.IO;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
-using Klondike.Platform.UI;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
+using Klondike.Engine.UI;
+using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
 
@@ -35,23 +38,46 @@ public class RulesChoiceTests
         GameScene game = table.Scene;
         Assert.NotSame(before, game);
         Assert.Equal((int)rules, host.Preferences.GetInt(PrefKeys.RULES, -1));
-        Assert.Equal(rules, game.rules);
-        Assert.Equal(passes, game.passes);
+        Assert.Equal(rules == RuleSet.Classic ? "Classic, draw three" : "Endless stock", table.Commands.StatsKeys.Name);
         Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, -1));
 
+        // The new deal's save names the rules and their passes; the endless stock's file names none.
+        table.FinishDeal();
+        string saved = File.ReadAllText(Storage.PathOf(host));
+        Assert.Equal(rules == RuleSet.Classic, saved.Contains("rules=\"classic\" passes=\"" + passes.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\"", StringComparison.Ordinal));
+        Assert.Equal(rules == RuleSet.Classic, saved.Contains("rules=", StringComparison.Ordinal));
+
         // The new deal counts a game of the rules chosen; the first deal was the endless stock's.
-        Assert.Equal(rules == RuleSet.Classic ? 1 : 0, host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(rules == RuleSet.Classic ? 1 : 0, host.Preferences.GetInt("Classic Draw 3 Runs", 0));
         Assert.Equal(rules == RuleSet.Classic ? 1 : 2, host.Preferences.GetInt(PrefKeys.RUNS, 0));
+    }
+
+    // Each row of marked choices shows the mark of the option the store holds, and none other of its row.
+    [Theory]
+    [InlineData("ButtonGameType", PrefKeys.THREE_CARDS, 0, "ButtonOneCard", "ButtonOneCard ButtonThreeCards")]
+    [InlineData("ButtonGameType", PrefKeys.THREE_CARDS, 1, "ButtonThreeCards", "ButtonOneCard ButtonThreeCards")]
+    [InlineData("ButtonRules", PrefKeys.RULES, 0, "ButtonEndlessStock", "ButtonEndlessStock ButtonClassic")]
+    [InlineData("ButtonRules", PrefKeys.RULES, 1, "ButtonClassic", "ButtonEndlessStock ButtonClassic")]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 0, "ButtonPassesUnlimited", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 3, "ButtonPassesThree", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 1, "ButtonPassesOne", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    public void EveryRowOfMarkedChoicesMarksTheStoredOptionAlone(string panel, string key, int stored, string marked, string row)
+    {
+        using Table table = Table.Start(prefs: p => p.SetInt(key, stored));
+        HeadlessHost host = table.Host;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, panel);
+
+        foreach (string option in row.Split(' '))
+        {
+            Assert.Equal(option == marked, host.Scene.Find("Mark" + option) != null);
+        }
     }
 
     [Fact]
     public void TheRulesPanelMarksTheChoiceInForceAndEscapeClosesIt()
     {
-        using Table table = Table.Start(prefs: p =>
-        {
-            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            p.SetInt(PrefKeys.PASSES, 3);
-        });
+        using Table table = Table.Start(prefs: p => Table.ChooseClassic(p, 3));
         HeadlessHost host = table.Host;
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, "ButtonRules");
@@ -74,12 +100,11 @@ public class RulesChoiceTests
         {
             p.SetInt(PrefKeys.RUNS, 9);
             p.SetInt(PrefKeys.SUCCESSFUL, 9);
-            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            p.SetInt(PrefKeys.THREE_CARDS, 0);
-            p.SetInt(StatsKeys.ClassicDrawOne.Runs, 3);
-            p.SetInt(StatsKeys.ClassicDrawOne.Successful, 1);
-            p.SetFloat(StatsKeys.ClassicDrawOne.BestTime, 125f);
-            p.SetInt(StatsKeys.ClassicDrawThree.Runs, 7);
+            Table.ChooseClassic(p, threeCards: false);
+            p.SetInt("Classic Draw 1 Runs", 3);
+            p.SetInt("Classic Draw 1 Successful", 1);
+            p.SetFloat("Classic Draw 1 Best Time", 125f);
+            p.SetInt("Classic Draw 3 Runs", 7);
         });
         HeadlessHost host = table.Host;
 
@@ -92,7 +117,7 @@ public class RulesChoiceTests
         Assert.Equal("25.00%", Label(host, "SuccessfulPercentLabel"));
         Assert.Equal("0 hours 2 minutes", Label(host, "BestTimeLabel"));
         Assert.Equal(9, host.Preferences.GetInt(PrefKeys.RUNS, 0));
-        Assert.Equal(7, host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(7, host.Preferences.GetInt("Classic Draw 3 Runs", 0));
     }
 
     [Fact]

@@ -5,11 +5,11 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Input;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -110,8 +110,13 @@ public class ScreenControllerTests
         Assert.NotSame(before, table.Scene);
         Assert.Equal(threeCards, host.Preferences.GetInt(PrefKeys.THREE_CARDS, 1));
         host.Step();
-        Assert.Equal(threeCards == 1, table.Scene.threecards);
         Assert.Equal(1, host.Preferences.GetInt(PrefKeys.RESTORE_GAME, -1));
+
+        // The new game turns one card or three.
+        table.FinishDeal();
+        table.TapStock();
+        table.Settle();
+        Assert.Equal(threeCards == 1 ? 3 : 1, table.Cards("s").Count(c => c.isOpen));
     }
 
     [Fact]
@@ -126,9 +131,8 @@ public class ScreenControllerTests
         Ui.ClickAndSettle(host, "CoverChoice3");
 
         Sprite back = host.Resources.LoadAll(CardArt.CARDS_PATH)[GameScene.FaceCount + 3];
-        GameScene game = table.Scene;
-        Assert.Contains(game.allCards, c => !c.isOpen);
-        Assert.All(game.allCards.Where(c => !c.isOpen), c => Assert.Same(back, c.Renderer!.Sprite));
+        Assert.Contains(table.AllCards(), c => !c.isOpen);
+        Assert.All(table.AllCards().Where(c => !c.isOpen), c => Assert.Same(back, c.Renderer!.Sprite));
         Assert.Equal(3, host.Preferences.GetInt(PrefKeys.COVER, -1));
         Assert.True(Ui.Controller(host).gameCoversUI.ActiveSelf);
         Assert.NotNull(host.Scene.Find("MarkCoverChoice3"));
@@ -162,31 +166,31 @@ public class ScreenControllerTests
         Vector2 pauseButton = Ui.CenterOf(host, "ButtonPause");
 
         Ui.Click(host, "ButtonPause");
-        Assert.True(table.Scene.pause);
+        Assert.True(table.Commands.Paused);
         Assert.True(ui.gamePauseUI.ActiveSelf);
         Assert.Null(host.EventSystem.SelectedControl);
 
         // The click let the selection go, so the next press resumes, even one on the bar beside the buttons.
         Vector2 bar = Ui.CenterOf(host, "TopBar");
         Ui.Tap(host, bar with { X = (Ui.Rect(host, "TimeLabel").ScreenRect.Right + Ui.Rect(host, "ButtonUndo").ScreenRect.X) / 2f });
-        Assert.False(table.Scene.pause);
+        Assert.False(table.Commands.Paused);
         Assert.False(ui.gamePauseUI.ActiveSelf);
 
         // A press on the overlay resumes too; it is the UI's, never the table's.
         Ui.Click(host, "ButtonPause");
         Ui.Tap(host, new Vector2(host.ScreenWidth / 2f, host.ScreenHeight / 3f));
-        Assert.False(table.Scene.pause);
+        Assert.False(table.Commands.Paused);
         Assert.False(ui.gamePauseUI.ActiveSelf);
 
         // Pressing the pause button while paused: it holds the selection while pressed, so only its action, on release, ends the pause.
         Ui.Click(host, "ButtonPause");
         host.Pointer.Press(pauseButton);
         host.Step();
-        Assert.True(table.Scene.pause);
+        Assert.True(table.Commands.Paused);
         Assert.Equal("ButtonPause", host.EventSystem.SelectedControl?.Name);
         host.Pointer.Release();
         host.Step();
-        Assert.False(table.Scene.pause);
+        Assert.False(table.Commands.Paused);
         Assert.Null(host.EventSystem.SelectedControl);
     }
 
@@ -324,7 +328,7 @@ public class ScreenControllerTests
         host.Pointer.ControlHeld = false;
 
         Assert.Equal(effect == "nothing" ? 0 : 1, Ui.Played(host, "touch"));
-        Assert.Equal(effect == "pause", before.pause);
+        Assert.Equal(effect == "pause", before.Paused);
         Assert.Equal(effect == "pause", ui.gamePauseUI.ActiveSelf);
         Assert.Equal(effect == "menu", ui.gameMenuUI.ActiveSelf);
         Assert.Equal(effect == "new game", !ReferenceEquals(before, table.Scene));
@@ -341,7 +345,7 @@ public class ScreenControllerTests
         host.Pointer.PressKey(Key.P);
         host.Step();
 
-        Assert.False(table.Scene.pause);
+        Assert.False(table.Commands.Paused);
         Assert.Empty(host.Speaker.Played);
     }
 

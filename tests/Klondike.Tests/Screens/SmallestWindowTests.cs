@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using Klondike.Game.Art;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;
@@ -57,11 +57,11 @@ public class SmallestWindowTests
         Assert.True(IndexPixels(320, 320) < 3f);
     }
 
-    /// <summary>How tall a card's rank is painted on the table laid out for the window.</summary>
+    /// <summary>How tall a card's rank is painted on the table laid out for the window: the painter's share of the card as drawn there.</summary>
     private static float IndexPixels(int width, int height)
     {
         using Table table = Table.Start(width, height);
-        float cardPixels = table.Scene.cardHeight * table.Host.MainCamera!.PixelsPerUnit;
+        float cardPixels = table.CardSize.Y * table.Host.MainCamera!.PixelsPerUnit;
         return FacePainter.IndexHeight(cardPixels);
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Klondike.Config;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.UI;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.UI;
 using Klondike.Screens;
 using Klondike.Tests.Support;
 using Xunit;

@@ -18,8 +18,8 @@ public class SocialSdkTests
 
         using Table second = Table.Start();
 
-        SocialSdk firstSdk = first.Scene.social;
-        SocialSdk secondSdk = second.Scene.social;
+        SocialSdk firstSdk = first.Services.Social;
+        SocialSdk secondSdk = second.Services.Social;
         Assert.NotSame(firstSdk, secondSdk);
         Assert.True(firstSdk.IsInitialized);
         Assert.Equal(3, firstSdk.Activations);

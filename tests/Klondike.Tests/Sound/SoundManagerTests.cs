@@ -1,8 +1,8 @@
 using System;
 using System.Linq;
-using Klondike.Platform.Audio;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
 using Klondike.Sound;
 using Klondike.Tests.Support;
 using Xunit;

@@ -1,6 +1,6 @@
 using System;
 using System.Linq;
-using Klondike.Platform.Audio;
+using Klondike.Engine.Audio;
 using Klondike.Sound;
 using Xunit;
 

@@ -1,5 +1,5 @@
 using System.Collections.Generic;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
 namespace Klondike.Tests.Support;
 

@@ -1,4 +1,4 @@
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
 namespace Klondike.Tests.Support;
 

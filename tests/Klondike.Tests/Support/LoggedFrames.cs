@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Globalization;
-using Klondike.Platform.Hosting;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Tests.Support;
 

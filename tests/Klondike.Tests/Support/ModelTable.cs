@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
 using Klondike.Game.Model;
 
@@ -12,46 +11,22 @@ namespace Klondike.Tests.Support;
 /// </summary>
 public sealed class ModelTable
 {
-    private readonly Dictionary<PlayingCard, TableCard> cards = new();
-
-    private ModelTable()
+    private ModelTable(CardTable view)
     {
+        View = view;
     }
 
-    public List<TableCard> Stock { get; } = new();
+    /// <summary>The model's table of the position.</summary>
+    public CardTable View { get; }
 
-    public List<List<TableCard>> Foundations { get; } = Enumerable.Range(0, 4).Select(_ => new List<TableCard>()).ToList();
+    /// <summary>The card of that name ("7H", "TS").</summary>
+    public PlayingCard this[string name] => Value(name);
 
-    public List<List<TableCard>> Columns { get; } = Enumerable.Range(0, 7).Select(_ => new List<TableCard>()).ToList();
+    /// <summary>The stock and waste as the position writes them: "-2D,5D,4D".</summary>
+    public string Deck => PileText(Pile.Stock);
 
-    public TableView View => new(Stock, Foundations, Columns);
-
-    /// <summary>The card of that name ("7H", "TS"), wherever it lies.</summary>
-    public TableCard this[string name] => cards[Value(name)];
-
-    public static ModelTable Parse(string text)
-    {
-        var table = new ModelTable();
-        TablePosition position = TablePosition.Parse(text);
-        for (int i = 0; i < 7; i++)
-        {
-            table.Columns[i].AddRange(position.ColumnCards(i).Select(table.Make));
-        }
-
-        for (int i = 0; i < 4; i++)
-        {
-            table.Foundations[i].AddRange(position.FoundationCards(i).Select(table.Make));
-        }
-
-        List<TableCard> named = position.StockCards.Select(table.Make).ToList();
-        if (!position.KeepsRestOffTable)
-        {
-            table.Stock.AddRange(PlayingCard.All.Where(c => !table.cards.ContainsKey(c)).Select(c => table.Make("-" + c)));
-        }
-
-        table.Stock.AddRange(named);
-        return table;
-    }
+    /// <summary>The position written as <see cref="TablePosition.Parse"/> reads it, as the scene's tests lay it.</summary>
+    public static ModelTable Parse(string text) => new(TablePosition.Parse(text).ToModel());
 
     /// <summary>The card a name gives: "7H", "TS" or "10S", "KC", with or without a leading '-'.</summary>
     public static PlayingCard Value(string name)
@@ -69,14 +44,6 @@ public sealed class ModelTable
         return new PlayingCard(suit, number);
     }
 
-    private TableCard Make(string name)
-    {
-        var card = new TableCard(Value(name), !name.StartsWith('-'));
-        if (!cards.TryAdd(card.Value, card))
-        {
-            throw new ArgumentException("card named twice: " + name, nameof(name));
-        }
-
-        return card;
-    }
+    /// <summary>One pile as the position writes it, bottom card first.</summary>
+    public string PileText(Pile pile) => string.Join(",", Enumerable.Range(0, View.Count(pile)).Select(k => View[pile, k].ToString()));
 }

@@ -6,14 +6,21 @@ using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Storage;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.Storage;
+using Klondike.Engine.UI;
 using Klondike.Saving;
 
 namespace Klondike.Tests.Support;
 
-/// <summary>A headless game: the host, the table scene and quick ways to reach its piles.</summary>
+/// <summary>
+/// A headless game: the host, the table scene, and the table as a player sees it: which pile holds a
+/// card, a pile's cards written as a position ("-9C,7H"), where a pile's place and a card are drawn,
+/// the markers shown, the clock as its label shows it. The piles are read from the table's model, here
+/// alone (<see cref="ModelOf"/>); the scene's own state only where the scene adds it (the hand, the clock).
+/// </summary>
 public sealed class Table : IDisposable
 {
     private Table(HeadlessHost host, GameServices services)
@@ -33,18 +40,87 @@ public sealed class Table : IDisposable
     /// <summary>This game's sound hub, player and ads manager.</summary>
     public GameServices Services { get; }
 
-    public GameScene Scene => Host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
+    /// <summary>The table scene now running: a new layout or a new game replaces it.</summary>
+    public GameScene Scene => SceneOf(Host);
+
+    /// <summary>What the screens may ask of the table and read from it: pause, undo, hint, finish.</summary>
+    public ITableCommands Commands => Scene;
 
     public IReadOnlyList<string> Log => Host.Log.Lines;
 
-    /// <summary>Starts a table on a new host, offline unless given other options; the start-up runs in the first frame.</summary>
-    public static Table Start(int width = 1280, int height = 720, int ticks = 12345, string? dataDirectory = null, Action<Preferences>? prefs = null, IRenderer? renderer = null, GameOptions? options = null)
+    /// <summary>The clock as its label in the bar shows it: "mm:ss".</summary>
+    public string Clock => Host.Scene.Find("TimeLabel")!.GetRequiredComponent<UIText>().Text;
+
+    /// <summary>
+    /// The game clock to the frame, which the label shows in whole seconds: for a test that times the
+    /// clock closer than a second.
+    /// </summary>
+    public float GameTime => Scene.time;
+
+    /// <summary>The cards in the player's hand, the pressed card first, as "7H,6C"; null when the hand is empty.</summary>
+    public string? Held => Scene.selectedCards is { } held ? string.Join(",", held.Select(c => c.Value.ToString())) : null;
+
+    /// <summary>The size a card is laid out at: the size of a pile's place, in world units.</summary>
+    public Vector2 CardSize => Size(PlaceBox("s"));
+
+    /// <summary>The gap between two neighbouring columns, in world units.</summary>
+    public float Gap => PlaceBox("c1").Min.X - PlaceBox("c0").Max.X;
+
+    /// <summary>The steps undo can take back, the oldest first.</summary>
+    public IReadOnlyList<TableStep> Steps => ModelOf(Scene).UndoCommands;
+
+    /// <summary>How often the waste has been turned back over into the stock.</summary>
+    public int Recycles => ModelOf(Scene).Recycles;
+
+    /// <summary>The face-down cards of the stock pile: the stock proper, without its waste.</summary>
+    public int StockCount => ModelOf(Scene).StockCount();
+
+    /// <summary>A card laid on a face-up card in a column rests this far below it.</summary>
+    public static readonly Vector3 Below = new(0f, -0.22f, 0f);
+
+    /// <summary>Below a face-down card in a column, the next card rests this far down.</summary>
+    public static readonly Vector3 BelowClosed = new(0f, -0.15f, 0f);
+
+    /// <summary>A card picked up is lifted this far off the pointer's way.</summary>
+    public static readonly Vector3 Lift = new(0f, 0.2f, 0f);
+
+    /// <summary>True once a new table has taken the place of the one given and has started: a new layout, a new game.</summary>
+    public bool Replaced(GameScene old) => Scene != old && Scene.HasStarted;
+
+    /// <summary>
+    /// Runs ten frames and tells whether the table running is still the same one: a table laid out for
+    /// its window is laid out once, not again in the frames after.
+    /// </summary>
+    public bool StaysLaidOut()
+    {
+        GameScene now = Scene;
+        Host.Step(10);
+        return Scene == now;
+    }
+
+    /// <summary>The scene that runs on a host's table.</summary>
+    public static GameScene SceneOf(HeadlessHost host) => host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
+
+    /// <summary>
+    /// Starts a table on a new host, offline unless given other options, with the engine clock at
+    /// <paramref name="clockAt"/> (the seconds the application has run before); the start-up runs in the first frame.
+    /// </summary>
+    public static Table Start(int width = 1280, int height = 720, int ticks = 12345, string? dataDirectory = null, Action<Preferences>? prefs = null, IRenderer? renderer = null, GameOptions? options = null, float clockAt = 0f)
     {
         HeadlessHost host = HeadlessHost.Create(width, height, dataDirectory, ticks, renderer: renderer, fileNames: GameFiles.ForHost);
+        host.Clock.Now = clockAt;
         prefs?.Invoke(host.Preferences);
         GameServices services = KlondikeGame.Start(host, options ?? Offline);
         host.Step();
         return new Table(host, services);
+    }
+
+    /// <summary>Chooses classic play in the store, with a limit of passes and a draw, as the menu's panels do.</summary>
+    public static void ChooseClassic(Preferences prefs, int passes = ClassicRules.UNLIMITED_PASSES, bool threeCards = true)
+    {
+        prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+        prefs.SetInt(PrefKeys.PASSES, passes);
+        prefs.SetInt(PrefKeys.THREE_CARDS, threeCards ? 1 : 0);
     }
 
     /// <summary>Runs until the deal has finished and its tasks are done.</summary>
@@ -56,23 +132,95 @@ public sealed class Table : IDisposable
         }
     }
 
-    public IEnumerable<GameScene.Card> PiledCards()
+    /// <summary>The pile named as a position names it: "s", "f0" to "f3", "c0" to "c6".</summary>
+    public static Pile PileNamed(string name) => name[0] switch
     {
-        GameScene game = Scene;
-        return game.deck.Concat(game.stacks.SelectMany(s => s)).Concat(game.slots.SelectMany(s => s));
+        's' => Pile.Stock,
+        'f' => Pile.Foundation(name[1] - '0'),
+        'c' => Pile.Column(name[1] - '0'),
+        _ => throw new ArgumentException("not a pile: " + name, nameof(name)),
+    };
+
+    /// <summary>The whole table as a position: every pile with its cards, "s:-2D,5H f0:AS,2S ... c6:", stock first.</summary>
+    public string Position() => Position(Scene);
+
+    /// <summary>The whole table of a scene as a position, which may be a table that has given way to a new one.</summary>
+    public static string Position(GameScene game) => ModelOf(game).ToString();
+
+    /// <summary>One pile's cards as a position writes them, bottom card first, a face-down card with a '-': "-9C,7H".</summary>
+    public string PileText(string name)
+    {
+        CardTable model = ModelOf(Scene);
+        Pile pile = PileNamed(name);
+        return string.Join(",", Enumerable.Range(0, model.Count(pile)).Select(k => model[pile, k].ToString()));
     }
 
+    /// <summary>How many cards the pile holds.</summary>
+    public int Count(string pile) => ModelOf(Scene).Count(PileNamed(pile));
+
+    /// <summary>The scene's cards of a pile, bottom card first.</summary>
+    public IReadOnlyList<GameScene.Card> Cards(string pile) => CardsOf(Scene, pile);
+
+    /// <summary>One pile's cards as they are drawn now, bottom card first, a card showing its back with a '-': "-9C,7H".</summary>
+    public string Drawn(string pile) => string.Join(",", Cards(pile).Select(c => (c.isOpen ? string.Empty : "-") + c.Value));
+
+    /// <summary>The scene's cards that lie on a pile, the stock's first, then the foundations' and the columns'.</summary>
+    public IEnumerable<GameScene.Card> PiledCards() => Enumerable.Range(0, Pile.COUNT).SelectMany(p => Cards(Pile.FromNumber(p).ToString()));
+
+    /// <summary>The panel of a won game is up.</summary>
+    public bool GameOverShown => Host.Scene.Find("GameOverUI") != null;
+
+    /// <summary>The cards of a pile of a scene, which may be a table that has given way to a new one.</summary>
+    public static IReadOnlyList<GameScene.Card> CardsOf(GameScene game, string pile) => game.PileList(PileNamed(pile));
+
+    /// <summary>The pile's top card; the pile must hold one.</summary>
+    public GameScene.Card Top(string pile) => Cards(pile)[^1];
+
     /// <summary>The card of that name, as <see cref="TablePosition"/> names cards ("7H", "10S").</summary>
-    public GameScene.Card Card(string name) => TablePosition.Find(Scene, name);
+    public GameScene.Card Card(string name) => Scene.CardOf(ModelTable.Value(name));
+
+    /// <summary>The 52 cards of the scene, in face order.</summary>
+    public IEnumerable<GameScene.Card> AllCards() => PlayingCard.All.Select(Scene.CardOf);
+
+    /// <summary>The name of the pile that holds the card ("c3", "f0", "s", "none").</summary>
+    public string PileOf(string card) => ModelOf(Scene).TryFind(ModelTable.Value(card), out Pile pile, out _) ? pile.ToString() : "none";
+
+    /// <summary>Where the pile's place is drawn: the centre of its marker.</summary>
+    public Vector3 Place(string pile) => PlaceObject(pile).Position;
+
+    /// <summary>The box the pile's place marker is drawn in.</summary>
+    public Bounds PlaceBox(string pile) => PlaceObject(pile).GetRequiredComponent<SpriteRenderer>().Bounds;
+
+    /// <summary>The marker of that name while it is shown ("Hint1", "Hint2", "Shadow"); none while it is hidden.</summary>
+    public SceneObject? Shown(string marker) => Host.Scene.Find(marker);
+
+    /// <summary>The box a shown marker is drawn in.</summary>
+    public Bounds MarkerBox(string marker) => (Shown(marker) ?? throw new InvalidOperationException(marker + " is not shown")).GetRequiredComponent<SpriteRenderer>().Bounds;
+
+    /// <summary>The card the first hint marker frames, by its name; none while no card is hinted.</summary>
+    public string? Hinted()
+    {
+        if (Shown("Hint1") is not SceneObject marker)
+        {
+            return null;
+        }
+
+        // The marker hangs from just above the card it frames, over the cards on it, and is drawn just under it.
+        SpriteRenderer frame = marker.GetRequiredComponent<SpriteRenderer>();
+        Bounds box = frame.Bounds;
+        return AllCards()
+            .Where(c => MathF.Abs(c.prefab!.Position.X - box.Center.X) < 1e-3f && c.Renderer!.SortingOrder == frame.SortingOrder + 1
+                && c.Renderer.Bounds.Max.Y <= box.Max.Y + 1e-3f)
+            .OrderByDescending(c => c.Renderer!.Bounds.Max.Y)
+            .Select(c => c.Value.ToString())
+            .FirstOrDefault();
+    }
+
+    /// <summary>A point just inside the card's top edge: the part of it that shows in a column.</summary>
+    public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, CardSize.Y * 0.5f - 0.1f, 0f);
 
     /// <summary>Lays out a position written as <see cref="TablePosition.Parse"/> reads it.</summary>
     public GameScene Lay(string position) => TablePosition.Parse(position).LayOut(this);
-
-    /// <summary>The name of the pile that holds the card ("c3", "f0", "s", "none").</summary>
-    public string PileOf(string card) => TablePosition.NameOf(Scene, Card(card));
-
-    /// <summary>A point just inside the card's top edge: the part of it that shows in a column.</summary>
-    public Vector3 Grip(GameScene.Card card) => card.prefab!.Position + new Vector3(0f, Scene.cardHeight * 0.5f - 0.1f, 0f);
 
     /// <summary>
     /// A point named as the tests write it: "grip 7H" (just inside the card's top edge), "centre 7H",
@@ -82,13 +230,12 @@ public sealed class Table : IDisposable
     public Vector3 Point(string where)
     {
         string[] parts = where.Split(' ');
-        GameScene game = Scene;
         return parts[0] switch
         {
             "grip" => Grip(Card(parts[1])),
             "centre" => Card(parts[1]).prefab!.Position,
-            "left" => Card(parts[1]).prefab!.Position - new Vector3(game.cardWidth * 0.45f, 0f, 0f),
-            "free" => (game.deckContainer.Position + game.stacksContainers[0].Position) * 0.5f,
+            "left" => Card(parts[1]).prefab!.Position - new Vector3(CardSize.X * 0.45f, 0f, 0f),
+            "free" => (Place("s") + Place("f0")) * 0.5f,
             _ => throw new ArgumentException("not a point: " + where, nameof(where)),
         };
     }
@@ -97,7 +244,7 @@ public sealed class Table : IDisposable
     public void DragCard(GameScene.Card card, Vector3 centre)
     {
         Vector3 grip = Grip(card);
-        Vector3 end = centre + (grip - card.prefab!.Position) - GameScene.PickupLift;
+        Vector3 end = centre + (grip - card.prefab!.Position) - Lift;
 
         // A first small step past the pickup threshold, still on the card.
         Vector3 start = grip + Vector3.Normalize(end - grip) * 0.06f;
@@ -114,6 +261,10 @@ public sealed class Table : IDisposable
         Host.ReleasePointer();
         Host.Step();
     }
+
+    /// <summary>Drags the card onto the place a card laid on the other card of that name would rest: one step below it.</summary>
+    public void DragOnto(string card, string onto) =>
+        DragCard(Card(card), Card(onto).prefab!.Position + Below);
 
     /// <summary>Presses at one point and moves the held pointer to another in steps, without letting go.</summary>
     public void Hold(Vector3 from, Vector3 to, int steps = 6)
@@ -143,6 +294,20 @@ public sealed class Table : IDisposable
         Host.ReleasePointer();
     }
 
+    /// <summary>Wins a game as a player does: the last king sent home, then the second the table waits before its panel.</summary>
+    public void Win()
+    {
+        Lay("f0:AC-KC f1:AS-KS f2:AD-KD f3:AH-QH c0:KH");
+        DoubleTap(Card("KH").prefab!.Position);
+        if (!Host.RunUntil(() => GameOverShown, 600))
+        {
+            throw new TimeoutException("the game was not won");
+        }
+    }
+
+    /// <summary>A tap on the stock's place, and the frame that plays it.</summary>
+    public void TapStock() => Host.Tap(Place("s"));
+
     /// <summary>Runs until every glide, turn and check started so far has ended.</summary>
     public void Settle()
     {
@@ -152,45 +317,44 @@ public sealed class Table : IDisposable
         }
     }
 
-    /// <summary>Every pile, card by card with face, place and draw order: equal texts are equal tables.</summary>
+    /// <summary>Every pile, card by card with face, place and draw order as drawn: equal texts are equal tables.</summary>
     public string Snapshot()
     {
-        GameScene game = Scene;
-        var piles = new List<(string Name, List<GameScene.Card> Cards)> { ("s", game.deck) };
-        piles.AddRange(game.stacks.Select((p, i) => ("f" + i.ToString(CultureInfo.InvariantCulture), p)));
-        piles.AddRange(game.slots.Select((p, i) => ("c" + i.ToString(CultureInfo.InvariantCulture), p)));
-        return string.Join("\n", piles.Select(p => p.Name + ": " + string.Join(" ", p.Cards.Select(c => string.Format(
-            CultureInfo.InvariantCulture,
-            "{0}{1}@{2:F3},{3:F3}#{4}",
-            c.isOpen ? string.Empty : "-",
-            c,
-            c.prefab!.Position.X,
-            c.prefab.Position.Y,
-            c.Renderer!.SortingOrder)))));
+        IEnumerable<string> piles = Enumerable.Range(0, Pile.COUNT).Select(p =>
+        {
+            string name = Pile.FromNumber(p).ToString();
+            return name + ": " + string.Join(" ", Cards(name).Select(c => string.Format(
+                CultureInfo.InvariantCulture,
+                "{0}{1}@{2:F3},{3:F3}#{4}",
+                c.isOpen ? string.Empty : "-",
+                c,
+                c.prefab!.Position.X,
+                c.prefab.Position.Y,
+                c.Renderer!.SortingOrder)));
+        });
+        return string.Join("\n", piles);
     }
 
-    /// <summary>Why the 52 cards are not each in exactly one pile and in the list of all cards, or none.</summary>
+    /// <summary>The scene's own list of its 52 cards, in its order: a press looks for its card there, the topmost first.</summary>
+    public IReadOnlyList<GameScene.Card> Listed => Scene.allCards;
+
+    /// <summary>
+    /// Why the 52 cards are not each in exactly one pile and in the scene's list of all cards, or
+    /// none. The list is the scene's own: a press finds its card in it.
+    /// </summary>
     public string? BrokenPiles()
     {
         GameScene game = Scene;
-        List<GameScene.Card> piled = PiledCards().ToList();
-        if (game.allCards.Count != 52 || game.allCards.Distinct().Count() != 52)
+        IReadOnlyList<GameScene.Card> listed = Listed;
+        if (listed.Count != 52 || listed.Distinct().Count() != 52)
         {
-            return $"allCards holds {game.allCards.Count} entries, {game.allCards.Distinct().Count()} distinct";
+            return $"allCards holds {listed.Count} entries, {listed.Distinct().Count()} distinct";
         }
 
-        GameScene.Card? twice = piled.GroupBy(c => c).FirstOrDefault(g => g.Count() > 1)?.Key;
-        if (twice != null)
-        {
-            return $"{twice} lies in two piles";
-        }
-
-        GameScene.Card? missing = game.allCards.FirstOrDefault(c => !piled.Contains(c));
-        return missing != null ? $"{missing} lies in no pile" : piled.Count != 52 ? "a pile holds a card that is not one of the 52" : null;
+        CardTable model = ModelOf(game);
+        GameScene.Card? missing = listed.FirstOrDefault(c => !model.TryFind(c.Value, out _, out _));
+        return missing != null ? $"{missing} lies in no pile" : model.CardCount != 52 ? $"the piles hold {model.CardCount} cards" : null;
     }
-
-    /// <summary>The table's twelve piles in the order the saved game writes them: stock, foundations, columns.</summary>
-    public static List<List<GameScene.Card>> Piles(GameScene game) => new[] { game.deck }.Concat(game.stacks).Concat(game.slots).ToList();
 
     /// <summary>The twelve piles as the saved game holds them, read back through the game's own reader.</summary>
     public List<List<TableCard>> SavedPiles()
@@ -209,18 +373,20 @@ public sealed class Table : IDisposable
     }
 
     /// <summary>
-    /// Why the saved game does not hold the table's cards in the table's piles, or none. Columns and
-    /// foundations must match card for card; the stock only as a set of cards, since every restore reshuffles it.
+    /// Why the saved game does not hold the cards in the piles of the table (or of a table that has given
+    /// way to a new one), or none. Columns and foundations must match card for card; the stock only as a
+    /// set of cards, since every restore of the endless stock reshuffles it.
     /// </summary>
     public string? SavedDiffers(GameScene? game = null)
     {
-        List<List<GameScene.Card>> table = Piles(game ?? Scene);
+        CardTable model = ModelOf(game ?? Scene);
         List<List<TableCard>> saved = SavedPiles();
-        for (int k = 0; k < table.Count; k++)
+        for (int p = 0; p < Pile.COUNT; p++)
         {
-            IEnumerable<string> here = table[k].Select(c => c.Value.ToString());
-            IEnumerable<string> there = saved[k].Select(c => c.Value.ToString());
-            if (k == 0)
+            Pile pile = Pile.FromNumber(p);
+            IEnumerable<string> here = Enumerable.Range(0, model.Count(pile)).Select(k => model[pile, k].Value.ToString());
+            IEnumerable<string> there = saved[p].Select(c => c.Value.ToString());
+            if (p == 0)
             {
                 here = here.Order(StringComparer.Ordinal);
                 there = there.Order(StringComparer.Ordinal);
@@ -228,7 +394,7 @@ public sealed class Table : IDisposable
 
             if (!here.SequenceEqual(there))
             {
-                return $"the saved \"{Storage.PILE_NAMES[k]}\" holds [{string.Join(' ', there)}], the table [{string.Join(' ', here)}]";
+                return $"the saved \"{Storage.PILE_NAMES[p]}\" holds [{string.Join(' ', there)}], the table [{string.Join(' ', here)}]";
             }
         }
 
@@ -236,4 +402,17 @@ public sealed class Table : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    // The one place the tests read the table's model: its piles, faces, recycles and undo list.
+    private static CardTable ModelOf(GameScene game) => game.table;
+
+    private static Vector2 Size(Bounds box) => new(box.Size.X, box.Size.Y);
+
+    private SceneObject PlaceObject(string pile) => Host.Scene.Find(pile[0] switch
+    {
+        's' => "Deck",
+        'f' => "Stack" + pile[1],
+        'c' => "Slot" + pile[1],
+        _ => throw new ArgumentException("not a pile: " + pile, nameof(pile)),
+    })!;
 }

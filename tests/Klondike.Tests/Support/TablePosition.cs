@@ -4,7 +4,6 @@ using System.Linq;
 using System.Numerics;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Card = Klondike.Game.GameScene.Card;
 
 namespace Klondike.Tests.Support;
 
@@ -143,149 +142,61 @@ public sealed class TablePosition
         return Ranks.Substring(from, to - from + 1).Select(r => r + suit.ToString());
     }
 
-    /// <summary>The pile named as in <see cref="Parse"/>: "c3", "f0" or "s".</summary>
-    public static List<Card> Pile(GameScene game, string name) => name[0] switch
-    {
-        's' => game.deck,
-        'c' => game.slots[name[1] - '0'],
-        'f' => game.stacks[name[1] - '0'],
-        _ => throw new ArgumentException("not a pile: " + name, nameof(name)),
-    };
-
-    /// <summary>The pile's name as in <see cref="Parse"/>, or "none".</summary>
-    public static string NameOf(GameScene game, Card card)
-    {
-        if (game.deck.Contains(card))
-        {
-            return "s";
-        }
-
-        int f = game.stacks.FindIndex(s => s.Contains(card));
-        if (f >= 0)
-        {
-            return "f" + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        int c = game.slots.FindIndex(s => s.Contains(card));
-        return c >= 0 ? "c" + c.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
-    }
-
-    /// <summary>Finishes the deal of the table, then clears it and lays out this position.</summary>
+    /// <summary>Finishes the deal of the table, then lays out this position in its place, every card at rest.</summary>
     public GameScene LayOut(Table table)
     {
         table.FinishDeal();
         GameScene game = table.Scene;
-        if (!table.Host.RunUntil(() => game.time >= game.waitStartTime, 600))
-        {
-            throw new TimeoutException("the start delay did not pass");
-        }
+        game.LayTable(ToModel(), drawCount == 3, OffTable);
+        return game;
+    }
 
-        game.threecards = drawCount == 3;
-        foreach (List<Card> pile in game.stacks.Concat(game.slots).Append(game.deck))
-        {
-            pile.Clear();
-        }
-
-        var named = new HashSet<Card>();
+    /// <summary>The position as a table of the model, its undo list empty.</summary>
+    public CardTable ToModel()
+    {
+        var table = new CardTable();
+        var named = new HashSet<PlayingCard>();
         for (int i = 0; i < columns.Length; i++)
         {
-            Vector3 place = game.slotsContainers[i].Position;
-            foreach ((Card card, bool open) in Resolve(game, columns[i], named))
+            foreach (string name in columns[i])
             {
-                Put(game, game.slots[i], card, open, place);
-                place += new Vector3(0f, open ? game.openedCardsOffsetY : game.closedCardsOffsetY, 0f);
+                table.Put(Pile.Column(i), Make(name, named));
             }
         }
 
         for (int i = 0; i < foundations.Length; i++)
         {
-            foreach ((Card card, bool open) in Resolve(game, foundations[i], named))
+            foreach (string name in foundations[i])
             {
-                Put(game, game.stacks[i], card, open, game.stacksContainers[i].Position);
+                table.Put(Pile.Foundation(i), Make(name, named));
             }
         }
 
-        List<(Card Card, bool Open)> stockCards = Resolve(game, stock, named);
-        List<Card> rest = game.allCards.Where(c => !named.Contains(c)).ToList();
+        var stockCards = stock.Select(name => Make(name, named)).ToList();
         if (!restOffTable)
         {
-            stockCards.InsertRange(0, rest.Select(c => (c, false)));
-        }
-        else
-        {
-            foreach (Card card in rest)
+            foreach (PlayingCard card in PlayingCard.All.Where(c => !named.Contains(c)))
             {
-                Settle(game, card, false, OffTable, 0);
+                table.Put(Pile.Stock, new TableCard(card));
             }
         }
 
-        int shownFrom = stockCards.FindLastIndex(c => !c.Open) + 1;
-        for (int j = 0; j < stockCards.Count; j++)
+        foreach (TableCard card in stockCards)
         {
-            (Card card, bool open) = stockCards[j];
-            Vector3 place = open ? Waste.Place(game, j - shownFrom) : game.deckContainer.Position + GameScene.StockStep * j;
-            game.deck.Add(card);
-            Settle(game, card, open, place, j);
+            table.Put(Pile.Stock, card);
         }
 
-        game.undoCommands.Clear();
-        game.selectedCards = null;
-        game.cardsMoved = false;
-        game.lastHintedCard = null;
-        game.lastClickTime = 0f;
-        game.hint1.SetActive(false);
-        game.hint2.SetActive(false);
-        game.shadow.SetActive(false);
-        return game;
+        return table;
     }
 
-    /// <summary>The card of that name ("7H", "-7H", "10S").</summary>
-    public static Card Find(GameScene game, string name)
+    private static TableCard Make(string name, HashSet<PlayingCard> named)
     {
         PlayingCard value = ModelTable.Value(name);
-        return game.allCards.Single(c => c.Value == value);
-    }
-
-    private static List<(Card Card, bool Open)> Resolve(GameScene game, string[] names, HashSet<Card> named)
-    {
-        var cards = new List<(Card, bool)>();
-        foreach (string name in names)
+        if (!named.Add(value))
         {
-            Card card = Find(game, name);
-            if (!named.Add(card))
-            {
-                throw new ArgumentException("card named twice: " + name, nameof(names));
-            }
-
-            cards.Add((card, !name.StartsWith('-')));
+            throw new ArgumentException("card named twice: " + name, nameof(name));
         }
 
-        return cards;
-    }
-
-    private static void Put(GameScene game, List<Card> pile, Card card, bool open, Vector3 place)
-    {
-        pile.Add(card);
-        Settle(game, card, open, place, pile.Count);
-    }
-
-    private static void Settle(GameScene game, Card card, bool open, Vector3 place, int sortingOrder)
-    {
-        if (open)
-        {
-            card.Open();
-        }
-        else
-        {
-            card.Close();
-        }
-
-        card.prefab!.Position = place;
-        card.prefab.Rotation = 0f;
-        card.prefab.LocalScale = game.cardScale;
-        card.Renderer!.SortingOrder = sortingOrder;
-        card.normalPosition = place;
-        card.normalSortingOrder = sortingOrder;
-        card.corotine = null;
+        return new TableCard(value, !name.StartsWith('-'));
     }
 }

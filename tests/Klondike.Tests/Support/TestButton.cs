@@ -1,8 +1,8 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 
 namespace Klondike.Tests.Support;
 

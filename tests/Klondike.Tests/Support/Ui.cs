@@ -1,7 +1,7 @@
 using System.Numerics;
-using Klondike.Platform.Hosting;
-using Klondike.Platform.Scenes;
-using Klondike.Platform.UI;
+using Klondike.Engine.Hosting;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 using Klondike.Screens;
 
 namespace Klondike.Tests.Support;

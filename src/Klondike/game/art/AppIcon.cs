@@ -2,8 +2,8 @@ using System.Collections.Generic;
 using System.Numerics;
 using System;
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Game.Art;
 

@@ -1,6 +1,6 @@
 using System;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Game.Art;
 

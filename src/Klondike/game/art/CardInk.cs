@@ -1,5 +1,5 @@
 using Klondike.Game.Model;
-using Klondike.Platform.Drawing;
+using Klondike.Engine.Drawing;
 
 namespace Klondike.Game.Art;
 

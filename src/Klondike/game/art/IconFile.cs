@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Game.Art;
 

@@ -1,6 +1,6 @@
 using System.Threading.Tasks;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Game.Art;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Klondike.Game.Model;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Game.Art;
 

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
-using Klondike.Platform.Drawing;
-using Klondike.Platform.Raster;
+using Klondike.Engine.Drawing;
+using Klondike.Engine.Raster;
 
 namespace Klondike.Game.Art;
 

@@ -4,152 +4,84 @@ using System.Globalization;
 namespace Klondike.Game.Model;
 
 /// <summary>
-/// Classic Klondike's stock and waste, its undo, its finish and its hint, as functions of the table
-/// beside <see cref="Rules"/>, which still decides every move between piles. The stock is dealt once:
-/// a turn lays its top one or three cards face up on the waste, the last on top; an empty stock turns
-/// the whole waste back over, in order, while passes are left. The stock and the waste share one list,
-/// the face-down stock first and the face-up waste after it, so the waste's top card is the list's
-/// last card, the one card of it that plays.
+/// Classic Klondike: the stock is dealt once. A turn lays its top one or three cards face up on the
+/// waste, the last on top; an empty stock turns the whole waste back over, in order, while passes are
+/// left. Undo takes back every step, move, turn or recycle alike, back to the deal. A table with an
+/// empty stock and every card face up finishes itself on request.
 /// </summary>
-public static class ClassicRules
+public sealed class ClassicRules : IRuleSet
 {
     /// <summary>No limit on the passes through the stock.</summary>
     public const int UNLIMITED_PASSES = 0;
 
+    /// <summary>The root's "rules" of a classic game's file.</summary>
+    public const string NAME = "classic";
+
+    public ClassicRules(int passes)
+    {
+        Passes = passes;
+    }
+
     /// <summary>The pass limits a player may choose: unlimited, three or one.</summary>
     public static IReadOnlyList<int> PassChoices { get; } = new[] { UNLIMITED_PASSES, 3, 1 };
 
-    /// <summary>How many cards of the list are the stock: the face-down ones before the first face-up card.</summary>
-    public static int StockCount(IReadOnlyList<TableCard> deck)
-    {
-        int count = 0;
-        while (count < deck.Count && !deck[count].FaceUp)
-        {
-            count++;
-        }
+    /// <summary>Passes allowed through the stock, 0 for no limit.</summary>
+    public int Passes { get; }
 
-        return count;
-    }
+    public RuleSet Kind => RuleSet.Classic;
 
-    /// <summary>True when a tap on the stock turns cards: the stock holds any.</summary>
-    public static bool CanTurn(IReadOnlyList<TableCard> deck) => StockCount(deck) > 0;
-
-    /// <summary>
-    /// True when the waste may be turned back over into an empty stock: there is a waste, and the
-    /// passes allow another (<paramref name="recycles"/> made so far, against a limit of passes, 0 for none).
-    /// </summary>
-    public static bool MayRecycle(IReadOnlyList<TableCard> deck, int recycles, int passes) =>
-        deck.Count > 0 && StockCount(deck) == 0 && PassLeft(recycles, passes);
+    public int UndoDepth => int.MaxValue;
 
     /// <summary>True when the passes allow another recycle after the ones made.</summary>
     public static bool PassLeft(int recycles, int passes) => passes == UNLIMITED_PASSES || recycles + 1 < passes;
 
-    /// <summary>Turns up to <paramref name="draw"/> cards from the stock's top onto the waste, face up, the last on top.</summary>
-    public static ClassicStep Turn<T>(List<T> deck, int draw)
-        where T : TableCard
+    /// <summary>True when the waste may be turned back over into an empty stock: there is a waste, and the passes allow another.</summary>
+    public bool MayRecycle(CardTable table) =>
+        table.Count(Pile.Stock) > 0 && table.StockCount() == 0 && PassLeft(table.Recycles, Passes);
+
+    /// <summary>Turns one or three cards from the stock, or turns the waste back over while passes are left; each is a step undo takes back.</summary>
+    public bool TapStock(CardTable table, int draw, int seed, out TableStep made)
     {
-        int stock = StockCount(deck);
-        int n = draw < stock ? draw : stock;
-        for (int i = 0; i < n; i++)
+        int stock = table.StockCount();
+        if (stock > 0)
         {
-            T card = deck[stock - 1 - i];
-            deck.RemoveAt(stock - 1 - i);
-            card.FaceUp = true;
-            deck.Add(card);
+            made = TableStep.Turned(draw < stock ? draw : stock);
+        }
+        else if (MayRecycle(table))
+        {
+            made = TableStep.Recycled(table.Count(Pile.Stock));
+        }
+        else
+        {
+            made = default;
+            return false;
         }
 
-        return ClassicStep.Turned(n);
+        table.Do(made, UndoDepth);
+        return true;
     }
 
-    /// <summary>Turns the whole waste back over into the stock: its first card becomes the stock's top, so the next pass turns in the same order.</summary>
-    public static ClassicStep Recycle<T>(List<T> deck)
-        where T : TableCard
+    public bool ResumeSaved(CardTable table, int draw, int seed, out TableStep made)
     {
-        deck.Reverse();
-        foreach (T card in deck)
-        {
-            card.FaceUp = false;
-        }
-
-        return ClassicStep.Recycled(deck.Count);
+        made = default;
+        return false;
     }
 
-    /// <summary>
-    /// The step of laying the group of <paramref name="count"/> cards from <paramref name="index"/> of
-    /// one pile on another, as it is about to be made (the piles as they lie before it).
-    /// </summary>
-    public static ClassicStep MoveStep(TableView table, Pile from, int index, int count, Pile to) =>
-        ClassicStep.Moved(from, to, count, from.Kind == PileKind.Column && index > 0 && !table[from][index - 1].FaceUp);
-
-    /// <summary>Makes the move: the group goes from the top of one pile onto another, and a face-down card it leaves on top of a column turns up.</summary>
-    public static ClassicStep Move<T>(ClassicPiles<T> piles, Pile from, Pile to, int count)
-        where T : TableCard
-    {
-        List<T> source = piles[from];
-        int index = source.Count - count;
-        ClassicStep step = MoveStep(piles.View, from, index, count, to);
-        piles[to].AddRange(source.GetRange(index, count));
-        source.RemoveRange(index, count);
-        if (step.TurnedUnder)
-        {
-            source[^1].FaceUp = true;
-        }
-
-        return step;
-    }
-
-    /// <summary>Takes the step back: the piles lie as they did before it. Returns the recycles made after it.</summary>
-    public static int Undo<T>(ClassicPiles<T> piles, ClassicStep step, int recycles)
-        where T : TableCard
-    {
-        List<T> deck = piles.Deck;
-        switch (step.Kind)
-        {
-            case ClassicStepKind.Turn:
-                for (int i = 0; i < step.Count; i++)
-                {
-                    T card = deck[^1];
-                    deck.RemoveAt(deck.Count - 1);
-                    card.FaceUp = false;
-                    deck.Insert(StockCount(deck), card);
-                }
-
-                return recycles;
-            case ClassicStepKind.Recycle:
-                deck.Reverse();
-                foreach (T card in deck)
-                {
-                    card.FaceUp = true;
-                }
-
-                return recycles - 1;
-            default:
-                List<T> source = piles[step.From];
-                List<T> target = piles[step.To];
-                if (step.TurnedUnder)
-                {
-                    source[^1].FaceUp = false;
-                }
-
-                source.AddRange(target.GetRange(target.Count - step.Count, step.Count));
-                target.RemoveRange(target.Count - step.Count, step.Count);
-                return recycles;
-        }
-    }
+    public bool StockSpent(CardTable table) => table.StockCount() == 0 && !PassLeft(table.Recycles, Passes);
 
     /// <summary>True when the game can finish itself: stock and waste are empty, every card is face up, and cards are left to go home.</summary>
-    public static bool CanFinish(TableView table)
+    public bool MayFinish(CardTable table)
     {
-        if (table.Stock.Count > 0 || Rules.IsWon(table))
+        if (table.Count(Pile.Stock) > 0 || Rules.IsWon(table))
         {
             return false;
         }
 
-        foreach (IReadOnlyList<TableCard> column in table.Columns)
+        for (int i = 0; i < Pile.COLUMNS; i++)
         {
-            foreach (TableCard card in column)
+            foreach (byte bits in table.Cards(Pile.Column(i)))
             {
-                if (!card.FaceUp)
+                if (!TableCard.FromBits(bits).FaceUp)
                 {
                     return false;
                 }
@@ -165,39 +97,32 @@ public static class ClassicRules
     /// (an ace to the first empty one). Played over and over, this brings every card home in an order a
     /// player could play it, since the lowest card left always lies on top of its column.
     /// </summary>
-    public static (Pile From, Pile To)? NextHome(TableView table)
+    public static (Pile From, Pile To)? NextHome(CardTable table)
     {
         (Pile From, Pile To)? best = null;
         int lowest = int.MaxValue;
-        for (int j = 0; j < table.Columns.Count; j++)
+        for (int j = 0; j < Pile.COLUMNS; j++)
         {
-            IReadOnlyList<TableCard> column = table.Columns[j];
-            if (column.Count == 0 || !column[^1].FaceUp || column[^1].Value.Number >= lowest)
+            Pile column = Pile.Column(j);
+            if (table.Count(column) == 0)
             {
                 continue;
             }
 
-            if (FoundationFor(table, column[^1]) is int i)
+            TableCard top = table.Top(column);
+            if (!top.FaceUp || top.Number >= lowest)
             {
-                best = (Pile.Column(j), Pile.Foundation(i));
-                lowest = column[^1].Value.Number;
+                continue;
+            }
+
+            if (FoundationFor(table, top) is int i)
+            {
+                best = (column, Pile.Foundation(i));
+                lowest = top.Number;
             }
         }
 
         return best;
-    }
-
-    private static int? FoundationFor(TableView table, TableCard card)
-    {
-        for (int i = 0; i < table.Foundations.Count; i++)
-        {
-            if (Rules.FitsFoundation(table.Foundations[i], card))
-            {
-                return i;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>
@@ -207,24 +132,87 @@ public static class ClassicRules
     /// back over. A card hinted last (<paramref name="skip"/>) is passed over, but when it is the only
     /// one that can move it is hinted again, never the stock.
     /// </summary>
-    public static ClassicHint Hint(TableView table, TableCard? skip, int recycles, int passes)
+    public HintMove Hint(CardTable table, PlayingCard? skip)
     {
         HintMove? found = CardHint(table, skip) ?? (skip != null ? CardHint(table, null) : null);
         if (found is HintMove move)
         {
-            return new ClassicHint(move, false);
+            return move;
         }
 
-        int stock = StockCount(table.Stock);
+        int stock = table.StockCount();
         if (stock > 0)
         {
-            return new ClassicHint(HintMove.None with { StockCard = stock - 1 }, false);
+            return HintMove.None with { StockCard = stock - 1 };
         }
 
-        return new ClassicHint(HintMove.None, MayRecycle(table.Stock, recycles, passes));
+        return HintMove.None with { StockPlace = MayRecycle(table) };
     }
 
-    private static HintMove? CardHint(TableView table, TableCard? skip)
+    /// <summary>
+    /// Why the classic table at rest is not one the game can reach, or null when it is: as
+    /// <see cref="Rules.RestFault"/> has it, with the whole waste face up after a face-down stock, no
+    /// more recycles made than the passes allow, and an undo list that leads back to a deal.
+    /// </summary>
+    public string? RestFault(CardTable table)
+    {
+        int stock = table.StockCount();
+        for (int j = stock; j < table.Count(Pile.Stock); j++)
+        {
+            if (!table[Pile.Stock, j].FaceUp)
+            {
+                return "the waste has " + table[Pile.Stock, j].Value + " face down";
+            }
+        }
+
+        int recycles = table.Recycles;
+        if (recycles < 0 || (Passes != UNLIMITED_PASSES && recycles >= Passes))
+        {
+            return Number(recycles) + " recycles made with " + Number(Passes) + " passes";
+        }
+
+        return Rules.RestFault(table, table.Count(Pile.Stock) - stock) ?? HistoryFault(table);
+    }
+
+    /// <summary>
+    /// Why the undo list does not lead back from the table to a deal, or null when it does: taken back
+    /// step by step on a copy, every step must find its cards, and the table reached must be one the
+    /// deal leaves (no recycle made, the whole stock face down, every column no longer than its deal
+    /// with only its top card face up, each foundation empty or holding the lone ace the deal sent up).
+    /// </summary>
+    public static string? HistoryFault(CardTable table)
+    {
+        CardTable copy = table.Copy();
+        IReadOnlyList<TableStep> history = table.UndoCommands;
+        for (int k = history.Count - 1; k >= 0; k--)
+        {
+            if (StepFault(copy, history[k]) is string fault)
+            {
+                return "step " + Number(k) + " " + fault;
+            }
+
+            copy.Undo(history[k]);
+        }
+
+        return copy.Recycles != 0 ? "the history begins after " + Number(copy.Recycles) + " recycles" : DealFault(copy);
+    }
+
+    public SavedRules? SavedPart(CardTable table) => new(NAME, Passes, table.Recycles, table.UndoCommands);
+
+    public string? SavedFault(SavedRules? saved)
+    {
+        if (saved == null)
+        {
+            return "the file holds an endless stock's game";
+        }
+
+        return saved.Passes != Passes ? "the file's game allows " + Number(saved.Passes) + " passes, not " + Number(Passes) : null;
+    }
+
+    public (string Name, string KeyPrefix) Statistics(bool threeCards) =>
+        threeCards ? ("Classic, draw three", "Classic Draw 3 ") : ("Classic, draw one", "Classic Draw 1 ");
+
+    private static HintMove? CardHint(CardTable table, PlayingCard? skip)
     {
         HintMove move = Rules.Hint(table, skip);
         if (move.Card != null)
@@ -232,119 +220,102 @@ public static class ClassicRules
             return move;
         }
 
-        IReadOnlyList<TableCard> waste = table.Stock;
-        if (waste.Count > 0 && waste[^1].FaceUp && !ReferenceEquals(waste[^1], skip) && FoundationFor(table, waste[^1]) is int i)
+        int count = table.Count(Pile.Stock);
+        if (count > 0)
         {
-            return new HintMove { Card = waste[^1], Target = Pile.Foundation(i), OntoCard = false, StockCard = -1 };
+            TableCard top = table.Top(Pile.Stock);
+            if (top.FaceUp && top.Value != skip && FoundationFor(table, top) is int i)
+            {
+                return new HintMove { Card = top.Value, Target = Pile.Foundation(i), OntoCard = false, StockCard = -1 };
+            }
         }
 
         return null;
     }
 
-    /// <summary>
-    /// Why the classic table at rest is not one the game can reach, or null when it is: as
-    /// <see cref="Rules.RestFault"/> has it, with the whole waste face up after a face-down stock, and
-    /// no more recycles made than the passes allow.
-    /// </summary>
-    public static string? RestFault(TableView table, int recycles, int passes)
+    private static int? FoundationFor(CardTable table, TableCard card)
     {
-        IReadOnlyList<TableCard> deck = table.Stock;
-        int stock = StockCount(deck);
-        for (int j = stock; j < deck.Count; j++)
+        for (int i = 0; i < Pile.FOUNDATIONS; i++)
         {
-            if (!deck[j].FaceUp)
+            if (Rules.FitsFoundation(table, Pile.Foundation(i), card))
             {
-                return "the waste has " + deck[j].Value + " face down";
+                return i;
             }
         }
 
-        if (recycles < 0 || (passes != UNLIMITED_PASSES && recycles >= passes))
-        {
-            return Number(recycles) + " recycles made with " + Number(passes) + " passes";
-        }
-
-        return Rules.RestFault(table, deck.Count - stock);
+        return null;
     }
 
-    /// <summary>
-    /// Why the undo history does not lead back from the table to a deal, or null when it does: taken
-    /// back step by step on a copy, every step must find its cards, and the table reached must be one
-    /// the deal leaves (no recycle made, the whole stock face down, every column no longer than its deal
-    /// with only its top card face up, each foundation empty or holding the lone ace the deal sent up).
-    /// </summary>
-    public static string? HistoryFault(TableView table, IReadOnlyList<ClassicStep> history, int recycles)
+    private static string? DealFault(CardTable dealt)
     {
-        ClassicPiles<TableCard> copy = Copy(table);
-        for (int k = history.Count - 1; k >= 0; k--)
+        for (int i = 0; i < Pile.COLUMNS; i++)
         {
-            if (StepFault(copy, history[k], recycles) is string fault)
+            Pile column = Pile.Column(i);
+            int count = dealt.Count(column);
+            for (int k = 0; k < count; k++)
             {
-                return "step " + Number(k) + " " + fault;
-            }
-
-            recycles = Undo(copy, history[k], recycles);
-        }
-
-        return recycles != 0 ? "the history begins after " + Number(recycles) + " recycles" : DealFault(copy);
-    }
-
-    private static string? DealFault(ClassicPiles<TableCard> dealt)
-    {
-        for (int i = 0; i < dealt.Columns.Count; i++)
-        {
-            List<TableCard> column = dealt.Columns[i];
-            if (column.Count > i + 1 || (column.Count > 0 && StockCount(column) != column.Count - 1))
-            {
-                return "the history begins with column " + Number(i) + " not as dealt";
+                if (count > i + 1 || dealt[column, k].FaceUp != (k == count - 1))
+                {
+                    return "the history begins with column " + Number(i) + " not as dealt";
+                }
             }
         }
 
-        foreach (List<TableCard> foundation in dealt.Foundations)
+        for (int i = 0; i < Pile.FOUNDATIONS; i++)
         {
-            if (foundation.Count > 1 || (foundation.Count == 1 && foundation[0].Value.Number != PlayingCard.ACE))
+            Pile foundation = Pile.Foundation(i);
+            int count = dealt.Count(foundation);
+            if (count > 1 || (count == 1 && dealt[foundation, 0].Number != PlayingCard.ACE))
             {
                 return "the history begins with more than an ace on a foundation";
             }
         }
 
-        return StockCount(dealt.Deck) == dealt.Deck.Count ? null : "the history begins with a turned stock";
+        return dealt.StockCount() == dealt.Count(Pile.Stock) ? null : "the history begins with a turned stock";
     }
 
-    private static string? StepFault(ClassicPiles<TableCard> piles, ClassicStep step, int recycles)
+    private static string? StepFault(CardTable table, TableStep step)
     {
-        List<TableCard> deck = piles.Deck;
-        int waste = deck.Count - StockCount(deck);
+        int waste = table.Count(Pile.Stock) - table.StockCount();
         switch (step.Kind)
         {
-            case ClassicStepKind.Turn:
+            case StepKind.Turn:
                 return step.Count < 1 || step.Count > waste ? "turns " + Number(step.Count) + " of a waste of " + Number(waste) : null;
-            case ClassicStepKind.Recycle:
-                return recycles < 1 || waste != 0 || step.Count != deck.Count ? "is a recycle the table does not show" : null;
+            case StepKind.Recycle:
+                return table.Recycles < 1 || waste != 0 || step.Count != table.Count(Pile.Stock) ? "is a recycle the table does not show" : null;
+            case StepKind.Move:
+                break;
+            default:
+                return "is no step of classic play";
         }
 
-        if (!IsPile(piles, step.From) || !IsPile(piles, step.To) || step.From == step.To || step.To.Kind == PileKind.Stock)
+        if (step.From == step.To || step.To.Kind == PileKind.Stock)
         {
             return "names no pile";
         }
 
-        List<TableCard> target = piles[step.To];
-        List<TableCard> source = piles[step.From];
-        if (step.Count < 1 || step.Count > target.Count || (step.To.Kind == PileKind.Foundation && step.Count != 1))
+        int target = table.Count(step.To);
+        if (step.Count < 1 || step.Count > target || (step.To.Kind == PileKind.Foundation && step.Count != 1))
         {
-            return "moves " + Number(step.Count) + " cards from a pile of " + Number(target.Count);
+            return "moves " + Number(step.Count) + " cards from a pile of " + Number(target);
         }
 
-        if (step.TurnedUnder && (source.Count == 0 || !source[^1].FaceUp || step.From.Kind != PileKind.Column))
+        int source = table.Count(step.From);
+        if (step.TurnedUnder && (source == 0 || !table.Top(step.From).FaceUp || step.From.Kind != PileKind.Column))
         {
             return "turned up a card that is not there";
         }
 
+        if (source + step.Count > CardTable.CAPACITY)
+        {
+            return "moves onto a full pile";
+        }
+
         // The cards went where the rules let them: back on the source as they were, they must have fitted the target.
-        var before = Copy(piles.View);
-        Undo(before, step, recycles);
-        List<TableCard> from = before[step.From];
-        int index = from.Count - step.Count;
-        if (Rules.PickUp(before.View, step.From, index) < step.Count || !Rules.MayMove(before.View, step.From, index, step.Count, step.To))
+        CardTable before = table.Copy();
+        before.Undo(step);
+        int index = before.Count(step.From) - step.Count;
+        if (Rules.PickUp(before, step.From, index) < step.Count || !Rules.MayMove(before, step.From, index, step.Count, step.To))
         {
             return "is a move the rules refuse";
         }
@@ -352,43 +323,5 @@ public static class ClassicRules
         return null;
     }
 
-    private static bool IsPile(ClassicPiles<TableCard> piles, Pile pile) => pile.Kind switch
-    {
-        PileKind.Stock => pile.Index == 0,
-        PileKind.Foundation => pile.Index >= 0 && pile.Index < piles.Foundations.Count,
-        _ => pile.Index >= 0 && pile.Index < piles.Columns.Count,
-    };
-
-    private static ClassicPiles<TableCard> Copy(TableView table)
-    {
-        var foundations = new List<List<TableCard>>();
-        foreach (IReadOnlyList<TableCard> pile in table.Foundations)
-        {
-            foundations.Add(CopyPile(pile));
-        }
-
-        var columns = new List<List<TableCard>>();
-        foreach (IReadOnlyList<TableCard> pile in table.Columns)
-        {
-            columns.Add(CopyPile(pile));
-        }
-
-        return new ClassicPiles<TableCard>(CopyPile(table.Stock), foundations, columns);
-    }
-
-    private static List<TableCard> CopyPile(IReadOnlyList<TableCard> pile)
-    {
-        var copy = new List<TableCard>(pile.Count);
-        foreach (TableCard card in pile)
-        {
-            copy.Add(new TableCard(card.Value, card.FaceUp));
-        }
-
-        return copy;
-    }
-
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
-
-/// <summary>The classic hint: a card and where it goes, or the stock's card to mark, or the empty stock place to mark for a recycle.</summary>
-public readonly record struct ClassicHint(HintMove Move, bool StockPlace);

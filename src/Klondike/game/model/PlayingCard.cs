@@ -51,8 +51,10 @@ public readonly record struct PlayingCard
     /// </summary>
     public int FaceIndex => SuitBlock(Suit) * SUIT_SIZE + Number;
 
+    private static readonly PlayingCard[] faces = MakeAll();
+
     /// <summary>All 52 cards in face order.</summary>
-    public static IReadOnlyList<PlayingCard> All { get; } = MakeAll();
+    public static IReadOnlyList<PlayingCard> All => faces;
 
     /// <summary>The card at a place among the faces, 0 to 51.</summary>
     public static PlayingCard FromFaceIndex(int index)
@@ -62,21 +64,8 @@ public readonly record struct PlayingCard
             throw new ArgumentOutOfRangeException(nameof(index), index, "not a face");
         }
 
-        SUITS suit = (index / SUIT_SIZE) switch
-        {
-            0 => SUITS.Clubs,
-            1 => SUITS.Spades,
-            2 => SUITS.Diamonds,
-            _ => SUITS.Hearts,
-        };
-        return new PlayingCard(suit, index % SUIT_SIZE);
+        return faces[index];
     }
-
-    /// <summary>True when this card may lie on the other in a column: one lower and of the other colour.</summary>
-    public bool GoesOn(PlayingCard other) => other.Number == Number + 1 && other.Color != Color;
-
-    /// <summary>True when this card follows the other on a foundation: one higher of the same suit.</summary>
-    public bool Follows(PlayingCard other) => other.Suit == Suit && Number == other.Number + 1;
 
     /// <summary>Rank and suit letter, as players write them: "7H", "TS", "KC".</summary>
     public override string ToString() => Ranks[Number].ToString() + Suit.ToString()[0].ToString(CultureInfo.InvariantCulture);
@@ -94,7 +83,14 @@ public readonly record struct PlayingCard
         var all = new PlayingCard[COUNT];
         for (int i = 0; i < COUNT; i++)
         {
-            all[i] = FromFaceIndex(i);
+            SUITS suit = (i / SUIT_SIZE) switch
+            {
+                0 => SUITS.Clubs,
+                1 => SUITS.Spades,
+                2 => SUITS.Diamonds,
+                _ => SUITS.Hearts,
+            };
+            all[i] = new PlayingCard(suit, i % SUIT_SIZE);
         }
 
         return all;

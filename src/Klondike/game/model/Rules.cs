@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Globalization;
 
 namespace Klondike.Game.Model;
@@ -15,26 +14,40 @@ public static class Rules
     public const int THREE_CARD_DRAW = 3;
 
     /// <summary>True when the card may be laid on the foundation: an ace on an empty one, else the next card of its suit.</summary>
-    public static bool FitsFoundation(IReadOnlyList<TableCard> foundation, TableCard card) =>
-        foundation.Count == 0
-            ? card.Value.Number == PlayingCard.ACE
-            : foundation[^1].FaceUp && card.Value.Follows(foundation[^1].Value);
+    public static bool FitsFoundation(CardTable table, Pile foundation, TableCard card)
+    {
+        int count = table.Count(foundation);
+        if (count == 0)
+        {
+            return card.Number == PlayingCard.ACE;
+        }
+
+        TableCard top = table[foundation, count - 1];
+        return top.FaceUp && card.Follows(top);
+    }
 
     /// <summary>True when the card may be laid on the column: a king on an empty one, else one lower of the other colour on a face-up top.</summary>
-    public static bool FitsColumn(IReadOnlyList<TableCard> column, TableCard card) =>
-        column.Count == 0
-            ? card.Value.Number == PlayingCard.KING
-            : column[^1].FaceUp && card.Value.GoesOn(column[^1].Value);
+    public static bool FitsColumn(CardTable table, Pile column, TableCard card)
+    {
+        int count = table.Count(column);
+        if (count == 0)
+        {
+            return card.Number == PlayingCard.KING;
+        }
+
+        TableCard top = table[column, count - 1];
+        return top.FaceUp && card.GoesOn(top);
+    }
 
     /// <summary>
     /// How many cards a press on the card at <paramref name="index"/> of the pile picks up: the card
     /// and, in a column, the face-up lower cards lying on it; 0 when it cannot be taken. Only a face-up
     /// card is taken, and of the stock and the foundations only the top card.
     /// </summary>
-    public static int PickUp(TableView table, Pile pile, int index)
+    public static int PickUp(CardTable table, Pile pile, int index)
     {
-        IReadOnlyList<TableCard> cards = table[pile];
-        TableCard pressed = cards[index];
+        TableCard pressed = table[pile, index];
+        int cards = table.Count(pile);
         if (!pressed.FaceUp)
         {
             return 0;
@@ -42,11 +55,11 @@ public static class Rules
 
         if (pile.Kind != PileKind.Column)
         {
-            return index == cards.Count - 1 ? 1 : 0;
+            return index == cards - 1 ? 1 : 0;
         }
 
         int count = 1;
-        while (index + count < cards.Count && cards[index + count].FaceUp && cards[index + count].Value.Number < pressed.Value.Number)
+        while (index + count < cards && table[pile, index + count].FaceUp && table[pile, index + count].Number < pressed.Number)
         {
             count++;
         }
@@ -59,17 +72,28 @@ public static class Rules
     /// may be laid on another: a single card on a foundation that takes it, or a group on a column
     /// that takes its first card.
     /// </summary>
-    public static bool MayMove(TableView table, Pile from, int index, int count, Pile to)
+    public static bool MayMove(CardTable table, Pile from, int index, int count, Pile to)
     {
         if (to == from || to.Kind == PileKind.Stock)
         {
             return false;
         }
 
-        TableCard card = table[from][index];
+        TableCard card = table[from, index];
         return to.Kind == PileKind.Foundation
-            ? count == 1 && FitsFoundation(table[to], card)
-            : FitsColumn(table[to], card);
+            ? count == 1 && FitsFoundation(table, to, card)
+            : FitsColumn(table, to, card);
+    }
+
+    /// <summary>
+    /// The step of laying the top <paramref name="count"/> cards of one pile on another, as the table
+    /// lies before it: a column's face-down card it uncovers is turned up with it.
+    /// </summary>
+    public static TableStep MoveStep(CardTable table, Pile from, int count, Pile to)
+    {
+        int index = table.Count(from) - count;
+        bool turnsUnder = from.Kind == PileKind.Column && index > 0 && !table[from, index - 1].FaceUp;
+        return TableStep.Moved(from, to, count, turnsUnder);
     }
 
     /// <summary>
@@ -77,34 +101,34 @@ public static class Rules
     /// of the pile, or none: a lone ace to the first empty foundation, a lone card to the first
     /// foundation whose top is the card below it, else the group to the first column that takes it.
     /// </summary>
-    public static Pile? DoubleClickTarget(TableView table, Pile from, int index, int count)
+    public static Pile? DoubleClickTarget(CardTable table, Pile from, int index, int count)
     {
-        TableCard card = table[from][index];
+        TableCard card = table[from, index];
         if (count == 1)
         {
-            for (int i = 0; i < table.Foundations.Count; i++)
+            for (int i = 0; i < Pile.FOUNDATIONS; i++)
             {
-                if (card.Value.Number == PlayingCard.ACE && table.Foundations[i].Count == 0)
+                if (card.Number == PlayingCard.ACE && table.Count(Pile.Foundation(i)) == 0)
                 {
                     return Pile.Foundation(i);
                 }
             }
 
-            for (int i = 0; i < table.Foundations.Count; i++)
+            for (int i = 0; i < Pile.FOUNDATIONS; i++)
             {
                 // The top card of a foundation is judged on the card under it, so it is laid on its own foundation again.
-                IReadOnlyList<TableCard> foundation = table.Foundations[i];
-                int under = from == Pile.Foundation(i) ? index : foundation.Count;
-                if (under > 0 && foundation[under - 1].FaceUp && card.Value.Follows(foundation[under - 1].Value))
+                Pile foundation = Pile.Foundation(i);
+                int under = from == foundation ? index : table.Count(foundation);
+                if (under > 0 && table[foundation, under - 1].FaceUp && card.Follows(table[foundation, under - 1]))
                 {
-                    return Pile.Foundation(i);
+                    return foundation;
                 }
             }
         }
 
-        for (int i = 0; i < table.Columns.Count; i++)
+        for (int i = 0; i < Pile.COLUMNS; i++)
         {
-            if (FitsColumn(table.Columns[i], card))
+            if (FitsColumn(table, Pile.Column(i), card))
             {
                 return Pile.Column(i);
             }
@@ -121,33 +145,34 @@ public static class Rules
     /// king from higher up a column to an empty column, a column's top card to its foundation. With no
     /// move, the stock's top face-down card is marked, if any candidate was looked at.
     /// </summary>
-    public static HintMove Hint(TableView table, TableCard? skip)
+    public static HintMove Hint(CardTable table, PlayingCard? skip)
     {
         bool looked = false;
-        for (int j = 0; j < table.Columns.Count; j++)
+        for (int j = 0; j < Pile.COLUMNS; j++)
         {
-            IReadOnlyList<TableCard> column = table.Columns[j];
-            for (int k = 0; k < column.Count; k++)
+            Pile column = Pile.Column(j);
+            for (int k = 0; k < table.Count(column); k++)
             {
-                if (HintFor(table, column[k], skip, Pile.Column(j), k, ref looked) is HintMove move)
+                if (HintFor(table, skip, column, k, ref looked) is HintMove move)
                 {
                     return move;
                 }
             }
         }
 
-        IReadOnlyList<TableCard> stock = table.Stock;
-        if (table.Shown > 0 && HintFor(table, stock[^1], skip, Pile.Stock, stock.Count - 1, ref looked) is HintMove shown)
+        int stock = table.Count(Pile.Stock);
+        if (table.Shown() > 0 && HintFor(table, skip, Pile.Stock, stock - 1, ref looked) is HintMove shown)
         {
             return shown;
         }
 
-        return looked && stock.Count > 0 ? HintMove.None with { StockCard = TopFaceDownOfStock(stock) } : HintMove.None;
+        return looked && stock > 0 ? HintMove.None with { StockCard = TopFaceDownOfStock(table) } : HintMove.None;
     }
 
-    private static HintMove? HintFor(TableView table, TableCard card, TableCard? skip, Pile pile, int index, ref bool looked)
+    private static HintMove? HintFor(CardTable table, PlayingCard? skip, Pile pile, int index, ref bool looked)
     {
-        if (!card.FaceUp || ReferenceEquals(card, skip))
+        TableCard card = table[pile, index];
+        if (!card.FaceUp || card.Value == skip)
         {
             return null;
         }
@@ -155,9 +180,9 @@ public static class Rules
         looked = true;
         Pile? target = null;
         bool ontoCard = false;
-        for (int i = 0; i < table.Columns.Count; i++)
+        for (int i = 0; i < Pile.COLUMNS; i++)
         {
-            if (table.Columns[i].Count > 0 && FitsColumn(table.Columns[i], card))
+            if (table.Count(Pile.Column(i)) > 0 && FitsColumn(table, Pile.Column(i), card))
             {
                 target = Pile.Column(i);
                 ontoCard = true;
@@ -165,20 +190,20 @@ public static class Rules
         }
 
         bool inColumn = pile.Kind == PileKind.Column;
-        for (int i = 0; i < table.Foundations.Count; i++)
+        for (int i = 0; i < Pile.FOUNDATIONS; i++)
         {
-            if (card.Value.Number == PlayingCard.ACE && table.Foundations[i].Count == 0)
+            if (card.Number == PlayingCard.ACE && table.Count(Pile.Foundation(i)) == 0)
             {
                 target = Pile.Foundation(i);
                 ontoCard = false;
             }
         }
 
-        if (card.Value.Number == PlayingCard.KING && inColumn && index > 0)
+        if (card.Number == PlayingCard.KING && inColumn && index > 0)
         {
-            for (int i = 0; i < table.Columns.Count; i++)
+            for (int i = 0; i < Pile.COLUMNS; i++)
             {
-                if (table.Columns[i].Count == 0)
+                if (table.Count(Pile.Column(i)) == 0)
                 {
                     target = Pile.Column(i);
                     ontoCard = false;
@@ -186,11 +211,11 @@ public static class Rules
             }
         }
 
-        if (inColumn && index == table[pile].Count - 1)
+        if (inColumn && index == table.Count(pile) - 1)
         {
-            for (int i = 0; i < table.Foundations.Count; i++)
+            for (int i = 0; i < Pile.FOUNDATIONS; i++)
             {
-                if (table.Foundations[i].Count > 0 && FitsFoundation(table.Foundations[i], card))
+                if (table.Count(Pile.Foundation(i)) > 0 && FitsFoundation(table, Pile.Foundation(i), card))
                 {
                     target = Pile.Foundation(i);
                     ontoCard = false;
@@ -198,15 +223,15 @@ public static class Rules
             }
         }
 
-        return target is Pile to ? new HintMove { Card = card, Target = to, OntoCard = ontoCard, StockCard = -1 } : null;
+        return target is Pile to ? new HintMove { Card = card.Value, Target = to, OntoCard = ontoCard, StockCard = -1 } : null;
     }
 
     // The bottom card of the stock is never marked.
-    private static int TopFaceDownOfStock(IReadOnlyList<TableCard> stock)
+    private static int TopFaceDownOfStock(CardTable table)
     {
-        for (int j = stock.Count - 1; j >= 1; j--)
+        for (int j = table.Count(Pile.Stock) - 1; j >= 1; j--)
         {
-            if (!stock[j].FaceUp)
+            if (!table[Pile.Stock, j].FaceUp)
             {
                 return j;
             }
@@ -216,16 +241,11 @@ public static class Rules
     }
 
     /// <summary>True when all four foundations are full: the game is won.</summary>
-    public static bool IsWon(TableView table)
+    public static bool IsWon(CardTable table)
     {
-        if (table.Foundations.Count == 0)
+        for (int i = 0; i < Pile.FOUNDATIONS; i++)
         {
-            return false;
-        }
-
-        foreach (IReadOnlyList<TableCard> foundation in table.Foundations)
-        {
-            if (foundation.Count < PlayingCard.SUIT_SIZE)
+            if (table.Count(Pile.Foundation(i)) < PlayingCard.SUIT_SIZE)
             {
                 return false;
             }
@@ -241,70 +261,57 @@ public static class Rules
     /// with a face-up top; and in the stock no face-up card but among the last ones a turn shows
     /// (<paramref name="shown"/>: 3 or 1).
     /// </summary>
-    public static string? RestFault(TableView table, int shown)
+    public static string? RestFault(CardTable table, int shown)
     {
-        var seen = new HashSet<PlayingCard>();
-        int count = 0;
-        foreach (IReadOnlyList<TableCard> pile in Piles(table))
+        if (table.CardCount != PlayingCard.COUNT)
         {
-            foreach (TableCard card in pile)
-            {
-                if (!seen.Add(card.Value))
-                {
-                    return card.Value + " lies on the table twice";
-                }
-
-                count++;
-            }
+            return "the table holds " + Number(table.CardCount) + " cards, not " + Number(PlayingCard.COUNT);
         }
 
-        if (count != PlayingCard.COUNT)
+        for (int i = 0; i < Pile.FOUNDATIONS; i++)
         {
-            return "the table holds " + Number(count) + " cards, not " + Number(PlayingCard.COUNT);
-        }
-
-        for (int i = 0; i < table.Foundations.Count; i++)
-        {
-            IReadOnlyList<TableCard> foundation = table.Foundations[i];
-            for (int k = 0; k < foundation.Count; k++)
+            Pile foundation = Pile.Foundation(i);
+            for (int k = 0; k < table.Count(foundation); k++)
             {
-                TableCard card = foundation[k];
+                TableCard card = table[foundation, k];
                 if (!card.FaceUp)
                 {
                     return "foundation " + Number(i) + " has " + card.Value + " face down";
                 }
 
-                if (card.Value.Number != k || card.Value.Suit != foundation[0].Value.Suit)
+                if (card.Number != k || card.Value.Suit != table[foundation, 0].Value.Suit)
                 {
                     return "foundation " + Number(i) + " is not built up by suit from the ace: " + card.Value + " lies at place " + Number(k);
                 }
             }
         }
 
-        for (int i = 0; i < table.Columns.Count; i++)
+        for (int i = 0; i < Pile.COLUMNS; i++)
         {
-            if (ColumnFault(table.Columns[i], i) is string fault)
+            if (ColumnFault(table, i) is string fault)
             {
                 return "column " + Number(i) + " " + fault;
             }
         }
 
-        IReadOnlyList<TableCard> stock = table.Stock;
-        for (int j = 0; j < stock.Count - shown; j++)
+        int stock = table.Count(Pile.Stock);
+        for (int j = 0; j < stock - shown; j++)
         {
-            if (stock[j].FaceUp)
+            if (table[Pile.Stock, j].FaceUp)
             {
-                return "the stock has " + stock[j].Value + " face up under " + Number(stock.Count - 1 - j) + " cards";
+                return "the stock has " + table[Pile.Stock, j].Value + " face up under " + Number(stock - 1 - j) + " cards";
             }
         }
 
         return null;
     }
 
-    private static string? ColumnFault(IReadOnlyList<TableCard> column, int index)
+    private static string? ColumnFault(CardTable table, int index)
     {
+        Pile column = Pile.Column(index);
+        int count = table.Count(column);
         int faceDown = 0;
-        while (faceDown < column.Count && !column[faceDown].FaceUp)
+        while (faceDown < count && !table[column, faceDown].FaceUp)
         {
             faceDown++;
         }
@@ -315,39 +322,26 @@ public static class Rules
             return "has " + Number(faceDown) + " face-down cards, more than its deal leaves";
         }
 
-        if (column.Count > 0 && faceDown == column.Count)
+        if (count > 0 && faceDown == count)
         {
             return "has a face-down top card";
         }
 
-        for (int k = faceDown + 1; k < column.Count; k++)
+        for (int k = faceDown + 1; k < count; k++)
         {
-            if (!column[k].FaceUp)
+            TableCard card = table[column, k];
+            if (!card.FaceUp)
             {
-                return "has " + column[k].Value + " face down on a face-up card";
+                return "has " + card.Value + " face down on a face-up card";
             }
 
-            if (!column[k].Value.GoesOn(column[k - 1].Value))
+            if (!card.GoesOn(table[column, k - 1]))
             {
-                return "has " + column[k].Value + " on " + column[k - 1].Value;
+                return "has " + card.Value + " on " + table[column, k - 1].Value;
             }
         }
 
         return null;
-    }
-
-    private static IEnumerable<IReadOnlyList<TableCard>> Piles(TableView table)
-    {
-        yield return table.Stock;
-        foreach (IReadOnlyList<TableCard> foundation in table.Foundations)
-        {
-            yield return foundation;
-        }
-
-        foreach (IReadOnlyList<TableCard> column in table.Columns)
-        {
-            yield return column;
-        }
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -9,9 +9,13 @@ namespace Klondike.Tests.Game.Model;
 /// <summary>Classic play's stock, waste, undo, finish and hint on small positions of the model alone.</summary>
 public class ClassicRulesTests
 {
-    private static ClassicPiles<TableCard> Piles(ModelTable table) => new(table.Stock, table.Foundations, table.Columns);
+    private static readonly ClassicRules unlimited = new(ClassicRules.UNLIMITED_PASSES);
 
-    private static string Deck(ModelTable table) => string.Join(",", table.Stock);
+    private static TableStep Tap(ModelTable table, int draw = 3, ClassicRules? rules = null)
+    {
+        Assert.True((rules ?? unlimited).TapStock(table.View, draw, 0, out TableStep made));
+        return made;
+    }
 
     [Theory]
     // The stock's top is the last face-down card; the turned cards go face up on the waste, the last on top.
@@ -24,21 +28,22 @@ public class ClassicRulesTests
     {
         ModelTable table = ModelTable.Parse(position);
 
-        ClassicStep step = ClassicRules.Turn(table.Stock, draw);
+        TableStep step = Tap(table, draw);
 
-        Assert.Equal(after, Deck(table));
+        Assert.Equal(StepKind.Turn, step.Kind);
+        Assert.Equal(after, table.Deck);
         Assert.Equal(turned, step.Count);
-        Assert.Equal(table.Stock[^1], table.Stock.Last(c => c.FaceUp));
+        Assert.Equal(table.View.Count(Pile.Stock) - table.View.StockCount(), table.View.Shown());
     }
 
     [Fact]
-    public void ATurnOfAnEmptyStockTurnsNothing()
+    public void AnEmptyStockWithNoPassLeftTurnsNothing()
     {
         ModelTable table = ModelTable.Parse("s:5H,6H off");
 
-        Assert.False(ClassicRules.CanTurn(table.Stock));
-        Assert.Equal(0, ClassicRules.Turn(table.Stock, 3).Count);
-        Assert.Equal("5H,6H", Deck(table));
+        Assert.False(new ClassicRules(1).TapStock(table.View, 3, 0, out _));
+        Assert.Equal("5H,6H", table.Deck);
+        Assert.Empty(table.View.UndoCommands);
     }
 
     [Theory]
@@ -52,15 +57,16 @@ public class ClassicRulesTests
     public void TheWasteTurnsBackOverWhilePassesAreLeft(int passes, int recycles, bool may)
     {
         ModelTable table = ModelTable.Parse("s:5H,6H,7H off");
+        table.View.SetRecycles(recycles);
 
-        Assert.Equal(may, ClassicRules.MayRecycle(table.Stock, recycles, passes));
+        Assert.Equal(may, new ClassicRules(passes).MayRecycle(table.View));
     }
 
     [Fact]
     public void NoRecycleWhileTheStockHoldsCardsOrWithNoWaste()
     {
-        Assert.False(ClassicRules.MayRecycle(ModelTable.Parse("s:-4H,5H off").Stock, 0, 0));
-        Assert.False(ClassicRules.MayRecycle(ModelTable.Parse("off").Stock, 0, 0));
+        Assert.False(unlimited.MayRecycle(ModelTable.Parse("s:-4H,5H off").View));
+        Assert.False(unlimited.MayRecycle(ModelTable.Parse("off").View));
     }
 
     [Fact]
@@ -70,21 +76,25 @@ public class ClassicRulesTests
         var turns = new List<string>();
         for (int pass = 0; pass < 2; pass++)
         {
-            while (ClassicRules.CanTurn(table.Stock))
+            while (table.View.StockCount() > 0)
             {
-                ClassicRules.Turn(table.Stock, 3);
-                turns.Add(table.Stock[^1].ToString());
+                Tap(table);
+                turns.Add(table.View.Top(Pile.Stock).ToString());
             }
 
             if (pass == 0)
             {
-                Assert.Equal("6D,5D,4D,3D,2D", Deck(table));
-                ClassicStep recycle = ClassicRules.Recycle(table.Stock);
-                Assert.Equal("-2D,-3D,-4D,-5D,-6D", Deck(table));
+                Assert.Equal("6D,5D,4D,3D,2D", table.Deck);
+                TableStep recycle = Tap(table);
+                Assert.Equal(StepKind.Recycle, recycle.Kind);
+                Assert.Equal("-2D,-3D,-4D,-5D,-6D", table.Deck);
+                Assert.Equal(1, table.View.Recycles);
 
-                Assert.Equal(0, ClassicRules.Undo(Piles(table), recycle, 1));
-                Assert.Equal("6D,5D,4D,3D,2D", Deck(table));
-                ClassicRules.Recycle(table.Stock);
+                Assert.True(table.View.TakeBack(out TableStep undone));
+                Assert.Equal(recycle, undone);
+                Assert.Equal(0, table.View.Recycles);
+                Assert.Equal("6D,5D,4D,3D,2D", table.Deck);
+                Tap(table);
             }
         }
 
@@ -92,49 +102,48 @@ public class ClassicRulesTests
     }
 
     [Fact]
-    public void EveryStepUndoneInTurnLeavesTheTableAsItWasBeforeIt()
+    public void EveryStepUndoneInTurnLeavesTheTableAsItWasBeforeItHashAndAll()
     {
         ModelTable table = ModelTable.Parse("c0:-KS,-9D,8C c1:9H f0:AC s:-2C,-QH,-JS,5C off");
-        ClassicPiles<TableCard> piles = Piles(table);
-        var seen = new List<string> { Snapshot(table) };
-        var history = new List<ClassicStep>
-        {
-            ClassicRules.Turn(table.Stock, 3),
-        };
-        seen.Add(Snapshot(table));
-        history.Add(ClassicRules.Move(piles, Pile.Stock, Pile.Foundation(0), 1));
-        seen.Add(Snapshot(table));
-        history.Add(ClassicRules.Move(piles, Pile.Column(0), Pile.Column(1), 1));
-        seen.Add(Snapshot(table));
-        Assert.True(history[^1].TurnedUnder);
-        Assert.Equal("-KS,9D", string.Join(",", table.Columns[0]));
-        history.Add(ClassicRules.Turn(table.Stock, 3));
-        seen.Add(Snapshot(table));
-        history.Add(ClassicRules.Recycle(table.Stock));
+        CardTable model = table.View;
+        var seen = new List<(string Text, ulong Hash)> { (model.ToString(), model.Hash) };
+        Tap(table);
+        seen.Add((model.ToString(), model.Hash));
+        model.Do(Rules.MoveStep(model, Pile.Stock, 1, Pile.Foundation(0)), unlimited.UndoDepth);
+        seen.Add((model.ToString(), model.Hash));
+        model.Do(Rules.MoveStep(model, Pile.Column(0), 1, Pile.Column(1)), unlimited.UndoDepth);
+        seen.Add((model.ToString(), model.Hash));
+        Assert.True(model.UndoCommands[^1].TurnedUnder);
+        Assert.Equal("-KS,9D", table.PileText(Pile.Column(0)));
+        Tap(table);
+        Assert.Equal(StepKind.Recycle, model.UndoCommands[^1].Kind);
 
-        for (int k = history.Count - 1; k >= 0; k--)
+        for (int k = seen.Count - 1; k >= 0; k--)
         {
-            ClassicRules.Undo(piles, history[k], 1);
-            Assert.Equal(seen[k], Snapshot(table));
+            Assert.True(model.TakeBack(out _));
+            Assert.Equal(seen[k], (model.ToString(), model.Hash));
         }
+
+        Assert.False(model.TakeBack(out _));
     }
 
     [Fact]
     public void TheFinishBringsEveryCardHomeLowestFirstInAnOrderAPlayerCouldPlay()
     {
         ModelTable table = ModelTable.Parse("c0:KH,QS,JH c1:KS,QH,JS c2:KD,QC,JD c3:KC,QD,JC f0:AH-TH f1:AS-TS f2:AD-TD f3:AC-TC off");
-        Assert.True(ClassicRules.CanFinish(table.View));
+        CardTable model = table.View;
+        Assert.True(unlimited.MayFinish(model));
         var order = new List<string>();
 
-        while (ClassicRules.NextHome(table.View) is (Pile from, Pile to))
+        while (ClassicRules.NextHome(model) is (Pile from, Pile to))
         {
-            TableCard card = table.Columns[from.Index][^1];
-            Assert.True(Rules.MayMove(table.View, from, table.Columns[from.Index].Count - 1, 1, to));
-            order.Add(card.Value.ToString());
-            ClassicRules.Move(Piles(table), from, to, 1);
+            Assert.True(Rules.MayMove(model, from, model.Count(from) - 1, 1, to));
+            order.Add(model.Top(from).Value.ToString());
+            model.Do(Rules.MoveStep(model, from, 1, to), unlimited.UndoDepth);
         }
 
-        Assert.True(Rules.IsWon(table.View));
+        Assert.True(Rules.IsWon(model));
+        Assert.False(unlimited.MayFinish(model));
         Assert.Equal(new[] { "JH", "JS", "JD", "JC", "QS", "QH", "QC", "QD", "KH", "KS", "KD", "KC" }, order);
     }
 
@@ -146,7 +155,8 @@ public class ClassicRulesTests
     [InlineData("f0:AH-KH f1:AS-KS f2:AD-KD f3:AC-KC off", false)]
     public void TheGameOffersToFinishOnlyWithStockAndWasteEmptyAndEveryCardFaceUp(string position, bool offers)
     {
-        Assert.Equal(offers, ClassicRules.CanFinish(ModelTable.Parse(position).View));
+        Assert.Equal(offers, unlimited.MayFinish(ModelTable.Parse(position).View));
+        Assert.False(new EndlessStockRules().MayFinish(ModelTable.Parse(position).View));
     }
 
     [Theory]
@@ -162,20 +172,21 @@ public class ClassicRulesTests
     public void TheHintMarksTheStockOnlyWhenNoCardCanMove(string position, int passes, int recycles, string card, string target, bool stockPlace)
     {
         ModelTable table = ModelTable.Parse(position);
+        table.View.SetRecycles(recycles);
 
-        ClassicHint hint = ClassicRules.Hint(table.View, null, recycles, passes);
+        HintMove hint = new ClassicRules(passes).Hint(table.View, null);
 
         Assert.Equal(stockPlace, hint.StockPlace);
         if (card == "-")
         {
-            Assert.Null(hint.Move.Card);
-            Assert.Equal(target == "s" ? ClassicRules.StockCount(table.Stock) - 1 : -1, hint.Move.StockCard);
+            Assert.Null(hint.Card);
+            Assert.Equal(target == "s" ? table.View.StockCount() - 1 : -1, hint.StockCard);
         }
         else
         {
-            Assert.Same(table[card], hint.Move.Card);
-            Assert.Equal(target, hint.Move.Target.ToString());
-            Assert.Equal(-1, hint.Move.StockCard);
+            Assert.Equal(table[card], hint.Card);
+            Assert.Equal(target, hint.Target.ToString());
+            Assert.Equal(-1, hint.StockCard);
         }
     }
 
@@ -184,21 +195,22 @@ public class ClassicRulesTests
     {
         ModelTable table = ModelTable.Parse("c0:9S c1:8H s:-2D,-3D off");
 
-        ClassicHint hint = ClassicRules.Hint(table.View, table["8H"], 0, 0);
+        HintMove hint = unlimited.Hint(table.View, table["8H"]);
 
-        Assert.Same(table["8H"], hint.Move.Card);
+        Assert.Equal(table["8H"], hint.Card);
     }
 
     [Theory]
-    [InlineData("c0:KH s:-2D,5H,6H", 0, 0, null)]
+    [InlineData("c0:KH s:-2D,5H,6H", 0, 0, "the history begins with a turned stock")]
     [InlineData("c0:KH s:-2D,5H,-6H", 0, 0, "the waste has 6H face down")]
     [InlineData("c0:KH s:-2D,5H", 1, 1, "1 recycles made with 1 passes")]
-    [InlineData("c0:KH s:-2D,5H", 2, 3, null)]
+    [InlineData("c0:KH s:-2D,5H", 2, 3, "the history begins after 2 recycles")]
     public void AClassicTableAtRestHasItsWholeWasteFaceUpAndNoMoreRecyclesThanPasses(string position, int recycles, int passes, string? fault)
     {
         ModelTable table = ModelTable.Parse(position);
+        table.View.SetRecycles(recycles);
 
-        string? found = ClassicRules.RestFault(table.View, recycles, passes);
+        string? found = new ClassicRules(passes).RestFault(table.View);
 
         if (fault == null)
         {
@@ -215,23 +227,27 @@ public class ClassicRulesTests
     {
         // Column i of i + 1 cards with only its top face up; the rest in the stock.
         ModelTable table = ModelTable.Parse("c0:KD c1:-QD,JS c2:-2S,-3S,9H c3:-4S,-5S,-6S,8S c4:-7S,-8H,-9S,-TS,QS c5:-JC,-JD,-QC,-KC,-2H,6D c6:-3H,-4H,-5H,-6H,-7H,-9D,8D");
-        ClassicPiles<TableCard> piles = Piles(table);
-        var history = new List<ClassicStep> { ClassicRules.Turn(table.Stock, 1) };
-        while (!table.Stock[^1].Value.Equals(ModelTable.Value("TH")) && ClassicRules.CanTurn(table.Stock))
+        CardTable model = table.View;
+        Tap(table, 1);
+        while (model.Top(Pile.Stock).Value != ModelTable.Value("TH") && model.StockCount() > 0)
         {
-            history.Add(ClassicRules.Turn(table.Stock, 1));
+            Tap(table, 1);
         }
 
-        int recycles = 0;
-        Assert.Null(ClassicRules.HistoryFault(table.View, history, recycles));
+        Assert.Null(ClassicRules.HistoryFault(model));
 
-        history.Add(ClassicRules.Move(piles, Pile.Column(4), Pile.Column(0), 1));
-        Assert.Null(ClassicRules.HistoryFault(table.View, history, recycles));
+        model.Do(Rules.MoveStep(model, Pile.Column(4), 1, Pile.Column(0)), unlimited.UndoDepth);
+        Assert.Null(ClassicRules.HistoryFault(model));
+        List<TableStep> history = model.UndoCommands.ToList();
 
         // A move the rules never allowed, or a step with no cards to take back, is refused.
-        Assert.NotNull(ClassicRules.HistoryFault(table.View, history.Take(history.Count - 1).ToList(), recycles));
-        Assert.NotNull(ClassicRules.HistoryFault(table.View, history.Append(ClassicStep.Moved(Pile.Column(2), Pile.Column(0), 3, false)).ToList(), recycles));
-        Assert.NotNull(ClassicRules.HistoryFault(table.View, history.Append(ClassicStep.Recycled(24)).ToList(), 1));
+        model.SetUndo(history.Take(history.Count - 1));
+        Assert.NotNull(ClassicRules.HistoryFault(model));
+        model.SetUndo(history.Append(TableStep.Moved(Pile.Column(2), Pile.Column(0), 3, false)));
+        Assert.NotNull(ClassicRules.HistoryFault(model));
+        model.SetRecycles(1);
+        model.SetUndo(history.Append(TableStep.Recycled(24)));
+        Assert.NotNull(ClassicRules.HistoryFault(model));
     }
 
     [Theory]
@@ -242,11 +258,6 @@ public class ClassicRulesTests
     [InlineData("c0:KD s:-2S,3S", "the history begins with a turned stock")]
     public void AnEmptyHistoryNeedsATableAsTheDealLeavesIt(string position, string? fault)
     {
-        ModelTable table = ModelTable.Parse(position);
-
-        Assert.Equal(fault, ClassicRules.HistoryFault(table.View, new List<ClassicStep>(), 0));
+        Assert.Equal(fault, ClassicRules.HistoryFault(ModelTable.Parse(position).View));
     }
-
-    private static string Snapshot(ModelTable table) =>
-        Deck(table) + " | " + string.Join(" ", table.Foundations.Select(f => string.Join(",", f))) + " | " + string.Join(" ", table.Columns.Select(c => string.Join(",", c)));
 }

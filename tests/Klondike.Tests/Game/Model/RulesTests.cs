@@ -8,12 +8,7 @@ namespace Klondike.Tests.Game.Model;
 /// <summary>The rules on small positions of the model alone: no scene, no frames.</summary>
 public class RulesTests
 {
-    private static Pile PileNamed(string name) => name[0] switch
-    {
-        's' => Pile.Stock,
-        'f' => Pile.Foundation(name[1] - '0'),
-        _ => Pile.Column(name[1] - '0'),
-    };
+    private static Pile PileNamed(string name) => Table.PileNamed(name);
 
     // Where the card lies: its pile and its place in it.
     private static (Pile Pile, int Index) Find(ModelTable table, string card)
@@ -58,7 +53,7 @@ public class RulesTests
         ModelTable table = ModelTable.Parse("off " + position);
         (Pile from, int index) = Find(table, first);
 
-        Assert.Equal(allowed, Rules.MayMove(table.View, from, index, table.View[from].Count - index, PileNamed(target)));
+        Assert.Equal(allowed, Rules.MayMove(table.View, from, index, table.View.Count(from) - index, PileNamed(target)));
     }
 
     [Theory]
@@ -78,6 +73,28 @@ public class RulesTests
         (Pile pile, int index) = Find(table, card);
 
         Assert.Equal(count, Rules.PickUp(table.View, pile, index));
+    }
+
+    // A move that uncovers a face-down column card turns it up with it, and its undo turns it down again; the stock and a pile's bottom card turn nothing.
+    [Theory]
+    [InlineData("c0:-9D,7H c1:8S", "c0", 1, "c1", "9D", true)]
+    [InlineData("c0:7H c1:8S", "c0", 1, "c1", "", false)]
+    [InlineData("c0:-9D,8S,7H c1:8C", "c0", 1, "c1", "-9D,8S", false)]
+    [InlineData("c0:-2C,-3C,KH,QS,JD", "c0", 3, "c5", "-2C,3C", true)]
+    [InlineData("s:-2C,7H c1:8S", "s", 1, "c1", "-2C", false)]
+    [InlineData("f0:AH,2H c1:3S", "f0", 1, "c1", "AH", false)]
+    public void AMoveTurnsUpTheColumnCardItUncoversAndItsUndoTurnsItDown(string position, string from, int count, string to, string left, bool turns)
+    {
+        ModelTable table = ModelTable.Parse("off " + position);
+        string before = table.View.ToString();
+        TableStep step = Rules.MoveStep(table.View, PileNamed(from), count, PileNamed(to));
+
+        table.View.Do(step, int.MaxValue);
+
+        Assert.Equal(turns, step.TurnedUnder);
+        Assert.Equal(left, table.PileText(PileNamed(from)));
+        Assert.True(table.View.TakeBack(out _));
+        Assert.Equal(before, table.View.ToString());
     }
 
     // The same table as the scene's double-tap theory, and what the face-down top and a foundation's own top card add.
@@ -108,6 +125,7 @@ public class RulesTests
     [Theory]
     [InlineData("c0:-9D,7H c2:8S c5:8C", "", "7H onto c5")]
     [InlineData("c0:-9D,7H,6S c3:-5C,8C", "", "7H onto c3")]
+    [InlineData("c0:-9D,8S,7H c3:-5C,8C", "", "7H onto c3")]
     [InlineData("c0:-9D,AH c1:-8D,2S f0:AC", "", "AH to f3")]
     [InlineData("c0:KH c1:-8D,9S", "", "stock 48")]
     [InlineData("c0:-9D,KH c1:-8D", "", "KH to c6")]
@@ -143,7 +161,7 @@ public class RulesTests
     [InlineData("off", 0)]
     public void TheStockShowsTheFaceUpCardsAtItsEnd(string position, int shown)
     {
-        Assert.Equal(shown, ModelTable.Parse(position).View.Shown);
+        Assert.Equal(shown, ModelTable.Parse(position).View.Shown());
     }
 
     [Fact]
@@ -192,11 +210,11 @@ public class RulesTests
     }
 
     [Fact]
-    public void ACardTwiceIsNotLegal()
+    public void ACardTwiceIsNotATable()
     {
-        ModelTable table = ModelTable.Parse("c1:9C");
-        table.Stock[0] = new TableCard(table["9C"].Value, false);
+        var piles = new[] { new[] { new TableCard(ModelTable.Value("9C")) }, System.Array.Empty<TableCard>(), new[] { new TableCard(ModelTable.Value("9C"), true) } };
 
-        Assert.Equal("9C lies on the table twice", Rules.RestFault(table.View, 3));
+        Assert.Equal("9C lies on the table twice", CardTable.Fault(piles, 0, out CardTable? table));
+        Assert.Null(table);
     }
 }

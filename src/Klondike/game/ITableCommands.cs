@@ -1,0 +1,37 @@
+using System.Numerics;
+using Klondike.Config;
+
+namespace Klondike.Game;
+
+/// <summary>What the screens may ask of the table and read from it: the bar's and the menu's commands, the pause, the finish it offers.</summary>
+public interface ITableCommands
+{
+    /// <summary>The table is paused: its clock stands and it takes no input.</summary>
+    bool Paused { get; }
+
+    /// <summary>True when the table offers to finish itself.</summary>
+    bool OffersFinish { get; }
+
+    /// <summary>Where the offer to finish is shown, as two world corners.</summary>
+    (Vector3 Low, Vector3 High) FinishPlace { get; }
+
+    /// <summary>The statistics' keys of the rules and draw mode the table plays.</summary>
+    StatsKeys StatsKeys { get; }
+
+    void PauseGame();
+
+    void ResumeGame();
+
+    void Undo();
+
+    void Hint();
+
+    /// <summary>Starts the finish when the table offers it; true when it started.</summary>
+    bool FinishGame();
+
+    /// <summary>Saves the table and leaves the game.</summary>
+    void Leave();
+
+    /// <summary>Makes back number <paramref name="type"/> the current back.</summary>
+    void SetCover(int type);
+}
