@@ -40,7 +40,7 @@ public sealed class ClickDurabilityTests
             Assert.True(acknowledged.Count - before >= AcknowledgedBeforeKill, "only " + (acknowledged.Count - before) + " clicks were answered before the time ran out");
         }
 
-        HashSet<string> stored = DatabaseFile.ReadRows(System.IO.Path.Combine(data.Path, PromoDatabase.FILE_NAME), "SELECT uid FROM clicks").Select(r => r[0]).ToHashSet();
+        HashSet<string> stored = DatabaseFile.ReadRows(System.IO.Path.Combine(data.Path, SqliteStore.FILE_NAME), "SELECT uid FROM clicks").Select(r => r[0]).ToHashSet();
         string[] lost = acknowledged.Where(uid => !stored.Contains(uid)).ToArray();
         Assert.True(lost.Length == 0, lost.Length + " of " + acknowledged.Count + " acknowledged clicks are not in the database");
     }

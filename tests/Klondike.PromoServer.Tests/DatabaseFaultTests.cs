@@ -36,7 +36,7 @@ public sealed class DatabaseFaultTests
     public async Task A_database_it_cannot_use_ends_the_start_with_one_line_naming_the_file_and_exit_code_1(string bad, string why)
     {
         using TempFolder data = new TempFolder();
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         Spoil(path, bad);
 
         (int exitCode, string[] output, string[] errors) = await ServerProcess.RunUntilItEndsAsync(data.Path, startLimit);
@@ -98,20 +98,20 @@ public sealed class DatabaseFaultTests
     public async Task A_database_on_a_read_only_disk_ends_the_start_with_one_line_and_exit_code_1()
     {
         using var disk = new SmallDisk(4);
-        MakeDatabase(Path.Combine(disk.Path, PromoDatabase.FILE_NAME), "CREATE TABLE other (x)");
+        MakeDatabase(Path.Combine(disk.Path, SqliteStore.FILE_NAME), "CREATE TABLE other (x)");
         disk.MakeReadOnly();
 
         (int exitCode, _, string[] errors) = await ServerProcess.RunUntilItEndsAsync(disk.Path, startLimit);
 
         Assert.Equal(1, exitCode);
-        Assert.StartsWith("The promotion server cannot use its database " + Path.Combine(disk.Path, PromoDatabase.FILE_NAME) + ": it ", Assert.Single(errors), StringComparison.Ordinal);
+        Assert.StartsWith("The promotion server cannot use its database " + Path.Combine(disk.Path, SqliteStore.FILE_NAME) + ": it ", Assert.Single(errors), StringComparison.Ordinal);
     }
 
     [Fact]
     public async Task A_locked_database_is_waited_for_with_a_line_every_5_s_and_served_once_it_is_free()
     {
         using TempFolder data = new TempFolder();
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         MakeDatabase(path, "CREATE TABLE other (x)");
         using SqliteConnection holder = Hold(path);
 
@@ -144,7 +144,7 @@ public sealed class DatabaseFaultTests
     public async Task A_database_locked_past_the_setting_ends_the_start_with_one_line_and_exit_code_1()
     {
         using TempFolder data = new TempFolder();
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         MakeDatabase(path, "CREATE TABLE other (x)");
         using SqliteConnection holder = Hold(path);
 
@@ -188,7 +188,7 @@ public sealed class DatabaseFaultTests
 
         // Every answered request is either in the file or among the rows the log says were dropped.
         string[] drops = server.Log.Where(l => l.Contains("Rows not stored", StringComparison.Ordinal)).ToArray();
-        int stored = DatabaseFile.ReadRows(Path.Combine(disk.Path, PromoDatabase.FILE_NAME), "SELECT COUNT(*) FROM feed_requests").Select(r => int.Parse(r[0], System.Globalization.CultureInfo.InvariantCulture)).Single();
+        int stored = DatabaseFile.ReadRows(Path.Combine(disk.Path, SqliteStore.FILE_NAME), "SELECT COUNT(*) FROM feed_requests").Select(r => int.Parse(r[0], System.Globalization.CultureInfo.InvariantCulture)).Single();
         Assert.NotEmpty(drops);
         Assert.Equal(answered, stored + drops.Sum(FeedRowsDropped));
         Assert.InRange(drops.Length, 1, 2 + (int)(fullFor.TotalSeconds * 2));
@@ -202,7 +202,7 @@ public sealed class DatabaseFaultTests
         using ServerProcess server = await ServerProcess.StartAsync(data.Path, "--" + PromoServerApp.FAILURE_LOG_SETTING + "=1");
         using var client = new HttpClient { BaseAddress = server.BaseAddress };
         await AskFeed(client, 5);
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         foreach (string file in new[] { path, path + "-wal", path + "-shm" })
         {
             File.Delete(file);
@@ -227,7 +227,7 @@ public sealed class DatabaseFaultTests
         using TempFolder data = new TempFolder();
         using ServerProcess server = await ServerProcess.StartAsync(data.Path, "--" + PromoServerApp.FAILURE_LOG_SETTING + "=1");
         using var client = new HttpClient { BaseAddress = server.BaseAddress };
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         using (SqliteConnection outside = Open(path))
         {
             Execute(outside, "ALTER TABLE clicks RENAME COLUMN uid TO someone");
