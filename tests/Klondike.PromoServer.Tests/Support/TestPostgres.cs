@@ -34,29 +34,33 @@ internal static class TestPostgres
     /// <summary>Why no PostgreSQL can be had for the tests, or null when it can.</summary>
     public static string? Unavailable => unavailable.Value;
 
-    /// <summary>A fresh, empty database; its name.</summary>
-    public static string CreateDatabase()
+    /// <summary>The shared cluster's superuser, as the variable gives it.</summary>
+    public static string AdminConnectionString => Environment.GetEnvironmentVariable(VARIABLE) ?? throw new InvalidOperationException(Unavailable);
+
+    /// <summary>A fresh, empty database on the cluster the superuser's connection string reaches; its name.</summary>
+    public static string CreateDatabase(string admin)
     {
         string name = "klondike_" + Guid.NewGuid().ToString("N");
-        Execute("CREATE DATABASE " + name);
+        Execute(admin, "CREATE DATABASE " + name);
         return name;
     }
 
     /// <summary>Drops a database, ending whatever sessions are still in it.</summary>
-    public static void DropDatabase(string name)
+    public static void DropDatabase(string admin, string name)
     {
-        Execute("DROP DATABASE IF EXISTS " + name + " WITH (FORCE)");
+        Execute(admin, "DROP DATABASE IF EXISTS " + name + " WITH (FORCE)");
     }
 
-    /// <summary>The superuser's connection string, turned to the given database.</summary>
-    public static string ConnectionStringFor(string database)
+    /// <summary>A connection string turned to the given database.</summary>
+    public static string ConnectionStringFor(string admin, string database)
     {
-        return new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable(VARIABLE)) { Database = database }.ConnectionString;
+        return new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString;
     }
 
-    private static void Execute(string sql)
+    /// <summary>Runs statements as the superuser.</summary>
+    public static void Execute(string admin, string sql)
     {
-        using NpgsqlConnection connection = new NpgsqlConnection(Environment.GetEnvironmentVariable(VARIABLE));
+        using NpgsqlConnection connection = new NpgsqlConnection(admin);
         connection.Open();
         using NpgsqlCommand command = new NpgsqlCommand(sql, connection);
         command.ExecuteNonQuery();

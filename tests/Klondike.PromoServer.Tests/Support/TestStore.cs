@@ -12,23 +12,85 @@ namespace Klondike.PromoServer.Tests;
 /// </summary>
 internal sealed class TestStore : IDisposable
 {
-    private readonly TempFolder folder = new TempFolder();
+    private readonly TempFolder? folder;
+    private readonly string? admin;
     private readonly string? database;
+    private readonly bool owned;
 
+    /// <summary>A store of the kind; on PostgreSQL, a database on the shared test cluster.</summary>
     public TestStore(StoreKind kind)
+        : this(kind, kind == StoreKind.Postgres ? TestPostgres.AdminConnectionString : null)
+    {
+    }
+
+    /// <summary>A database on a test's own cluster.</summary>
+    public TestStore(OwnCluster cluster)
+        : this(StoreKind.Postgres, cluster.ConnectionString)
+    {
+    }
+
+    private TestStore(StoreKind kind, string? admin)
     {
         Kind = kind;
-        if (kind == StoreKind.Postgres)
+        folder = new TempFolder();
+        DataFolder = folder.Path;
+        owned = true;
+        this.admin = admin;
+        if (admin != null)
         {
-            database = TestPostgres.CreateDatabase();
-            ConnectionString = TestPostgres.ConnectionStringFor(database);
+            database = TestPostgres.CreateDatabase(admin);
+            ConnectionString = TestPostgres.ConnectionStringFor(admin, database);
         }
+    }
+
+    private TestStore(StoreKind kind, string dataFolder, string? admin, string? database, string? connectionString, bool owned)
+    {
+        Kind = kind;
+        DataFolder = dataFolder;
+        this.admin = admin;
+        this.database = database;
+        ConnectionString = connectionString;
+        this.owned = owned;
+    }
+
+    /// <summary>A SQLite store in the given folder, such as a small disk's; the folder is left as it is.</summary>
+    public static TestStore InFolder(string dataFolder)
+    {
+        return new TestStore(StoreKind.Sqlite, dataFolder, null, null, null, owned: false);
+    }
+
+    /// <summary>
+    /// A database on a test's own cluster whose tables are made in a tablespace in the given folder,
+    /// such as a small disk's, so that filling the folder fills the tables' disk and nothing else.
+    /// </summary>
+    public static TestStore OnDisk(OwnCluster cluster, string folder)
+    {
+        string tablespace = System.IO.Path.Combine(folder, "tablespace");
+        Directory.CreateDirectory(tablespace);
+        Chown(tablespace, OwnCluster.OwnerOfItsFiles);
+        string name = TestPostgres.CreateDatabase(cluster.ConnectionString);
+        TestPostgres.Execute(cluster.ConnectionString, "CREATE TABLESPACE " + name + " LOCATION '" + tablespace + "'");
+        TestPostgres.Execute(cluster.ConnectionString, "ALTER DATABASE " + name + " SET default_tablespace = " + name);
+        TempFolder data = new TempFolder();
+        return new TestStore(StoreKind.Postgres, data.Path, cluster.ConnectionString, name, TestPostgres.ConnectionStringFor(cluster.ConnectionString, name), owned: true);
+    }
+
+    /// <summary>The same database reached with another password; disposing it leaves the database alone.</summary>
+    public TestStore WithPassword(string password)
+    {
+        return WithConnectionString(new NpgsqlConnectionStringBuilder(ConnectionString) { Password = password }.ConnectionString);
+    }
+
+    /// <summary>The same store, the server given the connection string as it stands; disposing it leaves the database alone.</summary>
+    public TestStore WithConnectionString(string connectionString)
+    {
+        return new TestStore(Kind, DataFolder, null, null, connectionString, owned: false);
     }
 
     public StoreKind Kind { get; }
 
     /// <summary>The server's data folder; on SQLite it holds the store.</summary>
-    public string DataFolder => folder.Path;
+    public string DataFolder { get; }
 
     /// <summary>The PostgreSQL database's connection string (with the password), or null on SQLite.</summary>
     public string? ConnectionString { get; }
@@ -115,13 +177,42 @@ internal sealed class TestStore : IDisposable
         command.ExecuteNonQuery();
     }
 
+    private static void Chown(string path, string owner)
+    {
+        using System.Diagnostics.Process chown = System.Diagnostics.Process.Start("chown", new[] { owner, path });
+        chown.WaitForExit();
+        if (chown.ExitCode != 0)
+        {
+            throw new InvalidOperationException("chown " + owner + " " + path + " failed");
+        }
+    }
+
     public void Dispose()
     {
-        if (database != null)
+        if (!owned)
         {
-            TestPostgres.DropDatabase(database);
+            return;
         }
 
-        folder.Dispose();
+        if (database != null)
+        {
+            try
+            {
+                TestPostgres.DropDatabase(admin!, database);
+            }
+            catch (Npgsql.NpgsqlException)
+            {
+                // A test's own cluster may be down already; it goes with its folder.
+            }
+        }
+
+        if (folder != null)
+        {
+            folder.Dispose();
+        }
+        else if (database != null)
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
     }
 }
