@@ -69,6 +69,8 @@ public class PromoLoadBench
         switch (Serving)
         {
             case Target.Nginx:
+                // The server draws its pictures at start; one start leaves them for nginx.
+                LoadTarget.PromoServer(server, Path.Combine(folder, "data"), null).Stop();
                 targets.Add(LoadTarget.Nginx(Path.Combine(Path.GetDirectoryName(server)!, "content"), Path.Combine(folder, "nginx"), FreePort()));
                 break;
             case Target.Sqlite:
