@@ -61,6 +61,11 @@ internal sealed partial class PostgresStore : IRowStore
             throw new StartRefusedException("The promotion server cannot start: " + PromoServerApp.DATABASE_SETTING + " is not a PostgreSQL connection string (" + FirstLine(error.Message) + ")");
         }
 
+        if (string.IsNullOrWhiteSpace(settings.Host))
+        {
+            throw new StartRefusedException("The promotion server cannot start: " + PromoServerApp.DATABASE_SETTING + " names no Host");
+        }
+
         Name = "postgresql://" + settings.Username + "@" + settings.Host + ":" + settings.Port.ToString(CultureInfo.InvariantCulture) + "/" + (settings.Database ?? settings.Username);
         dataSource = NpgsqlDataSource.Create(settings);
     }
@@ -105,8 +110,9 @@ internal sealed partial class PostgresStore : IRowStore
             {
                 throw Refused(WhatIsWrong(error));
             }
-            catch (NpgsqlException error)
+            catch (Exception error) when (error is NpgsqlException or InvalidOperationException or ArgumentException)
             {
+                // Also what the client itself refuses, such as a login it has no password for.
                 throw Refused("cannot be used (" + Describe(error) + ")");
             }
         }
