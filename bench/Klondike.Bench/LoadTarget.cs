@@ -21,9 +21,12 @@ public sealed class LoadTarget
     public string Address { get; }
 
     /// <summary>The published server on a free port; on PostgreSQL when a connection string is given, handed over in its environment.</summary>
-    public static LoadTarget PromoServer(string executable, string dataFolder, string? database)
+    public static LoadTarget PromoServer(string executable, string dataFolder, string? database, string cores)
     {
-        var start = new ProcessStartInfo(executable) { UseShellExecute = false, RedirectStandardOutput = true };
+        var start = new ProcessStartInfo("taskset") { UseShellExecute = false, RedirectStandardOutput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(cores);
+        start.ArgumentList.Add(executable);
         start.ArgumentList.Add("--urls=http://127.0.0.1:0");
         start.ArgumentList.Add("--Promo:DataFolder=" + dataFolder);
         if (database != null)
@@ -45,14 +48,14 @@ public sealed class LoadTarget
         throw new InvalidOperationException("the server ended before it listened");
     }
 
-    /// <summary>nginx with a configuration of its own: the content folder as it is, no access log, a worker per core.</summary>
-    public static LoadTarget Nginx(string content, string folder, int port)
+    /// <summary>nginx with a configuration of its own: the content folder as it is, no access log, a worker per core it is given.</summary>
+    public static LoadTarget Nginx(string content, string folder, int port, string cores, int coreCount)
     {
         Directory.CreateDirectory(folder);
         string configuration = Path.Combine(folder, "nginx.conf");
         File.WriteAllText(configuration, string.Join('\n',
             "daemon off;",
-            "worker_processes auto;",
+            "worker_processes " + coreCount.ToString(CultureInfo.InvariantCulture) + ";",
             "user root;",
             "pid " + Path.Combine(folder, "nginx.pid") + ";",
             "error_log " + Path.Combine(folder, "error.log") + ";",
@@ -64,7 +67,10 @@ public sealed class LoadTarget
             "    server { listen 127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "; root " + content + "; }",
             "}",
             string.Empty));
-        var start = new ProcessStartInfo("nginx") { UseShellExecute = false };
+        var start = new ProcessStartInfo("taskset") { UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(cores);
+        start.ArgumentList.Add("nginx");
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(configuration);
         start.ArgumentList.Add("-p");

@@ -15,7 +15,8 @@ namespace Klondike.Bench;
 /// The promotion server under load from wrk, on loopback: the feed on the SQLite file, on PostgreSQL
 /// with one server process, and on PostgreSQL with two server processes on one database (two ports
 /// driven together, half the connections each); beside them, the server's own picture file served
-/// by nginx, the ceiling of the machine. Each operation is one wrk run of <see cref="SECONDS"/> s;
+/// by nginx, the ceiling of the machine. Each server process (and nginx) has cores of its own, as a
+/// machine of its own would (<see cref="CoreSets"/>). Each operation is one wrk run of <see cref="SECONDS"/> s;
 /// the columns give requests a second and p99 (medians over the measured runs) and the feed rows
 /// stored against the requests answered, counted once the servers have stopped.
 /// </summary>
@@ -26,9 +27,6 @@ public class PromoLoadBench
 {
     /// <summary>Length of one wrk run.</summary>
     public const int SECONDS = 5;
-
-    /// <summary>wrk's threads a run; two servers get two wrk processes of this many each.</summary>
-    public const int THREADS = 4;
 
     private const string FeedQuery = "/api/feed.php?pid=com.klondikestudio.klondike&ver=1&os=android&uid=0f8fad5b-d9cb-469f-a165-70867728950e&lng=English&sw=1280&sh=720";
 
@@ -70,16 +68,20 @@ public class PromoLoadBench
         {
             case Target.Nginx:
                 // The server draws its pictures at start; one start leaves them for nginx.
-                LoadTarget.PromoServer(server, Path.Combine(folder, "data"), null).Stop();
-                targets.Add(LoadTarget.Nginx(Path.Combine(Path.GetDirectoryName(server)!, "content"), Path.Combine(folder, "nginx"), FreePort()));
+                LoadTarget.PromoServer(server, Path.Combine(folder, "data"), null, CoreSets.Server(0)).Stop();
+                targets.Add(LoadTarget.Nginx(Path.Combine(Path.GetDirectoryName(server)!, "content"), Path.Combine(folder, "nginx"), FreePort(), CoreSets.Server(0), CoreSets.PerServer));
                 break;
             case Target.Sqlite:
-                targets.Add(LoadTarget.PromoServer(server, Path.Combine(folder, "data"), null));
+                targets.Add(LoadTarget.PromoServer(server, Path.Combine(folder, "data"), null, CoreSets.Server(0)));
                 break;
             default:
                 cluster = Path.Combine(folder, "cluster");
                 string admin = Shell.Run("bash", Path.Combine(root, "scripts", "pg-cluster.sh"), "start", cluster).Trim().Split('\n')[^1];
                 database = new NpgsqlConnectionStringBuilder(admin) { Database = "promo" }.ConnectionString;
+
+                // The database's own cores; the sessions it forks later keep them.
+                string postmaster = File.ReadLines(Path.Combine(cluster, "data", "postmaster.pid")).First();
+                Shell.Run("taskset", "-a", "-p", "-c", CoreSets.Database, postmaster);
                 using (NpgsqlConnection connection = new NpgsqlConnection(admin))
                 {
                     connection.Open();
@@ -90,7 +92,7 @@ public class PromoLoadBench
                 int servers = Serving == Target.PostgresTwoServers ? 2 : 1;
                 for (int i = 0; i < servers; i++)
                 {
-                    targets.Add(LoadTarget.PromoServer(server, Path.Combine(folder, "data" + i.ToString(CultureInfo.InvariantCulture)), database));
+                    targets.Add(LoadTarget.PromoServer(server, Path.Combine(folder, "data" + i.ToString(CultureInfo.InvariantCulture)), database, CoreSets.Server(i)));
                 }
 
                 break;
@@ -126,7 +128,10 @@ public class PromoLoadBench
     public long Load()
     {
         string path = Serving == Target.Nginx ? Picture : FeedQuery;
-        WrkRun[] parts = targets.Select(t => WrkRun.Start(t.Address + path, Clients / targets.Count, SECONDS)).ToArray().Select(w => w.Finish()).ToArray();
+        // Two servers: two wrk processes at once, half the connections and half of wrk's cores each.
+        string[] wrkCores = targets.Count == 1 ? new[] { CoreSets.Wrk } : SplitWrk();
+        int threads = Math.Max(1, CoreSets.WrkThreads / targets.Count);
+        WrkRun[] parts = targets.Select((t, i) => WrkRun.Start(t.Address + path, Clients / targets.Count, SECONDS, wrkCores[i], threads)).ToArray().Select(w => w.Finish()).ToArray();
         long ok = parts.Sum(p => p.Requests - p.Failed);
         if (parts.Any(p => p.Failed > 0))
         {
@@ -153,6 +158,19 @@ public class PromoLoadBench
         connection.Open();
         using NpgsqlCommand command = new NpgsqlCommand("SELECT COUNT(*) FROM feed_requests", connection);
         return (long)command.ExecuteScalar()!;
+    }
+
+    private static string[] SplitWrk()
+    {
+        string[] bounds = CoreSets.Wrk.Split('-');
+        int first = int.Parse(bounds[0], CultureInfo.InvariantCulture);
+        int last = int.Parse(bounds[1], CultureInfo.InvariantCulture);
+        int middle = first + Math.Max(0, (last - first + 1) / 2 - 1);
+        return new[]
+        {
+            first.ToString(CultureInfo.InvariantCulture) + "-" + middle.ToString(CultureInfo.InvariantCulture),
+            Math.Min(last, middle + 1).ToString(CultureInfo.InvariantCulture) + "-" + last.ToString(CultureInfo.InvariantCulture),
+        };
     }
 
     private static int FreePort()

@@ -26,10 +26,10 @@ public sealed class WrkRun
     public double P99Milliseconds { get; private set; }
 
     /// <summary>Starts wrk with the given connections (wrk's own latency figures, one request per connection at a time).</summary>
-    public static WrkRun Start(string url, int connections, int seconds)
+    public static WrkRun Start(string url, int connections, int seconds, string cores, int threads)
     {
-        var start = new ProcessStartInfo("wrk") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (string argument in new[] { "-t", Math.Min(PromoLoadBench.THREADS, connections).ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture), "-d", seconds.ToString(CultureInfo.InvariantCulture) + "s", "--latency", url })
+        var start = new ProcessStartInfo("taskset") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (string argument in new[] { "-c", cores, "wrk", "-t", Math.Min(threads, connections).ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture), "-d", seconds.ToString(CultureInfo.InvariantCulture) + "s", "--latency", url })
         {
             start.ArgumentList.Add(argument);
         }
