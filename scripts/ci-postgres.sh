@@ -6,7 +6,7 @@
 
 ci_postgres_stop() {
     if [ -n "${ci_postgres_folder:-}" ]; then
-        bash scripts/pg-cluster.sh stop "$ci_postgres_folder/cluster" >/dev/null 2>&1
+        bash "$ci_postgres_script" stop "$ci_postgres_folder/cluster" >/dev/null 2>&1
         rm -rf "$ci_postgres_folder"
         ci_postgres_folder=
     fi
@@ -23,6 +23,8 @@ ci_postgres_start() {
         "${sudo[@]}" apt-get install -y -q --no-install-recommends postgresql || return 1
     fi
 
+    # Found again at exit from whatever folder the script is in by then.
+    ci_postgres_script=$(realpath scripts/pg-cluster.sh)
     ci_postgres_folder=$(mktemp -d)
     chmod 755 "$ci_postgres_folder"
     # The stop runs after whatever the exit trap already does.
@@ -34,7 +36,7 @@ ci_postgres_start() {
         trap ci_postgres_stop EXIT
     fi
 
-    connection=$(bash scripts/pg-cluster.sh start "$ci_postgres_folder/cluster" | tail -n 1) || return 1
+    connection=$(bash "$ci_postgres_script" start "$ci_postgres_folder/cluster" | tail -n 1) || return 1
     export KLONDIKE_TEST_POSTGRES="$connection"
     echo "PostgreSQL for the store tests on ${connection%%;Username=*}"
 }
