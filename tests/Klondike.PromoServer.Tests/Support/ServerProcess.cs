@@ -34,9 +34,26 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>As above, with the log gathered into the given queue from the first line on, for watching a start that waits.</summary>
-    public static async Task<ServerProcess> StartAsync(string dataFolder, ConcurrentQueue<string> lines, params string[] settings)
+    public static Task<ServerProcess> StartAsync(string dataFolder, ConcurrentQueue<string> lines, params string[] settings)
     {
-        Process process = Start(ServerAssembly(), dataFolder, settings, redirectError: false);
+        return StartAsync(dataFolder, new Dictionary<string, string>(), lines, settings);
+    }
+
+    /// <summary>Starts the server on the given store and waits until it listens.</summary>
+    public static Task<ServerProcess> StartAsync(TestStore store, params string[] settings)
+    {
+        return StartAsync(store.DataFolder, store.Environment, new ConcurrentQueue<string>(), settings);
+    }
+
+    /// <summary>As above, with the log gathered into the given queue from the first line on.</summary>
+    public static Task<ServerProcess> StartAsync(TestStore store, ConcurrentQueue<string> lines, params string[] settings)
+    {
+        return StartAsync(store.DataFolder, store.Environment, lines, settings);
+    }
+
+    private static async Task<ServerProcess> StartAsync(string dataFolder, IReadOnlyDictionary<string, string> environment, ConcurrentQueue<string> lines, string[] settings)
+    {
+        Process process = Start(ServerAssembly(), dataFolder, settings, redirectError: false, environment);
 
         // The host says where it listens once it is ready.
         while (await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) is string line)
@@ -66,6 +83,12 @@ internal sealed class ServerProcess : IDisposable
         return RunUntilItEndsAsync(ServerAssembly(), dataFolder, limit, settings);
     }
 
+    /// <summary>Starts the server on the given store and waits for it to end by itself.</summary>
+    public static Task<(int ExitCode, string[] Output, string[] Errors)> RunUntilItEndsAsync(TestStore store, TimeSpan limit, params string[] settings)
+    {
+        return RunUntilItEndsAsync(ServerAssembly(), store.DataFolder, store.Environment, limit, settings);
+    }
+
     /// <summary>
     /// A copy of the built server in the given folder, for a test to change its own appsettings.json;
     /// returns the copy's assembly to run.
@@ -84,9 +107,14 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>As above, with the server assembly given, such as a copy.</summary>
-    public static async Task<(int ExitCode, string[] Output, string[] Errors)> RunUntilItEndsAsync(string server, string dataFolder, TimeSpan limit, params string[] settings)
+    public static Task<(int ExitCode, string[] Output, string[] Errors)> RunUntilItEndsAsync(string server, string dataFolder, TimeSpan limit, params string[] settings)
     {
-        using Process process = Start(server, dataFolder, settings, redirectError: true);
+        return RunUntilItEndsAsync(server, dataFolder, new Dictionary<string, string>(), limit, settings);
+    }
+
+    private static async Task<(int ExitCode, string[] Output, string[] Errors)> RunUntilItEndsAsync(string server, string dataFolder, IReadOnlyDictionary<string, string> environment, TimeSpan limit, string[] settings)
+    {
+        using Process process = Start(server, dataFolder, settings, redirectError: true, environment);
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
         try
@@ -151,7 +179,7 @@ internal sealed class ServerProcess : IDisposable
         process.Dispose();
     }
 
-    private static Process Start(string server, string dataFolder, string[] settings, bool redirectError)
+    private static Process Start(string server, string dataFolder, string[] settings, bool redirectError, IReadOnlyDictionary<string, string> environment)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -165,6 +193,11 @@ internal sealed class ServerProcess : IDisposable
         foreach (string setting in settings)
         {
             start.ArgumentList.Add(setting);
+        }
+
+        foreach ((string name, string value) in environment)
+        {
+            start.Environment[name] = value;
         }
 
         return Process.Start(start) ?? throw new InvalidOperationException("the server did not start");

@@ -34,4 +34,14 @@ internal static class DatabaseFile
         }
         return rows;
     }
+
+    /// <summary>Runs statements on the file from outside the server.</summary>
+    public static void Execute(string path, string sql)
+    {
+        using SqliteConnection connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
 }

@@ -26,6 +26,12 @@ internal sealed class LiveServer : IAsyncDisposable
         return new LiveServer(await PromoServerApp.StartOnFreePortAsync(dataFolder, settings));
     }
 
+    /// <summary>A server on the given store, on the given clock (the system's when none is given).</summary>
+    public static async Task<LiveServer> StartAsync(TestStore store, TimeProvider? clock = null, params string[] settings)
+    {
+        return new LiveServer(await PromoServerApp.StartOnFreePortAsync(store.DataFolder, clock ?? TimeProvider.System, store.Settings.Concat(settings).ToArray()));
+    }
+
     /// <summary>A feed query as the game sends it.</summary>
     public static List<KeyValuePair<string, string>> GoodFeedQuery()
     {
