@@ -33,7 +33,7 @@ installed() {
         *.so) pattern="^${name//./\\.}\\.[0-9]+$" ;;
         *) pattern="^${name//./\\.}$" ;;
     esac
-    ldconfig -p | awk -v pattern="$pattern" '$1 ~ pattern && /x86-64/ { print $1, $NF }' | sort -V | tail -n 1 | cut -d' ' -f2
+    ldconfig -p | PATTERN=$pattern awk '$1 ~ ENVIRON["PATTERN"] && /x86-64/ { print $1, $NF }' | sort -V | tail -n 1 | cut -d' ' -f2
 }
 
 declare -A chosen=()

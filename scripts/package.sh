@@ -125,7 +125,7 @@ debian() {
         done
     } > "$doc/copyright"
     chmod 644 "$doc/copyright"
-    notices microsoft.netcore.app.runtime.nativeaot.linux-x64 | sed -n '/^\.NET runtime: THIRD-PARTY-NOTICES.TXT$/,$p' | gzip -9 -n > "$doc/THIRD-PARTY-NOTICES.NET.gz"
+    gzip -9 -n -c "$nuget/microsoft.netcore.app.runtime.nativeaot.linux-x64/$runtime_version/THIRD-PARTY-NOTICES.TXT" > "$doc/THIRD-PARTY-NOTICES.NET.gz"
     gzip -9 -n -c "$changelog" > "$doc/changelog.gz"
     chmod 644 "$doc/THIRD-PARTY-NOTICES.NET.gz" "$doc/changelog.gz"
     install -d "$root/usr/share/man/man6"
