@@ -161,13 +161,7 @@ public static class Program
     {
         WindowIcon.Set(icon);
         host.StartAudio();
-
-        // Under Wine the forced collection ends the process (the runtime fails finalizing its dynamic
-        // methods), so the Windows build lets the collector choose its own moment.
-        if (!OperatingSystem.IsWindows())
-        {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
