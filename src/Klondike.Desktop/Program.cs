@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Threading.Tasks;
 using Klondike.Config;
 using Klondike.Game;
+using Klondike.Desktop.Host;
+using Klondike.Desktop.Linux;
 using Klondike.Game.Art;
 using Klondike.Engine.Raster;
 using Klondike.Screens;
@@ -21,14 +23,34 @@ public static class Program
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // The installer asks for the icon as picture files: "--write-icons FOLDER".
-        if (args.Length == 2 && args[0] == "--write-icons")
+        string dataFolder = DataFolder.Resolve();
+        CommandLine line = CommandLine.Read(args);
+        string program = OperatingSystem.IsWindows() ? "Klondike.exe" : "klondike";
+        switch (line.Asked)
         {
-            return WindowIcon.WriteFiles(args[1], 48, 128, 256) ? 0 : 1;
+            case CommandLine.Request.Help:
+                Console.Write(CommandLine.Usage(program, dataFolder));
+                return 0;
+            case CommandLine.Request.Version:
+                Console.WriteLine("Klondike " + GameVersion.Text);
+                return 0;
+            case CommandLine.Request.WriteIcons:
+                // The installer asks for the icon as picture files.
+                return WindowIcon.WriteFiles(line.Folder!, 48, 128, 256) ? 0 : 1;
+            case CommandLine.Request.Wrong:
+                Console.Error.WriteLine("Klondike: " + line.Problem);
+                Console.Error.Write(CommandLine.Usage(program, dataFolder));
+                return CommandLine.WRONG_USE;
+        }
+
+        // Without an X server the window library would crash the process instead of failing.
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
         }
 
         // One game per data folder: a second start brings the running window forward and leaves.
-        string dataFolder = DataFolder.Resolve();
         using SingleGame? single = SingleGame.Claim(dataFolder);
         if (single == null)
         {
@@ -71,6 +93,7 @@ public static class Program
         using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, hook))
         using (var session = new SessionEnd(host.Wake))
         {
+            host.Log.CatchUnhandled();
             if (single.Problem != null)
             {
                 host.Log.Line(single.Problem);

@@ -125,9 +125,10 @@ public sealed class WindowDriver : IDisposable
 
     /// <summary>
     /// Starts the game once more on the folder, leaving its files as they are, and waits for it to
-    /// end: its exit code and what it printed (raylib's audio chatter left out).
+    /// end: its exit code and what it printed (raylib's audio chatter left out). Its command line
+    /// and its environment's changes (a null value removes a variable) may be given.
     /// </summary>
-    public static (int ExitCode, string[] Output) RunToEnd(DataHome home, TimeSpan timeout)
+    public static (int ExitCode, string[] Output) RunToEnd(DataHome home, TimeSpan timeout, IReadOnlyList<string>? arguments = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -136,7 +137,24 @@ public sealed class WindowDriver : IDisposable
             RedirectStandardError = true,
         };
         start.ArgumentList.Add(Metadata("GameAssembly"));
+        foreach (string argument in arguments ?? Array.Empty<string>())
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         start.Environment["XDG_DATA_HOME"] = home.Root;
+        foreach (KeyValuePair<string, string?> change in environment ?? new Dictionary<string, string?>())
+        {
+            if (change.Value == null)
+            {
+                start.Environment.Remove(change.Key);
+            }
+            else
+            {
+                start.Environment[change.Key] = change.Value;
+            }
+        }
+
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var output = new List<string>();
         DataReceivedEventHandler keep = (_, line) =>
@@ -156,7 +174,7 @@ public sealed class WindowDriver : IDisposable
         if (!process.WaitForExit((int)timeout.TotalMilliseconds))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the second start did not end:\n" + string.Join('\n', output));
+            throw new TimeoutException("the start did not end:\n" + string.Join('\n', output));
         }
 
         process.WaitForExit();
