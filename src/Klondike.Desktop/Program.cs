@@ -5,6 +5,7 @@ using Klondike.Config;
 using Klondike.Game;
 using Klondike.Desktop.Host;
 using Klondike.Desktop.Linux;
+using Klondike.Desktop.Windows;
 using Klondike.Game.Art;
 using Klondike.Engine.Raster;
 using Klondike.Screens;
@@ -51,7 +52,7 @@ public static class Program
         }
 
         // One game per data folder: a second start brings the running window forward and leaves.
-        using SingleGame? single = SingleGame.Claim(dataFolder);
+        using SingleGame? single = SingleGame.Claim(dataFolder, OperatingSystem.IsWindows() ? WindowsForeground.AllowServer : null);
         if (single == null)
         {
             Console.WriteLine(SingleGame.ALREADY_RUNNING);
@@ -85,6 +86,10 @@ public static class Program
         }
 
         Raylib.SetWindowMinSize(minWidth, minHeight);
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsWindowHook.KeepSmallest(minWidth, minHeight);
+        }
 
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -168,6 +173,12 @@ public static class Program
     /// <summary>A second start asked for the game: the window comes back from the taskbar and to the front, where the window manager allows.</summary>
     private static void BringToFront()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsForeground.Raise();
+            return;
+        }
+
         if (Raylib.IsWindowMinimized())
         {
             Raylib.RestoreWindow();

@@ -42,7 +42,9 @@ public sealed class SingleGame : IDisposable
     /// come to the front. A folder that cannot be locked for any other reason (read-only, missing) is
     /// played on without the lock, as the game plays on without saving there.
     /// </summary>
-    public static SingleGame? Claim(string dataFolder)
+    /// <param name="dataFolder">The folder the game keeps its files in.</param>
+    /// <param name="beforeAsking">What the system needs done on the pipe before the running game is asked to come forward.</param>
+    public static SingleGame? Claim(string dataFolder, Action<NamedPipeClientStream>? beforeAsking = null)
     {
         string pipe = PipeName(dataFolder);
         try
@@ -53,7 +55,7 @@ public sealed class SingleGame : IDisposable
         }
         catch (IOException error) when (HeldElsewhere(error))
         {
-            AskToComeForward(pipe);
+            AskToComeForward(pipe, beforeAsking);
             return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -99,12 +101,13 @@ public sealed class SingleGame : IDisposable
         return OperatingSystem.IsWindows() ? code is 32 or 33 : code is 11 or 35;
     }
 
-    private static void AskToComeForward(string pipe)
+    private static void AskToComeForward(string pipe, Action<NamedPipeClientStream>? beforeAsking)
     {
         try
         {
             using var client = new NamedPipeClientStream(".", pipe, PipeDirection.Out);
             client.Connect(1000);
+            beforeAsking?.Invoke(client);
             client.WriteByte(1);
         }
         catch (Exception error) when (error is IOException or TimeoutException or UnauthorizedAccessException)

@@ -88,7 +88,7 @@ public sealed class WindowDriver : IDisposable
     /// Starts the Windows game under Wine, in the Wine prefix the environment names, and waits until
     /// its window has drawn its first frame; the folder is the game's data folder in that prefix.
     /// </summary>
-    public static WindowDriver StartUnderWine(DataHome home, string exe)
+    public static WindowDriver StartUnderWine(DataHome home, string exe, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         File.Delete(home.LogPath);
         var start = new ProcessStartInfo("wine")
@@ -98,7 +98,24 @@ public sealed class WindowDriver : IDisposable
             RedirectStandardError = true,
         };
         start.ArgumentList.Add(exe);
-        return Launch(home, start, null);
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        foreach (KeyValuePair<string, string> variable in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[variable.Key] = variable.Value;
+        }
+
+        return Launch(home, start, display);
+    }
+
+    /// <summary>The memory the game's process holds right now, in kilobytes (its resident set).</summary>
+    public long ResidentKilobytes()
+    {
+        string line = File.ReadAllLines(FormattableString.Invariant($"/proc/{process.Id}/status")).First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
     private static WindowDriver Launch(DataHome home, ProcessStartInfo start, string? display)
