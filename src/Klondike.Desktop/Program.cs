@@ -26,16 +26,36 @@ public static class Program
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // The installer asks for the icon as picture files: "--write-icons FOLDER".
-        if (args.Length == 2 && args[0] == "--write-icons")
+        DesktopSystem system = ThisSystem();
+        string dataFolder = system.DataFolder();
+        CommandLine line = CommandLine.Read(args);
+        string program = system.ProgramName;
+        switch (line.Asked)
         {
-            return WindowIcon.WriteFiles(args[1], 48, 128, 256) ? 0 : 1;
+            case CommandLine.Request.Help:
+                Console.Write(CommandLine.Usage(program, dataFolder));
+                return 0;
+            case CommandLine.Request.Version:
+                Console.WriteLine("Klondike " + GameVersion.Text);
+                return 0;
+            case CommandLine.Request.WriteIcons:
+                // The installer asks for the icon as picture files.
+                return WindowIcon.WriteFiles(line.Folder!, 48, 128, 256) ? 0 : 1;
+            case CommandLine.Request.Wrong:
+                Console.Error.WriteLine("Klondike: " + line.Problem);
+                Console.Error.Write(CommandLine.Usage(program, dataFolder));
+                return CommandLine.WRONG_USE;
+        }
+
+        // Without an X server the window library would crash the process instead of failing.
+        if (system.DisplayProblem() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
         }
 
         // One game per data folder: a second start brings the running window forward and leaves.
-        DesktopSystem system = ThisSystem();
-        string dataFolder = system.DataFolder();
-        using SingleGame? single = SingleGame.Claim(dataFolder, system.HeldElsewhere);
+        using SingleGame? single = SingleGame.Claim(dataFolder, system.HeldElsewhere, system.BeforeAskingToComeForward);
         if (single == null)
         {
             Console.WriteLine(SingleGame.ALREADY_RUNNING);
@@ -69,6 +89,7 @@ public static class Program
         }
 
         Raylib.SetWindowMinSize(minWidth, minHeight);
+        system.KeepSmallest(minWidth, minHeight);
 
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -77,6 +98,7 @@ public static class Program
         using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener()))
         using (var session = new SessionEnd(host.Wake))
         {
+            host.Log.CatchUnhandled();
             if (single.Problem != null)
             {
                 host.Log.Line(single.Problem);
@@ -125,13 +147,13 @@ public static class Program
                 if (!shown && (host.HasShownFrame || host.FrameCount > 1))
                 {
                     shown = true;
-                    AfterFirstFrame(host, icon.Result, system);
+                    AfterFirstFrame(host, icon.Result);
                 }
 
                 host.AwaitNextFrame();
                 if (single.TakeRaiseRequest())
                 {
-                    BringToFront();
+                    system.BringToFront();
                 }
                 keeper.Track(host.Window);
             }
@@ -164,29 +186,15 @@ public static class Program
         return new LinuxSystem();
     }
 
-    /// <summary>A second start asked for the game: the window comes back from the taskbar and to the front, where the window manager allows.</summary>
-    private static void BringToFront()
-    {
-        if (Raylib.IsWindowMinimized())
-        {
-            Raylib.RestoreWindow();
-        }
-
-        Raylib.SetWindowFocused();
-    }
-
     /// <summary>
     /// What the first frame does not need waits until it is up: the icon goes on the window, the
     /// sound card is asked for on a worker, and the garbage of the start is given back.
     /// </summary>
-    private static void AfterFirstFrame(RaylibHost host, Bitmap[] icon, DesktopSystem system)
+    private static void AfterFirstFrame(RaylibHost host, Bitmap[] icon)
     {
         WindowIcon.Set(icon);
         host.StartAudio();
-        if (system.CollectsAfterFirstFrame)
-        {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>

@@ -90,7 +90,21 @@ public sealed class WindowDriver : IDisposable
     /// display, and waits until its window has drawn its first frame; the folder is the game's data
     /// folder in that prefix.
     /// </summary>
-    public static WindowDriver StartUnderWine(DataHome home, string exe) => Launch(home, Started("wine", exe), null, null);
+    public static WindowDriver StartUnderWine(DataHome home, string exe, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        ProcessStartInfo start = Started("wine", exe);
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        foreach (KeyValuePair<string, string> variable in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[variable.Key] = variable.Value;
+        }
+
+        return Launch(home, start, display, null);
+    }
 
     /// <summary>
     /// The game's program on the folder, on the display if one is named. A child keeps the signals
@@ -107,6 +121,13 @@ public sealed class WindowDriver : IDisposable
         }
 
         return start;
+    }
+
+    /// <summary>The memory the game's process holds right now, in kilobytes (its resident set).</summary>
+    public long ResidentKilobytes()
+    {
+        string line = File.ReadAllLines(FormattableString.Invariant($"/proc/{process.Id}/status")).First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
     private static ProcessStartInfo Started(string program, params string[] arguments)
@@ -152,11 +173,30 @@ public sealed class WindowDriver : IDisposable
     /// <summary>
     /// Starts the game once more on the folder, leaving its files as they are, on the display of the
     /// game that runs there, and waits for it to end: its exit code and what it printed (raylib's
-    /// audio chatter left out).
+    /// audio chatter left out). Its command line and its environment's changes (a null value
+    /// removes a variable) may be given.
     /// </summary>
-    public static (int ExitCode, string[] Output) RunToEnd(DataHome home, string? display, TimeSpan timeout)
+    public static (int ExitCode, string[] Output) RunToEnd(DataHome home, string? display, TimeSpan timeout, IReadOnlyList<string>? arguments = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var process = Process.Start(GameStart(home, display)) ?? throw new InvalidOperationException("the game did not start");
+        ProcessStartInfo start = GameStart(home, display);
+        foreach (string argument in arguments ?? Array.Empty<string>())
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        foreach (KeyValuePair<string, string?> change in environment ?? new Dictionary<string, string?>())
+        {
+            if (change.Value == null)
+            {
+                start.Environment.Remove(change.Key);
+            }
+            else
+            {
+                start.Environment[change.Key] = change.Value;
+            }
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var output = new List<string>();
         DataReceivedEventHandler keep = (_, line) =>
         {
@@ -175,7 +215,7 @@ public sealed class WindowDriver : IDisposable
         if (!process.WaitForExit((int)timeout.TotalMilliseconds))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the second start did not end:\n" + string.Join('\n', output));
+            throw new TimeoutException("the start did not end:\n" + string.Join('\n', output));
         }
 
         process.WaitForExit();

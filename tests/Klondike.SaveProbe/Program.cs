@@ -20,9 +20,14 @@ public static class Program
             return DealProbe.Run(args[0]);
         }
 
+        if (args.Length == 2 && args[1] == "unhandled")
+        {
+            return UnhandledProbe.Run(args[0]);
+        }
+
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: Klondike.SaveProbe <data directory> [deals]");
+            Console.Error.WriteLine("usage: Klondike.SaveProbe <data directory> [deals|unhandled]");
             return 2;
         }
 

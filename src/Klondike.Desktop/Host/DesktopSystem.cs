@@ -1,4 +1,7 @@
+using System;
 using System.IO;
+using System.IO.Pipes;
+using Raylib_cs;
 
 namespace Klondike.Desktop.Host;
 
@@ -27,6 +30,28 @@ public abstract class DesktopSystem
     /// <summary>The window's own side, prepared before the window opens: what can be looked for meanwhile is.</summary>
     public abstract INativeWindow PrepareWindow();
 
-    /// <summary>True where a forced collection after the first frame may give the start's garbage back.</summary>
-    public virtual bool CollectsAfterFirstFrame => true;
+    /// <summary>The command a player starts the game with, as the usage names it.</summary>
+    public virtual string ProgramName => "klondike";
+
+    /// <summary>Why no window can be opened here at all, said before the window library is asked; none when one may be.</summary>
+    public virtual string? DisplayProblem() => null;
+
+    /// <summary>What a second start does on the pipe before it asks the running game to come forward; none by default.</summary>
+    public virtual Action<NamedPipeClientStream>? BeforeAskingToComeForward => null;
+
+    /// <summary>Holds the window's smallest size where the window library's own limit is not enough.</summary>
+    public virtual void KeepSmallest(int width, int height)
+    {
+    }
+
+    /// <summary>A second start asked for the game: the window comes back from the taskbar and to the front, where the window manager allows.</summary>
+    public virtual void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
+    }
 }

@@ -42,7 +42,10 @@ public sealed class SingleGame : IDisposable
     /// come to the front; the system tells another process's lock from any other failure. A folder that cannot be locked for any other reason (read-only, missing) is
     /// played on without the lock, as the game plays on without saving there.
     /// </summary>
-    public static SingleGame? Claim(string dataFolder, Func<IOException, bool> heldElsewhere)
+    /// <param name="dataFolder">The folder the game keeps its files in.</param>
+    /// <param name="heldElsewhere">Whether the system's error says another process holds the lock.</param>
+    /// <param name="beforeAsking">What the system needs done on the pipe before the running game is asked to come forward.</param>
+    public static SingleGame? Claim(string dataFolder, Func<IOException, bool> heldElsewhere, Action<NamedPipeClientStream>? beforeAsking = null)
     {
         string pipe = PipeName(dataFolder);
         try
@@ -53,7 +56,7 @@ public sealed class SingleGame : IDisposable
         }
         catch (IOException error) when (heldElsewhere(error))
         {
-            AskToComeForward(pipe);
+            AskToComeForward(pipe, beforeAsking);
             return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -92,12 +95,13 @@ public sealed class SingleGame : IDisposable
         return "klondike-" + Convert.ToHexString(hash, 0, 8).ToLowerInvariant();
     }
 
-    private static void AskToComeForward(string pipe)
+    private static void AskToComeForward(string pipe, Action<NamedPipeClientStream>? beforeAsking)
     {
         try
         {
             using var client = new NamedPipeClientStream(".", pipe, PipeDirection.Out);
             client.Connect(1000);
+            beforeAsking?.Invoke(client);
             client.WriteByte(1);
         }
         catch (Exception error) when (error is IOException or TimeoutException or UnauthorizedAccessException)

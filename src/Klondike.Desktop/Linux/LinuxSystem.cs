@@ -25,5 +25,7 @@ public sealed class LinuxSystem : DesktopSystem
 
     public override INativeWindow PrepareWindow() => X11Window.Prepare();
 
+    public override string? DisplayProblem() => X11Display.Problem();
+
     public override bool HeldElsewhere(IOException failure) => (failure.HResult & 0xFFFF) == WouldBlock;
 }

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.IO.Pipes;
 using System.Runtime.Versioning;
 using Klondike.Desktop.Host;
 
@@ -22,7 +23,11 @@ public sealed class WindowsSystem : DesktopSystem
 
     public override bool HeldElsewhere(IOException failure) => (failure.HResult & 0xFFFF) is SharingViolation or LockViolation;
 
-    // Under Wine the forced collection ends the process (the runtime fails finalizing its dynamic
-    // methods), so the Windows build lets the collector choose its own moment.
-    public override bool CollectsAfterFirstFrame => false;
+    public override string ProgramName => "Klondike.exe";
+
+    public override Action<NamedPipeClientStream>? BeforeAskingToComeForward => WindowsForeground.AllowServer;
+
+    public override void KeepSmallest(int width, int height) => WindowsWindowHook.KeepSmallest(width, height);
+
+    public override void BringToFront() => WindowsForeground.Raise();
 }

@@ -128,6 +128,20 @@ public sealed class CrashSafetyTests
         return (runs, Read(PrefKeys.DEAL_COUNTED) == "1", Read(PrefKeys.RESTORE_GAME) == "1" && File.Exists(Path.Combine(folder, Storage.FILE_NAME)));
     }
 
+    [Fact]
+    public void AnExceptionNoCodeCatchesOnAnyThreadIsInTheLogWithItsStackBeforeTheProcessEnds()
+    {
+        using var folder = new TempFolder();
+        using Process probe = StartProbe(folder.Path, "unhandled");
+        Assert.True(probe.WaitForExit(30_000), "the probe did not end");
+
+        Assert.NotEqual(0, probe.ExitCode);
+        string log = File.ReadAllText(Path.Combine(folder.Path, GameFiles.LOG));
+        Assert.Contains("probe started", log, StringComparison.Ordinal);
+        Assert.Contains("Unhandled exception on thread \"probe worker\": System.InvalidOperationException: the probe's worker gave up", log, StringComparison.Ordinal);
+        Assert.Contains("UnhandledProbe.Fail()", log, StringComparison.Ordinal);
+    }
+
     private static float SavedClock(string folder) =>
         float.Parse(XDocument.Load(Path.Combine(folder, Storage.FILE_NAME)).Root!.Attribute("time")!.Value, CultureInfo.InvariantCulture);
 
