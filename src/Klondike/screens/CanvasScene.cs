@@ -124,7 +124,7 @@ public static class CanvasScene
         SceneObject card = UIParts.Centered(scene, "PausedBox", below, new Vector2(0.5f, 0.5f), new Vector2(layout.Fit(560f), 260f));
         UIParts.Paint(card, Theme.Backdrop, Theme.BoxRadius);
         SceneObject title = UIParts.Node(scene, "PausedTitle", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));
-        UIParts.Write(title, "Paused", 110f, Theme.Caption);
+        UIParts.Write(title, "PAUSED", 110f, Theme.Caption);
         SceneObject hint = UIParts.Node(scene, "PausedHint", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -80f), new Vector2(0f, -20f));
         UIParts.Write(hint, "Click anywhere to resume", 34f, Theme.Caption);
         return pause;
@@ -145,13 +145,15 @@ public static class CanvasScene
             ("ButtonExit", "EXIT", UserInterface.BUTTONS.ExitGame),
         };
 
-        // Two columns where there is width for them, one otherwise; Close always spans the box.
+        // Two columns where there is width for them, one otherwise. Close spans the box, but for an odd
+        // button out in two columns, which takes the left of Close's row, so no button stands alone.
         int columns = layout.Landscape ? 2 : 1;
         const float ColumnGap = 20f;
         float columnWidth = layout.Landscape ? 320f : 416f;
         float boxWidth = layout.Fit(columns * columnWidth + (columns - 1) * ColumnGap + 2f * Theme.Pad);
         columnWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * ColumnGap) / columns;
-        int rows = (items.Length + columns - 1) / columns;
+        int rows = items.Length / columns;
+        int leftOver = items.Length - rows * columns;
         float boxHeight = RowTop(rows) + Theme.RowHeight + Theme.Pad;
 
         (SceneObject panel, SceneObject box) = Dialog(scene, root, "MenuUI", "MENU", new Vector2(boxWidth, boxHeight), belowBar: false);
@@ -166,7 +168,8 @@ public static class CanvasScene
             }
         }
 
-        SceneObject close = UIParts.FromTop(scene, "ButtonCloseMenu", box, Theme.Pad, RowTop(rows), boxWidth - 2f * Theme.Pad, Theme.RowHeight);
+        float closeX = Theme.Pad + leftOver * (columnWidth + ColumnGap);
+        SceneObject close = UIParts.FromTop(scene, "ButtonCloseMenu", box, closeX, RowTop(rows), boxWidth - Theme.Pad - closeX, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.CloseMenu);
         return panel;
     }
@@ -209,12 +212,14 @@ public static class CanvasScene
         const float Gap = 20f;
         float wide = (rowWidth - 2f * Gap) * 0.5f;
         float narrow = (rowWidth - 2f * Gap - wide) * 0.5f;
-        MarkedChoices(scene, panel, box, PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES, ui.ChooseRules, new MarkedChoice[]
+        // The passes are classic play's: under the endless stock none of them is in force, and none is marked.
+        ChoiceMark passes = MarkedChoices(scene, panel, box, PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES, ui.ChooseRules, new MarkedChoice[]
         {
             new("ButtonPassesUnlimited", "UNLIMITED", UserInterface.PASSES_CHOICE + ClassicRules.UNLIMITED_PASSES, ClassicRules.UNLIMITED_PASSES, Theme.Pad, RowTop(3), wide),
             new("ButtonPassesThree", "3", UserInterface.PASSES_CHOICE + 3, 3, Theme.Pad + wide + Gap, RowTop(3), narrow),
             new("ButtonPassesOne", "1", UserInterface.PASSES_CHOICE + 1, 1, Theme.Pad + wide + Gap + narrow + Gap, RowTop(3), narrow),
         });
+        passes.onlyWhen = (PrefKeys.RULES, (int)RuleSet.Classic);
 
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseRules", box, Theme.Pad, RowTop(4), rowWidth, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseRules, UserInterface.CLOSE_RULES);
@@ -225,7 +230,7 @@ public static class CanvasScene
     /// A choice whose options are buttons in rows over marks: the mark behind the option the preference
     /// holds shows, so the panel always marks the current choice.
     /// </summary>
-    private static void MarkedChoices(Scene scene, SceneObject panel, SceneObject box, string key, int defaultValue, Action<int> choose, MarkedChoice[] choices)
+    private static ChoiceMark MarkedChoices(Scene scene, SceneObject panel, SceneObject box, string key, int defaultValue, Action<int> choose, MarkedChoice[] choices)
     {
         var marks = new SceneObject[choices.Length];
         for (int i = 0; i < choices.Length; i++)
@@ -242,6 +247,7 @@ public static class CanvasScene
         mark.defaultValue = defaultValue;
         mark.values = Array.ConvertAll(choices, c => c.Value);
         mark.marks = marks;
+        return mark;
     }
 
     // Shown by the controller while the classic table offers to finish, over the empty stock and waste.
@@ -283,11 +289,6 @@ public static class CanvasScene
 
         SceneObject close = UIParts.FromTop(scene, "ButtonClose" + choiceName, box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, choose, UserInterface.CLOSE_WITH_BANNER);
-
-        // The corner cross closes too, but leaves the banner hidden.
-        const float Cross = 52f;
-        SceneObject corner = UIParts.Node(scene, "ButtonCross" + choiceName, box, Vector2.One, Vector2.One, new Vector2(-16f - Cross, -16f - Cross), new Vector2(-16f, -16f));
-        UIParts.CaptionButton(corner, "X", 30f, Theme.Quiet, choose, UserInterface.CLOSE_WITHOUT_BANNER);
 
         ChoiceMark mark = panel.AddComponent<ChoiceMark>();
         mark.key = key;
@@ -365,7 +366,7 @@ public static class CanvasScene
         UIParts.Paint(panel, Theme.Backdrop, catchesPresses: true);
         SceneObject box = UIParts.Centered(scene, "Box", panel, new Vector2(0.5f, 0.5f), size);
         UIParts.Paint(box, Theme.Box, Theme.BoxRadius, catchesPresses: true);
-        // The heading keeps clear of the corners, where a chooser has its cross.
+        // The heading keeps clear of the rounded corners.
         SceneObject heading = UIParts.FromTop(scene, "Title", box, 84f, 26f, size.X - 168f, 66f);
         UIParts.Write(heading, title, Theme.TitleSize, Theme.Title);
         return (panel, box);

@@ -58,12 +58,22 @@ public class RulesChoiceTests
     [InlineData("ButtonGameType", PrefKeys.THREE_CARDS, 1, "ButtonThreeCards", "ButtonOneCard ButtonThreeCards")]
     [InlineData("ButtonRules", PrefKeys.RULES, 0, "ButtonEndlessStock", "ButtonEndlessStock ButtonClassic")]
     [InlineData("ButtonRules", PrefKeys.RULES, 1, "ButtonClassic", "ButtonEndlessStock ButtonClassic")]
-    [InlineData("ButtonRules", PrefKeys.PASSES, 0, "ButtonPassesUnlimited", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
-    [InlineData("ButtonRules", PrefKeys.PASSES, 3, "ButtonPassesThree", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
-    [InlineData("ButtonRules", PrefKeys.PASSES, 1, "ButtonPassesOne", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
-    public void EveryRowOfMarkedChoicesMarksTheStoredOptionAlone(string panel, string key, int stored, string marked, string row)
+    [InlineData("ButtonRules", PrefKeys.PASSES, 0, "ButtonPassesUnlimited", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne", true)]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 3, "ButtonPassesThree", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne", true)]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 1, "ButtonPassesOne", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne", true)]
+    // The passes are classic play's: under the endless stock none of them is in force, and none is marked.
+    [InlineData("ButtonRules", PrefKeys.PASSES, 0, "", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 3, "", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    public void EveryRowOfMarkedChoicesMarksTheStoredOptionAlone(string panel, string key, int stored, string marked, string row, bool classic = false)
     {
-        using Table table = Table.Start(prefs: p => p.SetInt(key, stored));
+        using Table table = Table.Start(prefs: p =>
+        {
+            p.SetInt(key, stored);
+            if (classic)
+            {
+                p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+            }
+        });
         HeadlessHost host = table.Host;
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, panel);

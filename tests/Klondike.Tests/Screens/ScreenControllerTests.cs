@@ -152,7 +152,17 @@ public class ScreenControllerTests
         Assert.Equal("Background8", host.Scene.Find("GameBackground")!.GetRequiredComponent<UIImage>().Sprite?.Name);
         Assert.Equal(8, host.Preferences.GetInt(PrefKeys.BACKGROUND, -1));
 
-        Ui.ClickAndSettle(host, close == UserInterface.CLOSE_WITH_BANNER ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
+        // The panel's own button is CLOSE; the value that keeps the banner hidden is still taken from a caller.
+        if (close == UserInterface.CLOSE_WITH_BANNER)
+        {
+            Ui.ClickAndSettle(host, "ButtonCloseBackgroundChoice");
+        }
+        else
+        {
+            Ui.Controller(host).ChooseBackground(close);
+            host.Advance(Ui.SETTLE);
+        }
+
         Assert.False(Ui.Controller(host).gameBackgroundsUI.ActiveSelf);
         Assert.Equal(bannerAfter, table.Services.Ads!.BannerShown);
     }
@@ -195,7 +205,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void PauseHidesEveryCardUnderBareFeltWithOnlyTheWordPausedOnIt()
+    public void PauseHidesEveryCardUnderBareFeltWithOnlyTheWordPAUSEDOnIt()
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
@@ -210,7 +220,7 @@ public class ScreenControllerTests
         Assert.True(lastCard >= 0 && cover > lastCard, "no opaque felt is drawn over the cards");
         RectF over = RectOf(drawn[cover]);
         Assert.All(drawn.Take(lastCard + 1).Where(c => c.Texture == cards), c => Assert.True(Covers(over, RectOf(c)), "a card shows beside the pause felt"));
-        Assert.Contains(drawn.Skip(cover), c => c.Text == "Paused");
+        Assert.Contains(drawn.Skip(cover), c => c.Text == "PAUSED");
     }
 
     [Fact]
