@@ -156,7 +156,7 @@ public static class CanvasScene
         int leftOver = items.Length - rows * columns;
         float boxHeight = RowTop(rows) + Theme.RowHeight + Theme.Pad;
 
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "MenuUI", "MENU", new Vector2(boxWidth, boxHeight), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "MenuUI", "MENU", new Vector2(boxWidth, boxHeight));
         for (int i = 0; i < items.Length; i++)
         {
             float x = Theme.Pad + i % columns * (columnWidth + ColumnGap);
@@ -178,7 +178,7 @@ public static class CanvasScene
     {
         float boxWidth = layout.Fit(480f);
         float rowWidth = boxWidth - 2f * Theme.Pad;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameTypeUI", "DRAW MODE", new Vector2(boxWidth, RowTop(3) + Theme.Pad), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameTypeUI", "DRAW MODE", new Vector2(boxWidth, RowTop(3) + Theme.Pad));
 
         // "ThreeCards" 0 is the one-card game, 1 the three-card game.
         MarkedChoices(scene, panel, box, PrefKeys.THREE_CARDS, 1, ui.ChooseGameType, new MarkedChoice[]
@@ -197,7 +197,7 @@ public static class CanvasScene
     {
         float boxWidth = layout.Fit(520f);
         float rowWidth = boxWidth - 2f * Theme.Pad;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "RulesUI", "RULES", new Vector2(boxWidth, RowTop(5) + Theme.Pad), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "RulesUI", "RULES", new Vector2(boxWidth, RowTop(5) + Theme.Pad));
 
         MarkedChoices(scene, panel, box, PrefKeys.RULES, (int)RuleSet.EndlessStock, ui.ChooseRules, new MarkedChoice[]
         {
@@ -270,7 +270,7 @@ public static class CanvasScene
         float closeTop = gridBottom + 28f;
         float boxHeight = closeTop + Theme.RowHeight + Theme.Pad;
 
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, name, title, new Vector2(boxWidth, boxHeight), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, name, title, new Vector2(boxWidth, boxHeight));
         var marks = new SceneObject[UserInterface.CHOICES];
         for (int i = 0; i < UserInterface.CHOICES; i++)
         {
@@ -301,22 +301,26 @@ public static class CanvasScene
     {
         float boxWidth = layout.Fit(600f);
         float closeTop = StatisticsRows(scene, null, boxWidth, string.Empty) + 28f;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "StatisticsUI", "STATISTICS", new Vector2(boxWidth, closeTop + Theme.RowHeight + Theme.Pad), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "StatisticsUI", "STATISTICS", new Vector2(boxWidth, closeTop + Theme.RowHeight + Theme.Pad));
         StatisticsRows(scene, box, boxWidth, string.Empty);
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseStatistics", box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.CloseStatistics);
         return panel;
     }
 
-    // The won game's panel leaves the bar free, so Menu stays in reach; its own button deals again.
+    // The won game's panel dims the whole window as the others do; it deals again, or opens the menu over itself.
     private static SceneObject GameOverPanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
     {
         float boxWidth = layout.Fit(600f);
         float buttonTop = StatisticsRows(scene, null, boxWidth, "GameOver") + 28f;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameOverUI", "YOU WON!", new Vector2(boxWidth, buttonTop + Theme.RowHeight + Theme.Pad), belowBar: true);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameOverUI", "YOU WON!", new Vector2(boxWidth, buttonTop + Theme.RowHeight + Theme.Pad));
         StatisticsRows(scene, box, boxWidth, "GameOver");
-        SceneObject again = UIParts.FromTop(scene, "ButtonGameOverNewGame", box, Theme.Pad, buttonTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
+        const float Gap = 20f;
+        float half = (boxWidth - 2f * Theme.Pad - Gap) * 0.5f;
+        SceneObject again = UIParts.FromTop(scene, "ButtonGameOverNewGame", box, Theme.Pad, buttonTop, half, Theme.RowHeight);
         UIParts.CaptionButton(again, "NEW GAME", Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.NewGame);
+        SceneObject menu = UIParts.FromTop(scene, "ButtonGameOverMenu", box, Theme.Pad + half + Gap, buttonTop, half, Theme.RowHeight);
+        UIParts.CaptionButton(menu, "MENU", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.Menu);
         return panel;
     }
 
@@ -359,10 +363,9 @@ public static class CanvasScene
     }
 
     /// <summary>A dialog: a dimmed backdrop that keeps presses from the table, and a rounded box with a title in its middle.</summary>
-    private static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size, bool belowBar)
+    private static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size)
     {
-        Vector2 top = belowBar ? new Vector2(1f, 1f - BAR_SHARE) : Vector2.One;
-        SceneObject panel = UIParts.Node(scene, name, root, Vector2.Zero, top, Vector2.Zero, Vector2.Zero);
+        SceneObject panel = UIParts.Fill(scene, name, root);
         UIParts.Paint(panel, Theme.Backdrop, catchesPresses: true);
         SceneObject box = UIParts.Centered(scene, "Box", panel, new Vector2(0.5f, 0.5f), size);
         UIParts.Paint(box, Theme.Box, Theme.BoxRadius, catchesPresses: true);

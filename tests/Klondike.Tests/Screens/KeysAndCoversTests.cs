@@ -220,7 +220,7 @@ public class KeysAndCoversTests
                 break;
             case "menu over game over":
                 Open(table, "game over");
-                Ui.ClickAndSettle(host, "ButtonMenu");
+                Ui.ClickAndSettle(host, "ButtonGameOverMenu");
                 break;
             case "pause":
                 Ui.Click(host, "ButtonPause");

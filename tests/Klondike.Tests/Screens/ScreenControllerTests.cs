@@ -359,8 +359,10 @@ public class ScreenControllerTests
         Assert.Empty(host.Speaker.Played);
     }
 
+    // The won game's panel dims the whole window as the menu does, the bar too, and its buttons stay
+    // dark under the mouse; the panel itself leads to a new game and to the menu.
     [Fact]
-    public void GameOverChimesAndOpensWithTheBarStillInReach()
+    public void GameOverChimesDimsTheBarAndLeadsToANewGameAndTheMenu()
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
@@ -369,8 +371,22 @@ public class ScreenControllerTests
 
         Assert.Equal(1, Ui.Played(host, "completed"));
         Assert.Equal(Vector3.One, Ui.Controller(host).gameOverUI.LocalScale);
-        Ui.ClickAndSettle(host, "ButtonMenu");
+        RectF bar = Ui.Rect(host, "TopBar").ScreenRect;
+        RectF dim = Ui.Rect(host, "GameOverUI").ScreenRect;
+        Assert.True(Covers(dim, bar), "the game-over panel leaves the bar undimmed");
+
+        host.Pointer.Position = Ui.CenterOf(host, "ButtonUndo");
+        host.Step();
+        Color undo = host.Scene.Find("ButtonUndo")!.GetRequiredComponent<UIImage>().Color;
+        Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == DrawKind.Rect && c.Tint.A == undo.A && c.Tint != undo && Math.Abs(c.Center.X - Ui.CenterOf(host, "ButtonUndo").X) < 1f);
+        Ui.Click(host, "ButtonUndo");
+        Assert.True(Ui.Controller(host).gameOverUI.ActiveSelf);
+
+        // The menu opens over the panel, which is there again once the menu closes.
+        Ui.ClickAndSettle(host, "ButtonGameOverMenu");
         Assert.True(Ui.Controller(host).gameMenuUI.ActiveSelf);
+        Ui.ClickAndSettle(host, "ButtonCloseMenu");
+        Assert.True(Ui.Controller(host).gameOverUI.ActiveSelf);
     }
 
     private static RectF RectOf(DrawCommand c) => new(c.Center.X - c.Size.X / 2f, c.Center.Y - c.Size.Y / 2f, c.Size.X, c.Size.Y);
