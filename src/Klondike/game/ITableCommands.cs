@@ -15,6 +15,12 @@ public interface ITableCommands
     /// <summary>Where the offer to finish is shown, as two world corners.</summary>
     (Vector3 Low, Vector3 High) FinishPlace { get; }
 
+    /// <summary>The stock place, as two world corners.</summary>
+    (Vector3 Low, Vector3 High) StockPlace { get; }
+
+    /// <summary>How many more times the empty stock turns the waste over, when the rules count them; none when there is nothing to say.</summary>
+    int? RecyclesLeft { get; }
+
     /// <summary>The statistics' keys of the rules and draw mode the table plays.</summary>
     StatsKeys StatsKeys { get; }
 

@@ -78,6 +78,7 @@ public sealed partial class GameScene
             LayPile(Pile.Stock, TurnGlideDuration);
         }
 
+        ShowStockPlace();
         StartTurnPass(longest);
         StartTask(CheckFinish(longest));
     }

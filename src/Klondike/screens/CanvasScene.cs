@@ -54,6 +54,9 @@ public static class CanvasScene
         ui.services = services;
         root.AddComponent<UIHelpers>();
 
+        // The stock place's note lies on the table, under everything else of the UI.
+        ui.stockNote = StockNote(scene, root);
+
         // The pause felt lies under the bar, which keeps its clock and its pause button in view.
         ui.gamePauseUI = PauseOverlay(scene, root, layout);
         TopBar(scene, root, ui, layout);
@@ -250,7 +253,15 @@ public static class CanvasScene
         return mark;
     }
 
-    // Shown by the controller while the classic table offers to finish, over the empty stock and waste.
+    // Written by the controller into the empty stock place while the passes are counted.
+    private static SceneObject StockNote(Scene scene, SceneObject root)
+    {
+        SceneObject note = UIParts.Node(scene, "StockNote", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        UIParts.Write(note, string.Empty, Theme.RowTextSize, Theme.Caption with { A = 200 });
+        return note;
+    }
+
+    // Shown by the controller while the classic table offers to finish, in the waste's room.
     private static SceneObject FinishButton(Scene scene, SceneObject root, UserInterface ui)
     {
         SceneObject button = UIParts.Node(scene, "ButtonFinish", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);

@@ -36,6 +36,7 @@ public sealed partial class UserInterface : Component
     internal SceneObject gameTypeUI = null!;
     internal SceneObject gameRulesUI = null!;
     internal SceneObject finishButton = null!;
+    internal SceneObject stockNote = null!;
     internal SceneObject gameOverUI = null!;
     internal SceneObject gameMenuUI = null!;
     internal SceneObject gameCoversUI = null!;
@@ -58,6 +59,7 @@ public sealed partial class UserInterface : Component
         gameTypeUI.SetActive(false);
         gameRulesUI.SetActive(false);
         finishButton.SetActive(false);
+        stockNote.SetActive(false);
         gameOverUI.SetActive(false);
         gameMenuUI.SetActive(false);
         gameCoversUI.SetActive(false);
@@ -91,19 +93,49 @@ public sealed partial class UserInterface : Component
         {
             finishButton.SetActive(offer);
         }
+
+        ShowStockNote();
     }
 
-    // Over the empty stock and waste, wherever the layout has put them.
+    // With the passes counted, the empty stock place says how many recycles are left, under its ring.
+    private void ShowStockNote()
+    {
+        int? left = table.RecyclesLeft;
+        if (left is int n)
+        {
+            (Vector3 low, Vector3 high) = table.StockPlace;
+            float height = high.Y - low.Y;
+            float inset = (high.X - low.X) * 0.06f;
+            PlaceOver(stockNote, new Vector3(low.X + inset, low.Y + height * 0.08f, 0f), new Vector3(high.X - inset, low.Y + height * 0.3f, 0f));
+            UIText text = stockNote.GetRequiredComponent<UIText>();
+            text.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " LEFT";
+            float pixels = (Host.MainCamera?.PixelsPerUnit ?? 1f) * height;
+            text.FontSize = pixels * 0.14f / stockNote.GetRequiredComponent<RectTransform>().Canvas!.ScaleFactor;
+        }
+
+        if (stockNote.ActiveSelf != left.HasValue)
+        {
+            stockNote.SetActive(left.HasValue);
+        }
+    }
+
+    // In the waste's room, wherever the layout has put it.
     private void PlaceFinishButton()
+    {
+        (Vector3 low, Vector3 high) = table.FinishPlace;
+        PlaceOver(finishButton, low, high);
+    }
+
+    /// <summary>Stretches a UI object over a box of the table, given by two world corners.</summary>
+    private void PlaceOver(SceneObject node, Vector3 low, Vector3 high)
     {
         if (Host.MainCamera is not Camera camera)
         {
             return;
         }
 
-        (Vector3 low, Vector3 high) = table.FinishPlace;
         var screen = new Vector2(Host.ScreenWidth, Host.ScreenHeight);
-        RectTransform rect = finishButton.GetRequiredComponent<RectTransform>();
+        RectTransform rect = node.GetRequiredComponent<RectTransform>();
         rect.AnchorMin = camera.WorldToScreen(low) / screen;
         rect.AnchorMax = camera.WorldToScreen(high) / screen;
         rect.OffsetMin = Vector2.Zero;

@@ -32,8 +32,9 @@ public class LayoutTests
             panel.LocalScale = Vector3.One;
         }
 
+        // Every part of the canvas that takes presses: the bar and the panels, not the notes written on the table.
         var screen = new RectF(0f, 0f, width, height);
-        foreach (SceneObject panel in canvas.Children)
+        foreach (SceneObject panel in canvas.Children.Where(TakesPresses))
         {
             List<(string Name, RectF Rect)> controls = Controls(panel).ToList();
             Assert.NotEmpty(controls);
@@ -80,6 +81,9 @@ public class LayoutTests
         float topOfCards = host.ToScreen(table.Place("s")).Y + table.CardSize.Y * 0.5f * host.MainCamera!.PixelsPerUnit;
         Assert.True(topOfCards <= bar.Y + Tolerance);
     }
+
+    private static bool TakesPresses(SceneObject node) =>
+        node.GetComponent<UIButton>() != null || node.GetComponent<UIImage>()?.RaycastTarget == true || node.Children.Any(TakesPresses);
 
     private static IEnumerable<(string Name, RectF Rect)> Controls(SceneObject node)
     {
