@@ -279,7 +279,7 @@ public sealed partial class GameScene
 
         Card first = group[0];
         Vector2 drawn = first.Renderer!.LocalDrawSize;
-        float height = drawn.Y - openedCardsOffsetY / first.prefab!.LocalScale.Y * (group.Count - 1);
+        float height = drawn.Y + columnOpenedStep / first.prefab!.LocalScale.Y * (group.Count - 1);
         shadow.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(drawn.X, height);
         shadow.SetActive(true);
         PlaceShadow(first);

@@ -45,7 +45,7 @@ public sealed partial class GameScene
 
         SpriteRenderer first = hint1.GetRequiredComponent<SpriteRenderer>();
         first.SortingOrder = c.Renderer!.SortingOrder - 1;
-        first.Size = new Vector2(TableScene.HintWidthUnits, (cardHeight - openedCardsOffsetY * (n - 1) + space.Y * 0.5f) / cardScale.Y);
+        first.Size = new Vector2(TableScene.HintWidthUnits, (cardHeight + columnOpenedStep * (n - 1) + space.Y * 0.5f) / cardScale.Y);
         hint1.Position = at + new Vector3(0f, space.Y / 5f + cardHeight * 0.5f, -1f);
 
         // The card it goes onto is ringed, not the place below it, and from under it, so the frame never crosses its face.

@@ -28,8 +28,15 @@ public static class CanvasScene
     /// <summary>Canvas units from the bottom to the top of the window.</summary>
     public const float REFERENCE_HEIGHT = 1080f;
 
-    /// <summary>The bar's share of the window height: the room the table leaves above the piles, of the 10 units the camera shows.</summary>
+    /// <summary>
+    /// The bar's share of a wide window's height: the room the table leaves above the piles, of the 10
+    /// units the camera shows. The canvas scales with the window's shorter side, so a tall window's bar
+    /// is that share of its width, as in a square window.
+    /// </summary>
     public const float BAR_SHARE = GameScene.TopMargin / 10f;
+
+    /// <summary>The bar's height in canvas units.</summary>
+    private const float BarHeight = REFERENCE_HEIGHT * BAR_SHARE;
 
     private const float BarButtonHeight = 84f;
     private const float Margin = 24f;
@@ -44,12 +51,16 @@ public static class CanvasScene
         background.AddComponent<RectTransform>();
         Canvas backgroundCanvas = background.AddComponent<Canvas>();
         backgroundCanvas.ReferenceHeight = REFERENCE_HEIGHT;
+        backgroundCanvas.ScaleWithShortSide = true;
         backgroundCanvas.LayerOrder = BACKGROUND_LAYER;
         background.AddComponent<UIImage>().Crop = true;
 
+        // A tall window's UI is as large as a square window's of its width, not as its height would make it.
         SceneObject root = scene.Create(NAME);
         root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().ReferenceHeight = REFERENCE_HEIGHT;
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceHeight = REFERENCE_HEIGHT;
+        canvas.ScaleWithShortSide = true;
         UserInterface ui = root.AddComponent<UserInterface>();
         ui.services = services;
         root.AddComponent<UIHelpers>();
@@ -73,7 +84,7 @@ public static class CanvasScene
 
     private static void TopBar(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
     {
-        SceneObject bar = UIParts.Node(scene, "TopBar", root, new Vector2(0f, 1f - BAR_SHARE), Vector2.One, Vector2.Zero, Vector2.Zero);
+        SceneObject bar = UIParts.Node(scene, "TopBar", root, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -BarHeight), Vector2.Zero);
         UIParts.Paint(bar, Theme.Bar, catchesPresses: true);
 
         float textSize = layout.Landscape ? 30f : 26f;
@@ -94,7 +105,7 @@ public static class CanvasScene
     // narrow ones share the bar out in five equal cells.
     private static SceneObject BarSlot(Scene scene, SceneObject bar, ScreenLayout layout, int slot, string name)
     {
-        float inset = (REFERENCE_HEIGHT * BAR_SHARE - BarButtonHeight) * 0.5f;
+        float inset = (BarHeight - BarButtonHeight) * 0.5f;
         if (!layout.Landscape)
         {
             const float Gap = 6f;
@@ -123,7 +134,7 @@ public static class CanvasScene
         UIButton catcher = pause.AddComponent<UIButton>();
         catcher.Transition = false;
 
-        SceneObject below = UIParts.Node(scene, "PausedArea", pause, Vector2.Zero, new Vector2(1f, 1f - BAR_SHARE), Vector2.Zero, Vector2.Zero);
+        SceneObject below = UIParts.Node(scene, "PausedArea", pause, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -BarHeight));
         SceneObject card = UIParts.Centered(scene, "PausedBox", below, new Vector2(0.5f, 0.5f), new Vector2(layout.Fit(560f), 260f));
         UIParts.Paint(card, Theme.Backdrop, Theme.BoxRadius);
         SceneObject title = UIParts.Node(scene, "PausedTitle", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));

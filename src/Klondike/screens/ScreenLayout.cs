@@ -2,7 +2,7 @@ using System;
 
 namespace Klondike.Screens;
 
-/// <summary>The screen the UI is built for: its orientation and its width in canvas units.</summary>
+/// <summary>The screen the UI is built for: its orientation and its width in canvas units, which span its shorter side.</summary>
 internal readonly struct ScreenLayout
 {
     private readonly float margin;
@@ -10,7 +10,7 @@ internal readonly struct ScreenLayout
     public ScreenLayout(int screenWidth, int screenHeight, float referenceHeight, float margin)
     {
         Landscape = screenWidth >= screenHeight;
-        Width = Math.Max(1, screenWidth) * referenceHeight / Math.Max(1, screenHeight);
+        Width = Math.Max(1, screenWidth) * referenceHeight / Math.Max(1, Math.Min(screenWidth, screenHeight));
         this.margin = margin;
     }
 
