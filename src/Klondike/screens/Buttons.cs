@@ -29,6 +29,8 @@ public sealed partial class UserInterface
         Sound = 113,
         Rules = 114,
         Finish = 115,
+        StatisticsPrevious = 116,
+        StatisticsNext = 117,
     }
 
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
@@ -78,6 +80,12 @@ public sealed partial class UserInterface
                 break;
             case BUTTONS.CloseStatistics:
                 CloseToTable(gameStatisticsUI);
+                break;
+            case BUTTONS.StatisticsPrevious:
+                ShowStatisticsOf(shownStatistics - 1);
+                break;
+            case BUTTONS.StatisticsNext:
+                ShowStatisticsOf(shownStatistics + 1);
                 break;
             case BUTTONS.Undo:
                 table.Undo();

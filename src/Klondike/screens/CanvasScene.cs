@@ -324,7 +324,7 @@ public static class CanvasScene
         float boxWidth = layout.Fit(600f);
         float closeTop = StatisticsRows(scene, null, boxWidth, string.Empty) + 28f;
         (SceneObject panel, SceneObject box) = Dialog(scene, root, "StatisticsUI", "STATISTICS", new Vector2(boxWidth, closeTop + Theme.RowHeight + Theme.Pad));
-        StatisticsRows(scene, box, boxWidth, string.Empty);
+        StatisticsRows(scene, box, boxWidth, string.Empty, ui);
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseStatistics", box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.CloseStatistics);
         return panel;
@@ -346,8 +346,12 @@ public static class CanvasScene
         return panel;
     }
 
-    /// <summary>The rules' row and the five statistics rows with their named value labels; gives where the rows end. With no box it only measures.</summary>
-    private static float StatisticsRows(Scene scene, SceneObject? box, float boxWidth, string suffix)
+    /// <summary>
+    /// The rules' row and the five statistics rows with their named value labels; gives where the rows
+    /// end. With no box it only measures. Given the controller, the rules' row has arrows that go
+    /// through every rule set's figures, the name between them.
+    /// </summary>
+    private static float StatisticsRows(Scene scene, SceneObject? box, float boxWidth, string suffix, UserInterface? chooser = null)
     {
         var rows = new (string Caption, string Label)[]
         {
@@ -374,6 +378,12 @@ public static class CanvasScene
                     UIParts.Paint(rule, Theme.Ink with { A = 36 });
                 }
 
+                if (i == 0 && chooser != null)
+                {
+                    RulesChooserRow(scene, box, inner, top, RowHeight, textSize, chooser);
+                    continue;
+                }
+
                 SceneObject caption = UIParts.FromTop(scene, "Caption" + rows[i].Label + suffix, box, Theme.Pad, top, captionWidth, RowHeight);
                 UIParts.Write(caption, rows[i].Caption, textSize, Theme.Ink, TextAlign.Left);
                 SceneObject value = UIParts.FromTop(scene, rows[i].Label + suffix, box, Theme.Pad + captionWidth, top, inner - captionWidth, RowHeight);
@@ -382,6 +392,20 @@ public static class CanvasScene
         }
 
         return Theme.ContentTop + rows.Length * RowHeight;
+    }
+
+    // The rules' name between two arrows that go back and on through the rule sets' figures.
+    private static void RulesChooserRow(Scene scene, SceneObject box, float inner, float top, float rowHeight, float textSize, UserInterface ui)
+    {
+        const float ArrowWidth = 72f;
+        const float ArrowHeight = 48f;
+        float arrowTop = top + (rowHeight - ArrowHeight) * 0.5f;
+        SceneObject previous = UIParts.FromTop(scene, "ButtonStatisticsPrevious", box, Theme.Pad, arrowTop, ArrowWidth, ArrowHeight);
+        UIParts.CaptionButton(previous, "<", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.StatisticsPrevious);
+        SceneObject next = UIParts.FromTop(scene, "ButtonStatisticsNext", box, Theme.Pad + inner - ArrowWidth, arrowTop, ArrowWidth, ArrowHeight);
+        UIParts.CaptionButton(next, ">", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.StatisticsNext);
+        SceneObject name = UIParts.FromTop(scene, "RulesLabel", box, Theme.Pad + ArrowWidth, top, inner - 2f * ArrowWidth, rowHeight);
+        UIParts.Write(name, string.Empty, textSize, Theme.Title);
     }
 
     /// <summary>A dialog: a dimmed backdrop that keeps presses from the table, and a rounded box with a title in its middle.</summary>
