@@ -23,6 +23,12 @@ public static class PrefKeys
     /// <summary>1 while a new deal is counted in "Runs" but not yet saved: a start then deals anew, without counting again, instead of restoring the game it replaced.</summary>
     public const string DEAL_COUNTED = "DealCounted";
 
+    /// <summary>The number the game in progress was shuffled from, so its cards can be dealt again.</summary>
+    public const string DEAL_SEED = "DealSeed";
+
+    /// <summary>1 when the next deal is to deal the cards of "DealSeed" again: a restart, until the restarted deal is saved.</summary>
+    public const string REPLAY_DEAL = "ReplayDeal";
+
     /// <summary>
     /// The values the game's number keys can hold: anything else in the file (a -1, a RestoreGame
     /// of 5, a negative clock) is dropped with one log line and its default used.
@@ -38,6 +44,7 @@ public static class PrefKeys
         prefs.Expect(SUCCESSFUL, 0, int.MaxValue);
         prefs.Expect(ADS_COUNTER, 0, int.MaxValue);
         prefs.Expect(DEAL_COUNTED, 0, 1);
+        prefs.Expect(REPLAY_DEAL, 0, 1);
         prefs.Expect(TIME, 0f, StoredStats.MAX_SECONDS);
         prefs.Expect(BEST_TIME, 0f, StoredStats.MAX_SECONDS);
         prefs.Expect(TOTAL_TIME, 0f, StoredStats.MAX_SECONDS);

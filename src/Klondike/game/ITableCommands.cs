@@ -32,6 +32,12 @@ public interface ITableCommands
 
     void Hint();
 
+    /// <summary>True when the cards of the game in progress can be dealt again.</summary>
+    bool CanRestart { get; }
+
+    /// <summary>Deals the cards of this game again as the same game; false when it cannot.</summary>
+    bool RestartDeal();
+
     /// <summary>Starts the finish when the table offers it; true when it started.</summary>
     bool FinishGame();
 

@@ -31,6 +31,7 @@ public sealed partial class UserInterface
         Finish = 115,
         StatisticsPrevious = 116,
         StatisticsNext = 117,
+        RestartDeal = 118,
     }
 
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
@@ -41,6 +42,7 @@ public sealed partial class UserInterface
         {
             case BUTTONS.Menu:
                 services.Ads?.HideBanner();
+                OfferRestart();
                 Open(gameMenuUI);
                 break;
             case BUTTONS.CloseMenu:
@@ -71,6 +73,9 @@ public sealed partial class UserInterface
                 break;
             case BUTTONS.NewGame:
                 DealAnew();
+                break;
+            case BUTTONS.RestartDeal:
+                table.RestartDeal();
                 break;
             case BUTTONS.RateGame:
                 StoreLinks.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, rateSchemes);
@@ -116,11 +121,20 @@ public sealed partial class UserInterface
     // The reloaded table finds no game to restore and deals a new one.
     private void DealAnew()
     {
-        // Asked for, a new game counts even when the deal it replaces was never saved.
+        // Asked for, a new game counts even when the deal it replaces was never saved, and is a new shuffle.
         Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
+        Prefs.DeleteKey(PrefKeys.REPLAY_DEAL);
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
         Prefs.Save();
         Host.LoadScene(TableScene.NAME);
+    }
+
+    // A deal whose shuffle is not known cannot be dealt again: its button is greyed and takes no press.
+    private void OfferRestart()
+    {
+        bool offered = table.CanRestart;
+        restartButton.GetRequiredComponent<UIButton>().Enabled = offered;
+        restartButton.GetRequiredComponent<UIImage>().Color = offered ? Theme.Action : Theme.Quiet;
     }
 
     // The menu gives way to a panel it leads to; one already open is not popped again.

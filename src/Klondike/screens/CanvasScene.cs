@@ -149,6 +149,7 @@ public static class CanvasScene
         var items = new (string Name, string Caption, UserInterface.BUTTONS Tag)[]
         {
             ("ButtonNewGame", "NEW GAME", UserInterface.BUTTONS.NewGame),
+            ("ButtonRestartDeal", "RESTART DEAL", UserInterface.BUTTONS.RestartDeal),
             ("ButtonGameType", "DRAW MODE", UserInterface.BUTTONS.GameType),
             ("ButtonRules", "RULES", UserInterface.BUTTONS.Rules),
             ("ButtonCovers", "CARD BACKS", UserInterface.BUTTONS.Covers),
@@ -179,6 +180,10 @@ public static class CanvasScene
             if (items[i].Tag == UserInterface.BUTTONS.Sound)
             {
                 ui.soundLabel = button;
+            }
+            else if (items[i].Tag == UserInterface.BUTTONS.RestartDeal)
+            {
+                ui.restartButton = button;
             }
         }
 

@@ -44,6 +44,7 @@ public sealed partial class UserInterface : Component
     internal SceneObject gameStatisticsUI = null!;
     internal SceneObject gamePauseUI = null!;
     internal SceneObject soundLabel = null!;
+    internal SceneObject restartButton = null!;
 
     private Preferences Prefs => Host.Preferences;
 
