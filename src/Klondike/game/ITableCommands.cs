@@ -32,6 +32,9 @@ public interface ITableCommands
 
     void Hint();
 
+    /// <summary>True while a new deal would throw away a game the player has begun and not won.</summary>
+    bool InProgress { get; }
+
     /// <summary>True when the cards of the game in progress can be dealt again.</summary>
     bool CanRestart { get; }
 

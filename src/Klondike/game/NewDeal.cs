@@ -69,6 +69,7 @@ public sealed partial class GameScene
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
         Prefs.SetInt(PrefKeys.DEAL_SEED, seed);
+        Prefs.SetInt(PrefKeys.GAME_TOUCHED, 0);
         if (!replay)
         {
             Prefs.DeleteKey(PrefKeys.REPLAY_DEAL);
@@ -376,6 +377,22 @@ public sealed partial class GameScene
         {
             Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
             Prefs.DeleteKey(PrefKeys.REPLAY_DEAL);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>
+    /// True while there is a game to lose: the player has moved a card or turned the stock since the
+    /// deal, and it is not won. A restored game that does not say is taken as begun.
+    /// </summary>
+    public bool InProgress => !IsWon && !finish && Prefs.GetInt(PrefKeys.GAME_TOUCHED, 1) == 1;
+
+    /// <summary>Notes the player's first step of a game, once, in the store.</summary>
+    internal void NoteTouched()
+    {
+        if (Prefs.GetInt(PrefKeys.GAME_TOUCHED, 1) != 1)
+        {
+            Prefs.SetInt(PrefKeys.GAME_TOUCHED, 1);
             Prefs.Save();
         }
     }

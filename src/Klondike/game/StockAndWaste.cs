@@ -40,6 +40,7 @@ public sealed partial class GameScene
         {
             ShowStockStep(step, shown);
             ShowStockPlace();
+            NoteTouched();
             SaveGame();
         }
 

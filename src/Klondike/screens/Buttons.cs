@@ -32,6 +32,9 @@ public sealed partial class UserInterface
         StatisticsPrevious = 116,
         StatisticsNext = 117,
         RestartDeal = 118,
+        ConfirmDiscard = 119,
+        KeepPlaying = 120,
+        Questions = 121,
     }
 
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
@@ -72,10 +75,23 @@ public sealed partial class UserInterface
                 table.FinishGame();
                 break;
             case BUTTONS.NewGame:
-                DealAnew();
+                AskBeforeDiscarding("NEW GAME?", "The game in progress will be lost.", "NEW GAME", DealAnew);
                 break;
             case BUTTONS.RestartDeal:
-                table.RestartDeal();
+                if (table.CanRestart)
+                {
+                    AskBeforeDiscarding("RESTART DEAL?", "The same cards are dealt again from the start.", "RESTART", () => table.RestartDeal());
+                }
+
+                break;
+            case BUTTONS.ConfirmDiscard:
+                Discard();
+                break;
+            case BUTTONS.KeepPlaying:
+                KeepPlaying();
+                break;
+            case BUTTONS.Questions:
+                ToggleQuestions();
                 break;
             case BUTTONS.RateGame:
                 StoreLinks.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, rateSchemes);

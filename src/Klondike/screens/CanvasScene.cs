@@ -79,6 +79,7 @@ public static class CanvasScene
         ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
+        ui.questionUI = QuestionPanel(scene, root, ui, layout);
         return ui;
     }
 
@@ -156,6 +157,7 @@ public static class CanvasScene
             ("ButtonBackgrounds", "BACKGROUNDS", UserInterface.BUTTONS.Backgrounds),
             ("ButtonStatistics", "STATISTICS", UserInterface.BUTTONS.Statistics),
             ("ButtonSound", "SOUND OFF", UserInterface.BUTTONS.Sound),
+            ("ButtonQuestions", "QUESTIONS OFF", UserInterface.BUTTONS.Questions),
             ("ButtonRate", "RATE", UserInterface.BUTTONS.RateGame),
             ("ButtonExit", "EXIT", UserInterface.BUTTONS.ExitGame),
         };
@@ -184,6 +186,10 @@ public static class CanvasScene
             else if (items[i].Tag == UserInterface.BUTTONS.RestartDeal)
             {
                 ui.restartButton = button;
+            }
+            else if (items[i].Tag == UserInterface.BUTTONS.Questions)
+            {
+                ui.questionsLabel = button;
             }
         }
 
@@ -348,6 +354,29 @@ public static class CanvasScene
         UIParts.CaptionButton(again, "NEW GAME", Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.NewGame);
         SceneObject menu = UIParts.FromTop(scene, "ButtonGameOverMenu", box, Theme.Pad + half + Gap, buttonTop, half, Theme.RowHeight);
         UIParts.CaptionButton(menu, "MENU", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.Menu);
+        return panel;
+    }
+
+    // The one question before a game in progress is thrown away: its title, line and the confirming
+    // caption are the controller's to write, for a new game, a restart or another choice of rules.
+    private static SceneObject QuestionPanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
+    {
+        float boxWidth = layout.Fit(620f);
+        float inner = boxWidth - 2f * Theme.Pad;
+        const float TextHeight = 96f;
+        float buttonTop = Theme.ContentTop + TextHeight + 24f;
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "QuestionUI", string.Empty, new Vector2(boxWidth, buttonTop + Theme.RowHeight + Theme.Pad));
+        ui.questionTitle = box.FindChild("Title")!.GetRequiredComponent<UIText>();
+        SceneObject line = UIParts.FromTop(scene, "QuestionText", box, Theme.Pad, Theme.ContentTop - 8f, inner, TextHeight);
+        ui.questionText = UIParts.Write(line, string.Empty, layout.Landscape ? Theme.RowTextSize : 28f, Theme.Ink);
+
+        const float Gap = 20f;
+        float half = (inner - Gap) * 0.5f;
+        SceneObject confirm = UIParts.FromTop(scene, "ButtonConfirmDiscard", box, Theme.Pad, buttonTop, half, Theme.RowHeight);
+        UIParts.CaptionButton(confirm, string.Empty, Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.ConfirmDiscard);
+        ui.confirmCaption = confirm.GetRequiredComponent<UIText>();
+        SceneObject keep = UIParts.FromTop(scene, "ButtonKeepPlaying", box, Theme.Pad + half + Gap, buttonTop, half, Theme.RowHeight);
+        UIParts.CaptionButton(keep, "KEEP PLAYING", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.KeepPlaying);
         return panel;
     }
 

@@ -69,7 +69,7 @@ public sealed partial class UserInterface
     {
         panel.SetActive(true);
         FillStatistics(suffix, pattern, keys);
-        StartTask(uiHelpers.DialogOpenCorotine(panel, null));
+        Open(panel);
     }
 
     /// <summary>Fills the rules' name and the five statistics labels of a panel with a rule set's figures; the game-over labels carry the suffix.</summary>

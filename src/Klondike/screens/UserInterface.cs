@@ -16,11 +16,12 @@ namespace Klondike.Screens;
 //   Keys.cs            the desktop keys
 //   TimeLabel.cs       the running time in the bar
 //   StatisticsText.cs  the statistics and game-over panels and their texts
+//   Question.cs        the question before a game in progress is thrown away, and its setting
 
 /// <summary>
 /// The screen controller of the table scene: the running time, every button of the scene, the
-/// eight panels (menu, draw mode, rules, card backs, backgrounds, statistics, game over, pause) and the
-/// table background.
+/// eight panels (menu, draw mode, rules, card backs, backgrounds, statistics, game over, pause), the
+/// question before a game in progress is thrown away, and the table background.
 /// </summary>
 public sealed partial class UserInterface : Component
 {
@@ -45,6 +46,11 @@ public sealed partial class UserInterface : Component
     internal SceneObject gamePauseUI = null!;
     internal SceneObject soundLabel = null!;
     internal SceneObject restartButton = null!;
+    internal SceneObject questionsLabel = null!;
+    internal SceneObject questionUI = null!;
+    internal UIText questionTitle = null!;
+    internal UIText questionText = null!;
+    internal UIText confirmCaption = null!;
 
     private Preferences Prefs => Host.Preferences;
 
@@ -55,6 +61,7 @@ public sealed partial class UserInterface : Component
         timeLabel = Host.Scene.Find("TimeLabel")!.GetRequiredComponent<UIText>();
 
         SoundCaption(Prefs.GetInt(PrefKeys.SOUND, 1) == 1 ? "SOUND OFF" : "SOUND ON");
+        QuestionsCaption();
 
         gamePauseUI.SetActive(false);
         gameTypeUI.SetActive(false);
@@ -66,11 +73,12 @@ public sealed partial class UserInterface : Component
         gameCoversUI.SetActive(false);
         gameBackgroundsUI.SetActive(false);
         gameStatisticsUI.SetActive(false);
+        questionUI.SetActive(false);
 
         SetBackground(Prefs.GetInt(PrefKeys.BACKGROUND, 5));
 
-        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI };
-        covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
+        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI, questionUI };
+        covers = new[] { questionUI, gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
     }
 
     protected override void Update()

@@ -134,10 +134,18 @@ public class RestartDealTests
         Assert.Equal(restartable, table.Commands.CanRestart);
     }
 
+    /// <summary>RESTART DEAL from the menu, yes to the question when the game was begun.</summary>
     private static void Restart(Table table)
     {
+        GameScene before = table.Scene;
         Ui.ClickAndSettle(table.Host, "ButtonMenu");
         Ui.Click(table.Host, "ButtonRestartDeal");
+        if (table.Scene == before && Ui.Controller(table.Host).questionUI.ActiveInHierarchy)
+        {
+            table.Host.Advance(Ui.SETTLE);
+            Ui.Click(table.Host, "ButtonConfirmDiscard");
+        }
+
         table.Host.Step();
     }
 }
