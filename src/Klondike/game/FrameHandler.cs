@@ -33,6 +33,13 @@ public sealed partial class GameScene
     /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release.</summary>
     protected override void Update()
     {
+        // The won table's cascade ends at the player's first click or key, Escape too, which leaves nothing then.
+        if (Celebrating)
+        {
+            cascadeSkipped |= Host.Input.RawPointerDown || Host.Input.AnyKeyDown;
+            return;
+        }
+
         if (Host.Input.GetKeyDown(Key.Escape))
         {
             Back();

@@ -12,8 +12,8 @@ public sealed partial class GameScene
         hint1.SetActive(false);
         hint2.SetActive(false);
 
-        // Half-dealt columns have no moves worth showing yet.
-        if (DealRunning)
+        // Half-dealt columns have no moves worth showing yet, and a won table's cascade none at all.
+        if (DealRunning || Celebrating)
         {
             return;
         }

@@ -9,6 +9,12 @@ public interface ITableCommands
     /// <summary>The table is paused: its clock stands and it takes no input.</summary>
     bool Paused { get; }
 
+    /// <summary>The game clock, seconds: at a win, the time the game took.</summary>
+    float GameTime { get; }
+
+    /// <summary>True while a won table's cards leave the foundations, before the game-over panel opens.</summary>
+    bool Celebrating { get; }
+
     /// <summary>True when the table offers to finish itself.</summary>
     bool OffersFinish { get; }
 

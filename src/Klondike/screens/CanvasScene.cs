@@ -387,7 +387,14 @@ public static class CanvasScene
     /// </summary>
     private static float StatisticsRows(Scene scene, SceneObject? box, float boxWidth, string suffix, UserInterface? chooser = null)
     {
-        var rows = new (string Caption, string Label)[]
+        // The won game's panel begins with the time the game took.
+        var rows = new List<(string Caption, string Label)>();
+        if (suffix == "GameOver")
+        {
+            rows.Add(("This game", "GameTimeLabel"));
+        }
+
+        rows.AddRange(new (string Caption, string Label)[]
         {
             ("Rules", "RulesLabel"),
             ("Games played", "RunsLabel"),
@@ -395,7 +402,7 @@ public static class CanvasScene
             ("Win rate", "SuccessfulPercentLabel"),
             ("Total time", "TotalTimeLabel"),
             ("Best time", "BestTimeLabel"),
-        };
+        });
         const float RowHeight = 56f;
         if (box != null)
         {
@@ -403,7 +410,7 @@ public static class CanvasScene
             bool narrow = inner < 560f;
             float textSize = narrow ? 27f : Theme.RowTextSize;
             float captionWidth = inner * (narrow ? 0.36f : 0.4f);
-            for (int i = 0; i < rows.Length; i++)
+            for (int i = 0; i < rows.Count; i++)
             {
                 float top = Theme.ContentTop + i * RowHeight;
                 if (i > 0)
@@ -412,7 +419,7 @@ public static class CanvasScene
                     UIParts.Paint(rule, Theme.Ink with { A = 36 });
                 }
 
-                if (i == 0 && chooser != null)
+                if (rows[i].Label == "RulesLabel" && chooser != null)
                 {
                     RulesChooserRow(scene, box, inner, top, RowHeight, textSize, chooser);
                     continue;
@@ -425,7 +432,7 @@ public static class CanvasScene
             }
         }
 
-        return Theme.ContentTop + rows.Length * RowHeight;
+        return Theme.ContentTop + rows.Count * RowHeight;
     }
 
     // The rules' name between two arrows that go back and on through the rule sets' figures.

@@ -9,7 +9,8 @@ public sealed partial class UserInterface
     private void ReadKeys()
     {
         InputState input = Host.Input;
-        if (services.Ads?.CoversTable == true)
+        // An interstitial over the table takes the keys, and a won table's cascade ends at any key.
+        if (services.Ads?.CoversTable == true || table.Celebrating)
         {
             return;
         }

@@ -15,6 +15,8 @@ public sealed partial class UserInterface
     public void GameOver()
     {
         services.Sounds.Sound("completed");
+        gameOverUI.SetActive(true);
+        SetLabel("GameTimeLabelGameOver", TimeText(table.GameTime));
         OpenFilled(gameOverUI, "GameOver", "#.00", table.StatsKeys);
     }
 
