@@ -77,7 +77,8 @@ public sealed partial class UserInterface
     /// <summary>Fills the rules' name and the five statistics labels of a panel with a rule set's figures; the game-over labels carry the suffix.</summary>
     private void FillStatistics(string suffix, string pattern, StatsKeys keys)
     {
-        int runs = StoredStats.Count(Prefs, keys.Runs, 1);
+        // The game in progress counts for the rules in force even before the store has it; other rules never played have none.
+        int runs = StoredStats.Count(Prefs, keys.Runs, keys == table.StatsKeys ? 1 : 0);
         int won = StoredStats.Count(Prefs, keys.Successful, 0);
         float total = StoredStats.Seconds(Prefs, keys.TotalTime);
         float best = StoredStats.Seconds(Prefs, keys.BestTime);

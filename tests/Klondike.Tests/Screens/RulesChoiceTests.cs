@@ -141,8 +141,6 @@ public class RulesChoiceTests
             p.SetInt(PrefKeys.SUCCESSFUL, 3);
             Table.ChooseClassic(p, passes: 3, threeCards: false);
             p.SetInt("Classic Draw 1 Runs", 3);
-            p.SetInt("Classic Draw 3 Runs", 8);
-            p.SetInt("Classic Draw 3 Successful", 2);
         });
         HeadlessHost host = table.Host;
         GameScene game = table.Scene;
@@ -158,7 +156,8 @@ public class RulesChoiceTests
             seen.Add(Label(host, "RulesLabel") + ": " + Label(host, "RunsLabel") + " " + Label(host, "SuccessfulLabel") + " " + Label(host, "SuccessfulPercentLabel"));
         }
 
-        Assert.Equal(new[] { "Classic, draw three: 8 2 25.00%", "Endless stock: 9 3 33.33%", "Classic, draw one: 4 0 0.00%" }, seen);
+        // Rules never played show no game: the one counted for the game in progress is the rules' in force.
+        Assert.Equal(new[] { "Classic, draw three: 0 0 0.00%", "Endless stock: 9 3 33.33%", "Classic, draw one: 4 0 0.00%" }, seen);
         Ui.Click(host, "ButtonStatisticsPrevious");
         Assert.Equal("Endless stock", Label(host, "RulesLabel"));
 
