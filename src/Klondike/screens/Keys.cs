@@ -5,11 +5,12 @@ namespace Klondike.Screens;
 public sealed partial class UserInterface
 {
     // Desktop keys press the same buttons: the same sound, the same rules. They wait while a dialog
-    // covers the bar, but for M, which closes the menu it opens; and while an ad covers the table.
+    // covers the bar, but for M, which closes the menu it opens; and while an ad covers the table or the
+    // pointer drags a group. Space is the table's while its focus ring shows, which then takes it first.
     private void ReadKeys()
     {
         InputState input = Host.Input;
-        if (services.Ads?.CoversTable == true)
+        if (services.Ads?.CoversTable == true || table.DragUnderWay)
         {
             return;
         }
