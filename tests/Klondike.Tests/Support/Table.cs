@@ -73,6 +73,9 @@ public sealed class Table : IDisposable
     /// <summary>How often the waste has been turned back over into the stock.</summary>
     public int Recycles => ModelOf(Scene).Recycles;
 
+    /// <summary>A copy of the table's model as it lies now, for a test's player to plan on.</summary>
+    public CardTable ModelCopy() => ModelOf(Scene).Copy();
+
     /// <summary>The face-down cards of the stock pile: the stock proper, without its waste.</summary>
     public int StockCount => ModelOf(Scene).StockCount();
 
