@@ -111,11 +111,17 @@ public sealed partial class GameScene
             lastDataSaveTime = Host.Time;
         }
 
-        if (Host.Input.GetPointerDown() && HandlePress())
+        // A press the stock or a double click took ends the pointer's part of the frame; the keys still play.
+        if (!Host.Input.GetPointerDown() || !HandlePress())
         {
-            return;
+            HandlePointer();
         }
 
+        ReadCardKeys();
+    }
+
+    private void HandlePointer()
+    {
         if (Host.Input.GetPointerHeld())
         {
             HandleHold();
@@ -131,8 +137,6 @@ public sealed partial class GameScene
         {
             RightClick();
         }
-
-        ReadCardKeys();
     }
 
     // A right click on a card does what a double click does, and finishes a game that offers it as one does.

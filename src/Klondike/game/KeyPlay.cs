@@ -19,8 +19,8 @@ public sealed partial class GameScene
 
     private Vector2 lastPointer;
 
-    /// <summary>True while the pointer drags a group: keys wait until it lets go.</summary>
-    public bool DragUnderWay => selectedCards != null && !heldByKeys;
+    /// <summary>True while the pointer is held down on the table or drags a group: keys wait until it lets go.</summary>
+    public bool DragUnderWay => (selectedCards != null && !heldByKeys) || Host.Input.GetPointerHeld();
 
     /// <summary>True while the focus ring shows, and Space acts on the table rather than pausing.</summary>
     internal bool FocusShown => focusShown;

@@ -246,6 +246,18 @@ public class KeyPlayTests
         host.ReleasePointer();
         host.Step();
         Assert.Null(table.Held);
+        table.Settle();
+
+        // A button held down on a card, before it has moved far enough to lift it, is a drag beginning too.
+        table.PressKeys(Key.Tab, Key.Down);
+        host.PressAt(table.Grip(table.Card("7H")));
+        host.Step();
+        table.PressKeys(Key.Tab, Key.Space, Key.P);
+        Assert.Null(table.Held);
+        Assert.Null(table.Framed("Focus"));
+        Assert.False(table.Commands.Paused);
+        host.ReleasePointer();
+        host.Step();
     }
 
     [Theory]
