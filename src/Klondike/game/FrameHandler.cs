@@ -184,7 +184,7 @@ public sealed partial class GameScene
     /// <summary>The cards a press on the card at the place picks up, by the pointer or a key; none when nothing can be taken there now.</summary>
     internal List<Card>? SelectAt(Pile pile, int index)
     {
-        // The waste is being turned over; its cards are not the player's until it has settled.
+        // The cards are the dealer's and the finish's while those run, and the waste's are not the player's while it is turned over.
         if (DealRunning || Finishing || (pile == Pile.Stock && TurnOverRunning) || index < 0 || index >= table.Count(pile))
         {
             return null;

@@ -22,11 +22,8 @@ public sealed partial class GameScene
     /// <summary>True while the pointer is held down on the table or drags a group: keys wait until it lets go.</summary>
     public bool DragUnderWay => (selectedCards != null && !heldByKeys) || Host.Input.GetPointerHeld();
 
-    /// <summary>True while the focus ring shows, and Space acts on the table rather than pausing.</summary>
-    internal bool FocusShown => focusShown;
-
     /// <summary>Where the keys act now, for the table as it lies.</summary>
-    internal FocusPlace Focus => FocusMoves.Settle(table, focus);
+    private FocusPlace Focus => FocusMoves.Settle(table, focus);
 
     /// <summary>The group held by keys, as the model sees it; none when the hand is empty or the pointer's.</summary>
     private HeldCards? KeysHeld => heldByKeys ? Held() : null;
