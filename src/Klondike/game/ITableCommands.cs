@@ -15,6 +15,9 @@ public interface ITableCommands
     /// <summary>True while a won table's cards leave the foundations, before the game-over panel opens.</summary>
     bool Celebrating { get; }
 
+    /// <summary>True while the pointer is held down on the table or drags a group; keys wait until it lets go.</summary>
+    bool DragUnderWay { get; }
+
     /// <summary>True when the table offers to finish itself.</summary>
     bool OffersFinish { get; }
 

@@ -11,47 +11,52 @@ public sealed partial class GameScene
     private const float OverlapTie = 1e-5f;
 
     /// <summary>Lays a dropped single card on the foundation it overlaps most, if the rules let it go there.</summary>
-    internal bool PutInStack(List<Card> cards)
-    {
-        if (cards.Count > 1 || !table.TryFind(cards[0].Value, out Pile from, out int index))
-        {
-            return false;
-        }
-
-        // The foundation the card covers most decides, ties going to the first; a refusal is not passed on.
-        Card card = cards[0];
-        int i = MostOverlapped(card, Pile.FOUNDATIONS, k => from == Pile.Foundation(k) ? null : stacksContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds);
-        if (i < 0 || !Rules.MayMove(table, from, index, cards.Count, Pile.Foundation(i)))
-        {
-            return false;
-        }
-
-        MoveSelectedCardsTo(Pile.Foundation(i), cards);
-        return true;
-    }
+    internal bool PutInStack(List<Card> cards) => LayOn(StackDrop(cards), cards);
 
     /// <summary>
     /// Lays a dropped group on the column it overlaps most, through that column's top card or, on an
     /// empty column, its place, if the rules let it go there.
     /// </summary>
-    internal bool PutInSlot(List<Card> cards)
+    internal bool PutInSlot(List<Card> cards) => LayOn(SlotDrop(cards), cards);
+
+    /// <summary>The pile a group let go where it is now would land on, as a drop judges it: a foundation first, then a column; none when it would fly back.</summary>
+    internal Pile? DropTarget(List<Card> cards) => StackDrop(cards) ?? SlotDrop(cards);
+
+    private bool LayOn(Pile? to, List<Card> cards)
     {
-        Card card = cards[0];
-        if (!table.TryFind(card.Value, out Pile from, out int index))
+        if (to is not Pile pile)
         {
             return false;
         }
 
-        int i = MostOverlapped(card, Pile.COLUMNS, k => from == Pile.Column(k)
+        MoveSelectedCardsTo(pile, cards);
+        return true;
+    }
+
+    // The foundation a single card covers most decides, ties going to the first; a refusal is not passed on.
+    private Pile? StackDrop(List<Card> cards)
+    {
+        if (cards.Count > 1 || !table.TryFind(cards[0].Value, out Pile from, out int index))
+        {
+            return null;
+        }
+
+        int i = MostOverlapped(cards[0], Pile.FOUNDATIONS, k => from == Pile.Foundation(k) ? null : stacksContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds);
+        return i >= 0 && Rules.MayMove(table, from, index, cards.Count, Pile.Foundation(i)) ? Pile.Foundation(i) : null;
+    }
+
+    // A non-empty column is dropped on through its top card, an empty one on its place.
+    private Pile? SlotDrop(List<Card> cards)
+    {
+        if (!table.TryFind(cards[0].Value, out Pile from, out int index))
+        {
+            return null;
+        }
+
+        int i = MostOverlapped(cards[0], Pile.COLUMNS, k => from == Pile.Column(k)
             ? null
             : slots[k].Count == 0 ? slotsContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds : slots[k][^1].Collider!.Bounds);
-        if (i < 0 || !Rules.MayMove(table, from, index, cards.Count, Pile.Column(i)))
-        {
-            return false;
-        }
-
-        MoveSelectedCardsTo(Pile.Column(i), cards);
-        return true;
+        return i >= 0 && Rules.MayMove(table, from, index, cards.Count, Pile.Column(i)) ? Pile.Column(i) : null;
     }
 
     /// <summary>

@@ -11,10 +11,11 @@ public sealed partial class GameScene
     /// Takes back the latest step the rules keep, turning the uncovered card face down again when the
     /// move turned it up. A won game stays won. It waits while cards are in the hand, the stock is being
     /// turned over, the deal or the finish runs: a card taken back into the stock must not be dropped on
-    /// a column from there.
+    /// a column from there. A group held by keys is put back first; one the pointer drags waits.
     /// </summary>
     public void Undo()
     {
+        PutBack();
         if (IsWon || Finishing || TurnOverRunning || DealRunning || selectedCards != null || !table.TakeBack(out TableStep step))
         {
             return;

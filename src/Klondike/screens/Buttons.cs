@@ -29,12 +29,14 @@ public sealed partial class UserInterface
         Sound = 113,
         Rules = 114,
         Finish = 115,
-        StatisticsPrevious = 116,
-        StatisticsNext = 117,
-        RestartDeal = 118,
-        ConfirmDiscard = 119,
-        KeepPlaying = 120,
-        Questions = 121,
+        Help = 116,
+        CloseHelp = 117,
+        StatisticsPrevious = 118,
+        StatisticsNext = 119,
+        RestartDeal = 120,
+        ConfirmDiscard = 121,
+        KeepPlaying = 122,
+        Questions = 123,
     }
 
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
@@ -73,6 +75,12 @@ public sealed partial class UserInterface
                 break;
             case BUTTONS.Finish:
                 table.FinishGame();
+                break;
+            case BUTTONS.Help:
+                OpenHelp();
+                break;
+            case BUTTONS.CloseHelp:
+                CloseToTable(gameHelpUI);
                 break;
             case BUTTONS.NewGame:
                 AskBeforeDiscarding("NEW GAME?", "The game in progress will be lost.", "NEW GAME", DealAnew);
@@ -151,6 +159,19 @@ public sealed partial class UserInterface
         bool offered = table.CanRestart;
         restartButton.GetRequiredComponent<UIButton>().Enabled = offered;
         restartButton.GetRequiredComponent<UIImage>().Color = offered ? Theme.Action : Theme.Quiet;
+    }
+
+    // The keys' panel opens from the menu, which gives way to it, or from the bare table with F1.
+    private void OpenHelp()
+    {
+        if (Showing(gameMenuUI))
+        {
+            LeaveMenuFor(gameHelpUI);
+            return;
+        }
+
+        services.Ads?.HideBanner();
+        Open(gameHelpUI);
     }
 
     // The menu gives way to a panel it leads to; one already open is not popped again.

@@ -79,6 +79,7 @@ public static class CanvasScene
         ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
+        ui.gameHelpUI = HelpPanel.Build(scene, root, ui, layout);
         ui.questionUI = QuestionPanel(scene, root, ui, layout);
         return ui;
     }
@@ -156,6 +157,7 @@ public static class CanvasScene
             ("ButtonCovers", "CARD BACKS", UserInterface.BUTTONS.Covers),
             ("ButtonBackgrounds", "BACKGROUNDS", UserInterface.BUTTONS.Backgrounds),
             ("ButtonStatistics", "STATISTICS", UserInterface.BUTTONS.Statistics),
+            ("ButtonHelp", "KEYS", UserInterface.BUTTONS.Help),
             ("ButtonSound", "SOUND OFF", UserInterface.BUTTONS.Sound),
             ("ButtonQuestions", "QUESTIONS OFF", UserInterface.BUTTONS.Questions),
             ("ButtonRate", "RATE", UserInterface.BUTTONS.RateGame),
@@ -450,7 +452,7 @@ public static class CanvasScene
     }
 
     /// <summary>A dialog: a dimmed backdrop that keeps presses from the table, and a rounded box with a title in its middle.</summary>
-    private static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size)
+    internal static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size)
     {
         SceneObject panel = UIParts.Fill(scene, name, root);
         UIParts.Paint(panel, Theme.Backdrop, catchesPresses: true);

@@ -20,8 +20,8 @@ namespace Klondike.Screens;
 
 /// <summary>
 /// The screen controller of the table scene: the running time, every button of the scene, the
-/// eight panels (menu, draw mode, rules, card backs, backgrounds, statistics, game over, pause), the
-/// question before a game in progress is thrown away, and the table background.
+/// nine panels (menu, draw mode, rules, card backs, backgrounds, statistics, keys, game over, pause),
+/// the question before a game in progress is thrown away, and the table background.
 /// </summary>
 public sealed partial class UserInterface : Component
 {
@@ -43,6 +43,7 @@ public sealed partial class UserInterface : Component
     internal SceneObject gameCoversUI = null!;
     internal SceneObject gameBackgroundsUI = null!;
     internal SceneObject gameStatisticsUI = null!;
+    internal SceneObject gameHelpUI = null!;
     internal SceneObject gamePauseUI = null!;
     internal SceneObject soundLabel = null!;
     internal SceneObject restartButton = null!;
@@ -73,12 +74,13 @@ public sealed partial class UserInterface : Component
         gameCoversUI.SetActive(false);
         gameBackgroundsUI.SetActive(false);
         gameStatisticsUI.SetActive(false);
+        gameHelpUI.SetActive(false);
         questionUI.SetActive(false);
 
         SetBackground(Prefs.GetInt(PrefKeys.BACKGROUND, 5));
 
-        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI, questionUI };
-        covers = new[] { questionUI, gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
+        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI, gameHelpUI, questionUI };
+        covers = new[] { questionUI, gameHelpUI, gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
     }
 
     protected override void Update()
