@@ -11,6 +11,10 @@ public sealed partial class GameScene
         card.corotine = StartTask(MoveTo(card.prefab!, position, duration, sortingOrder));
     }
 
+    /// <summary>Where the card rests: the place its pile and index give it, wherever it is drawn now; where it stands for a card off the table.</summary>
+    internal Vector3 RestingPosition(Card card) =>
+        table.TryFind(card.Value, out Pile pile, out int index) ? RestingPlace(pile, index).Position : card.prefab!.Position;
+
     /// <summary>Stops the card's recorded glide; true when one was still running.</summary>
     internal static bool StopGlide(Card card)
     {

@@ -164,9 +164,10 @@ public static class CanvasScene
             ("ButtonExit", "EXIT", UserInterface.BUTTONS.ExitGame),
         };
 
-        // Two columns where there is width for them, one otherwise. Close spans the box, but for an odd
-        // button out in two columns, which takes the left of Close's row, so no button stands alone.
-        int columns = layout.Landscape ? 2 : 1;
+        // Two columns where there is width for them, or where one would not fit the height; one
+        // otherwise. Close spans the box, but for an odd button out in two columns, which takes the
+        // left of Close's row, so no button stands alone.
+        int columns = layout.Landscape || !layout.FitsHeight(RowTop(items.Length) + Theme.RowHeight + Theme.Pad) ? 2 : 1;
         const float ColumnGap = 20f;
         float columnWidth = layout.Landscape ? 320f : 416f;
         float boxWidth = layout.Fit(columns * columnWidth + (columns - 1) * ColumnGap + 2f * Theme.Pad);

@@ -21,6 +21,8 @@ public class LayoutTests
     [InlineData(1080, 1080)]
     [InlineData(2560, 1080)]
     [InlineData(540, 1170)]
+    [InlineData(1000, 1040)]
+    [InlineData(900, 1400)]
     public void EveryControlLiesOnScreenAndNoTwoOfOnePanelOverlap(int width, int height)
     {
         using Table table = Table.Start(width, height);

@@ -20,6 +20,7 @@ public class PanelLooksTests
     [InlineData(1280, 800)]
     [InlineData(1011, 539)]
     [InlineData(900, 1400)]
+    [InlineData(1000, 1040)]
     public void EveryRowOfTheMenuSpansTheBox(int width, int height)
     {
         using Table table = Table.Start(width, height);
@@ -28,6 +29,7 @@ public class PanelLooksTests
 
         SceneObject box = Ui.Controller(host).gameMenuUI.FindChild("Box")!;
         RectF boxRect = box.GetRequiredComponent<RectTransform>().ScreenRect;
+        Assert.True(boxRect.Y >= 0f && boxRect.Bottom <= height, $"the menu {boxRect} leaves the {width}x{height} window");
         List<RectF> buttons = box.Children.Where(c => c.GetComponent<UIButton>() != null).Select(c => c.GetRequiredComponent<RectTransform>().ScreenRect).ToList();
         Assert.NotEmpty(buttons);
         float left = buttons.Min(b => b.X);
