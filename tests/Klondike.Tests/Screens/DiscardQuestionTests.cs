@@ -161,21 +161,27 @@ public class DiscardQuestionTests
         Assert.Equal("QUESTIONS ON", again.Host.Scene.Find("ButtonQuestions")!.GetComponentInChildren<UIText>()!.Text);
     }
 
-    [Fact]
-    public void AStoredSettingTheGameNeverWritesIsToldOnceAndTheQuestionStillAsked()
+    // A value the game never writes is told in one line and its default used: the question is asked,
+    // and a restored game with no readable mark is taken as begun.
+    [Theory]
+    [InlineData("\"AskBeforeNewDeal\": \"7\"", "Preference \"AskBeforeNewDeal\" not read, its default is used: 7 is not from 0 to 1")]
+    [InlineData("\"GameTouched\": \"9\"", "Preference \"GameTouched\" not read, its default is used: 9 is not from 0 to 1")]
+    public void AStoredValueTheGameNeverWritesIsToldOnceAndTheQuestionStillAsked(string stored, string line)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(Path.Combine(folder.Path, "preferences.json"), "{ \"int\": { \"AskBeforeNewDeal\": \"7\" }, \"float\": {}, \"text\": {} }");
+        GoodData.WriteTo(folder.Path);
+        string prefs = Path.Combine(folder.Path, "preferences.json");
+        File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"Runs\": \"7\"", "\"Runs\": \"7\", " + stored, StringComparison.Ordinal));
         using Table table = Table.Start(dataDirectory: folder.Path);
         table.FinishDeal();
-        table.TapStock();
-        table.Settle();
 
         Assert.Single(table.Log, l => l.StartsWith("Preference", StringComparison.Ordinal));
-        Assert.Contains("Preference \"AskBeforeNewDeal\" not read, its default is used: 7 is not from 0 to 1", table.Log);
+        Assert.Contains(line, table.Log);
+        Assert.DoesNotContain(table.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal));
         table.Host.Pointer.PressKey(Key.F2);
         table.Host.Step(2);
         Assert.NotNull(table.Host.Scene.Find(Question));
+        Assert.Equal(7, table.Host.Preferences.GetInt(PrefKeys.RUNS, 0));
     }
 
     private static void Do(Table table, string action)

@@ -60,6 +60,7 @@ public class LayoutTests
     [InlineData(720, 1280)]
     [InlineData(540, 1170)]
     [InlineData(1011, 539)]
+    [InlineData(1280, 800)]
     [InlineData(900, 1400)]
     public void TheBarFillsTheRoomAboveThePilesWithClockAndButtonsApart(int width, int height)
     {
