@@ -212,6 +212,7 @@ public class GameHost : IDisposable
         // The screen says whether the window can be seen; shown again, it gets a whole frame.
         bool hidden = services.Screen.Hidden;
         bool hiddenChanged = hidden != hiddenAtLastFrame;
+        bool shownAgain = hiddenAtLastFrame && !hidden;
         invalidated |= hiddenAtLastFrame && !hidden;
         WindowHidden = hidden || hiddenAtLastFrame;
         hiddenAtLastFrame = hidden;
@@ -245,8 +246,9 @@ public class GameHost : IDisposable
         IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
 
         // A key read by a component updated later (the UI after the world) changes what those updated
-        // earlier see only in the next frame, which must follow at once; so does a control let go.
-        bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null);
+        // earlier see only in the next frame, which must follow at once; so does a control let go, and
+        // the window's return, whose frame still stands for the time away: the clock runs from the next.
+        bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null) || shownAgain;
         if (clicked != null)
         {
             try
