@@ -261,6 +261,14 @@ public sealed partial class GameScene
         Host.WakeAt(Host.Time);
     }
 
+    public void SettleDeal()
+    {
+        if (DealRunning)
+        {
+            SkipDeal();
+        }
+    }
+
     /// <summary>
     /// The column the deal's next card goes to, or -1 once the 28 are dealt. Each sweep deals one card
     /// to every column that holds fewer than its number plus one, from the last column to the first.
