@@ -96,12 +96,13 @@ public class StatisticsTextTests
         Ui.ClickAndSettle(host, "ButtonCloseStatistics");
         host.Preferences.SetInt(PrefKeys.RUNS, 4);
         host.Preferences.SetInt(PrefKeys.SUCCESSFUL, 1);
-        host.Preferences.SetFloat(PrefKeys.TOTAL_TIME, 3599f);
+        // The menu laid the deal out, so the table's own seconds of play may come on top.
+        host.Preferences.SetFloat(PrefKeys.TOTAL_TIME, 3000f);
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, "ButtonStatistics");
         Assert.Equal("4", Label(host, "RunsLabel"));
         Assert.Equal("25.00%", Label(host, "SuccessfulPercentLabel"));
-        Assert.Equal("0 hours 59 minutes", Label(host, "TotalTimeLabel"));
+        Assert.Equal("0 hours 50 minutes", Label(host, "TotalTimeLabel"));
     }
 
     private static string Label(HeadlessHost host, string name) => host.Scene.Find(name)!.GetRequiredComponent<UIText>().Text;
