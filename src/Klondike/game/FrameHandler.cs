@@ -298,7 +298,7 @@ public sealed partial class GameScene
         }
 
         shadow.SetActive(false);
-        if (!PutInStack(selectedCards) && !PutInSlot(selectedCards))
+        if (!Drop(selectedCards))
         {
             // A refused group flies back to where its pile and index lay it.
             foreach (Card card in selectedCards)
