@@ -205,6 +205,54 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         }
     }
 
+    /// <summary>
+    /// From the moment the window manager maps the window again, the window shows the felt or the
+    /// table, never the bare (black) screen: its background is the felt until the table is drawn.
+    /// Read straight from the screen every millisecond or two. (openbox's own restore animation,
+    /// turned off here, keeps a mapped window clipped to its title bar, black, for 150 ms.)
+    /// </summary>
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
+    public void ARestoredWindowIsNeverBlackOnceItIsMappedAgain(string manager)
+    {
+        TestDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        SkipTheDeal(game);
+        Settled(game, BelowTheBar(game));
+        using var x = new XClient(game.Display);
+        ulong id = ulong.Parse(game.WindowId, CultureInfo.InvariantCulture);
+        (int left, int top, int width, int height) = game.Geometry();
+
+        for (int restore = 1; restore <= 3; restore++)
+        {
+            game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+            Thread.Sleep(500);
+            game.Run("wmctrl", "-i", "-a", game.WindowId);
+            var watch = Stopwatch.StartNew();
+            int samples = 0;
+            double blackest = 0;
+            while (watch.Elapsed < TimeSpan.FromMilliseconds(600))
+            {
+                if (!x.IsViewable(id))
+                {
+                    continue;
+                }
+
+                double black = x.BlackShare(left, top, width, height);
+                blackest = Math.Max(blackest, black);
+                samples++;
+                Assert.True(black < 0.01, FormattableString.Invariant($"{black:P0} of the window was black {watch.Elapsed.TotalMilliseconds:0} ms into restore {restore} under {manager}"));
+            }
+
+            output.WriteLine(FormattableString.Invariant($"restore {restore} under {manager}: {samples} samples once mapped, at most {blackest:P1} black"));
+            Assert.True(samples > 0, "the window was never mapped again under " + manager);
+        }
+    }
+
     /// <summary>The table below the bar, which holds the clock: the part of the window that stands still on a dealt table.</summary>
     internal static PixelRect BelowTheBar(WindowDriver game)
     {
