@@ -8,7 +8,8 @@ namespace Klondike.Desktop.Host;
 /// <summary>
 /// The pointer and keys of the real window, sampled once a frame. Button edges come from the
 /// window's own system and are handed out one per frame, so a tap inside one poll becomes "down" in this
-/// frame and "up" in the next. Keys come from raylib's queue of presses, which keeps quick taps.
+/// frame and "up" in the next. Keys come from raylib's queue of presses, which keeps quick taps, and
+/// a Ctrl let go within the same poll still holds for them.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -28,6 +29,7 @@ public sealed class RaylibInput : IInputSource
     private readonly INativeWindow window;
     private readonly List<Key> keys = new();
     private bool held;
+    private bool controlBefore;
 
     public RaylibInput(RaylibScreen screen, INativeWindow window)
     {
@@ -66,16 +68,24 @@ public sealed class RaylibInput : IInputSource
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
 
+        // A quick Ctrl+Z may come and go whole between two polls, Ctrl up again by the frame: a Ctrl held
+        // at the last poll, or gone down before the frame's first key, counts as held for its keys.
         keys.Clear();
+        bool controlNow = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool control = controlNow || controlBefore;
+        controlBefore = controlNow;
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (keyMap.TryGetValue((KeyboardKey)code, out Key key))
+            if ((KeyboardKey)code is KeyboardKey.LeftControl or KeyboardKey.RightControl)
+            {
+                control |= keys.Count == 0;
+            }
+            else if (keyMap.TryGetValue((KeyboardKey)code, out Key key))
             {
                 keys.Add(key);
             }
         }
 
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         return new InputFrame
         {
             PointerWentDown = down,
