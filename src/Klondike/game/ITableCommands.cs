@@ -9,6 +9,9 @@ public interface ITableCommands
     /// <summary>The table is paused: its clock stands and it takes no input.</summary>
     bool Paused { get; }
 
+    /// <summary>True while the pointer is held down on the table or drags a group; keys wait until it lets go.</summary>
+    bool DragUnderWay { get; }
+
     /// <summary>True when the table offers to finish itself.</summary>
     bool OffersFinish { get; }
 

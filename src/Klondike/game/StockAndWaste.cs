@@ -21,9 +21,13 @@ public sealed partial class GameScene
     internal bool TurnOverRunning => turnOver != null && !turnOver.IsDone;
 
     /// <summary>True when a press at the point was a tap on the stock and has been handled.</summary>
-    internal bool TouchOnDeck(Vector2 position)
+    internal bool TouchOnDeck(Vector2 position) =>
+        table.Count(Pile.Stock) > 0 && deckContainer.GetRequiredComponent<BoxCollider2D>().OverlapPoint(new Vector3(position, 0f)) && TapDeck();
+
+    /// <summary>A tap on the stock, by the pointer or a key: true when the stock takes it, which it does while it holds cards, turning now or not.</summary>
+    internal bool TapDeck()
     {
-        if (table.Count(Pile.Stock) == 0 || !deckContainer.GetRequiredComponent<BoxCollider2D>().OverlapPoint(new Vector3(position, 0f)))
+        if (table.Count(Pile.Stock) == 0)
         {
             return false;
         }
