@@ -339,7 +339,7 @@ public sealed partial class GameScene
         List<Card> group = selectedCards;
         selectedCards = null;
         shadow.SetActive(false);
-        if (!PutInStack(group) && !PutInSlot(group))
+        if (!Drop(group))
         {
             FlyBack(group);
         }
