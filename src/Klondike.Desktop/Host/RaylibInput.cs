@@ -127,10 +127,10 @@ public sealed class RaylibInput : IInputSource
         };
     }
 
-    /// <summary>Window pixels (top-left origin) to the game's screen pixels (bottom-left origin) of the settled frame.</summary>
+    /// <summary>Window pixels (top-left origin) to the game's screen pixels (bottom-left origin) of the frame it draws.</summary>
     private Vector2 ToScreen(Vector2 window)
     {
         Vector2 frame = screen.WindowToFrame(window);
-        return new Vector2(frame.X, screen.Height - frame.Y);
+        return new Vector2(frame.X, screen.FrameHeight - frame.Y);
     }
 }

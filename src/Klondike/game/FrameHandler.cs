@@ -346,7 +346,7 @@ public sealed partial class GameScene
         List<Card> group = selectedCards;
         selectedCards = null;
         shadow.SetActive(false);
-        if (!PutInStack(group) && !PutInSlot(group))
+        if (!Drop(group))
         {
             FlyBack(group);
         }

@@ -33,6 +33,9 @@ public interface ITableCommands
     /// <summary>The statistics' keys of the rules and draw mode the table plays.</summary>
     StatsKeys StatsKeys { get; }
 
+    /// <summary>Lays a deal under way out at once, at rest and saved, as a click on the table does; nothing when none runs.</summary>
+    void SettleDeal();
+
     void PauseGame();
 
     void ResumeGame();

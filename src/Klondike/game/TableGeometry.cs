@@ -182,7 +182,7 @@ public sealed partial class GameScene
     /// </summary>
     internal void OrientationChange()
     {
-        bool resized = screenLaunchWidth != Host.ScreenWidth || screenLaunchHeight != Host.ScreenHeight;
+        bool resized = screenLaunchWidth != Host.WindowWidth || screenLaunchHeight != Host.WindowHeight;
         if (!resized && launchBannerRoom == BannerRoom())
         {
             return;
@@ -242,8 +242,8 @@ public sealed partial class GameScene
 
         DealSaved();
 
-        screenLaunchWidth = Host.ScreenWidth;
-        screenLaunchHeight = Host.ScreenHeight;
+        screenLaunchWidth = Host.WindowWidth;
+        screenLaunchHeight = Host.WindowHeight;
         services.Ads?.NoteRelayout();
         Host.LoadScene(TableScene.NAME);
     }

@@ -46,6 +46,8 @@ public sealed partial class UserInterface
         switch ((BUTTONS)tag)
         {
             case BUTTONS.Menu:
+                // A cover lies over a table at rest, never over half a deal.
+                table.SettleDeal();
                 services.Ads?.HideBanner();
                 OfferRestart();
                 Open(gameMenuUI);
@@ -130,6 +132,7 @@ public sealed partial class UserInterface
                 else
                 {
                     // The played time so far goes to the disk with the store: a pause may be the end of the session.
+                    table.SettleDeal();
                     table.PauseGame();
                     gamePauseUI.SetActive(true);
                     Prefs.Save();
