@@ -1,12 +1,17 @@
 #!/usr/bin/env bash
 # Plays the Windows package under Wine on the display in $DISPLAY, as a player would get it: the zip
-# unpacked, a fresh Wine prefix, then the Wine window test (first frame, a real click on the stock,
-# a drag read back from the saved game in the prefix's AppData, Escape, a restart that restores).
+# unpacked, a fresh Wine prefix, then the Wine window tests: first frame, a real click on the stock,
+# a drag read back from the saved game in the prefix's AppData, Escape, a restart that restores;
+# then, under openbox on a display of their own, the smallest size held and a covered window
+# brought in front by a second start, and the stress check: two minutes of maximising, resizing,
+# new deals and clicks, after which the game must run, save its table and leave, having compiled
+# no dynamic method. The stress check's figures are printed at the end.
 #   bash scripts/wine-check.sh [--idle-cpu] [dist/Klondike-VERSION-win-x64.zip]
 # With --idle-cpu it plays nothing: it starts the game on a new deal, waits out the deal and the
 # start's background work (45 s; .NET compiles the hot code anew meanwhile) and prints the CPU a
 # still table costs over 20 s (the game's process, and Wine's server beside it).
-# Needs Debian's wine and wine64 (and fonts-wine for Wine's Tahoma), unzip, xdotool, ImageMagick.
+# Needs Debian's wine and wine64 (and fonts-wine for Wine's Tahoma), unzip, xdotool, ImageMagick,
+# and for the window-manager checks openbox, wmctrl, xprop and xmessage.
 # Nothing is downloaded: Wine is kept from offering its Mono and Gecko while the prefix is made.
 set -euo pipefail
 
@@ -85,4 +90,8 @@ if [ "$idle" -eq 1 ]; then
 fi
 export KLONDIKE_WINE_GAME="$work/game/Klondike/Klondike.exe"
 export KLONDIKE_WINE_APPDATA="$appdata"
-dotnet test "$repo/tests/Klondike.Desktop.Tests" --nologo --filter "FullyQualifiedName~WineWindowTests"
+export KLONDIKE_WINE_FIGURES="$work/figures.txt"
+status=0
+dotnet test "$repo/tests/Klondike.Desktop.Tests" --nologo --filter "FullyQualifiedName~WineWindowTests" || status=$?
+cat "$KLONDIKE_WINE_FIGURES" 2>/dev/null || echo "Wine stress: no figures (the stress check did not finish)"
+exit "$status"

@@ -86,7 +86,7 @@ public class PlayBench
     {
         for (int i = 0; i < MovesPerInvoke; i++)
         {
-            game.MoveSelectedCardsTo(Pile.Column(to), group, true);
+            game.MoveSelectedCardsTo(Pile.Column(to), group);
             (from, to) = (to, from);
         }
 

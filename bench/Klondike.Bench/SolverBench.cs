@@ -40,7 +40,7 @@ public class SolverBench
     public static CardTable Dealt(int seed)
     {
         var table = new CardTable();
-        Deal.LayOut(table, Deal.Shuffled(new Random(seed)));
+        Deal.LayOut(table, Deal.Shuffled(new Random(seed)), acesHome: false);
         return table;
     }
 

@@ -2,9 +2,14 @@ using System;
 using System.Text.Json;
 using System.Threading.Tasks;
 using Klondike.Config;
+using Klondike.Desktop.Fonts;
+using Klondike.Desktop.Host;
+using Klondike.Desktop.Linux;
+using Klondike.Desktop.Mac;
+using Klondike.Desktop.Windows;
+using Klondike.Engine.Raster;
 using Klondike.Game;
 using Klondike.Game.Art;
-using Klondike.Engine.Raster;
 using Klondike.Screens;
 using Raylib_cs;
 
@@ -21,15 +26,36 @@ public static class Program
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // The installer asks for the icon as picture files: "--write-icons FOLDER".
-        if (args.Length == 2 && args[0] == "--write-icons")
+        DesktopSystem system = ThisSystem();
+        string dataFolder = system.DataFolder();
+        CommandLine line = CommandLine.Read(args);
+        string program = system.ProgramName;
+        switch (line.Asked)
         {
-            return WindowIcon.WriteFiles(args[1], 48, 128, 256) ? 0 : 1;
+            case CommandLine.Request.Help:
+                Console.Write(CommandLine.Usage(program, dataFolder));
+                return 0;
+            case CommandLine.Request.Version:
+                Console.WriteLine("Klondike " + GameVersion.Text);
+                return 0;
+            case CommandLine.Request.WriteIcons:
+                // The installer asks for the icon as picture files.
+                return WindowIcon.WriteFiles(line.Folder!, 48, 128, 256) ? 0 : 1;
+            case CommandLine.Request.Wrong:
+                Console.Error.WriteLine("Klondike: " + line.Problem);
+                Console.Error.Write(CommandLine.Usage(program, dataFolder));
+                return CommandLine.WRONG_USE;
+        }
+
+        // Without an X server the window library would crash the process instead of failing.
+        if (system.DisplayProblem() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
         }
 
         // One game per data folder: a second start brings the running window forward and leaves.
-        string dataFolder = DataFolder.Resolve();
-        using SingleGame? single = SingleGame.Claim(dataFolder);
+        using SingleGame? single = SingleGame.Claim(dataFolder, system.HeldElsewhere, system.BeforeAskingToComeForward);
         if (single == null)
         {
             Console.WriteLine(SingleGame.ALREADY_RUNNING);
@@ -37,16 +63,16 @@ public static class Program
         }
 
         // The font lookup, the card sheet for the opening size, the window icon and the search for
-        // the mouse button hook run while the window opens.
+        // what the window's system offers run while the window opens.
         var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight);
         (int width, int height) = keeper.OpeningSize;
-        var fontFiles = new FontFiles();
+        var fontFiles = new FontFiles(system.FindFont);
         var fonts = new FontCache(fontFiles);
         var letters = new RaylibFontRasterizer(fontFiles, fonts);
         PaintedSheet cardsAhead = CardArt.PaintAhead(width, height, letters);
         Task<Bitmap[]> icon = Task.Run(WindowIcon.Paint);
         _ = Task.Run(WarmJsonReader);
-        MouseButtonHook hook = MouseButtonHook.Prepare();
+        INativeWindow window = system.PrepareWindow();
 
         // No multisampling: the art is painted smooth, and a software renderer pays for every sample.
         // The loop runs on while the window is minimised, so a close or a signal is answered then too.
@@ -63,14 +89,16 @@ public static class Program
         }
 
         Raylib.SetWindowMinSize(minWidth, minHeight);
+        system.KeepSmallest(minWidth, minHeight);
 
         // Escape belongs to the game, which leaves on it by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
 
         bool windowLost = false;
-        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, hook))
+        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener()))
         using (var session = new SessionEnd(host.Wake))
         {
+            host.Log.CatchUnhandled();
             if (single.Problem != null)
             {
                 host.Log.Line(single.Problem);
@@ -105,10 +133,10 @@ public static class Program
                     break;
                 }
 
-                if (X11Window.IsLost)
+                if (window.IsLost)
                 {
                     windowLost = true;
-                    host.Log.Line("The window was lost (" + X11Window.LostReason + "); the game is saved and ends");
+                    host.Log.Line("The window was lost (" + window.LostReason + "); the game is saved and ends");
                     host.WindowClosed();
                     break;
                 }
@@ -125,7 +153,7 @@ public static class Program
                 host.AwaitNextFrame();
                 if (single.TakeRaiseRequest())
                 {
-                    BringToFront();
+                    system.BringToFront();
                 }
                 keeper.Track(host.Window);
             }
@@ -142,15 +170,20 @@ public static class Program
         return 0;
     }
 
-    /// <summary>A second start asked for the game: the window comes back from the taskbar and to the front, where the window manager allows.</summary>
-    private static void BringToFront()
+    /// <summary>The system the game runs on: the one place that asks.</summary>
+    private static DesktopSystem ThisSystem()
     {
-        if (Raylib.IsWindowMinimized())
+        if (OperatingSystem.IsWindows())
         {
-            Raylib.RestoreWindow();
+            return new WindowsSystem();
         }
 
-        Raylib.SetWindowFocused();
+        if (OperatingSystem.IsMacOS())
+        {
+            return new MacSystem();
+        }
+
+        return new LinuxSystem();
     }
 
     /// <summary>
@@ -161,13 +194,7 @@ public static class Program
     {
         WindowIcon.Set(icon);
         host.StartAudio();
-
-        // Under Wine the forced collection ends the process (the runtime fails finalizing its dynamic
-        // methods), so the Windows build lets the collector choose its own moment.
-        if (!OperatingSystem.IsWindows())
-        {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public sealed class RunningPromoServer : IAsyncDisposable
     /// <summary>The full feed endpoint, as the game's panel setting expects it.</summary>
     public Uri FeedAddress => new Uri(BaseAddress, PromoEndpoints.FEED_PATH);
 
-    /// <summary>Full path of the SQLite file the server writes.</summary>
+    /// <summary>Full path of the SQLite file the server writes, or with Promo:Database set, the database as the log names it.</summary>
     public string DatabasePath { get; }
 
     /// <summary>Stops the server and releases its port.</summary>

@@ -1,4 +1,5 @@
 using Xunit;
 
-// Each test drives its own game window on the one display; side by side they would steal each other's focus.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every game plays on a display of its own, so test classes run side by side; four at a time leave
+// an eight-core machine room for the software renderer each window draws with.
+[assembly: CollectionBehavior(MaxParallelThreads = 4)]

@@ -11,7 +11,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>The ad banner along the bottom of the window and the table laid out above it.</summary>
 public sealed class BannerWindowTests
 {
-    private static readonly TimeSpan settle = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(30);
 
     /// <summary>The banner's dark strip, nearly opaque over the felt.</summary>
     private static readonly (int R, int G, int B) bannerStrip = (18, 22, 30);

@@ -1,9 +1,11 @@
 using System;
 using System.Collections.Generic;
-using Klondike.Game.Art;
+using Klondike.Desktop.Fonts;
+using Klondike.Desktop.Linux;
 using Klondike.Engine.Drawing;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.Raster;
+using Klondike.Game.Art;
 
 namespace Klondike.Desktop.Tests;
 
@@ -13,7 +15,7 @@ public static class CardFaces
     /// <summary>Face N of the sheet (suit blocks of 13 from the ace: clubs, spades, diamonds, hearts), N from 0 to 51.</summary>
     public static Bitmap[] For(int width, int height)
     {
-        var files = new FontFiles();
+        var files = new FontFiles(FontConfig.Find);
         using HeadlessHost host = HeadlessHost.Create(width, height, fonts: new RaylibFontRasterizer(files, new FontCache(files)));
         IReadOnlyList<Sprite> sheet = CardArt.BuildCardSheet(host);
         Bitmap pixels = sheet[0].Texture.GetPixels();

@@ -84,6 +84,35 @@ public sealed class DataHome : IDisposable
         WriteSettings("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// The played time the preferences store holds, by the game's own clock: its largest "Total Time"
+    /// of any rule set; 0 before the game has written one, null while the file cannot be read.
+    /// </summary>
+    public float? StoredPlayedTime()
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(PreferencesPath));
+            float played = 0f;
+            if (document.RootElement.TryGetProperty("float", out JsonElement floats))
+            {
+                foreach (JsonProperty value in floats.EnumerateObject())
+                {
+                    if (value.Name.EndsWith("Total Time", StringComparison.Ordinal) && value.Value.GetString() is string text)
+                    {
+                        played = Math.Max(played, float.Parse(text, CultureInfo.InvariantCulture));
+                    }
+                }
+            }
+
+            return played;
+        }
+        catch (Exception error) when (error is IOException or JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Puts a saved game in place for the next start.</summary>
     public void WriteSavedGame(string xml) => File.WriteAllText(SavedGamePath, xml);
 

@@ -9,21 +9,17 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Playing the known table with the real mouse: a stock click, a drag and a double click.</summary>
 public sealed class PlayWindowTests
 {
-    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
+    /// <summary>How long a save or a picture may take to come; generous, as games side by side share the machine.</summary>
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(30);
 
     [WindowFact]
     public void StockClickDragAndDoubleClickPlayTheTable()
     {
-        using var home = new DataHome();
-        KnownTable.Prepare(home);
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        var table = new ExpectedTable(width, height);
-        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
-
         // The restore shows the waste at once; the table is played once that has settled.
-        Screenshot restored = TableWait.Settled(game, table, "the restored table");
-        Assert.True(new TableReading(restored, table).PlaceLightness(4) < 0.3, "the second foundation should be empty before the double click");
+        using RestoredGame played = RestoredGame.Start();
+        (DataHome home, WindowDriver game, ExpectedTable table) = (played.Home, played.Game, played.Table);
+        IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> start = KnownTable.Piles;
+        Assert.True(new TableReading(played.Restored, table).PlaceLightness(4) < 0.3, "the second foundation should be empty before the double click");
 
         IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> moved = DragNineOfHeartsOntoTenOfSpades(game, table);
         SavedGame afterDrag = WaitForSave(home, game, moved, "the drag of the nine of hearts onto the ten of spades");
@@ -59,19 +55,56 @@ public sealed class PlayWindowTests
     [WindowFact]
     public void ADragRightAfterAHintClickLands()
     {
-        using var home = new DataHome();
-        KnownTable.Prepare(home);
-        using WindowDriver game = WindowDriver.Start(home);
-        (int width, int height) = game.Size();
-        var table = new ExpectedTable(width, height);
-        PixelRect hint = ControlMap.For(width, height)["ButtonHint"];
-        TableWait.Settled(game, table, "the restored table");
+        using RestoredGame played = RestoredGame.Start();
+        (DataHome home, WindowDriver game, ExpectedTable table) = (played.Home, played.Game, played.Table);
+        PixelRect hint = ControlMap.For(table.Width, table.Height)["ButtonHint"];
 
         // HINT, then at once the drag: the first press after a click is the table's.
         game.Click(hint.CenterX, hint.CenterY);
         IReadOnlyDictionary<string, IReadOnlyList<SavedCard>> moved = DragNineOfHeartsOntoTenOfSpades(game, table);
         WaitForSave(home, game, moved, "the drag of the nine of hearts right after the HINT click");
         Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A player hammering Ctrl+Z: ten presses at twelve a second take ten steps back. xdotool sends
+    /// each one as Ctrl down, Z down, Z up, Ctrl up at once, so all four often land between two frames.
+    /// </summary>
+    [WindowFact]
+    public void TenQuickCtrlZTakeTenStepsBack()
+    {
+        using var home = new DataHome();
+        home.WritePreferences(new Dictionary<string, int> { ["Rules"] = 1, ["Passes"] = 0, ["ThreeCards"] = 0 });
+        using WindowDriver game = TableWait.StartOnADeal(home, out ExpectedTable table);
+        for (int turn = 1; turn <= 10; turn++)
+        {
+            game.Click(table.PlaceX(0), table.TopRowY);
+            Assert.True(Poll.Until(() => SavedSteps(home) == turn, settle, TimeSpan.FromMilliseconds(50)), $"stock click {turn} was not saved as a step:\n{game.Output}");
+        }
+
+        game.Run("xdotool", "windowfocus", "--sync", game.WindowId);
+        for (int press = 0; press < 10; press++)
+        {
+            game.Run("xdotool", "key", "ctrl+z");
+            Thread.Sleep(83);
+        }
+
+        bool undone = Poll.Until(() => SavedSteps(home) == 0, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100));
+        Assert.True(undone, $"ten quick Ctrl+Z left {SavedSteps(home)} of ten steps:\n{game.Output}");
+    }
+
+    /// <summary>How many steps the saved classic game can take back; -1 while it does not read.</summary>
+    private static int SavedSteps(DataHome home)
+    {
+        try
+        {
+            System.Text.RegularExpressions.Match found = System.Text.RegularExpressions.Regex.Match(System.IO.File.ReadAllText(home.SavedGamePath), "<history count=\"(\\d+)\"");
+            return found.Success ? int.Parse(found.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : -1;
+        }
+        catch (System.IO.IOException)
+        {
+            return -1;
+        }
     }
 
     internal static SavedCard Open(string card) => new(SavedGame.Face(card), true);

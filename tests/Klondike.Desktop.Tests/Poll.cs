@@ -7,8 +7,8 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Waiting on the game, which runs on its own clock: the test can only watch it.</summary>
 public static class Poll
 {
-    /// <summary>Checks the condition every quarter second until it holds; false when the time ran out first.</summary>
-    public static bool Until(Func<bool> condition, TimeSpan timeout)
+    /// <summary>Checks the condition every quarter second, or as often as asked, until it holds; false when the time ran out first.</summary>
+    public static bool Until(Func<bool> condition, TimeSpan timeout, TimeSpan? every = null)
     {
         var clock = Stopwatch.StartNew();
         while (true)
@@ -23,7 +23,7 @@ public static class Poll
                 return false;
             }
 
-            Thread.Sleep(250);
+            Thread.Sleep(every ?? TimeSpan.FromMilliseconds(250));
         }
     }
 

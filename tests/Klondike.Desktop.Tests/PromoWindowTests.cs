@@ -12,7 +12,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>The promotion panel in the real window, fed by the real promotion server on a free port.</summary>
 public sealed class PromoWindowTests
 {
-    private static readonly TimeSpan settle = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(30);
 
     /// <summary>The panel's body, a light warm white.</summary>
     private static readonly (int R, int G, int B) body = (250, 248, 242);

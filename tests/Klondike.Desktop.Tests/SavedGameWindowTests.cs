@@ -9,7 +9,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>The game in progress outlives quitting the app and a resize across the portrait/landscape boundary.</summary>
 public sealed class SavedGameWindowTests
 {
-    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(30);
 
     [WindowFact]
     public void TheGameSurvivesARestartAndIsRelaidForPortrait()

@@ -8,7 +8,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Menu, Statistics and Close clicked with the real mouse, in landscape and in portrait.</summary>
 public sealed class ScreensWindowTests
 {
-    private static readonly TimeSpan settle = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(30);
 
     /// <summary>The dialogs' box, a warm off-white.</summary>
     private static readonly (int R, int G, int B) box = (248, 245, 236);

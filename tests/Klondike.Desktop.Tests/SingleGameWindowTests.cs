@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.IO;
 using Xunit;
 
@@ -18,7 +17,7 @@ public sealed class SingleGameWindowTests
         string log = home.ReadLog();
         byte[] prefs = File.ReadAllBytes(home.PreferencesPath);
 
-        (int exit, string[] output) = WindowDriver.RunToEnd(home, TimeSpan.FromSeconds(30));
+        (int exit, string[] output) = WindowDriver.RunToEnd(home, game.Display, TimeSpan.FromSeconds(30));
 
         Assert.Equal(0, exit);
         Assert.Equal(new[] { AlreadyRunning }, output);
@@ -27,11 +26,11 @@ public sealed class SingleGameWindowTests
         // The second start wrote nothing of its own: the running game's log and preferences are as they were.
         Assert.StartsWith(log, home.ReadLog(), StringComparison.Ordinal);
         Assert.Equal(prefs, File.ReadAllBytes(home.PreferencesPath));
-        Assert.Single(Tool.Text("xdotool", "search", "--name", "^Klondike$").Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Single(game.Read("xdotool", "search", "--name", "^Klondike$").Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
-        // Another folder is another game.
+        // Another folder is another game, on the same screen.
         using var other = new DataHome();
-        using WindowDriver second = WindowDriver.Start(other);
+        using WindowDriver second = WindowDriver.Start(other, game.Display);
         Assert.True(game.IsRunning && second.IsRunning);
     }
 
@@ -39,34 +38,25 @@ public sealed class SingleGameWindowTests
     [WindowFact(Needs = "openbox")]
     public void ASecondStartBringsTheRunningWindowToTheFrontUnderAWindowManager()
     {
-        using var manager = Process.Start(new ProcessStartInfo(WindowFactAttribute.FindProgram("openbox")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
-        try
-        {
-            Assert.True(Poll.Until(() => Tool.Text("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), "openbox did not start");
-            using var home = new DataHome();
-            using var otherHome = new DataHome();
-            using WindowDriver game = WindowDriver.Start(home);
-            using WindowDriver other = WindowDriver.Start(otherHome);
-            Assert.True(Poll.Until(() => Active() == other.WindowId, TimeSpan.FromSeconds(10)), "the newer window did not take the front");
+        using TestDisplay display = TestDisplay.Start("openbox");
+        using var home = new DataHome();
+        using var otherHome = new DataHome();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        using WindowDriver other = WindowDriver.Start(otherHome, display.Name);
+        Assert.True(Poll.Until(() => Active(display) == other.WindowId, TimeSpan.FromSeconds(10)), "the newer window did not take the front");
 
-            (int exit, string[] output) = WindowDriver.RunToEnd(home, TimeSpan.FromSeconds(30));
+        (int exit, string[] output) = WindowDriver.RunToEnd(home, display.Name, TimeSpan.FromSeconds(30));
 
-            Assert.Equal(0, exit);
-            Assert.Equal(new[] { AlreadyRunning }, output);
-            Assert.True(Poll.Until(() => Active() == game.WindowId, TimeSpan.FromSeconds(5)), "the running game's window did not come to the front");
-        }
-        finally
-        {
-            manager.Kill();
-            manager.WaitForExit(5000);
-        }
+        Assert.Equal(0, exit);
+        Assert.Equal(new[] { AlreadyRunning }, output);
+        Assert.True(Poll.Until(() => Active(display) == game.WindowId, TimeSpan.FromSeconds(5)), "the running game's window did not come to the front");
     }
 
-    private static string Active()
+    private static string Active(TestDisplay display)
     {
         try
         {
-            return Tool.Text("xdotool", "getactivewindow");
+            return display.Read("xdotool", "getactivewindow");
         }
         catch (InvalidOperationException)
         {

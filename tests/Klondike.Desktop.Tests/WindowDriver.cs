@@ -12,6 +12,8 @@ namespace Klondike.Desktop.Tests;
 /// <summary>
 /// The real game started on a data folder the test owns (so the test can prepare it, quit the game
 /// and start it again on the same files), driven with real pointer and key events through xdotool.
+/// Unless it is given a display, it plays on one of its own, so games of tests side by side never
+/// meet.
 /// </summary>
 public sealed class WindowDriver : IDisposable
 {
@@ -19,13 +21,18 @@ public sealed class WindowDriver : IDisposable
     private readonly DataHome home;
     private readonly List<string> output = new();
     private readonly string? display;
+    private readonly TestDisplay? ownDisplay;
 
-    private WindowDriver(Process process, DataHome home, string? display)
+    private WindowDriver(Process process, DataHome home, string? display, TestDisplay? ownDisplay)
     {
         this.process = process;
         this.home = home;
         this.display = display;
+        this.ownDisplay = ownDisplay;
     }
+
+    /// <summary>The X display the game plays on; none for the test's own.</summary>
+    public string? Display => display;
 
     /// <summary>The X window of the game, found by its process and title.</summary>
     public string WindowId { get; private set; } = string.Empty;
@@ -56,7 +63,7 @@ public sealed class WindowDriver : IDisposable
 
     /// <summary>
     /// Starts the game on the folder and waits until its window has drawn its first frame; on the
-    /// given X display (one with a window manager), or the test's own.
+    /// given X display (one with a window manager), or on a plain one of its own.
     /// </summary>
     public static WindowDriver Start(DataHome home, string? display = null)
     {
@@ -66,45 +73,85 @@ public sealed class WindowDriver : IDisposable
             throw new FileNotFoundException("the game was not built", game);
         }
 
-        // The log is written afresh by every run; the last run's lines must not answer for this one.
-        File.Delete(home.LogPath);
-        var start = new ProcessStartInfo("dotnet")
+        TestDisplay? own = display == null ? TestDisplay.Plain() : null;
+        try
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(game);
+            return Launch(home, GameStart(home, display ?? own!.Name), display ?? own!.Name, own);
+        }
+        catch
+        {
+            own?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Starts the Windows game under Wine, in the Wine prefix the environment names, on the test's
+    /// display, and waits until its window has drawn its first frame; the folder is the game's data
+    /// folder in that prefix.
+    /// </summary>
+    public static WindowDriver StartUnderWine(DataHome home, string exe, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        ProcessStartInfo start = Started("wine", exe);
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        foreach (KeyValuePair<string, string> variable in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[variable.Key] = variable.Value;
+        }
+
+        return Launch(home, start, display, null);
+    }
+
+    /// <summary>
+    /// The game's program on the folder, on the display if one is named. A child keeps the signals
+    /// its parent ignores, and a test run started by nohup or as a background job ignores a
+    /// terminal's hang-up and interrupt: the game is given them back, as a terminal would start it.
+    /// </summary>
+    private static ProcessStartInfo GameStart(DataHome home, string? display)
+    {
+        ProcessStartInfo start = Started("env", "--default-signal=HUP,INT,TERM", "dotnet", Metadata("GameAssembly"));
         start.Environment["XDG_DATA_HOME"] = home.Root;
         if (display != null)
         {
             start.Environment["DISPLAY"] = display;
         }
 
-        return Launch(home, start, display);
+        return start;
     }
 
-    /// <summary>
-    /// Starts the Windows game under Wine, in the Wine prefix the environment names, and waits until
-    /// its window has drawn its first frame; the folder is the game's data folder in that prefix.
-    /// </summary>
-    public static WindowDriver StartUnderWine(DataHome home, string exe)
+    /// <summary>The memory the game's process holds right now, in kilobytes (its resident set).</summary>
+    public long ResidentKilobytes()
     {
-        File.Delete(home.LogPath);
-        var start = new ProcessStartInfo("wine")
+        string line = File.ReadAllLines(FormattableString.Invariant($"/proc/{process.Id}/status")).First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
+    private static ProcessStartInfo Started(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(exe);
-        return Launch(home, start, null);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
     }
 
-    private static WindowDriver Launch(DataHome home, ProcessStartInfo start, string? display)
+    private static WindowDriver Launch(DataHome home, ProcessStartInfo start, string? display, TestDisplay? own)
     {
+        // The log is written afresh by every run; the last run's lines must not answer for this one.
+        File.Delete(home.LogPath);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        var driver = new WindowDriver(process, home, display);
+        var driver = new WindowDriver(process, home, display, own);
         process.OutputDataReceived += driver.Keep;
         process.ErrorDataReceived += driver.Keep;
         process.BeginOutputReadLine();
@@ -124,19 +171,31 @@ public sealed class WindowDriver : IDisposable
     }
 
     /// <summary>
-    /// Starts the game once more on the folder, leaving its files as they are, and waits for it to
-    /// end: its exit code and what it printed (raylib's audio chatter left out).
+    /// Starts the game once more on the folder, leaving its files as they are, on the display of the
+    /// game that runs there, and waits for it to end: its exit code and what it printed (raylib's
+    /// audio chatter left out). Its command line and its environment's changes (a null value
+    /// removes a variable) may be given.
     /// </summary>
-    public static (int ExitCode, string[] Output) RunToEnd(DataHome home, TimeSpan timeout)
+    public static (int ExitCode, string[] Output) RunToEnd(DataHome home, string? display, TimeSpan timeout, IReadOnlyList<string>? arguments = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        ProcessStartInfo start = GameStart(home, display);
+        foreach (string argument in arguments ?? Array.Empty<string>())
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Metadata("GameAssembly"));
-        start.Environment["XDG_DATA_HOME"] = home.Root;
+            start.ArgumentList.Add(argument);
+        }
+
+        foreach (KeyValuePair<string, string?> change in environment ?? new Dictionary<string, string?>())
+        {
+            if (change.Value == null)
+            {
+                start.Environment.Remove(change.Key);
+            }
+            else
+            {
+                start.Environment[change.Key] = change.Value;
+            }
+        }
+
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var output = new List<string>();
         DataReceivedEventHandler keep = (_, line) =>
@@ -156,7 +215,7 @@ public sealed class WindowDriver : IDisposable
         if (!process.WaitForExit((int)timeout.TotalMilliseconds))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the second start did not end:\n" + string.Join('\n', output));
+            throw new TimeoutException("the start did not end:\n" + string.Join('\n', output));
         }
 
         process.WaitForExit();
@@ -324,6 +383,7 @@ public sealed class WindowDriver : IDisposable
         }
 
         process.Dispose();
+        ownDisplay?.Dispose();
     }
 
     /// <summary>The window's drawable area on the screen: its top-left corner and its size.</summary>

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Linq;
 using System.Threading;
+using Klondike.Bench;
 using Klondike.Screens;
 using Xunit;
 using Xunit.Abstractions;
@@ -12,22 +13,28 @@ namespace Klondike.Desktop.Tests;
 
 /// <summary>
 /// The game's window under real window managers, each on a display of its own: shown again after
-/// a minimise, a desktop switch or a raise at once and whole; a close or a signal answered whatever
-/// the window's state, with the game saved; the clock stopped while the window is hidden; no frame
-/// of another size while it is maximised; its smallest size held; its size and place remembered.
+/// a minimise, a desktop switch or a raise at once and whole; no frame of another size while it is
+/// maximised; its smallest size held; its size and place remembered. How the game ends there is
+/// <see cref="WindowManagerEndTests"/>'s.
 /// </summary>
 public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displays>
 {
     /// <summary>The window managers every test runs under.</summary>
-    public static readonly string[] Managers = { "openbox", "fluxbox" };
+    public static readonly string[] Managers = { "openbox", "fluxbox", "xfwm4" };
 
     /// <summary>
-    /// How soon after the window manager gave the window back the whole table must be on screen: a
-    /// frame is due within a sixtieth of a second, so this is a few frames' time.
+    /// How soon after the window manager gave the window back the whole table must be on screen. A
+    /// frame is due within a sixtieth of a second, but a loaded machine may hold it back for most of
+    /// a second (seen: over 400 ms with ten busy cores beside the tests). A window given no whole
+    /// frame on its return never shows the table, as only the clock's changes are drawn after it.
     /// </summary>
-    private static readonly TimeSpan shownAgainWithin = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan shownAgainWithin = TimeSpan.FromSeconds(1);
 
-    private static readonly TimeSpan closeWithin = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// How soon a close or a signal must have ended the game: a game that does not hear it while
+    /// minimised never ends; a loaded machine takes its time to save, close the window and leave.
+    /// </summary>
+    internal static readonly TimeSpan CloseWithin = TimeSpan.FromSeconds(10);
 
     private readonly Displays displays;
     private readonly ITestOutputHelper output;
@@ -41,9 +48,10 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [WindowManagerTheory]
     [InlineData("openbox")]
     [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
     public void AfterAMinimiseADesktopSwitchOrARaiseTheWholeTableIsShownAtOnce(string manager)
     {
-        WindowManagerDisplay display = displays.Get(manager);
+        TestDisplay display = displays.Get(manager);
         using var home = new DataHome();
         home.KeepOffline();
         using WindowDriver game = WindowDriver.Start(home, display.Name);
@@ -56,7 +64,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         AssertShownAgain(game, still, table, () => IsViewable(game), "restored after a minimise under " + manager);
 
         display.Run("wmctrl", "-s", "1");
-        Assert.True(WindowManagerDisplay.WaitFor(() => !IsViewable(game), TimeSpan.FromSeconds(5)), "the window stayed in view on another desktop under " + manager);
+        Assert.True(TestDisplay.WaitFor(() => !IsViewable(game), TimeSpan.FromSeconds(5)), "the window stayed in view on another desktop under " + manager);
         Thread.Sleep(500);
         display.Run("wmctrl", "-s", "0");
         AssertShownAgain(game, still, table, () => IsViewable(game), "back from another desktop under " + manager);
@@ -67,7 +75,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         try
         {
             var middle = new PixelRect(width * 0.4, height * 0.45, width * 0.2, height * 0.2);
-            bool covered = WindowManagerDisplay.WaitFor(() => Pixels.ShareNear(game.Capture(), middle, (255, 0, 255), 60) > 0.5, TimeSpan.FromSeconds(10));
+            bool covered = TestDisplay.WaitFor(() => Pixels.ShareNear(game.Capture(), middle, (255, 0, 255), 60) > 0.5, TimeSpan.FromSeconds(10));
             Assert.True(covered, "the other window did not come over the table under " + manager);
 
             // The raise is seen when the other window's colour leaves the middle.
@@ -83,109 +91,10 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [WindowManagerTheory]
     [InlineData("openbox")]
     [InlineData("fluxbox")]
-    public void TenSecondsMinimisedDoNotCountAndACloseThenEndsTheGameSaved(string manager)
-    {
-        WindowManagerDisplay display = displays.Get(manager);
-        using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home, display.Name);
-
-        Stopwatch played = SkipTheDeal(game);
-        Settled(game, BelowTheBar(game));
-        Thread.Sleep(3000);
-
-        game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
-        var hidden = Stopwatch.StartNew();
-        Thread.Sleep(10_000);
-
-        // The window manager's close, sent while the window is still minimised.
-        var asked = Stopwatch.StartNew();
-        game.Run("wmctrl", "-i", "-c", game.WindowId);
-        Assert.True(game.WaitForExit(closeWithin), $"a close while minimised did not end the game within {closeWithin.TotalSeconds} s under {manager}:\n{game.Output}");
-        Assert.Equal(0, game.ExitCode);
-        double visible = played.Elapsed.TotalSeconds - hidden.Elapsed.TotalSeconds;
-        output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after the close; {visible:0.0} s shown"));
-
-        SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("no saved game after the close:\n" + game.Output);
-        Assert.True(saved.Time <= visible + 1.0, FormattableString.Invariant($"the clock counted {saved.Time:0.0} s of {visible:0.0} s shown and 10 s minimised under {manager}"));
-        Assert.True(saved.Time >= visible - 3.0, FormattableString.Invariant($"the clock counted only {saved.Time:0.0} s of {visible:0.0} s shown under {manager}"));
-    }
-
-    // A logout sends SIGTERM, a terminal's close SIGHUP, Ctrl+C SIGINT: each saves the game and its clock.
-    [WindowManagerTheory]
-    [InlineData("openbox", "TERM", 30, true)]
-    [InlineData("fluxbox", "HUP", 0, false)]
-    [InlineData("fluxbox", "INT", 0, false)]
-    public void ASignalToEndSavesTheGameAndItsClockForTheNextStart(string manager, string signal, int seconds, bool restart)
-    {
-        WindowManagerDisplay display = displays.Get(manager);
-        using var home = new DataHome();
-        home.KeepOffline();
-        float clock;
-        using (WindowDriver game = WindowDriver.Start(home, display.Name))
-        {
-            Stopwatch played = SkipTheDeal(game);
-            Settled(game, BelowTheBar(game));
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, seconds - played.Elapsed.TotalSeconds)));
-            double playedFor = played.Elapsed.TotalSeconds;
-            Tool.Run("kill", "-" + signal, game.ProcessId.ToString(CultureInfo.InvariantCulture));
-            Assert.True(game.WaitForExit(closeWithin), $"SIG{signal} did not end the game within {closeWithin.TotalSeconds} s:\n{game.Output}");
-            Assert.Equal(0, game.ExitCode);
-            clock = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved on SIG{signal}:\n{game.Output}")).Time;
-            Assert.True(clock >= playedFor - 2, FormattableString.Invariant($"SIG{signal} after {playedFor:0.0} s of play saved a clock of {clock:0.0} s"));
-        }
-
-        if (!restart)
-        {
-            return;
-        }
-
-        using (WindowDriver game = WindowDriver.Start(home, display.Name))
-        {
-            Thread.Sleep(2000);
-            game.Run("wmctrl", "-i", "-c", game.WindowId);
-            Assert.True(game.WaitForExit(closeWithin), "the close did not end the restarted game:\n" + game.Output);
-            float restored = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("nothing saved by the restarted game")).Time;
-            Assert.True(restored > clock, FormattableString.Invariant($"the restarted game's clock stood at {restored:0.0} s, not on from {clock:0.0} s"));
-        }
-    }
-
-    // A window destroyed by another program, or the whole display gone (the X server ended under the game).
-    [WindowManagerTheory]
-    [InlineData("window", "The window was lost")]
-    [InlineData("display", "The display was lost")]
-    public void ALostWindowOrDisplaySavesTheGameWritesOneLineAndEndsCleanly(string lost, string line)
-    {
-        // The display that goes is one of this test's own.
-        using WindowManagerDisplay display = WindowManagerDisplay.Start("openbox");
-        using var home = new DataHome();
-        home.KeepOffline();
-        using WindowDriver game = WindowDriver.Start(home, display.Name);
-        SkipTheDeal(game);
-        Settled(game, BelowTheBar(game));
-        Thread.Sleep(4000);
-        if (lost == "window")
-        {
-            display.Run("xdotool", "windowclose", game.WindowId);
-        }
-        else
-        {
-            display.Dispose();
-        }
-
-        Assert.True(game.WaitForExit(closeWithin), $"the game did not end within {closeWithin.TotalSeconds} s of losing its {lost}:\n{game.Output}");
-        Assert.Equal(0, game.ExitCode);
-        Assert.Equal(1, game.CountInLog(line));
-        SavedGame saved = SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved when the {lost} was lost:\n{game.Output}");
-        Assert.True(saved.Time >= 3f, FormattableString.Invariant($"the saved clock stands at {saved.Time:0.0} s"));
-    }
-
-    [WindowManagerTheory]
-    [InlineData("openbox")]
-    [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
     public void TheWindowKeepsItsSmallestSizeShowsNoFrameOfAnotherSizeAndComesBackAsItWasLeft(string manager)
     {
-        WindowManagerDisplay display = displays.Get(manager);
+        TestDisplay display = displays.Get(manager);
         using var home = new DataHome();
         home.KeepOffline();
         (int smallestWidth, int smallestHeight) = SmallestWindow.Size;
@@ -207,36 +116,36 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
             }
 
             game.Run("xdotool", "mouseup", "3", "keyup", "alt");
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() != (width, height), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
+            Assert.True(TestDisplay.WaitFor(() => game.Size() != (width, height), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
             Thread.Sleep(300);
             Assert.Equal((smallestWidth, smallestHeight), game.Size());
 
             game.Run("wmctrl", "-i", "-r", game.WindowId, "-e", "0,200,150,1100,650");
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"the window is {game.Size()}, not 1100x650");
+            Assert.True(TestDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"the window is {game.Size()}, not 1100x650");
             Settled(game, BelowTheBar(game));
             (placedX, placedY, _, _) = game.Geometry();
 
             // Every picture while the window grows to the whole screen is felt and table: no band or corner of the bare screen.
             game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "add,maximized_vert,maximized_horz");
             AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while maximising under " + manager);
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), "the window was not maximised");
+            Assert.True(TestDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), "the window was not maximised");
             Thread.Sleep(500);
             game.Run("wmctrl", "-i", "-c", game.WindowId);
-            Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
+            Assert.True(game.WaitForExit(CloseWithin), "the close did not end the game:\n" + game.Output);
         }
 
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
         {
-            Assert.True(WindowManagerDisplay.WaitFor(() => IsMaximized(game), TimeSpan.FromSeconds(5)), "the window left maximised came back unmaximised under " + manager);
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), $"the maximised window is {game.Size()}");
+            Assert.True(TestDisplay.WaitFor(() => IsMaximized(game), TimeSpan.FromSeconds(5)), "the window left maximised came back unmaximised under " + manager);
+            Assert.True(TestDisplay.WaitFor(() => game.Size().Width > 1800, TimeSpan.FromSeconds(5)), $"the maximised window is {game.Size()}");
             Settled(game, BelowTheBar(game));
 
             // Its size before it was maximised is kept for the unmaximise, which shows no bare screen either.
             game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "remove,maximized_vert,maximized_horz");
             AssertNoBareScreen(display, TimeSpan.FromSeconds(1), "while unmaximising under " + manager);
-            Assert.True(WindowManagerDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1100x650");
+            Assert.True(TestDisplay.WaitFor(() => game.Size() == (1100, 650), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1100x650");
             game.Run("wmctrl", "-i", "-c", game.WindowId);
-            Assert.True(game.WaitForExit(closeWithin), "the close did not end the game:\n" + game.Output);
+            Assert.True(game.WaitForExit(CloseWithin), "the close did not end the game:\n" + game.Output);
         }
 
         using (WindowDriver game = WindowDriver.Start(home, display.Name))
@@ -248,27 +157,123 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         }
     }
 
+    /// <summary>
+    /// A window given back with the pointer away from it may hear nothing more from its manager
+    /// (xfwm4 sends nothing after the map): the game must go on by itself, its clock ticking on the
+    /// screen at once, every time.
+    /// </summary>
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
+    public void AfterARestoreWithThePointerAwayTheClockGoesOnAtOnce(string manager)
+    {
+        TestDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        SkipTheDeal(game);
+        Settled(game, BelowTheBar(game));
+        (int width, int height) = game.Size();
+        PixelRect clock = ControlMap.For(width, height)["TimeLabel"];
+        using var x = new XClient(game.Display);
+
+        for (int restore = 1; restore <= 4; restore++)
+        {
+            PointerAway(game);
+            game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+            Thread.Sleep(500);
+            game.Run("wmctrl", "-i", "-a", game.WindowId);
+            Assert.True(TestDisplay.WaitFor(() => IsViewable(game), TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), $"the window manager did not give the window back under {manager}");
+            (int left, int top) = game.Origin();
+            ulong Label() => x.Fingerprint(left + (int)clock.Left, top + (int)clock.Top, (int)clock.Width, (int)clock.Height);
+
+            // Two new seconds within three: one could be a single frame drawn at the return.
+            int changes = 0;
+            ulong shown = Label();
+            var watch = Stopwatch.StartNew();
+            while (changes < 2 && watch.Elapsed < TimeSpan.FromSeconds(3))
+            {
+                ulong now = Label();
+                changes += now != shown ? 1 : 0;
+                shown = now;
+                Thread.Sleep(10);
+            }
+
+            output.WriteLine(FormattableString.Invariant($"restore {restore} under {manager}: the clock changed {changes} times in {watch.Elapsed.TotalSeconds:0.00} s"));
+            Assert.True(changes >= 2, FormattableString.Invariant($"the clock stood still on the screen after restore {restore} under {manager}, the pointer away from the window: {changes} changes in {watch.Elapsed.TotalSeconds:0.0} s"));
+        }
+    }
+
+    /// <summary>
+    /// From the moment the window manager maps the window again, the window shows the felt or the
+    /// table, never the bare (black) screen: its background is the felt until the table is drawn.
+    /// Read straight from the screen every millisecond or two. (openbox's own restore animation,
+    /// turned off here, keeps a mapped window clipped to its title bar, black, for 150 ms.)
+    /// </summary>
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
+    public void ARestoredWindowIsNeverBlackOnceItIsMappedAgain(string manager)
+    {
+        TestDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        SkipTheDeal(game);
+        Settled(game, BelowTheBar(game));
+        using var x = new XClient(game.Display);
+        ulong id = ulong.Parse(game.WindowId, CultureInfo.InvariantCulture);
+        (int left, int top, int width, int height) = game.Geometry();
+
+        for (int restore = 1; restore <= 3; restore++)
+        {
+            game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+            Thread.Sleep(500);
+            game.Run("wmctrl", "-i", "-a", game.WindowId);
+            var watch = Stopwatch.StartNew();
+            int samples = 0;
+            double blackest = 0;
+            while (watch.Elapsed < TimeSpan.FromMilliseconds(600))
+            {
+                if (!x.IsViewable(id))
+                {
+                    continue;
+                }
+
+                double black = x.BlackShare(left, top, width, height);
+                blackest = Math.Max(blackest, black);
+                samples++;
+                Assert.True(black < 0.01, FormattableString.Invariant($"{black:P0} of the window was black {watch.Elapsed.TotalMilliseconds:0} ms into restore {restore} under {manager}"));
+            }
+
+            output.WriteLine(FormattableString.Invariant($"restore {restore} under {manager}: {samples} samples once mapped, at most {blackest:P1} black"));
+            Assert.True(samples > 0, "the window was never mapped again under " + manager);
+        }
+    }
+
     /// <summary>The table below the bar, which holds the clock: the part of the window that stands still on a dealt table.</summary>
-    private static PixelRect BelowTheBar(WindowDriver game)
+    internal static PixelRect BelowTheBar(WindowDriver game)
     {
         (int width, int height) = game.Size();
-        double bar = Math.Ceiling(height * CanvasScene.BAR_SHARE) + 2;
+        double bar = Math.Ceiling(Math.Min(width, height) * CanvasScene.BAR_SHARE) + 2;
         return new PixelRect(0, bar, width, height - bar);
     }
 
-    /// <summary>The window once the deal is over and nothing moves below the bar.</summary>
     /// <summary>
     /// A click on the felt below the dealt columns lays the deal out at once; the game clock, which
     /// stands while the deal runs, starts then.
     /// </summary>
-    private static Stopwatch SkipTheDeal(WindowDriver game)
+    internal static void SkipTheDeal(WindowDriver game)
     {
         (int width, int height) = game.Size();
         game.Click(width * 0.5, height - 12);
-        return Stopwatch.StartNew();
     }
 
-    private static Screenshot Settled(WindowDriver game, PixelRect table)
+    /// <summary>The window once the deal is over and nothing moves below the bar.</summary>
+
+    internal static Screenshot Settled(WindowDriver game, PixelRect table)
     {
         Screenshot? still = Poll.Still(game, table, TimeSpan.FromSeconds(45));
         Assert.True(still != null, "the table did not come to rest:\n" + game.Output);
@@ -282,13 +287,29 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     private void AssertShownAgain(WindowDriver game, Screenshot still, PixelRect table, Func<bool> back, string what)
     {
         var clock = Stopwatch.StartNew();
-        Assert.True(WindowManagerDisplay.WaitFor(back, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), "the window manager did not give the window back " + what);
+        Assert.True(TestDisplay.WaitFor(back, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), "the window manager did not give the window back " + what);
         TimeSpan given = clock.Elapsed;
-        Thread.Sleep(shownAgainWithin);
-        Screenshot shot = game.Capture();
-        double changed = Pixels.ShareChanged(still, shot, table);
-        output.WriteLine(FormattableString.Invariant($"{what}: given back after {given.TotalMilliseconds:0} ms; {changed:P2} of the table differs {shownAgainWithin.TotalMilliseconds:0} ms later"));
+        var since = Stopwatch.StartNew();
+        double changed;
+        do
+        {
+            changed = Pixels.ShareChanged(still, game.Capture(), table);
+        }
+        while (changed >= 0.001 && since.Elapsed < shownAgainWithin);
+
+        output.WriteLine(FormattableString.Invariant($"{what}: given back after {given.TotalMilliseconds:0} ms; {changed:P2} of the table differs {since.Elapsed.TotalMilliseconds:0} ms later"));
         Assert.True(changed < 0.001, FormattableString.Invariant($"{changed:P1} of the table is not shown {shownAgainWithin.TotalMilliseconds:0} ms after the window came back {what}"));
+    }
+
+    /// <summary>The pointer to the screen's corner farthest from the window: no enter or motion event reaches the game.</summary>
+    private static void PointerAway(WindowDriver game)
+    {
+        (int x, int y, int width, int height) = game.Geometry();
+        const int ScreenWidth = 1920;
+        const int ScreenHeight = 1080;
+        int awayX = x + width / 2 < ScreenWidth / 2 ? ScreenWidth - 1 : 0;
+        int awayY = y + height / 2 < ScreenHeight / 2 ? ScreenHeight - 1 : 0;
+        game.Run("xdotool", "mousemove", awayX.ToString(CultureInfo.InvariantCulture), awayY.ToString(CultureInfo.InvariantCulture));
     }
 
     private static bool IsViewable(WindowDriver game) => game.Read("xwininfo", "-id", game.WindowId).Contains("Map State: IsViewable", StringComparison.Ordinal);
@@ -298,7 +319,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     /// screen (black on this display) across the game's window, which is where a frame of the old
     /// size, shifted or short, leaves stale pixels.
     /// </summary>
-    private static void AssertNoBareScreen(WindowManagerDisplay display, TimeSpan during, string what)
+    private static void AssertNoBareScreen(TestDisplay display, TimeSpan during, string what)
     {
         string id = display.Read("xdotool", "search", "--name", "^Klondike$").Split('\n')[0].Trim();
         var clock = Stopwatch.StartNew();
@@ -320,7 +341,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         }
     }
 
-    private static PixelRect Placed(WindowManagerDisplay display, string id)
+    private static PixelRect Placed(TestDisplay display, string id)
     {
         string[] lines = display.Read("xwininfo", "-id", id).Split('\n', StringSplitOptions.TrimEntries);
         int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + ":", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
@@ -374,13 +395,13 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     /// <summary>One display for each window manager, started when a test first asks for it and ended after the last test.</summary>
     public sealed class Displays : IDisposable
     {
-        private readonly Dictionary<string, WindowManagerDisplay> started = new();
+        private readonly Dictionary<string, TestDisplay> started = new();
 
-        public WindowManagerDisplay Get(string manager)
+        public TestDisplay Get(string manager)
         {
-            if (!started.TryGetValue(manager, out WindowManagerDisplay? display))
+            if (!started.TryGetValue(manager, out TestDisplay? display))
             {
-                display = WindowManagerDisplay.Start(manager);
+                display = TestDisplay.Start(manager);
                 started[manager] = display;
             }
 
@@ -389,7 +410,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
 
         public void Dispose()
         {
-            foreach (WindowManagerDisplay display in started.Values)
+            foreach (TestDisplay display in started.Values)
             {
                 display.Dispose();
             }

@@ -12,7 +12,7 @@ public sealed class WindowManagerTheoryAttribute : TheoryAttribute
 {
     public WindowManagerTheoryAttribute()
     {
-        string? missing = WindowManagerDisplay.Missing(WindowManagerTests.Managers);
+        string? missing = TestDisplay.Missing(WindowManagerTests.Managers);
         if (missing != null)
         {
             Skip = missing;

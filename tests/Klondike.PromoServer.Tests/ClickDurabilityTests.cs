@@ -15,14 +15,16 @@ public sealed class ClickDurabilityTests
     private const int Clients = 16;
     private const int AcknowledgedBeforeKill = 300;
 
-    [Fact]
-    public async Task Every_acknowledged_click_is_in_the_database_after_a_kill_during_a_click_load()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task Every_acknowledged_click_is_in_the_database_after_a_kill_during_a_click_load(StoreKind kind)
     {
-        using TempFolder data = new TempFolder();
+        using TestStore store = new TestStore(kind);
         var acknowledged = new ConcurrentBag<string>();
         for (int kill = 0; kill < Kills; kill++)
         {
-            using ServerProcess server = await ServerProcess.StartAsync(data.Path);
+            using ServerProcess server = await ServerProcess.StartAsync(store);
             using var client = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
             int before = acknowledged.Count;
             using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(20));
@@ -40,7 +42,7 @@ public sealed class ClickDurabilityTests
             Assert.True(acknowledged.Count - before >= AcknowledgedBeforeKill, "only " + (acknowledged.Count - before) + " clicks were answered before the time ran out");
         }
 
-        HashSet<string> stored = DatabaseFile.ReadRows(System.IO.Path.Combine(data.Path, PromoDatabase.FILE_NAME), "SELECT uid FROM clicks").Select(r => r[0]).ToHashSet();
+        HashSet<string> stored = store.ReadRows("SELECT uid FROM clicks").Select(r => r[0]).ToHashSet();
         string[] lost = acknowledged.Where(uid => !stored.Contains(uid)).ToArray();
         Assert.True(lost.Length == 0, lost.Length + " of " + acknowledged.Count + " acknowledged clicks are not in the database");
     }

@@ -31,12 +31,11 @@ public sealed class DatabaseFaultTests
     [InlineData("a folder", "is a folder, not a database file")]
     [InlineData("a pipe", "is not a regular file")]
     [InlineData("a link to /dev/null", "is not a regular file")]
-    [InlineData("a clicks table of another shape", "has a table clicks of another shape: (id INTEGER, time TEXT, record_id TEXT), the server writes (id INTEGER, time TEXT, record_id TEXT, uid TEXT)")]
     [InlineData("a feed table of another shape", "has a table feed_requests of another shape")]
     public async Task A_database_it_cannot_use_ends_the_start_with_one_line_naming_the_file_and_exit_code_1(string bad, string why)
     {
         using TempFolder data = new TempFolder();
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         Spoil(path, bad);
 
         (int exitCode, string[] output, string[] errors) = await ServerProcess.RunUntilItEndsAsync(data.Path, startLimit);
@@ -66,6 +65,8 @@ public sealed class DatabaseFaultTests
     [InlineData("{ \"Promo\": { \"ContentFolder\": \"content\\ud800\" } }", "Failed to load configuration from file")]
     [InlineData("{ \"Promo\": { \"DatabaseWaitSeconds\": \"soon\" } }", "The promotion server cannot start: Promo:DatabaseWaitSeconds must be a number of seconds")]
     [InlineData("{ \"Promo\": ", "Failed to load configuration from file")]
+    [InlineData("{ \"Promo\": { \"RawRowDays\": \"0\" } }", "The promotion server cannot start: Promo:RawRowDays must be a whole number of days from 1 to 36500")]
+    [InlineData("{ \"Promo\": { \"RawRowDays\": \"1.5\" } }", "The promotion server cannot start: Promo:RawRowDays must be a whole number of days from 1 to 36500")]
     [InlineData("a catalogue with a lone surrogate", "catalogue.xml: ")]
     [InlineData("no catalogue", "Could not find file")]
     public async Task A_settings_file_or_catalogue_that_does_not_read_ends_the_start_with_one_line_and_exit_code_1(string settings, string line)
@@ -98,20 +99,20 @@ public sealed class DatabaseFaultTests
     public async Task A_database_on_a_read_only_disk_ends_the_start_with_one_line_and_exit_code_1()
     {
         using var disk = new SmallDisk(4);
-        MakeDatabase(Path.Combine(disk.Path, PromoDatabase.FILE_NAME), "CREATE TABLE other (x)");
+        MakeDatabase(Path.Combine(disk.Path, SqliteStore.FILE_NAME), "CREATE TABLE other (x)");
         disk.MakeReadOnly();
 
         (int exitCode, _, string[] errors) = await ServerProcess.RunUntilItEndsAsync(disk.Path, startLimit);
 
         Assert.Equal(1, exitCode);
-        Assert.StartsWith("The promotion server cannot use its database " + Path.Combine(disk.Path, PromoDatabase.FILE_NAME) + ": it ", Assert.Single(errors), StringComparison.Ordinal);
+        Assert.StartsWith("The promotion server cannot use its database " + Path.Combine(disk.Path, SqliteStore.FILE_NAME) + ": it ", Assert.Single(errors), StringComparison.Ordinal);
     }
 
     [Fact]
     public async Task A_locked_database_is_waited_for_with_a_line_every_5_s_and_served_once_it_is_free()
     {
         using TempFolder data = new TempFolder();
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         MakeDatabase(path, "CREATE TABLE other (x)");
         using SqliteConnection holder = Hold(path);
 
@@ -144,7 +145,7 @@ public sealed class DatabaseFaultTests
     public async Task A_database_locked_past_the_setting_ends_the_start_with_one_line_and_exit_code_1()
     {
         using TempFolder data = new TempFolder();
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         MakeDatabase(path, "CREATE TABLE other (x)");
         using SqliteConnection holder = Hold(path);
 
@@ -155,46 +156,6 @@ public sealed class DatabaseFaultTests
         Assert.Single(output, l => l.Contains("is locked by another program; waiting for it", StringComparison.Ordinal));
     }
 
-    [SmallDiskFact]
-    public async Task On_a_full_disk_the_feed_is_served_on_every_dropped_row_is_counted_in_a_few_lines_and_health_tells()
-    {
-        using var disk = new SmallDisk(4);
-        using ServerProcess server = await ServerProcess.StartAsync(disk.Path, "--" + PromoServerApp.FAILURE_LOG_SETTING + "=1");
-        using var client = new HttpClient { BaseAddress = server.BaseAddress };
-        int answered = await AskFeed(client, 10);
-
-        disk.Fill();
-        var full = Stopwatch.StartNew();
-        for (int round = 0; round < 20 && (await client.GetAsync(PromoServerApp.HEALTH_PATH)).StatusCode == HttpStatusCode.OK; round++)
-        {
-            answered += await AskFeed(client, 500);
-        }
-
-        HttpResponseMessage sick = await client.GetAsync(PromoServerApp.HEALTH_PATH);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, sick.StatusCode);
-        Assert.Contains("full", await sick.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-        answered += await AskFeed(client, 200);
-        TimeSpan fullFor = full.Elapsed;
-
-        disk.Free();
-        for (int round = 0; round < 50 && (await client.GetAsync(PromoServerApp.HEALTH_PATH)).StatusCode != HttpStatusCode.OK; round++)
-        {
-            answered += await AskFeed(client, 10);
-            await Task.Delay(100);
-        }
-
-        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync(PromoServerApp.HEALTH_PATH)).StatusCode);
-        server.Stop();
-
-        // Every answered request is either in the file or among the rows the log says were dropped.
-        string[] drops = server.Log.Where(l => l.Contains("Rows not stored", StringComparison.Ordinal)).ToArray();
-        int stored = DatabaseFile.ReadRows(Path.Combine(disk.Path, PromoDatabase.FILE_NAME), "SELECT COUNT(*) FROM feed_requests").Select(r => int.Parse(r[0], System.Globalization.CultureInfo.InvariantCulture)).Single();
-        Assert.NotEmpty(drops);
-        Assert.Equal(answered, stored + drops.Sum(FeedRowsDropped));
-        Assert.InRange(drops.Length, 1, 2 + (int)(fullFor.TotalSeconds * 2));
-        Assert.Contains(server.Log, l => l.Contains("Rows are stored again", StringComparison.Ordinal));
-    }
-
     [Fact]
     public async Task A_database_deleted_at_run_time_leaves_the_feed_served_and_its_rows_counted_as_dropped()
     {
@@ -202,7 +163,7 @@ public sealed class DatabaseFaultTests
         using ServerProcess server = await ServerProcess.StartAsync(data.Path, "--" + PromoServerApp.FAILURE_LOG_SETTING + "=1");
         using var client = new HttpClient { BaseAddress = server.BaseAddress };
         await AskFeed(client, 5);
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
+        string path = Path.Combine(data.Path, SqliteStore.FILE_NAME);
         foreach (string file in new[] { path, path + "-wal", path + "-shm" })
         {
             File.Delete(file);
@@ -219,28 +180,6 @@ public sealed class DatabaseFaultTests
         Assert.Equal(50, drops.Sum(FeedRowsDropped));
         Assert.Equal(1, drops.Sum(l => int.Parse(Regex.Match(l, @"and (\d+) clicks dropped").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)));
         Assert.False(File.Exists(path));
-    }
-
-    [Fact]
-    public async Task A_clicks_table_changed_at_run_time_costs_the_clicks_but_no_feed_row()
-    {
-        using TempFolder data = new TempFolder();
-        using ServerProcess server = await ServerProcess.StartAsync(data.Path, "--" + PromoServerApp.FAILURE_LOG_SETTING + "=1");
-        using var client = new HttpClient { BaseAddress = server.BaseAddress };
-        string path = Path.Combine(data.Path, PromoDatabase.FILE_NAME);
-        using (SqliteConnection outside = Open(path))
-        {
-            Execute(outside, "ALTER TABLE clicks RENAME COLUMN uid TO someone");
-        }
-
-        // Feed rows and clicks asked for at once, so they share the writer's batches.
-        Task<HttpResponseMessage>[] clicks = Enumerable.Range(0, 20).Select(_ => client.GetAsync("/api/click?id=pebble-garden&uid=" + LiveServer.GOOD_UID)).ToArray();
-        int answered = await AskFeed(client, 100);
-        Assert.All(await Task.WhenAll(clicks), r => Assert.Equal(HttpStatusCode.InternalServerError, r.StatusCode));
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await client.GetAsync(PromoServerApp.HEALTH_PATH)).StatusCode);
-
-        server.Stop();
-        Assert.Equal(answered, DatabaseFile.ReadRows(path, "SELECT COUNT(*) FROM feed_requests").Select(r => int.Parse(r[0], System.Globalization.CultureInfo.InvariantCulture)).Single());
     }
 
     private static int FeedRowsDropped(string line)
@@ -301,9 +240,6 @@ public sealed class DatabaseFaultTests
                 break;
             case "a link to /dev/null":
                 File.CreateSymbolicLink(path, "/dev/null");
-                break;
-            case "a clicks table of another shape":
-                MakeDatabase(path, "CREATE TABLE clicks (id INTEGER PRIMARY KEY, time TEXT NOT NULL, record_id TEXT NOT NULL)");
                 break;
             case "a feed table of another shape":
                 MakeDatabase(path, "CREATE TABLE feed_requests (id INTEGER PRIMARY KEY, time TEXT, pid TEXT)");

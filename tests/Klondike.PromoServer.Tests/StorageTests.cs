@@ -12,25 +12,25 @@ namespace Klondike.PromoServer.Tests;
 
 public sealed class StorageTests
 {
-    [Fact]
-    public async Task Feed_request_is_logged_with_its_values_and_kept_across_a_restart()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task Feed_request_is_logged_with_its_values_and_kept_across_a_restart(StoreKind kind)
     {
-        using TempFolder data = new TempFolder();
+        using TestStore store = new TestStore(kind);
         DateTimeOffset before = DateTimeOffset.UtcNow.AddSeconds(-1);
         string path = LiveServer.FeedPath(LiveServer.GoodFeedQuery().Select(p => p.Key == "lng" ? new("lng", "SerboCroatian") : p));
-        string databasePath;
-        await using (LiveServer first = await LiveServer.StartAsync(data.Path))
+        await using (LiveServer first = await LiveServer.StartAsync(store))
         {
             Assert.Equal(HttpStatusCode.OK, (await first.Client.GetAsync(path)).StatusCode);
-            databasePath = first.Server.DatabasePath;
+            Assert.Equal(store.Name, first.Server.DatabasePath);
         }
-        await using (LiveServer second = await LiveServer.StartAsync(data.Path))
+        await using (LiveServer second = await LiveServer.StartAsync(store))
         {
             Assert.Equal(HttpStatusCode.OK, (await second.Client.GetAsync(path)).StatusCode);
-            Assert.Equal(databasePath, second.Server.DatabasePath);
         }
 
-        List<string[]> rows = DatabaseFile.ReadRows(databasePath, "SELECT time, pid, ver, os, uid, lng, sw, sh FROM feed_requests ORDER BY id");
+        List<string[]> rows = store.ReadRows("SELECT time, pid, ver, os, uid, lng, sw, sh FROM feed_requests ORDER BY id");
         Assert.Equal(2, rows.Count);
         foreach (string[] row in rows)
         {
@@ -40,11 +40,13 @@ public sealed class StorageTests
         }
     }
 
-    [Fact]
-    public async Task Every_click_at_statsURL_is_counted()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task Every_click_at_statsURL_is_counted(StoreKind kind)
     {
-        using TempFolder data = new TempFolder();
-        await using LiveServer server = await LiveServer.StartAsync(data.Path);
+        using TestStore store = new TestStore(kind);
+        await using LiveServer server = await LiveServer.StartAsync(store);
         string feed = await server.Client.GetStringAsync(LiveServer.FeedPath(LiveServer.GoodFeedQuery()));
         string statsUrl = (string)XDocument.Parse(feed).Root!.Elements("record").Last().Attribute("statsURL")!;
 
@@ -55,7 +57,7 @@ public sealed class StorageTests
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         }
 
-        List<string[]> rows = DatabaseFile.ReadRows(server.Server.DatabasePath, "SELECT record_id, uid FROM clicks");
+        List<string[]> rows = store.ReadRows("SELECT record_id, uid FROM clicks");
         Assert.Equal(2, rows.Count);
         Assert.All(rows, row => Assert.Equal(new[] { "pebble-garden", LiveServer.GOOD_UID }, row));
     }

@@ -9,7 +9,9 @@ namespace Klondike.SaveProbe;
 /// Asks for one new game after another on the given data directory, as the New Game button does,
 /// until it is killed; each deal's clock is set to a thousand times its number in "Runs", so a
 /// saved table tells which deal it is. Says "dealing" once a deal is counted and "saved" once its
-/// first save has landed.
+/// first save is made, and after each waits for a line on its input before it goes on: a test
+/// aiming a kill at either side of the first save holds it there while its writer finishes or not,
+/// whatever the machine's speed (a whole deal takes well under a millisecond on a fast one).
 /// </summary>
 public static class DealProbe
 {
@@ -40,10 +42,12 @@ public static class DealProbe
         }
     }
 
-    // Told as it happens, so a test can aim its kill at either side of the deal's first save.
+    // Told as it happens, so a test can aim its kill at either side of the deal's first save; the
+    // writer goes on meanwhile, and play goes on at the test's word (or once its input is closed).
     private static void Say(string what)
     {
         Console.WriteLine(what);
         Console.Out.Flush();
+        _ = Console.ReadLine();
     }
 }

@@ -3,7 +3,6 @@ using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
 using Klondike.Engine.Hosting;
-using Klondike.Saving;
 
 namespace Klondike.SaveProbe;
 
@@ -21,9 +20,14 @@ public static class Program
             return DealProbe.Run(args[0]);
         }
 
+        if (args.Length == 2 && args[1] == "unhandled")
+        {
+            return UnhandledProbe.Run(args[0]);
+        }
+
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: Klondike.SaveProbe <data directory> [deals]");
+            Console.Error.WriteLine("usage: Klondike.SaveProbe <data directory> [deals|unhandled]");
             return 2;
         }
 
@@ -35,8 +39,8 @@ public static class Program
         var random = new Random(Environment.ProcessId);
         // The kills start once a first whole game is on the disk; from then on the saves follow each
         // other as fast as the table can build them, and the writer puts down the newest it has.
-        Storage.Save(host, game.table, game.time).Wait();
         // As the table's save points do: once the deal is in the file, its mark goes.
+        game.SaveGame().Wait();
         game.DealSaved();
         Console.WriteLine("saving");
         Console.Out.Flush();
@@ -46,7 +50,7 @@ public static class Program
             // Each save holds another stock: the endless stock reshuffled, as a tap leaves it.
             game.table.Apply(TableStep.Reshuffled(3, random.Next()));
             game.time += 0.37f;
-            Storage.Save(host, game.table, game.time);
+            game.SaveGame();
         }
     }
 }

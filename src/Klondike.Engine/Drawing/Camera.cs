@@ -11,7 +11,7 @@ public sealed class Camera : Component
     /// <summary>World units per screen pixel for the present screen.</summary>
     public float PixelsPerUnit => Host.ScreenHeight / (2f * OrthographicSize);
 
-    /// <summary>Screen pixels (origin bottom-left) to a world point on the table's plane.</summary>
+    /// <summary>Screen pixels (origin bottom-left) to a world point on the world's plane (z = 0).</summary>
     public Vector3 ScreenToWorld(Vector2 screen)
     {
         float ppu = PixelsPerUnit;

@@ -10,7 +10,7 @@ namespace Klondike.Engine.Drawing;
 /// </summary>
 public sealed class TextLayout
 {
-    /// <summary>Text is set in the bold face, which reads better on the felt; it is measured and drawn so.</summary>
+    /// <summary>Text is set in the bold face, the one every caption uses; it is measured and drawn so.</summary>
     public const bool BOLD = true;
 
     /// <summary>From one wrapped line to the next, in font sizes.</summary>

@@ -29,7 +29,6 @@ public class GameHost : IDisposable
     private bool hasFrame;
     private bool hasDrawn;
     private bool invalidated;
-    private bool hiddenNow;
     private bool hiddenAtLastFrame;
     private float wakeAt = float.PositiveInfinity;
 
@@ -53,8 +52,7 @@ public class GameHost : IDisposable
         Scene = new Scene(this);
         Tasks = new TaskScheduler(this);
         Resources = new ResourceLoader(this);
-        ScreenWidth = services.Screen.Width;
-        ScreenHeight = services.Screen.Height;
+        LayOutAtWindowSize();
         drawLayers.Add(new WorldLayer(this));
     }
 
@@ -66,9 +64,19 @@ public class GameHost : IDisposable
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// The size the scene is laid out and drawn at, in pixels: the window's settled size when the
+    /// scene was loaded. A window of another size shows its frames letterboxed until a scene is
+    /// loaded for the new size, so what is drawn is always laid out for one size, bar and table alike.
+    /// </summary>
     public int ScreenWidth { get; private set; }
 
     public int ScreenHeight { get; private set; }
+
+    /// <summary>The window's settled size right now, which the next scene load lays out at.</summary>
+    public int WindowWidth => services.Screen.Width;
+
+    public int WindowHeight => services.Screen.Height;
 
     public Scene Scene { get; }
 
@@ -102,12 +110,9 @@ public class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>True while the window is out of sight, as seen at the start of this frame.</summary>
-    public bool Hidden { get; private set; }
-
     /// <summary>
-    /// True when the window was hidden (minimised, on another desktop) at this frame's start or at
-    /// the last one's: the time between the two was not the player's.
+    /// True when the window was out of sight (minimised, on another desktop) at this frame's start
+    /// or at the last one's: the time between the two was not the player's.
     /// </summary>
     public bool WindowHidden { get; private set; }
 
@@ -149,6 +154,7 @@ public class GameHost : IDisposable
         }
 
         Scene.Unload();
+        LayOutAtWindowSize();
         Scene.Name = name;
         Scene.BeginBatch();
         try
@@ -162,6 +168,14 @@ public class GameHost : IDisposable
 
         // A newcomer that gave up its role in its creation pass leaves before the first frame.
         Scene.FlushDestroyed();
+    }
+
+    // A scene is laid out for the window as it is when the scene loads, and drawn at that size.
+    private void LayOutAtWindowSize()
+    {
+        ScreenWidth = services.Screen.Width;
+        ScreenHeight = services.Screen.Height;
+        services.Screen.FramesAt(ScreenWidth, ScreenHeight);
     }
 
     public void AddDrawLayer(IDrawLayer layer)
@@ -198,17 +212,6 @@ public class GameHost : IDisposable
     /// <summary>The window's picture was lost (uncovered, resized): the next frame is drawn whatever it shows.</summary>
     public void Invalidate() => invalidated = true;
 
-    /// <summary>The backend tells whether the window can be seen now; shown again, it gets a whole frame.</summary>
-    public void SetWindowHidden(bool hidden)
-    {
-        if (hiddenNow && !hidden)
-        {
-            invalidated = true;
-        }
-
-        hiddenNow = hidden;
-    }
-
     /// <summary>
     /// Asks for a frame once the engine clock reaches the time, though nothing else moves: for a
     /// picture that changes with time, such as a clock. It holds for the wait after this frame.
@@ -223,24 +226,27 @@ public class GameHost : IDisposable
         Time = now;
         hasFrame = true;
         wakeAt = float.PositiveInfinity;
-        WindowHidden = hiddenNow || hiddenAtLastFrame;
-        hiddenAtLastFrame = hiddenNow;
+
+        // The screen says whether the window can be seen; shown again, it gets a whole frame.
+        bool hidden = services.Screen.Hidden;
+        bool hiddenChanged = hidden != hiddenAtLastFrame;
+        bool shownAgain = hiddenAtLastFrame && !hidden;
+        invalidated |= hiddenAtLastFrame && !hidden;
+        WindowHidden = hidden || hiddenAtLastFrame;
+        hiddenAtLastFrame = hidden;
 
         // Saves finished by the writer since the last frame: a failure is told here, on the loop.
         Files.Report();
 
         Input.Begin(services.Input.Sample());
-        ScreenWidth = services.Screen.Width;
-        ScreenHeight = services.Screen.Height;
         EventSystem.RoutePress(Input);
 
         bool controlHeld = EventSystem.Selected != null;
 
         StartNewComponents();
-        if (services.Screen.Hidden != Hidden)
+        if (hiddenChanged)
         {
-            Hidden = services.Screen.Hidden;
-            TellHidden();
+            TellHidden(hidden);
         }
 
         foreach (Component component in frameComponents)
@@ -255,9 +261,10 @@ public class GameHost : IDisposable
 
         IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
 
-        // A key is read by the screens after the table has updated, so the table sees what it did (a
-        // pause ended, a panel closed) only in the next frame; so does the table after a control is let go.
-        bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null);
+        // A key read by a component updated later (the UI after the world) changes what those updated
+        // earlier see only in the next frame, which must follow at once; so does a control let go, and
+        // the window's return, whose frame still stands for the time away: the clock runs from the next.
+        bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null) || shownAgain;
         if (clicked != null)
         {
             try
@@ -339,7 +346,7 @@ public class GameHost : IDisposable
 
     /// <summary>
     /// True when the window shows the game as it now stands. What changed after the drawing (the last
-    /// step of a glide, a card turned up at its end, anything a task did at the end of the frame) is
+    /// step of a motion, a sprite changed as it ends, anything a task did at the end of the frame) is
     /// drawn by the next frame, which follows at once.
     /// </summary>
     private bool ShowsRest() => !hasDrawn || BuildInto(restList).SameAs(drawnList);
@@ -398,9 +405,8 @@ public class GameHost : IDisposable
     }
 
     // Every started component hears that the window went out of sight or came back, before the frame's updates.
-    private void TellHidden()
+    private void TellHidden(bool hidden)
     {
-        bool hidden = Hidden;
         foreach (Component component in frameComponents)
         {
             if (component.HasStarted && IsLive(component))

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
+using System.Threading;
 
 namespace Klondike.Engine.Hosting;
 
@@ -10,7 +11,8 @@ namespace Klondike.Engine.Hosting;
 /// Writing a line never fails: text that cannot be encoded is written with a replacement
 /// character, and a log file that can no longer be written (a full disk, its folder deleted) is
 /// told once on standard error and tried again at every later line; once it takes lines again,
-/// its first line says how many were lost meanwhile.
+/// its first line says how many were lost meanwhile. The previous run's log is kept beside it,
+/// under the same name with ".1" added: one generation, so a crash's lines outlive the next start.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
@@ -38,6 +40,7 @@ public sealed class GameLog : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                KeepPrevious(filePath);
                 file = new StreamWriter(filePath, append: false, lenientUtf8) { AutoFlush = true };
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -46,6 +49,9 @@ public sealed class GameLog : IDisposable
             }
         }
     }
+
+    /// <summary>Where the previous run's log is kept.</summary>
+    public static string PreviousPath(string filePath) => filePath + ".1";
 
     /// <summary>The line written first when the file takes lines again after some were lost.</summary>
     public static string LostLinesLine(int count) =>
@@ -126,8 +132,42 @@ public sealed class GameLog : IDisposable
         }
     }
 
+    /// <summary>
+    /// From now on an exception that no code catches, on any thread, is written here with its type,
+    /// message and stack before the process ends.
+    /// </summary>
+    public void CatchUnhandled()
+    {
+        AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+    }
+
+    /// <summary>The lines an exception that ends the process leaves: what and where first, then its stack, inner exceptions included.</summary>
+    public static IReadOnlyList<string> UnhandledLines(object error, string thread)
+    {
+        var lines = new List<string>();
+        if (error is not Exception exception)
+        {
+            lines.Add("Unhandled failure on thread " + thread + ": " + error);
+            return lines;
+        }
+
+        lines.Add("Unhandled exception on thread " + thread + ": " + exception.GetType().FullName + ": " + exception.Message);
+        foreach (string line in exception.ToString().Split('\n'))
+        {
+            string trimmed = line.TrimEnd('\r');
+            if (trimmed.Length > 0)
+            {
+                lines.Add("  " + trimmed.Trim());
+            }
+        }
+
+        return lines;
+    }
+
     public void Dispose()
     {
+        AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         StreamWriter? writer = file;
         file = null;
         closed = true;
@@ -138,6 +178,42 @@ public sealed class GameLog : IDisposable
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // The last buffered line could not be written; nothing is left to tell.
+        }
+    }
+
+    // The last chance: the runtime ends the process as soon as this returns.
+    private void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
+    {
+        Thread current = Thread.CurrentThread;
+        string thread = current.Name is { Length: > 0 } name ? "\"" + name + "\"" : current.ManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            foreach (string line in UnhandledLines(e.ExceptionObject, thread))
+            {
+                Line(line);
+            }
+        }
+        catch (Exception writing) when (writing is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // Nothing is left to tell it with.
+        }
+    }
+
+    // The last run's log moves aside; where it cannot, the new run writes over it as before.
+    private static void KeepPrevious(string filePath)
+    {
+        if (!File.Exists(filePath))
+        {
+            return;
+        }
+
+        try
+        {
+            File.Move(filePath, PreviousPath(filePath), overwrite: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            ToStandardError("the previous log could not be kept: " + error.Message);
         }
     }
 

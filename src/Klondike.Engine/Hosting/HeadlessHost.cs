@@ -48,14 +48,15 @@ public sealed class HeadlessHost : GameHost
     public bool WritesLandEachFrame { get; set; } = true;
 
     /// <summary>
-    /// A host on a fresh temporary data directory, or on the given one (kept afterwards), its log and
-    /// preferences under the game's names if given. With a font, the card art paints its ranks with
-    /// it; with a renderer it builds and hands out the frames that must be drawn, as a windowed host does.
+    /// A host on a fresh temporary data directory (its name starting with the prefix given), or on
+    /// the given one (kept afterwards), its log and preferences under the game's names if given.
+    /// With a font, art that paints letters uses it; with a renderer it builds and hands out the
+    /// frames that must be drawn, as a windowed host does.
     /// </summary>
-    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null, IRenderer? renderer = null, HostFileNames? fileNames = null)
+    public static HeadlessHost Create(int width = 1280, int height = 720, string? dataDirectory = null, int ticks = 12345, IFontRasterizer? fonts = null, IRenderer? renderer = null, HostFileNames? fileNames = null, string temporaryPrefix = "headless-host-")
     {
         bool owns = dataDirectory == null;
-        string directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "klondike-test-" + Guid.NewGuid().ToString("N"));
+        string directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), temporaryPrefix + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
         var pointer = new ScriptedInput();
         var screen = new FixedScreen(width, height);
@@ -128,6 +129,9 @@ public sealed class HeadlessHost : GameHost
     public void PressAt(Vector3 world) => Pointer.Press(ToScreen(world));
 
     public void MovePointerTo(Vector3 world) => Pointer.Position = ToScreen(world);
+
+    /// <summary>Presses the secondary button at a world point; the press is seen in the next frame.</summary>
+    public void PressSecondaryAt(Vector3 world) => Pointer.PressSecondary(ToScreen(world));
 
     public void ReleasePointer() => Pointer.Release();
 

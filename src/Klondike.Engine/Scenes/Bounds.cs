@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Klondike.Engine.Scenes;
 
-/// <summary>An axis-aligned box in world units; tests use only x and y, the table's plane.</summary>
+/// <summary>An axis-aligned box in world units; tests use only x and y, the world's plane.</summary>
 public readonly struct Bounds
 {
     public Bounds(Vector3 center, Vector3 size)
@@ -22,7 +22,7 @@ public readonly struct Bounds
 
     public Vector3 Max => Center + Extents;
 
-    /// <summary>Inclusive containment in the table's plane.</summary>
+    /// <summary>Inclusive containment in the world's plane.</summary>
     public bool Contains(Vector3 point)
     {
         Vector3 min = Min;
@@ -30,7 +30,7 @@ public readonly struct Bounds
         return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
     }
 
-    /// <summary>Two boxes overlap in the table's plane; touching edges count.</summary>
+    /// <summary>Two boxes overlap in the world's plane; touching edges count.</summary>
     public bool Intersects(Bounds other)
     {
         Vector3 min = Min;
@@ -40,7 +40,7 @@ public readonly struct Bounds
         return min.X <= otherMax.X && max.X >= otherMin.X && min.Y <= otherMax.Y && max.Y >= otherMin.Y;
     }
 
-    /// <summary>The area the two boxes share in the table's plane; 0 when they only touch or do not meet.</summary>
+    /// <summary>The area the two boxes share in the world's plane; 0 when they only touch or do not meet.</summary>
     public float OverlapArea(Bounds other)
     {
         float width = MathF.Min(Max.X, other.Max.X) - MathF.Max(Min.X, other.Min.X);

@@ -34,7 +34,7 @@ public sealed class SceneObject
     /// <summary>World position; children do not follow their parent's moves.</summary>
     public Vector3 Position { get; set; }
 
-    /// <summary>Rotation in degrees about the axis perpendicular to the table.</summary>
+    /// <summary>Rotation in degrees about the axis perpendicular to the world's plane (z).</summary>
     public float Rotation { get; set; }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;

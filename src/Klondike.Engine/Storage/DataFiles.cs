@@ -39,7 +39,7 @@ public sealed class DataFiles
         this.log = log;
     }
 
-    /// <summary>Raised on the writer's thread whenever a snapshot is through, so a still table that waits for one wakes.</summary>
+    /// <summary>Raised on the writer's thread whenever a snapshot is through, so a host waiting out a still frame for one wakes.</summary>
     public event Action? Finished;
 
     /// <summary>

@@ -23,7 +23,7 @@ public abstract class Wait
 
     /// <summary>
     /// Resume in the first frame in which the condition holds; whatever makes it hold wakes a waiting
-    /// backend itself, so a still table need not run frames to look.
+    /// backend itself, so a still frame need not be followed by others to look.
     /// </summary>
     public static Wait UntilWoken(Func<bool> condition) => new ConditionWait(condition, wakesHost: true);
 

@@ -3,7 +3,7 @@ using Klondike.Engine.Scenes;
 
 namespace Klondike.Engine.UI;
 
-/// <summary>A UI element that takes presses: a control (button) or a plain area that blocks the table.</summary>
+/// <summary>A UI element that takes presses: a control (button) or a plain area that keeps presses from the world beneath.</summary>
 public interface IRaycastTarget
 {
     SceneObject GameObject { get; }

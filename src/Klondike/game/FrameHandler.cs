@@ -30,15 +30,36 @@ public sealed partial class GameScene
     // The press being held may still pick up the cards under it; a press the stock, a double click or the deal took never does.
     private bool pressMayDrag;
 
-    /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release.</summary>
+    /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release, the right click and the keys of card play; then the marks.</summary>
     protected override void Update()
     {
         // Classic play asks the solver about every new table at rest, on its worker.
         WatchTable();
+        HandleFrame();
+        ShowMarks();
+    }
 
-        if (Host.Input.GetKeyDown(Key.Escape))
+    private void HandleFrame()
+    {
+        // The won table's cascade ends at the player's first click or key, Escape too, which leaves nothing then.
+        if (Celebrating)
         {
-            Back();
+            cascadeSkipped |= Host.Input.RawPointerDown || Host.Input.AnyKeyDown;
+            return;
+        }
+
+        // A key during a drag is ignored, Escape too: the hand is the pointer's until it lets go.
+        if (Host.Input.GetKeyDown(Key.Escape) && !DragUnderWay)
+        {
+            // A group held by keys is put back, and nothing else closes.
+            if (heldByKeys)
+            {
+                PutBack();
+            }
+            else
+            {
+                Back();
+            }
 
             // Leaving: the clock stops where it was saved.
             if (Host.QuitRequested)
@@ -46,6 +67,8 @@ public sealed partial class GameScene
                 return;
             }
         }
+
+        NotePointer();
 
         // A hidden window stops the clock and the played time, and its return adds no jump.
         if (Host.WindowHidden)
@@ -55,7 +78,7 @@ public sealed partial class GameScene
         }
 
         // A hint stays up until the player's next press, of the pointer anywhere or of a key; so does one still on its way.
-        if (Host.Input.RawPointerDown || Host.Input.AnyKeyDown)
+        if (Host.Input.RawPointerDown || Host.Input.RawSecondaryDown || Host.Input.AnyKeyDown)
         {
             DropHintOnTheWay();
             if (hint2.ActiveSelf)
@@ -101,11 +124,17 @@ public sealed partial class GameScene
             lastDataSaveTime = Host.Time;
         }
 
-        if (Host.Input.GetPointerDown() && HandlePress())
+        // A press the stock or a double click took ends the pointer's part of the frame; the keys still play.
+        if (!Host.Input.GetPointerDown() || !HandlePress())
         {
-            return;
+            HandlePointer();
         }
 
+        ReadCardKeys();
+    }
+
+    private void HandlePointer()
+    {
         if (Host.Input.GetPointerHeld())
         {
             HandleHold();
@@ -115,6 +144,20 @@ public sealed partial class GameScene
         {
             pressMayDrag = false;
             HandleRelease();
+        }
+
+        if (Host.Input.GetSecondaryDown() && selectedCards == null && !Host.Input.GetPointerHeld())
+        {
+            RightClick();
+        }
+    }
+
+    // A right click on a card does what a double click does, and finishes a game that offers it as one does.
+    private void RightClick()
+    {
+        if (!FinishGame())
+        {
+            DoubleClick(PointerWorld());
         }
     }
 
@@ -148,13 +191,21 @@ public sealed partial class GameScene
         Log.Line("isOpen: " + pressed.isOpen.ToString(CultureInfo.InvariantCulture));
         Log.Line("color: " + pressed.color.ToString(CultureInfo.InvariantCulture));
 
-        if (!table.TryFind(pressed.Value, out Pile pile, out int index))
+        return table.TryFind(pressed.Value, out Pile pile, out int index) ? SelectAt(pile, index) : null;
+    }
+
+    /// <summary>The cards a press on the card at the place picks up, by the pointer or a key; none when nothing can be taken there now.</summary>
+    internal List<Card>? SelectAt(Pile pile, int index)
+    {
+        // The cards are the dealer's and the finish's while those run, and the waste's are not the player's while it is turned over.
+        if (DealRunning || Finishing || (pile == Pile.Stock && TurnOverRunning) || index < 0 || index >= table.Count(pile))
         {
             return null;
         }
 
-        // The waste is being turned over; its cards are not the player's until it has settled.
-        if (pile == Pile.Stock && TurnOverRunning)
+        // A card half way through a turn, or still to turn up, is not taken: its face is about to change.
+        Card card = CardAt(pile, index);
+        if (!card.isOpen || IsTurning(card))
         {
             return null;
         }
@@ -203,12 +254,6 @@ public sealed partial class GameScene
             if (!FinishGame())
             {
                 DoubleClick(previusTouchPosition);
-            }
-
-            if (selectedCards != null)
-            {
-                selectedCards.Clear();
-                selectedCards = null;
             }
 
             return true;
@@ -286,7 +331,7 @@ public sealed partial class GameScene
 
         Card first = group[0];
         Vector2 drawn = first.Renderer!.LocalDrawSize;
-        float height = drawn.Y - openedCardsOffsetY / first.prefab!.LocalScale.Y * (group.Count - 1);
+        float height = drawn.Y + columnOpenedStep / first.prefab!.LocalScale.Y * (group.Count - 1);
         shadow.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(drawn.X, height);
         shadow.SetActive(true);
         PlaceShadow(first);
@@ -304,19 +349,23 @@ public sealed partial class GameScene
             return;
         }
 
-        shadow.SetActive(false);
-        if (!PutInStack(selectedCards) && !PutInSlot(selectedCards))
-        {
-            // A refused group flies back to where its pile and index lay it.
-            foreach (Card card in selectedCards)
-            {
-                table.TryFind(card.Value, out Pile pile, out int index);
-                (Vector3 place, int order) = RestingPlace(pile, index);
-                GlideToRest(card, place, Vector3.Distance(card.prefab!.Position, place) / FlyBackSpeed, order);
-            }
-        }
-
-        selectedCards.Clear();
+        List<Card> group = selectedCards;
         selectedCards = null;
+        shadow.SetActive(false);
+        if (!Drop(group))
+        {
+            FlyBack(group);
+        }
+    }
+
+    /// <summary>A refused group flies back to where its pile and index lay it.</summary>
+    private void FlyBack(List<Card> group)
+    {
+        foreach (Card card in group)
+        {
+            table.TryFind(card.Value, out Pile pile, out int index);
+            (Vector3 place, int order) = RestingPlace(pile, index);
+            GlideToRest(card, place, Vector3.Distance(card.prefab!.Position, place) / FlyBackSpeed, order);
+        }
     }
 }

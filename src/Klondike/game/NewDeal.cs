@@ -20,6 +20,7 @@ public sealed partial class GameScene
     internal const float DealFlightPerUnit = 0.05f;
     internal const float AceSpeed = 14f;
 
+
     /// <summary>The turn passes the moves have started; each ends with a save.</summary>
     private readonly List<FrameTask> turnPasses = new();
 
@@ -61,8 +62,18 @@ public sealed partial class GameScene
         // the game this deal replaced. So a kill at any moment leaves the old game with the old count,
         // or a new deal counted once.
         bool counted = Prefs.GetInt(PrefKeys.DEAL_COUNTED, 0) == 1;
+
+        // A restart deals the cards of the last shuffle again; any other deal shuffles afresh and notes its seed.
+        bool replay = Prefs.GetInt(PrefKeys.REPLAY_DEAL, 0) == 1 && Prefs.HasKey(PrefKeys.DEAL_SEED);
+        int seed = replay ? Prefs.GetInt(PrefKeys.DEAL_SEED) : Host.Ticks.Milliseconds;
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
+        Prefs.SetInt(PrefKeys.DEAL_SEED, seed);
+        Prefs.SetInt(PrefKeys.GAME_TOUCHED, 0);
+        if (!replay)
+        {
+            Prefs.DeleteKey(PrefKeys.REPLAY_DEAL);
+        }
 
         if (counted)
         {
@@ -83,9 +94,8 @@ public sealed partial class GameScene
                 ?? throw new BrokenCardArtException($"Card art is broken: there is no face sprite \"{CardArt.FaceName(value)}\"");
         }
 
-        int seed = Host.Ticks.Milliseconds;
         List<PlayingCard> deckOrder = Deal.Shuffled(new Random(seed));
-        AskForWinnableDeal(seed);
+        AskForWinnableDeal(seed, replay, deckOrder);
 
         SceneObject cardsRoot = Host.Scene.Create("Cards");
         table.Clear();
@@ -151,7 +161,10 @@ public sealed partial class GameScene
         return card;
     }
 
-    /// <summary>Deals the seven columns from the end of the cards, then turns the tops and sends the aces up, each a step of the model as it is shown.</summary>
+    /// <summary>
+    /// Deals the seven columns from the end of the cards, then turns the tops and, where the rules
+    /// say so, sends the aces up; each a step of the model as it is shown.
+    /// </summary>
     internal IEnumerator<Wait?> LayOutCards(List<Card> cards)
     {
         // Input opens before the deal ends, and a press re-sorts the list of all cards: deal from a copy.
@@ -189,23 +202,26 @@ public sealed partial class GameScene
         dealPass = StartTask(OpenCards(0f));
         yield return Wait.For(dealPass);
 
-        float lastFlight = 0f;
-        for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
+        if (rules.DealSendsAcesHome)
         {
-            Card card = CardOf(value);
-            Pile foundation = SendUp(value);
-            card.Renderer!.SortingOrder = LiftedSortingOrder;
-            (Vector3 target, int order) = RestingPlace(foundation, 0);
-            float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
-            lastFlight = d;
-            dealMotions.Add(StartTask(RotateTo(card.prefab, 360f, d)));
-            GlideToRest(card, target, d, order);
-            yield return Wait.For(card.corotine!);
-        }
+            float lastFlight = 0f;
+            for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
+            {
+                Card card = CardOf(value);
+                Pile foundation = SendUp(value);
+                card.Renderer!.SortingOrder = LiftedSortingOrder;
+                (Vector3 target, int order) = RestingPlace(foundation, 0);
+                float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
+                lastFlight = d;
+                dealMotions.Add(StartTask(RotateTo(card.prefab, 360f, d)));
+                GlideToRest(card, target, d, order);
+                yield return Wait.For(card.corotine!);
+            }
 
-        RevealTops();
-        dealPass = StartTask(OpenCards(lastFlight));
-        yield return Wait.For(dealPass);
+            RevealTops();
+            dealPass = StartTask(OpenCards(lastFlight));
+            yield return Wait.For(dealPass);
+        }
 
         // The table is playable: the clock starts in the very next frame, which a still window must not wait for.
         Host.WakeAt(Host.Time);
@@ -213,7 +229,7 @@ public sealed partial class GameScene
 
     /// <summary>
     /// Ends the running deal at once as it would have ended: every column dealt, the tops turned up,
-    /// the aces among them sent up and the cards they uncover turned, each card at its resting place
+    /// where the rules say so the aces among them sent up and the cards they uncover turned, each card at its resting place
     /// and order. A new layout takes the table so, rather than wait for the deal's motions.
     /// </summary>
     private void FinishDealAtOnce()
@@ -232,12 +248,16 @@ public sealed partial class GameScene
         }
 
         RevealTops();
-        for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
+        if (rules.DealSendsAcesHome)
         {
-            SendUp(value);
+            for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
+            {
+                SendUp(value);
+            }
+
+            RevealTops();
         }
 
-        RevealTops();
         LayAllAtRest();
     }
 
@@ -254,6 +274,14 @@ public sealed partial class GameScene
         FinishDealAtOnce();
         SaveGame();
         Host.WakeAt(Host.Time);
+    }
+
+    public void SettleDeal()
+    {
+        if (DealRunning)
+        {
+            SkipDeal();
+        }
     }
 
     private int NextColumnToDeal() => Deal.NextColumn(table);
@@ -309,11 +337,58 @@ public sealed partial class GameScene
     /// </summary>
     internal void DealSaved()
     {
-        if (Prefs.HasKey(PrefKeys.DEAL_COUNTED))
+        if (Prefs.HasKey(PrefKeys.DEAL_COUNTED) || Prefs.HasKey(PrefKeys.REPLAY_DEAL))
         {
             Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
+            Prefs.DeleteKey(PrefKeys.REPLAY_DEAL);
             Prefs.Save();
         }
+    }
+
+    /// <summary>
+    /// True while there is a game to lose: the player has moved a card or turned the stock since the
+    /// deal, and it is not won. A restored game that does not say is taken as begun.
+    /// </summary>
+    public bool InProgress => !IsWon && !finish && Prefs.GetInt(PrefKeys.GAME_TOUCHED, 1) == 1;
+
+    /// <summary>Notes the player's first step of a game, once, in the store.</summary>
+    internal void NoteTouched()
+    {
+        if (Prefs.GetInt(PrefKeys.GAME_TOUCHED, 1) != 1)
+        {
+            Prefs.SetInt(PrefKeys.GAME_TOUCHED, 1);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>True when the shuffle of the game in progress is known, so its cards can be dealt again.</summary>
+    public bool CanRestart => Prefs.HasKey(PrefKeys.DEAL_SEED);
+
+    /// <summary>
+    /// Deals the cards of this game again, on a fresh clock, as the same game: it is not counted again,
+    /// unless it was won, when it is a game of its own. False when the shuffle is not known.
+    /// </summary>
+    public bool RestartDeal()
+    {
+        if (!CanRestart)
+        {
+            return false;
+        }
+
+        if (IsWon)
+        {
+            Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
+        }
+        else
+        {
+            Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
+        }
+
+        Prefs.SetInt(PrefKeys.REPLAY_DEAL, 1);
+        Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
+        Prefs.Save();
+        Host.LoadScene(TableScene.NAME);
+        return true;
     }
 
     /// <summary>Starts a move's turn pass, which the table keeps until it has saved.</summary>

@@ -39,7 +39,7 @@ public sealed partial class GameScene
     /// uncovered card is turned and the finish checked after the longest glide. A group laid on its
     /// own pile again is no step: it glides back to where it rests.
     /// </summary>
-    internal void MoveSelectedCardsTo(Pile to, List<Card> selected_cards, bool save_normal)
+    internal void MoveSelectedCardsTo(Pile to, List<Card> selected_cards)
     {
         if (selected_cards.Count == 0 || !table.TryFind(selected_cards[0].Value, out Pile from, out int index)
             || index + selected_cards.Count != table.Count(from))
@@ -51,6 +51,7 @@ public sealed partial class GameScene
         if (from != to)
         {
             table.Do(Rules.MoveStep(table, from, selected_cards.Count, to), rules.UndoDepth);
+            NoteTouched();
         }
         else
         {
@@ -75,9 +76,10 @@ public sealed partial class GameScene
         // The cards under a card taken from the waste fan out again, as many as a turn shows.
         if (from == Pile.Stock)
         {
-            LayPile(Pile.Stock, ClassicTurnDuration);
+            LayPile(Pile.Stock, TurnGlideDuration);
         }
 
+        ShowStockPlace();
         StartTurnPass(longest);
         StartTask(CheckFinish(longest));
     }

@@ -199,16 +199,29 @@ public sealed partial class GameScene
     /// <summary>A player's press takes the place of a hint still on its way.</summary>
     private void DropHintOnTheWay() => hintQuestion = null;
 
-    /// <summary>Asks the solver for a winnable deal from the seed, whose first shuffle is the plain deal's.</summary>
-    private void AskForWinnableDeal(int seed)
+    /// <summary>
+    /// Asks the solver for a winnable deal from the seed, whose first shuffle is the plain deal's; a
+    /// restart of such a deal takes the shuffle it took at first, without asking again.
+    /// </summary>
+    private void AskForWinnableDeal(int seed, bool replay, List<PlayingCard> order)
     {
-        if (!winnableOnly || rules is not ClassicRules || services.Solver is not SolverService solver)
+        if (!winnableOnly || services.Solver is not SolverService solver)
         {
+            Prefs.DeleteKey(PrefKeys.DEAL_SHUFFLES);
             return;
         }
 
+        int shuffles = Prefs.GetInt(PrefKeys.DEAL_SHUFFLES, 1);
+        if (replay)
+        {
+            order.Clear();
+            order.AddRange(Deal.Shuffled(seed, shuffles));
+            return;
+        }
+
+        Prefs.DeleteKey(PrefKeys.DEAL_SHUFFLES);
         SolverLimits limits = solver.Limits;
-        dealQuestion = solver.Worker.AskDeal(seed, DrawCount, Passes, new DealBudget(limits.DealPositions, limits.DealShuffles, limits.DealMilliseconds, Ticks));
+        dealQuestion = solver.Worker.AskDeal(seed, DrawCount, Passes, rules.DealSendsAcesHome, new DealBudget(limits.DealPositions, limits.DealShuffles, limits.DealMilliseconds, Ticks));
     }
 
     /// <summary>The deal's wait for the solver's shuffle, after which the stock lies in its order, face down.</summary>
@@ -226,6 +239,12 @@ public sealed partial class GameScene
         if (!question.Proved)
         {
             Log.Line("No deal shown winnable in " + question.Shuffles.ToString(CultureInfo.InvariantCulture) + " shuffles: the last one is dealt");
+        }
+
+        // A restart deals this shuffle again; the deal's first save keeps the note.
+        if (question.Shuffles > 1)
+        {
+            Prefs.SetInt(PrefKeys.DEAL_SHUFFLES, question.Shuffles);
         }
 
         Restack(question.Order);

@@ -50,8 +50,11 @@ public sealed partial class UserInterface
         services.Sounds.Sound("touch");
         if (type == DRAW_ONE_CARD || type == DRAW_THREE_CARDS)
         {
-            Prefs.SetInt(PrefKeys.THREE_CARDS, type == DRAW_THREE_CARDS ? 1 : 0);
-            DealAnew();
+            AskBeforeDiscarding(NewChoiceTitle, NewChoiceLine, "DEAL", () =>
+            {
+                Prefs.SetInt(PrefKeys.THREE_CARDS, type == DRAW_THREE_CARDS ? 1 : 0);
+                DealAnew();
+            });
         }
         else if (type == CLOSE_DRAW_MODE)
         {
@@ -69,25 +72,34 @@ public sealed partial class UserInterface
         services.Sounds.Sound("touch");
         if (type == RULES_ENDLESS || type == RULES_CLASSIC)
         {
-            Prefs.SetInt(PrefKeys.RULES, (int)(type == RULES_CLASSIC ? RuleSet.Classic : RuleSet.EndlessStock));
-            DealAnew();
+            AskBeforeDiscarding(NewChoiceTitle, NewChoiceLine, "DEAL", () =>
+            {
+                Prefs.SetInt(PrefKeys.RULES, (int)(type == RULES_CLASSIC ? RuleSet.Classic : RuleSet.EndlessStock));
+                DealAnew();
+            });
         }
         else if (type >= PASSES_CHOICE && ClassicRules.PassChoices.Contains(type - PASSES_CHOICE))
         {
-            Prefs.SetInt(PrefKeys.PASSES, type - PASSES_CHOICE);
-            Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            DealAnew();
+            AskBeforeDiscarding(NewChoiceTitle, NewChoiceLine, "DEAL", () =>
+            {
+                Prefs.SetInt(PrefKeys.PASSES, type - PASSES_CHOICE);
+                Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+                DealAnew();
+            });
         }
         else if (type == WINNABLE_ONLY)
         {
-            bool on = Prefs.GetInt(PrefKeys.WINNABLE_ONLY, 0) == 0;
-            Prefs.SetInt(PrefKeys.WINNABLE_ONLY, on ? 1 : 0);
-            if (on)
+            AskBeforeDiscarding(NewChoiceTitle, NewChoiceLine, "DEAL", () =>
             {
-                Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            }
+                bool on = Prefs.GetInt(PrefKeys.WINNABLE_ONLY, 0) == 0;
+                Prefs.SetInt(PrefKeys.WINNABLE_ONLY, on ? 1 : 0);
+                if (on)
+                {
+                    Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+                }
 
-            DealAnew();
+                DealAnew();
+            });
         }
         else if (type == CLOSE_RULES)
         {

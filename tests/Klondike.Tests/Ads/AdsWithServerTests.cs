@@ -115,7 +115,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
 
         // Once it is done, the table is laid out anew above the banner.
         Assert.True(host.RunUntil(() => table.Replaced(dealt), 3000));
-        GameScene game = table.Lay("c6:-2C,-3C,-4C,-5C,-6C,-7C,KH,QS,JH,10S,9H,8S,7H,6S,5H,4S,3H,2S,AH");
+        table.Lay("c6:-2C,-3C,-4C,-5C,-6C,-7C,KH,QS,JH,10S,9H,8S,7H,6S,5H,4S,3H,2S,AH");
         float banner = table.Services.Ads!.BannerRoom;
         float card = table.CardSize.Y;
         Assert.True(card <= bare);
@@ -125,9 +125,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
             Assert.True(bottom >= banner, $"{laid} reaches {bottom} px from the bottom, into the banner's {banner} px");
         }
 
-        // Laid out for the banner once: the next frames keep this table.
-        host.Step(10);
-        Assert.Same(game, table.Scene);
+        Assert.True(table.StaysLaidOut(), "the table was laid out again above the banner");
 
         // The last card takes its double click: the banner does not.
         table.DoubleTap(table.Card("AH").prefab!.Position);
@@ -142,8 +140,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         Assert.True(next.DealRunning);
         Assert.Equal(card, table.CardSize.Y);
         Assert.True(host.RunUntil(() => !next.DealRunning, 3000));
-        host.Step(10);
-        Assert.Same(next, table.Scene);
+        Assert.True(table.StaysLaidOut(), "a new game above the banner was laid out again once dealt");
     }
 
     // A restored game is playable at once, while the promotion panel of its start still loads: the
@@ -173,10 +170,7 @@ public class AdsWithServerTests : IClassFixture<PromoServerFixture>
         Assert.True(RealTime.RunUntil(host, () => table.Scene != restored && table.Scene.HasStarted));
         Assert.False(ads.PromoUp);
 
-        // Laid out for the banner once: the next frames keep this table.
-        GameScene above = table.Scene;
-        host.Step(10);
-        Assert.Same(above, table.Scene);
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the banner");
     }
 
     /// <summary>

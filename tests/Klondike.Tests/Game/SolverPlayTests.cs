@@ -143,7 +143,7 @@ public class SolverPlayTests
         table.FinishDeal();
 
         var plain = new CardTable();
-        Deal.LayOut(plain, Deal.Shuffled(new Random(37)));
+        Deal.LayOut(plain, Deal.Shuffled(new Random(37)), acesHome: false);
         CardTable dealt = ModelOf(table.Scene).Copy();
         dealt.ClearUndo();
         Verdict verdict = new Solver(16).Solve(dealt, 3, ClassicRules.UNLIMITED_PASSES, SolverBudget.Of(200_000)).Verdict;
@@ -154,6 +154,29 @@ public class SolverPlayTests
         Assert.Equal(winnableOnly ? 1 : 0, table.Host.Preferences.GetInt("Classic Draw 3 Winnable Runs", 0));
         Assert.Equal(winnableOnly ? 0 : 1, table.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
         Assert.Equal(winnableOnly ? "Classic, draw three, winnable deals" : "Classic, draw three", table.Commands.StatsKeys.Name);
+    }
+
+    // A restart of a winnable deal deals the solver's shuffle again, not the first shuffle of its seed, and asks nothing.
+    [Fact]
+    public void ARestartedWinnableDealIsTheSameDealAgain()
+    {
+        using Table table = Table.Start(ticks: 37, prefs: p =>
+        {
+            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+            p.SetInt(PrefKeys.WINNABLE_ONLY, 1);
+        });
+        table.FinishDeal();
+        string dealt = table.Position();
+        Assert.True(table.Host.Preferences.GetInt(PrefKeys.DEAL_SHUFFLES, 1) > 1);
+
+        table.Host.ManualTicks.Milliseconds = 777;
+        Ui.ClickAndSettle(table.Host, "ButtonMenu");
+        Ui.Click(table.Host, "ButtonRestartDeal");
+        table.Host.Step();
+        table.FinishDeal();
+
+        Assert.Equal(dealt, table.Position());
+        Assert.Equal(1, table.Host.Preferences.GetInt("Classic Draw 3 Winnable Runs", 0));
     }
 
     [Fact]
@@ -168,7 +191,7 @@ public class SolverPlayTests
         table.FinishDeal();
 
         var plain = new CardTable();
-        Deal.LayOut(plain, Deal.Shuffled(new Random(37)));
+        Deal.LayOut(plain, Deal.Shuffled(new Random(37)), acesHome: false);
         Assert.Equal(plain.ToString(), ModelOf(table.Scene).ToString());
         Assert.Single(table.Log, l => l.StartsWith("No deal shown winnable in 1 shuffles", StringComparison.Ordinal));
     }

@@ -1,8 +1,6 @@
 using System.Linq;
 using System.Numerics;
-using Klondike.Config;
 using Klondike.Game;
-using Klondike.Game.Model;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -56,7 +54,7 @@ public class StockAndWasteTests
     [Fact]
     public void APressOnTheEmptyStockPlaceIsAnOrdinaryPress()
     {
-        using Table table = Table.Start(prefs: p => p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic));
+        using Table table = Table.Start(prefs: p => Table.ChooseClassic(p));
         table.Lay("off c0:KD f0:AD-QD");
         Assert.True(table.Commands.OffersFinish);
 

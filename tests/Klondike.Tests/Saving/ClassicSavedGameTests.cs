@@ -5,7 +5,6 @@ using System.Text.RegularExpressions;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
-using Klondike.Engine.Storage;
 using Klondike.Saving;
 using Klondike.Tests.Support;
 using Xunit;
@@ -20,13 +19,6 @@ public sealed class ClassicSavedGameTests : IDisposable
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
-
-    private static void ClassicRulesWith(Preferences prefs, int passes, bool three = true)
-    {
-        prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-        prefs.SetInt(PrefKeys.PASSES, passes);
-        prefs.SetInt(PrefKeys.THREE_CARDS, three ? 1 : 0);
-    }
 
 
     /// <summary>From the deal: taps through the whole stock, sending every waste top home or to a column that a double click takes, then turns the waste over and taps twice more.</summary>
@@ -52,13 +44,13 @@ public sealed class ClassicSavedGameTests : IDisposable
     {
         string deck;
         int steps;
-        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 3)))
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 3)))
         {
             PlayFromTheDeal(table);
             deck = table.Drawn("s");
             steps = table.Steps.Count;
             Assert.Equal(1, table.Recycles);
-            Assert.Equal(1, table.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+            Assert.Equal(1, table.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.RUNS));
         }
 
@@ -71,7 +63,7 @@ public sealed class ClassicSavedGameTests : IDisposable
         Assert.Equal(steps, next.Steps.Count);
 
         // A restore counts no game of its own.
-        Assert.Equal(1, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(1, next.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
 
         next.Host.Step(10);
         for (int k = 0; k < steps; k++)
@@ -96,7 +88,7 @@ public sealed class ClassicSavedGameTests : IDisposable
             table.Scene.SaveGame();
         }
 
-        using (Table classic = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 0)))
+        using (Table classic = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 0)))
         {
             Assert.Single(classic.Log, l => l == NotRestored + "the file holds an endless stock's game");
             classic.FinishDeal();
@@ -115,7 +107,7 @@ public sealed class ClassicSavedGameTests : IDisposable
     public void AClassicGameOutlivesAPreferencesFileThatDoesNotRead()
     {
         string deck;
-        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 1)))
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 1)))
         {
             PlayFromTheDeal(table, recycle: false);
             deck = table.Drawn("s");
@@ -144,7 +136,7 @@ public sealed class ClassicSavedGameTests : IDisposable
     [InlineData("rules=\"classic\"", "rules=\"endless\"", "\"cards\" names the rules \"endless\"")]
     public void AClassicFileWhosePassesOrHistoryDoNotReadOrLeadToADealIsALoggedNewDeal(string written, string spoilt, string why)
     {
-        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => ClassicRulesWith(p, 3)))
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 3)))
         {
             PlayFromTheDeal(table);
         }
@@ -158,6 +150,6 @@ public sealed class ClassicSavedGameTests : IDisposable
         string line = Assert.Single(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
         Assert.Contains(why, line, StringComparison.Ordinal);
         Assert.Empty(next.Steps);
-        Assert.Equal(2, next.Host.Preferences.GetInt(StatsKeys.ClassicDrawThree.Runs, 0));
+        Assert.Equal(2, next.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
     }
 }

@@ -60,14 +60,23 @@ public sealed class CrashSafetyTests
             {
                 // Aimed by turns just after a deal is counted and just after its first save, a few deals in.
                 string aim = kill % 2 == 0 ? "dealing" : "saved";
-                for (int seen = random.Next(1, 4); seen > 0;)
+                // The probe waits at each line for a word to go on; at the aimed one its writer runs on
+                // while the kill waits, so the kill lands before or after that write has landed.
+                for (int seen = random.Next(1, 4); ;)
                 {
                     string? line = await probe.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
                     Assert.NotNull(line);
                     seen -= line == aim ? 1 : 0;
+                    if (seen == 0)
+                    {
+                        break;
+                    }
+
+                    await probe.StandardInput.WriteLineAsync("go");
+                    await probe.StandardInput.FlushAsync();
                 }
 
-                await Task.Delay(random.Next(0, 8));
+                await Task.Delay(random.Next(0, 40));
                 probe.Kill(entireProcessTree: true);
                 await probe.WaitForExitAsync();
             }
@@ -119,6 +128,20 @@ public sealed class CrashSafetyTests
         return (runs, Read(PrefKeys.DEAL_COUNTED) == "1", Read(PrefKeys.RESTORE_GAME) == "1" && File.Exists(Path.Combine(folder, Storage.FILE_NAME)));
     }
 
+    [Fact]
+    public void AnExceptionNoCodeCatchesOnAnyThreadIsInTheLogWithItsStackBeforeTheProcessEnds()
+    {
+        using var folder = new TempFolder();
+        using Process probe = StartProbe(folder.Path, "unhandled");
+        Assert.True(probe.WaitForExit(30_000), "the probe did not end");
+
+        Assert.NotEqual(0, probe.ExitCode);
+        string log = File.ReadAllText(Path.Combine(folder.Path, GameFiles.LOG));
+        Assert.Contains("probe started", log, StringComparison.Ordinal);
+        Assert.Contains("Unhandled exception on thread \"probe worker\": System.InvalidOperationException: the probe's worker gave up", log, StringComparison.Ordinal);
+        Assert.Contains("UnhandledProbe.Fail()", log, StringComparison.Ordinal);
+    }
+
     private static float SavedClock(string folder) =>
         float.Parse(XDocument.Load(Path.Combine(folder, Storage.FILE_NAME)).Root!.Attribute("time")!.Value, CultureInfo.InvariantCulture);
 
@@ -135,6 +158,7 @@ public sealed class CrashSafetyTests
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
+            RedirectStandardInput = mode == "deals",
             UseShellExecute = false,
         };
         start.ArgumentList.Add(probe);

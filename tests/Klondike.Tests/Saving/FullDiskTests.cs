@@ -71,10 +71,7 @@ public sealed class FullDiskTests
         table.Host.Step();
         Assert.Equal("c1", table.PileOf("7H"));
 
-        // Laid out for the new width once: the next frames keep this table.
-        GameScene narrow = table.Scene;
-        table.Host.Step(10);
-        Assert.Same(narrow, table.Scene);
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
     }
 
     /// <summary>A position with moves to make, saved whole, and then not a byte left on the disk.</summary>

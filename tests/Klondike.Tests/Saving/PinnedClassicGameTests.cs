@@ -42,9 +42,7 @@ public sealed class PinnedClassicGameTests : IDisposable
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Saving", "Golden", "ClassicInProgress.xml"), Path.Combine(folder.Path, Storage.FILE_NAME));
         return Table.Start(dataDirectory: folder.Path, prefs: p =>
         {
-            p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            p.SetInt(PrefKeys.PASSES, 3);
-            p.SetInt(PrefKeys.THREE_CARDS, 1);
+            Table.ChooseClassic(p, 3);
             p.SetInt(PrefKeys.RESTORE_GAME, 1);
             p.SetFloat(PrefKeys.TIME, 16.2f);
         });

@@ -99,11 +99,8 @@ public sealed class RestoreTests : IDisposable
         landscape.OrientationChange();
         Assert.True(table.Host.RunUntil(() => table.Replaced(landscape), 10));
 
-        // Laid out for the new width once: the next frames keep this table.
-        GameScene portrait = table.Scene;
-        table.Host.Step(10);
-        Assert.Same(portrait, table.Scene);
-        Assert.Equal(10f / 10.01f, table.CardSize.Y, Tolerance);
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
+        Assert.Equal((10f * 480f / 720f - 8f * 0.04f) / 7f * 1.4f, table.CardSize.Y, Tolerance);
         Assert.NotEqual(landscapeCard, table.CardSize.X, Tolerance);
         Assert.Single(table.Host.Scene.Objects, o => o.Name == "Cards");
         string[] after = Piles(table);
@@ -141,7 +138,7 @@ public sealed class RestoreTests : IDisposable
         foreach (Card card in table.Cards(column))
         {
             AssertAt(at, card);
-            at += card.isOpen ? Table.Below : Table.BelowClosed;
+            at += table.StepBelow(card.isOpen);
         }
     }
 

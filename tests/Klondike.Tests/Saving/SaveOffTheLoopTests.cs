@@ -21,10 +21,7 @@ public sealed class SaveOffTheLoopTests
         Assert.Equal("c1", table.PileOf("7H"));
         Assert.True(table.Card("9D").isOpen);
 
-        // Laid out for the new width once: the next frames keep this table.
-        GameScene narrow = table.Scene;
-        table.Host.Step(10);
-        Assert.Same(narrow, table.Scene);
+        Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
     }
 
     [Fact]

@@ -12,7 +12,7 @@ using Xunit;
 
 namespace Klondike.Tests.Screens;
 
-/// <summary>Escape, M and the game clock against everything that can lie over the table.</summary>
+/// <summary>Escape, M, F1 and the game clock against everything that can lie over the table.</summary>
 public class KeysAndCoversTests
 {
     [Theory]
@@ -22,6 +22,8 @@ public class KeysAndCoversTests
     [InlineData("card backs", null)]
     [InlineData("backgrounds", null)]
     [InlineData("statistics", null)]
+    [InlineData("keys by F1", null)]
+    [InlineData("keys from the menu", null)]
     [InlineData("game over", null)]
     [InlineData("pause", null)]
     [InlineData("menu over game over", "GameOverUI")]
@@ -44,6 +46,32 @@ public class KeysAndCoversTests
             Press(host, Key.Escape);
             Assert.True(host.QuitRequested);
         }
+    }
+
+    // Closed while it still pops open, a panel closes all the same once the pop is over, and opens
+    // again on the next press; never left at nothing, where it would not open again.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void APanelClosedWhileItOpensClosesAndOpensAgain(int frames)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        table.FinishDeal();
+        UserInterface ui = Ui.Controller(host);
+
+        Press(host, Key.M);
+        host.Step(frames);
+        Press(host, Key.Escape);
+        host.Advance(Ui.SETTLE);
+        Assert.False(ui.gameMenuUI.ActiveSelf, "the menu was left open");
+        Assert.False(host.QuitRequested);
+
+        Press(host, Key.M);
+        host.Advance(Ui.SETTLE);
+        Assert.True(ui.gameMenuUI.ActiveSelf);
+        Assert.Equal(1f, ui.gameMenuUI.LocalScale.X);
     }
 
     [Fact]
@@ -78,6 +106,29 @@ public class KeysAndCoversTests
         }
 
         Press(host, Key.M);
+        host.Advance(Ui.SETTLE);
+
+        Assert.Equal(afterwards, OpenCovers(host).SingleOrDefault());
+        Assert.False(table.Commands.Paused);
+    }
+
+    [Theory]
+    [InlineData(null, "HelpUI")]
+    [InlineData("keys by F1", null)]
+    [InlineData("keys from the menu", null)]
+    [InlineData("menu by key", "MenuUI")]
+    [InlineData("statistics", "StatisticsUI")]
+    [InlineData("pause", "HelpUI")]
+    public void F1TogglesTheKeysPanelAndLeavesOtherPanelsAlone(string? open, string? afterwards)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        if (open != null)
+        {
+            Open(table, open);
+        }
+
+        Press(host, Key.F1);
         host.Advance(Ui.SETTLE);
 
         Assert.Equal(afterwards, OpenCovers(host).SingleOrDefault());
@@ -157,6 +208,7 @@ public class KeysAndCoversTests
     [InlineData("card backs", false)]
     [InlineData("backgrounds", false)]
     [InlineData("statistics", false)]
+    [InlineData("keys by F1", false)]
     [InlineData("game over", false)]
     [InlineData("pause", false)]
     [InlineData("pause by key", false)]
@@ -220,7 +272,15 @@ public class KeysAndCoversTests
                 break;
             case "menu over game over":
                 Open(table, "game over");
+                Ui.ClickAndSettle(host, "ButtonGameOverMenu");
+                break;
+            case "keys by F1":
+                Press(host, Key.F1);
+                host.Advance(Ui.SETTLE);
+                break;
+            case "keys from the menu":
                 Ui.ClickAndSettle(host, "ButtonMenu");
+                Ui.ClickAndSettle(host, "ButtonHelp");
                 break;
             case "pause":
                 Ui.Click(host, "ButtonPause");
@@ -243,7 +303,7 @@ public class KeysAndCoversTests
     private static IEnumerable<string> OpenCovers(HeadlessHost host)
     {
         UserInterface ui = Ui.Controller(host);
-        return new[] { ui.gamePauseUI, ui.gameOverUI, ui.gameMenuUI, ui.gameTypeUI, ui.gameCoversUI, ui.gameBackgroundsUI, ui.gameStatisticsUI }
+        return new[] { ui.gamePauseUI, ui.gameOverUI, ui.gameMenuUI, ui.gameTypeUI, ui.gameCoversUI, ui.gameBackgroundsUI, ui.gameStatisticsUI, ui.gameHelpUI }
             .Where(p => p.ActiveInHierarchy && p.LocalScale.X != 0f)
             .Select(p => p.Name);
     }

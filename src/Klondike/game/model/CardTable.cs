@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace Klondike.Game.Model;
 
@@ -101,7 +102,7 @@ public sealed class CardTable
         {
             if (pile.Count > CAPACITY)
             {
-                return "a pile holds " + pile.Count + " cards";
+                return string.Create(CultureInfo.InvariantCulture, $"a pile holds {pile.Count} cards");
             }
 
             foreach (TableCard card in pile)
@@ -385,7 +386,7 @@ public sealed class CardTable
         int first = counts[from] - count;
         if (count < 1 || first < 0 || from == to || counts[to] + count > CAPACITY)
         {
-            throw new InvalidOperationException("cannot move " + count + " cards from " + Pile.FromNumber(from) + " to " + Pile.FromNumber(to));
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"cannot move {count} cards from {Pile.FromNumber(from)} to {Pile.FromNumber(to)}"));
         }
 
         for (int i = 0; i < count; i++)
@@ -418,7 +419,7 @@ public sealed class CardTable
         int stock = StockCount();
         if (n < 1 || n > stock)
         {
-            throw new InvalidOperationException("cannot turn " + n + " of a stock of " + stock);
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"cannot turn {n} of a stock of {stock}"));
         }
 
         Span<byte> deck = stackalloc byte[CAPACITY];
@@ -441,7 +442,7 @@ public sealed class CardTable
         int stock = StockCount();
         if (n < 1 || n > count - stock)
         {
-            throw new InvalidOperationException("cannot turn back " + n + " of a waste of " + (count - stock));
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"cannot turn back {n} of a waste of {count - stock}"));
         }
 
         Span<byte> deck = stackalloc byte[CAPACITY];

@@ -5,8 +5,8 @@ namespace Klondike.Game.Model;
 
 /// <summary>
 /// A new deal as steps of the model: the shuffled cards face down on the stock, the seven columns
-/// dealt from its top, the columns' tops turned up and the aces among them sent up, each card an
-/// ace uncovers turned up in its turn. The scene shows these steps one by one; a search lays them all at once.
+/// dealt from its top, the columns' tops turned up and, where the rules say so, the aces among them
+/// sent up, each card an ace uncovers turned up in its turn. The scene shows these steps one by one; a search lays them all at once.
 /// </summary>
 public static class Deal
 {
@@ -27,6 +27,19 @@ public static class Deal
         return order;
     }
 
+    /// <summary>The order of the given shuffle, counted from 1, of a generator seeded so: each shuffles the cards anew from face order.</summary>
+    public static List<PlayingCard> Shuffled(int seed, int shuffle)
+    {
+        var random = new Random(seed);
+        List<PlayingCard> order = Shuffled(random);
+        for (int k = 1; k < shuffle; k++)
+        {
+            order = Shuffled(random);
+        }
+
+        return order;
+    }
+
     /// <summary>Empties the table and lays the cards face down on the stock in the order given, the last on top.</summary>
     public static void Stock(CardTable table, IReadOnlyList<PlayingCard> order)
     {
@@ -37,8 +50,11 @@ public static class Deal
         }
     }
 
-    /// <summary>The table a deal of the cards in that order leaves once it is done: the stock laid, dealt, turned and its aces sent up.</summary>
-    public static void LayOut(CardTable table, IReadOnlyList<PlayingCard> order)
+    /// <summary>
+    /// The table a deal of the cards in that order leaves once it is done: the stock laid, dealt and
+    /// turned, and where the rules say so (<paramref name="acesHome"/>) its aces sent up.
+    /// </summary>
+    public static void LayOut(CardTable table, IReadOnlyList<PlayingCard> order, bool acesHome)
     {
         Stock(table, order);
         for (int i = NextColumn(table); i >= 0; i = NextColumn(table))
@@ -47,6 +63,11 @@ public static class Deal
         }
 
         RevealTops(table);
+        if (!acesHome)
+        {
+            return;
+        }
+
         for (PlayingCard? ace = NextAceUp(table, order); ace is PlayingCard value; ace = NextAceUp(table, order))
         {
             SendUp(table, value);

@@ -9,6 +9,9 @@ public sealed class EndlessStockRules : IRuleSet
 {
     public RuleSet Kind => RuleSet.EndlessStock;
 
+    /// <summary>The endless stock's own deal: the aces it turns up go home at once.</summary>
+    public bool DealSendsAcesHome => true;
+
     public int UndoDepth => 1;
 
     public bool TapStock(CardTable table, int draw, int seed, out TableStep made)
@@ -47,6 +50,8 @@ public sealed class EndlessStockRules : IRuleSet
     public bool MayFinish(CardTable table) => false;
 
     public bool StockSpent(CardTable table) => false;
+
+    public int? RecyclesLeft(CardTable table) => null;
 
     /// <summary>An endless game's file is written as it always was, with nothing of the rules.</summary>
     public SavedRules? SavedPart(CardTable table) => null;

@@ -67,12 +67,6 @@ public readonly record struct PlayingCard
         return faces[index];
     }
 
-    /// <summary>True when this card may lie on the other in a column: one lower and of the other colour.</summary>
-    public bool GoesOn(PlayingCard other) => other.Number == Number + 1 && other.Color != Color;
-
-    /// <summary>True when this card follows the other on a foundation: one higher of the same suit.</summary>
-    public bool Follows(PlayingCard other) => other.Suit == Suit && Number == other.Number + 1;
-
     /// <summary>Rank and suit letter, as players write them: "7H", "TS", "KC".</summary>
     public override string ToString() => Ranks[Number].ToString() + Suit.ToString()[0].ToString(CultureInfo.InvariantCulture);
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Klondike.Game.Model;
 
 /// <summary>
@@ -48,9 +50,8 @@ public readonly record struct TableStep
 
     public override string ToString() => Kind switch
     {
-        StepKind.Move => "move " + Count + " " + From + ">" + To + (TurnedUnder ? " turning" : string.Empty),
+        StepKind.Move => string.Create(CultureInfo.InvariantCulture, $"move {Count} {From}>{To}{(TurnedUnder ? " turning" : string.Empty)}"),
         StepKind.Reveal => "reveal " + From,
-        StepKind.Reshuffle => "reshuffle " + Count,
-        _ => Kind.ToString().ToLowerInvariant() + " " + Count,
+        _ => string.Create(CultureInfo.InvariantCulture, $"{Kind.ToString().ToLowerInvariant()} {Count}"),
     };
 }

@@ -47,6 +47,61 @@ public sealed class GameLogTests
         Assert.Equal(new[] { "before", "lost", "after" }, log.Lines);
     }
 
+    [Fact]
+    public void EachStartKeepsThePreviousRunsLogBesideItsOwnAndOnlyThatOne()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "klondike.log");
+        string previous = GameLog.PreviousPath(path);
+        Assert.Equal(path + ".1", previous);
+
+        using (var first = new GameLog(path, toConsole: false, keepLines: false))
+        {
+            first.Line("first run");
+        }
+
+        Assert.False(File.Exists(previous));
+        using (var second = new GameLog(path, toConsole: false, keepLines: false))
+        {
+            second.Line("second run");
+            Assert.Equal("first run\n", Text(previous));
+        }
+
+        using (var third = new GameLog(path, toConsole: false, keepLines: false))
+        {
+            third.Line("third run");
+        }
+
+        Assert.Equal("second run\n", Text(previous));
+        Assert.Equal("third run\n", Text(path));
+        Assert.False(File.Exists(path + ".2"));
+    }
+
+    [Fact]
+    public void AnUnhandledExceptionIsToldWithItsTypeMessageThreadAndStackInnerFailureIncluded()
+    {
+        System.Exception thrown;
+        try
+        {
+            ThrowWrapped();
+            return;
+        }
+        catch (System.InvalidOperationException error)
+        {
+            thrown = error;
+        }
+
+        var lines = GameLog.UnhandledLines(thrown, "\"loader\"");
+
+        Assert.Equal("Unhandled exception on thread \"loader\": System.InvalidOperationException: the outer failure", lines[0]);
+        string all = string.Join("\n", lines);
+        Assert.Contains("System.IO.IOException: the inner failure", all, System.StringComparison.Ordinal);
+        Assert.Contains(nameof(ThrowWrapped), all, System.StringComparison.Ordinal);
+        Assert.Contains(nameof(ThrowInner), all, System.StringComparison.Ordinal);
+        Assert.All(lines, line => Assert.DoesNotContain('\n', line));
+        Assert.Equal(new[] { "Unhandled failure on thread 7: not an exception" }, GameLog.UnhandledLines("not an exception", "7"));
+    }
+
     [SmallDiskFact]
     public void OnceAFullDiskHasRoomAgainTheLogGoesOnAfterALineCountingTheLinesLost()
     {
@@ -69,4 +124,20 @@ public sealed class GameLogTests
         Assert.Equal(page + "\n" + GameLog.LostLinesLine(3) + "\nroom again\n", File.ReadAllText(path));
         Assert.True(log.WritesFile);
     }
+
+    private static string Text(string path) => File.ReadAllText(path).Replace("\r\n", "\n", System.StringComparison.Ordinal);
+
+    private static void ThrowWrapped()
+    {
+        try
+        {
+            ThrowInner();
+        }
+        catch (IOException inner)
+        {
+            throw new System.InvalidOperationException("the outer failure", inner);
+        }
+    }
+
+    private static void ThrowInner() => throw new IOException("the inner failure");
 }

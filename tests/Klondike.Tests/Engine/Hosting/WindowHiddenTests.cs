@@ -20,13 +20,13 @@ public sealed class WindowHiddenTests
 
         host.FixedScreen.Hidden = true;
         host.Step(3);
-        Assert.True(host.Hidden);
+        Assert.True(host.WindowHidden);
         host.FixedScreen.Hidden = false;
         host.Step(3);
 
         Assert.Equal(new[] { true, false }, started.Heard);
         Assert.Empty(disabled.Heard);
-        Assert.False(host.Hidden);
+        Assert.False(host.WindowHidden);
     }
 
     private sealed class Listener : Component

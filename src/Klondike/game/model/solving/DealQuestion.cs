@@ -10,8 +10,9 @@ namespace Klondike.Game.Model.Solving;
 /// </summary>
 public sealed class DealQuestion : SolverJob
 {
-    internal DealQuestion(int seed, int draw, int passes, DealBudget budget)
+    internal DealQuestion(int seed, int draw, int passes, bool acesHome, DealBudget budget)
     {
+        AcesHome = acesHome;
         Seed = seed;
         Draw = draw;
         Passes = passes;
@@ -26,13 +27,16 @@ public sealed class DealQuestion : SolverJob
 
     public DealBudget Budget { get; }
 
+    /// <summary>The deal sends the aces it turns up home, as the rules say.</summary>
+    public bool AcesHome { get; }
+
     /// <summary>The cards in the order the stock takes them, the last on top, once answered.</summary>
     public IReadOnlyList<PlayingCard> Order { get; private set; } = new List<PlayingCard>();
 
     /// <summary>True when the deal of <see cref="Order"/> was shown to be winnable.</summary>
     public bool Proved { get; private set; }
 
-    /// <summary>How many shuffles were tried.</summary>
+    /// <summary>How many shuffles were tried: the last is the one dealt (see <see cref="Deal.Shuffled(int, int)"/>).</summary>
     public int Shuffles { get; private set; }
 
     /// <summary>The positions searched over all of them.</summary>
@@ -50,7 +54,7 @@ public sealed class DealQuestion : SolverJob
         do
         {
             order = Deal.Shuffled(random);
-            Deal.LayOut(table, order);
+            Deal.LayOut(table, order, AcesHome);
             int left = Budget.Clock == null || Budget.Milliseconds <= 0 ? 0 : System.Math.Max(1, Budget.Milliseconds - (Budget.Clock() - started));
             SolverAnswer answer = solver.Solve(table, Draw, Passes, new SolverBudget(Budget.PositionsPerShuffle, left, Budget.Clock), cancel);
             if (cancel.IsCancellationRequested)

@@ -45,9 +45,9 @@ public sealed class SolverWorker : IDisposable
     }
 
     /// <summary>Asks for a deal the solver shows can be won; the question before is dropped.</summary>
-    public DealQuestion AskDeal(int seed, int draw, int passes, DealBudget budget)
+    public DealQuestion AskDeal(int seed, int draw, int passes, bool acesHome, DealBudget budget)
     {
-        var question = new DealQuestion(seed, draw, passes, budget);
+        var question = new DealQuestion(seed, draw, passes, acesHome, budget);
         Post(question);
         return question;
     }

@@ -24,7 +24,7 @@ public class SolverTests
     private static CardTable Dealt(int seed)
     {
         var table = new CardTable();
-        Deal.LayOut(table, Deal.Shuffled(new Random(seed)));
+        Deal.LayOut(table, Deal.Shuffled(new Random(seed)), acesHome: false);
         return table;
     }
 

@@ -11,7 +11,7 @@ public class SolverWorkerTests
     private static CardTable Dealt(int seed)
     {
         var table = new CardTable();
-        Deal.LayOut(table, Deal.Shuffled(new Random(seed)));
+        Deal.LayOut(table, Deal.Shuffled(new Random(seed)), acesHome: false);
         return table;
     }
 
@@ -67,13 +67,13 @@ public class SolverWorkerTests
         using var worker = new SolverWorker(tableBits: 16);
 
         // Seed 2's first shuffle cannot be won in three-card draw.
-        DealQuestion question = worker.AskDeal(2, 3, ClassicRules.UNLIMITED_PASSES, new DealBudget(100_000, 20));
+        DealQuestion question = worker.AskDeal(2, 3, ClassicRules.UNLIMITED_PASSES, acesHome: false, new DealBudget(100_000, 20));
         question.Wait();
 
         Assert.True(question.Proved);
         Assert.True(question.Shuffles > 1);
         var table = new CardTable();
-        Deal.LayOut(table, question.Order);
+        Deal.LayOut(table, question.Order, acesHome: false);
         Assert.Equal(Verdict.Winnable, new Solver(16).Solve(table, 3, ClassicRules.UNLIMITED_PASSES, SolverBudget.Of(100_000)).Verdict);
     }
 
@@ -82,7 +82,7 @@ public class SolverWorkerTests
     {
         using var worker = new SolverWorker(tableBits: 16);
 
-        DealQuestion question = worker.AskDeal(5, 3, ClassicRules.UNLIMITED_PASSES, new DealBudget(100_000, 20));
+        DealQuestion question = worker.AskDeal(5, 3, ClassicRules.UNLIMITED_PASSES, acesHome: false, new DealBudget(100_000, 20));
         question.Wait();
 
         Assert.True(question.Proved);
@@ -95,7 +95,7 @@ public class SolverWorkerTests
     {
         using var worker = new SolverWorker(tableBits: 16);
 
-        DealQuestion question = worker.AskDeal(2, 3, ClassicRules.UNLIMITED_PASSES, new DealBudget(10, 3));
+        DealQuestion question = worker.AskDeal(2, 3, ClassicRules.UNLIMITED_PASSES, acesHome: false, new DealBudget(10, 3));
         question.Wait();
 
         Assert.False(question.Proved);

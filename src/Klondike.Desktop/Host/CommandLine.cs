@@ -1,0 +1,89 @@
+using System.Collections.Generic;
+using System.Text;
+
+namespace Klondike.Desktop.Host;
+
+/// <summary>
+/// What the game was asked for on its command line: to play (no arguments), its usage, its
+/// version, or its icon as picture files for an installer. Every option is read here and nowhere
+/// else; anything else is an error that the usage follows.
+/// </summary>
+public sealed class CommandLine
+{
+    /// <summary>The exit code of a command line the game cannot read.</summary>
+    public const int WRONG_USE = 2;
+
+    private CommandLine(Request asked, string? folder, string? problem)
+    {
+        Asked = asked;
+        Folder = folder;
+        Problem = problem;
+    }
+
+    /// <summary>What a start can be asked to do.</summary>
+    public enum Request
+    {
+        Play,
+        Help,
+        Version,
+        WriteIcons,
+        Wrong,
+    }
+
+    public Request Asked { get; }
+
+    /// <summary>The folder the icon files go into.</summary>
+    public string? Folder { get; }
+
+    /// <summary>Why the command line is wrong, as the one line told before the usage.</summary>
+    public string? Problem { get; }
+
+    public static CommandLine Read(IReadOnlyList<string> args)
+    {
+        if (args.Count == 0)
+        {
+            return new CommandLine(Request.Play, null, null);
+        }
+
+        string first = args[0];
+        switch (first)
+        {
+            case "--help" or "-h" when args.Count == 1:
+                return new CommandLine(Request.Help, null, null);
+            case "--version" when args.Count == 1:
+                return new CommandLine(Request.Version, null, null);
+            case "--write-icons" when args.Count == 2 && args[1].Length > 0:
+                return new CommandLine(Request.WriteIcons, args[1], null);
+            case "--help" or "-h" or "--version":
+                return Wrong("'" + first + "' takes nothing after it");
+            case "--write-icons":
+                return Wrong("'--write-icons' needs one folder after it");
+            default:
+                return Wrong(first.StartsWith('-') ? "unknown option '" + first + "'" : "unexpected argument '" + first + "'");
+        }
+    }
+
+    /// <summary>How to start the game, the folder it keeps its files in and what each of them holds.</summary>
+    public static string Usage(string program, string dataFolder)
+    {
+        var text = new StringBuilder();
+        text.Append("Usage: ").Append(program).AppendLine(" [OPTION]");
+        text.AppendLine("Deals a game of Klondike patience in a window; with no option it plays.");
+        text.AppendLine();
+        text.AppendLine("  -h, --help             show this help and leave");
+        text.AppendLine("      --version          show the game's version and leave");
+        text.AppendLine("      --write-icons DIR  write the game's icon as PNG pictures into DIR and leave");
+        text.AppendLine();
+        text.Append("Data folder: ").AppendLine(dataFolder);
+        text.AppendLine("  GameState.xml      the game in progress");
+        text.AppendLine("  preferences.json   the choices, the statistics and the game's counters");
+        text.AppendLine("  window.json        the window's last size and place");
+        text.AppendLine("  settings.json      optional, written by hand: the promotion server to ask");
+        text.AppendLine("  klondike.log       the log of this run (or the last one)");
+        text.AppendLine("  klondike.log.1     the log of the run before it");
+        text.AppendLine("  klondike.lock      held while a game runs on the folder");
+        return text.ToString();
+    }
+
+    private static CommandLine Wrong(string problem) => new(Request.Wrong, null, problem);
+}

@@ -1,0 +1,57 @@
+using System;
+using System.IO;
+using System.IO.Pipes;
+using Raylib_cs;
+
+namespace Klondike.Desktop.Host;
+
+/// <summary>
+/// What differs from one system to another: where the data folder is, how a font is found, how a
+/// link is opened, how a lock held by another game is told, and the window's own side. Program
+/// picks the one it runs on; the rest of the backend is handed its parts.
+/// </summary>
+public abstract class DesktopSystem
+{
+    /// <summary>The game's folder under the system's per-user application data.</summary>
+    public const string APP_FOLDER = "Klondike";
+
+    /// <summary>The per-user folder where the game keeps its preferences, saved game and log.</summary>
+    public abstract string DataFolder();
+
+    /// <summary>The path of a regular or bold TrueType font installed here, or none when the system has no usable one; no font ships with the game.</summary>
+    public abstract string? FindFont(bool bold);
+
+    /// <summary>The system's opener for links.</summary>
+    public abstract SystemUrlOpener MakeUrlOpener();
+
+    /// <summary>True when the lock file could not be opened because another process holds its exclusive lock.</summary>
+    public abstract bool HeldElsewhere(IOException failure);
+
+    /// <summary>The window's own side, prepared before the window opens: what can be looked for meanwhile is.</summary>
+    public abstract INativeWindow PrepareWindow();
+
+    /// <summary>The command a player starts the game with, as the usage names it.</summary>
+    public virtual string ProgramName => "klondike";
+
+    /// <summary>Why no window can be opened here at all, said before the window library is asked; none when one may be.</summary>
+    public virtual string? DisplayProblem() => null;
+
+    /// <summary>What a second start does on the pipe before it asks the running game to come forward; none by default.</summary>
+    public virtual Action<NamedPipeClientStream>? BeforeAskingToComeForward => null;
+
+    /// <summary>Holds the window's smallest size where the window library's own limit is not enough.</summary>
+    public virtual void KeepSmallest(int width, int height)
+    {
+    }
+
+    /// <summary>A second start asked for the game: the window comes back from the taskbar and to the front, where the window manager allows.</summary>
+    public virtual void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
+    }
+}

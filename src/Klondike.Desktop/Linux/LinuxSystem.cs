@@ -1,0 +1,31 @@
+using System;
+using System.IO;
+using Klondike.Desktop.Host;
+
+namespace Klondike.Desktop.Linux;
+
+/// <summary>Linux and other free desktops: the XDG data folder, fontconfig's fonts, xdg-open's links and the window on X.</summary>
+public sealed class LinuxSystem : DesktopSystem
+{
+    // "Resource temporarily unavailable" (EAGAIN, EWOULDBLOCK): the lock is held by another process.
+    private const int WouldBlock = 11;
+
+    public override string DataFolder()
+    {
+        // The XDG rule: a relative XDG_DATA_HOME is invalid and is ignored.
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, APP_FOLDER);
+    }
+
+    public override string? FindFont(bool bold) => FontConfig.Find(bold);
+
+    public override SystemUrlOpener MakeUrlOpener() => new XdgUrlOpener();
+
+    public override INativeWindow PrepareWindow() => X11Window.Prepare();
+
+    public override string? DisplayProblem() => X11Display.Problem();
+
+    public override bool HeldElsewhere(IOException failure) => (failure.HResult & 0xFFFF) == WouldBlock;
+}
