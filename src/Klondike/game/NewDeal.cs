@@ -179,7 +179,12 @@ public sealed partial class GameScene
         // Winnable deals only: the solver's shuffle takes the place of the first one, if it differs.
         if (DealOrderPending)
         {
-            yield return Wait.For(StartTask(AwaitWinnableDeal()));
+            if (WinnableDealDue() is Wait due)
+            {
+                yield return due;
+            }
+
+            TakeWinnableDeal();
             if (skipWhenDealt)
             {
                 SkipDeal();

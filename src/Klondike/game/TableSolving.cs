@@ -224,16 +224,18 @@ public sealed partial class GameScene
         dealQuestion = solver.Worker.AskDeal(seed, DrawCount, Passes, rules.DealSendsAcesHome, new DealBudget(limits.DealPositions, limits.DealShuffles, limits.DealMilliseconds, Ticks));
     }
 
-    /// <summary>The deal's wait for the solver's shuffle, after which the stock lies in its order, face down.</summary>
-    private IEnumerator<Wait?> AwaitWinnableDeal()
+    /// <summary>The deal's wait for the solver's shuffle: none when it is there already.</summary>
+    private Wait? WinnableDealDue() => dealQuestion is DealQuestion question && !question.IsDone ? Wait.Until(() => question.IsDone) : null;
+
+    /// <summary>Takes the solver's shuffle: the stock lies in its order, face down, for the deal to lay out.</summary>
+    private void TakeWinnableDeal()
     {
         DealQuestion question = dealQuestion!;
-        yield return Wait.Until(() => question.IsDone);
         dealQuestion = null;
         if (!question.IsAnswered)
         {
             Log.Line("No winnable deal came from the solver: the first shuffle is dealt");
-            yield break;
+            return;
         }
 
         if (!question.Proved)
