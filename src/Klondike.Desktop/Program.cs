@@ -26,6 +26,9 @@ public static class Program
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
+        // Heard from the first moment to the last: a signal is never the end of a write half done.
+        var session = new SessionEnd();
+
         DesktopSystem system = ThisSystem();
         string dataFolder = system.DataFolder();
         CommandLine line = CommandLine.Read(args);
@@ -96,9 +99,9 @@ public static class Program
 
         bool windowLost = false;
         using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener()))
-        using (var session = new SessionEnd(host.Wake))
         {
             host.Log.CatchUnhandled();
+            session.WakeWith(host.Wake);
             if (single.Problem != null)
             {
                 host.Log.Line(single.Problem);
@@ -127,7 +130,14 @@ public static class Program
             while (!host.QuitRequested)
             {
                 // The close button and the session's end leave as Escape does: the game and its clock are saved first.
-                if (Raylib.WindowShouldClose() || session.Asked)
+                if (session.Asked)
+                {
+                    host.Log.Line(session.FirstSignal + " asked the game to end; it is saved and ends");
+                    host.WindowClosed();
+                    break;
+                }
+
+                if (Raylib.WindowShouldClose())
                 {
                     host.WindowClosed();
                     break;
@@ -167,6 +177,8 @@ public static class Program
             Raylib.CloseWindow();
         }
 
+        // Signals that come while the process winds down are absorbed to the end.
+        GC.KeepAlive(session);
         return 0;
     }
 
