@@ -32,7 +32,7 @@ public sealed partial class GameScene
     internal bool RestoreGame()
     {
         // The file is read once and the whole table checked before a card is built, so a bad file never leaves a half-built table.
-        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault, out SavedRules? saved);
+        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault, out SavedRules? saved, out float savedTime);
 
         // A store that had to start empty has lost the rules too: the saved game says what they were.
         if (fault == null && !Prefs.HasKey(PrefKeys.RULES) && RuleSets.ForSaved(saved) is IRuleSet named)
@@ -62,7 +62,8 @@ public sealed partial class GameScene
             return false;
         }
 
-        time = StoredStats.Seconds(Prefs, PrefKeys.TIME);
+        // The clock is saved twice, in the store and in the file: a store that lost it still has the file's.
+        time = Prefs.HasKey(PrefKeys.TIME) ? StoredStats.Seconds(Prefs, PrefKeys.TIME) : savedTime;
         restored!.CopyTo(table);
         bool resumed = rules.ResumeSaved(table, DrawCount, Host.Ticks.Milliseconds, out _);
 

@@ -121,9 +121,15 @@ public static class Storage
     /// As <see cref="LoadTable(GameHost, out string?)"/>, and the rules' own part when the file holds
     /// one (null for an endless game's file); a part of the rules that does not read whole is the fault.
     /// </summary>
-    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out SavedRules? rules)
+    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out SavedRules? rules) => LoadTable(host, out fault, out rules, out _);
+
+    /// <summary>
+    /// As <see cref="LoadTable(GameHost, out string?, out SavedRules?)"/>, and the clock the file was
+    /// saved at, for a store that has lost its own "Time" (0 when the file's is none a game could have run).
+    /// </summary>
+    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out SavedRules? rules, out float time)
     {
-        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading);
+        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading, out time);
         fault = fileFault ?? reading.Fault ?? Array.Find(pileFaults, f => f != null);
         rules = fault == null ? reading.State : null;
         return piles;
@@ -136,7 +142,7 @@ public static class Storage
     public static List<TableCard> Load(GameHost host, string location, out string? fault)
     {
         int k = IndexOfPile(location);
-        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out _);
+        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out _, out _);
         fault = fileFault ?? pileFaults[k];
         return piles[k];
     }
@@ -154,10 +160,11 @@ public static class Storage
         throw new ArgumentException("not a pile of the saved game: " + location, nameof(location));
     }
 
-    private static List<TableCard>[] ReadFile(GameHost host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading)
+    private static List<TableCard>[] ReadFile(GameHost host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading, out float time)
     {
         pileFaults = new string?[PILE_NAMES.Count];
         reading = new ClassicReading();
+        time = 0f;
         string path = PathOf(host);
         string text;
         bool exists;
@@ -185,7 +192,7 @@ public static class Storage
 
         try
         {
-            return Read(text, out fileFault, pileFaults, reading);
+            return Read(text, out fileFault, pileFaults, reading, out time);
         }
         catch (XmlException error)
         {
@@ -193,6 +200,7 @@ public static class Storage
             fileFault = exists ? "the file cannot be read as XML: " + error.Message : "there is no saved game file";
             Array.Clear(pileFaults);
             reading = new ClassicReading();
+            time = 0f;
             return EmptyPiles();
         }
     }
@@ -302,8 +310,9 @@ public static class Storage
     }
 
     // Reads through the whole document, so a file cut short anywhere is refused for every pile.
-    private static List<TableCard>[] Read(string text, out string? fileFault, string?[] pileFaults, ClassicReading classic)
+    private static List<TableCard>[] Read(string text, out string? fileFault, string?[] pileFaults, ClassicReading classic, out float time)
     {
+        time = 0f;
         List<TableCard>[] piles = EmptyPiles();
         var found = new bool[piles.Length];
         var indices = new int[piles.Length];
@@ -327,12 +336,14 @@ public static class Storage
                         {
                             fileFault = "the root element is not \"cards\"";
                         }
-                        else if (!float.TryParse(reader.GetAttribute("time"), TimeStyle, CultureInfo.InvariantCulture, out _))
+                        else if (!float.TryParse(reader.GetAttribute("time"), TimeStyle, CultureInfo.InvariantCulture, out float saved))
                         {
                             fileFault = "\"cards\" has no readable \"time\"";
                         }
                         else
                         {
+                            // Written so that a NaN, which fails every comparison, counts as no clock.
+                            time = saved >= 0f && saved < StoredStats.MAX_SECONDS ? saved : 0f;
                             classic.ReadRoot(reader);
                         }
 
