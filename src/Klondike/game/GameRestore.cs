@@ -34,8 +34,10 @@ public sealed partial class GameScene
         // The file is read once and the whole table checked before a card is built, so a bad file never leaves a half-built table.
         List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault, out SavedRules? saved, out float savedTime);
 
-        // A store that had to start empty has lost the rules too: the saved game says what they were.
-        if (fault == null && !Prefs.HasKey(PrefKeys.RULES) && RuleSets.ForSaved(saved) is IRuleSet named)
+        // A rules choice the store has lost, or holds damaged, is the saved game's own: the saved game
+        // says what they were, and no game in progress is lost to a broken key.
+        bool choiceLost = !Prefs.HasKey(PrefKeys.RULES) || (rules.Kind == RuleSet.Classic && !Prefs.HasKey(PrefKeys.PASSES));
+        if (fault == null && choiceLost && RuleSets.ForSaved(saved) is IRuleSet named)
         {
             rules = named;
         }

@@ -126,6 +126,42 @@ public sealed class ClassicSavedGameTests : IDisposable
         Assert.Contains("passes=\"1\"", File.ReadAllText(Storage.PathOf(next.Host)), StringComparison.Ordinal);
     }
 
+    // A choice of rules or passes damaged in the store while a classic game is in progress.
+    [Theory]
+    [InlineData("Rules", "\"7\"")]
+    [InlineData("Rules", "\"-1\"")]
+    [InlineData("Rules", "\"2\"")]
+    [InlineData("Passes", "\"2\"")]
+    [InlineData("Passes", "\"-3\"")]
+    [InlineData("Passes", "\"three\"")]
+    public void ARulesChoiceThatDoesNotReadTakesTheSavedGamesRulesAndStaysInTheFileAsItWas(string key, string damaged)
+    {
+        int steps;
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 3)))
+        {
+            PlayFromTheDeal(table);
+            steps = table.Steps.Count;
+        }
+
+        string store = Path.Combine(folder.Path, "preferences.json");
+        string good = "\"" + key + "\": \"" + (key == "Rules" ? "1" : "3") + "\"";
+        string text = File.ReadAllText(store);
+        Assert.Contains(good, text, StringComparison.Ordinal);
+        File.WriteAllText(store, text.Replace(good, "\"" + key + "\": " + damaged, StringComparison.Ordinal));
+
+        using Table next = Table.Start(dataDirectory: folder.Path);
+        Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
+        Assert.Single(next.Log, l => l.StartsWith("Preference \"" + key + "\" not read, its default is used: ", StringComparison.Ordinal));
+        Assert.Equal("Classic, draw three", next.Commands.StatsKeys.Name);
+        Assert.Equal(steps, next.Steps.Count);
+        Assert.Equal(1, next.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
+
+        // Played on, the game keeps its three passes, and the store the value as the file had it.
+        Assert.True(next.Scene.SaveGame().Wait());
+        Assert.Contains("passes=\"3\"", File.ReadAllText(Storage.PathOf(next.Host)), StringComparison.Ordinal);
+        Assert.Contains("\"" + key + "\": " + damaged, File.ReadAllText(store), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("passes=\"3\"", "passes=\"2\"", "\"cards\" allows 2 passes")]
     [InlineData("recycles=\"1\"", "recycles=\"01\"", "\"cards\" has no readable \"recycles\"")]
