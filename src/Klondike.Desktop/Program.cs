@@ -58,7 +58,7 @@ public static class Program
         }
 
         // One game per data folder: a second start brings the running window forward and leaves.
-        using SingleGame? single = SingleGame.Claim(dataFolder, system.HeldElsewhere, system.BeforeAskingToComeForward);
+        using SingleGame? single = SingleGame.Claim(dataFolder, system);
         if (single == null)
         {
             Console.WriteLine(SingleGame.ALREADY_RUNNING);
@@ -107,7 +107,10 @@ public static class Program
                 host.Log.Line(single.Problem);
             }
 
-            single.Listen(host.Wake);
+            if (single.Listen(host.Wake) is string noDoor)
+            {
+                host.Log.Line(noDoor);
+            }
             keeper.TellWhy(host.Log);
 
             // A lost display is told from inside the window library; no window call may follow.
@@ -117,9 +120,10 @@ public static class Program
                 host.WindowClosed();
                 keeper.Save(host.Files, window: null);
 
-                // The process ends from here without returning: the saves must be on disk first.
+                // The process ends from here without returning: the saves must be on disk first, and the door goes.
                 host.Files.Flush();
                 host.Log.Dispose();
+                single.Dispose();
             };
 
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
@@ -164,6 +168,11 @@ public static class Program
                 if (single.TakeRaiseRequest())
                 {
                     system.BringToFront();
+                }
+
+                if (single.TakeTurnedAway() is int strangers and > 0)
+                {
+                    host.Log.Line(strangers.ToString(System.Globalization.CultureInfo.InvariantCulture) + " knock" + (strangers == 1 ? " of another account was" : "s of other accounts were") + " turned away from the second start's door");
                 }
                 keeper.Track(host.Window);
             }

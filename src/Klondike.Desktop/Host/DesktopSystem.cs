@@ -39,6 +39,15 @@ public abstract class DesktopSystem
     /// <summary>What a second start does on the pipe before it asks the running game to come forward; none by default.</summary>
     public virtual Action<NamedPipeClientStream>? BeforeAskingToComeForward => null;
 
+    /// <summary>Makes the data folder unless it is there; where the system has modes, private to the player.</summary>
+    public virtual void MakeDataFolder(string folder) => Directory.CreateDirectory(folder);
+
+    /// <summary>The lock file, held with an exclusive lock that no other account's handle can stand in the way of; throws the system's IOException while a game holds it.</summary>
+    public virtual FileStream OpenLock(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+    /// <summary>The door a second start knocks on, of the given name: a named pipe for the player alone unless the system has a better one.</summary>
+    public virtual IGameDoor MakeDoor(string name) => new PipeDoor(name, BeforeAskingToComeForward);
+
     /// <summary>Holds the window's smallest size where the window library's own limit is not enough.</summary>
     public virtual void KeepSmallest(int width, int height)
     {
