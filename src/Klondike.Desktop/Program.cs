@@ -65,9 +65,13 @@ public static class Program
             return 0;
         }
 
+        // The kept place is checked against the screens before anything is opened or painted at its size.
+        (int minWidth, int minHeight) = SmallestWindow.Size;
+        var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight, minWidth, minHeight);
+        keeper.Plan(system.Screens());
+
         // The font lookup, the card sheet for the opening size, the window icon and the search for
         // what the window's system offers run while the window opens.
-        var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight);
         (int width, int height) = keeper.OpeningSize;
         var fontFiles = new FontFiles(system.FindFont);
         var fonts = new FontCache(fontFiles);
@@ -85,12 +89,7 @@ public static class Program
             return 1;
         }
 
-        (int minWidth, int minHeight) = SmallestWindow.Size;
-        if (!keeper.Restore(minWidth, minHeight))
-        {
-            FitToMonitor(minWidth, minHeight);
-        }
-
+        keeper.Place();
         Raylib.SetWindowMinSize(minWidth, minHeight);
         system.KeepSmallest(minWidth, minHeight);
 
@@ -98,7 +97,7 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
 
         bool windowLost = false;
-        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener()))
+        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener(), keeper.ScreenBounds))
         {
             host.Log.CatchUnhandled();
             session.WakeWith(host.Wake);
@@ -240,30 +239,5 @@ public static class Program
 
         // raylib has already let go of the failed window.
         return false;
-    }
-
-    /// <summary>Shrinks the start size to fit a small monitor, keeping the window's shape, down to the smallest playable size.</summary>
-    private static void FitToMonitor(int minWidth, int minHeight)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int monitorWidth = Raylib.GetMonitorWidth(monitor);
-        int monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth <= 0 || monitorHeight <= 0)
-        {
-            return;
-        }
-
-        // Leave room for panels and the title bar.
-        float fit = Math.Min(1f, Math.Min(monitorWidth * 0.9f / StartWidth, monitorHeight * 0.85f / StartHeight));
-        if (fit >= 1f)
-        {
-            return;
-        }
-
-        int width = Math.Max(minWidth, (int)(StartWidth * fit));
-        int height = Math.Max(minHeight, (int)(StartHeight * fit));
-        Raylib.SetWindowSize(width, height);
-        System.Numerics.Vector2 origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
     }
 }

@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.IO.Pipes;
+using Klondike.Engine.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop.Host;
@@ -35,6 +37,9 @@ public abstract class DesktopSystem
 
     /// <summary>Why no window can be opened here at all, said before the window library is asked; none when one may be.</summary>
     public virtual string? DisplayProblem() => null;
+
+    /// <summary>The monitors, the primary one first, as the system tells them before a window is opened; none where they cannot be told then.</summary>
+    public virtual IReadOnlyList<ScreenArea>? Screens() => null;
 
     /// <summary>What a second start does on the pipe before it asks the running game to come forward; none by default.</summary>
     public virtual Action<NamedPipeClientStream>? BeforeAskingToComeForward => null;

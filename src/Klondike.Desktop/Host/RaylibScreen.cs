@@ -8,7 +8,9 @@ namespace Klondike.Desktop.Host;
 /// <summary>
 /// The window's drawable size as the game sees it. During a live resize the last settled size
 /// stays in force until a new size has held for a moment, so the table is laid out once; a
-/// minimised window is no new size. Until then the frame is letterboxed into the window.
+/// minimised window is no new size. Until then the frame is letterboxed into the window. The game
+/// never draws at more than the screen's size: a window grown past it (where no window manager
+/// holds it) is asked back to the screen's size, and meanwhile the frame is drawn at that size.
 /// </summary>
 public sealed class RaylibScreen : IScreen
 {
@@ -17,16 +19,20 @@ public sealed class RaylibScreen : IScreen
 
     private readonly StopwatchClock clock;
     private readonly INativeWindow window;
+    private readonly int largestWidth;
+    private readonly int largestHeight;
+    private bool shrinkAsked;
     private int candidateWidth;
     private int candidateHeight;
     private double candidateSince;
 
-    public RaylibScreen(StopwatchClock clock, INativeWindow window)
+    public RaylibScreen(StopwatchClock clock, INativeWindow window, (int Width, int Height)? largest = null)
     {
         this.clock = clock;
         this.window = window;
-        Width = Math.Max(1, Raylib.GetScreenWidth());
-        Height = Math.Max(1, Raylib.GetScreenHeight());
+        (largestWidth, largestHeight) = largest ?? (int.MaxValue, int.MaxValue);
+        Width = Math.Clamp(Raylib.GetScreenWidth(), 1, largestWidth);
+        Height = Math.Clamp(Raylib.GetScreenHeight(), 1, largestHeight);
         candidateWidth = Width;
         candidateHeight = Height;
     }
@@ -78,6 +84,21 @@ public sealed class RaylibScreen : IScreen
         if (width <= 0 || height <= 0 || Hidden)
         {
             return;
+        }
+
+        if (width > largestWidth || height > largestHeight)
+        {
+            width = Math.Min(width, largestWidth);
+            height = Math.Min(height, largestHeight);
+            if (!shrinkAsked)
+            {
+                shrinkAsked = true;
+                Raylib.SetWindowSize(width, height);
+            }
+        }
+        else
+        {
+            shrinkAsked = false;
         }
 
         double now = clock.Seconds;

@@ -1,7 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Runtime.Versioning;
 using Klondike.Desktop.Host;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Desktop.Linux;
 
@@ -11,6 +13,8 @@ public sealed class LinuxSystem : DesktopSystem
 {
     // "Resource temporarily unavailable" (EAGAIN, EWOULDBLOCK): the lock is held by another process.
     private const int WouldBlock = 11;
+
+    private IReadOnlyList<ScreenArea>? screens;
 
     public override string DataFolder()
     {
@@ -27,7 +31,14 @@ public sealed class LinuxSystem : DesktopSystem
 
     public override INativeWindow PrepareWindow() => X11Window.Prepare();
 
-    public override string? DisplayProblem() => X11Display.Problem();
+    public override string? DisplayProblem()
+    {
+        string? problem = X11Display.Problem(out IReadOnlyList<ScreenArea>? monitors);
+        screens = monitors;
+        return problem;
+    }
+
+    public override IReadOnlyList<ScreenArea>? Screens() => screens;
 
     public override bool HeldElsewhere(IOException failure) => (failure.HResult & 0xFFFF) == WouldBlock;
 
