@@ -13,13 +13,16 @@ public sealed partial class GameScene
     // The list of all cards is built from the stock, the columns, then the foundations, before it is sorted by draw order.
     private static readonly int[] buildOrder = { 0, 5, 6, 7, 8, 9, 10, 11, 1, 2, 3, 4 };
 
+    // The classic history's lines already written, so a save writes only its last one anew.
+    private readonly SavedHistory savedHistory = new();
+
     /// <summary>
     /// Hands the whole table, its rules' part and the clock to the saved game, and lifts a counted
     /// deal's mark behind it; the result tells when it has landed.
     /// </summary>
     internal FileWrite SaveGame()
     {
-        FileWrite write = Storage.Save(Host, table, time, rules.SavedPart(table));
+        FileWrite write = Storage.Save(Host, table, time, rules.SavedPart(table), savedHistory);
         DealSavedBehind(write);
         return write;
     }

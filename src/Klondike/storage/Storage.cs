@@ -21,7 +21,7 @@ namespace Klondike.Saving;
 /// <remarks>
 /// What the reader gives for a file that is not the one the game wrote: a missing, unreadable or
 /// malformed file gives empty piles and one "Error Storage load XML: " line, and so does anything that
-/// is not a regular file of at most 1 MiB (a pipe or a device reads as empty); a well-formed file
+/// is not a regular file of at most 16 MiB (a pipe or a device reads as empty); a well-formed file
 /// whose root is not "cards", or that has no element of a pile, gives that pile empty; a "card"
 /// element that lacks one of its six attributes, or whose attributes are not as the game writes them
 /// (a number with a sign, a space or a leading zero, a flag other than true or false, a suit, number,
@@ -57,8 +57,18 @@ public static class Storage
     /// <summary>The full path of the saved game on this host.</summary>
     public static string PathOf(GameHost host) => Path.Combine(host.DataDirectory, FILE_NAME);
 
-    /// <summary>A saved game is about 5 KB; a file larger than this is not the game's and is not read.</summary>
-    public const int MAX_FILE_BYTES = 1024 * 1024;
+    /// <summary>
+    /// A saved game is about 5 KB and a step of a classic game's history a few bytes more; a file
+    /// larger than this is not the game's and is not read. The game writes none larger: the most
+    /// steps it reads back, at the most bytes a step can take, stay well below it.
+    /// </summary>
+    public const int MAX_FILE_BYTES = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The most steps of a classic game's history the game writes and reads back: a step a second
+    /// for more than eleven days of one game. A history past it is not saved, and the last file stays.
+    /// </summary>
+    public const int MAX_HISTORY_STEPS = 1_000_000;
 
     /// <summary>
     /// Stores the clock as "Time", then hands the whole table's file to the writer, which replaces the
@@ -66,7 +76,12 @@ public static class Storage
     /// Should the disk refuse it, the last good file stays, the failure is logged once, and play goes
     /// on; the next save point tries again.
     /// </summary>
-    public static FileWrite Save(GameHost host, CardTable table, float time, SavedRules? rules = null)
+    /// <remarks>
+    /// A history kept between saves (<paramref name="history"/>) writes only its last line anew. A
+    /// history longer than the reader takes back is not written at all: the last file stays, with
+    /// one line, rather than a file the next start would refuse.
+    /// </remarks>
+    public static FileWrite Save(GameHost host, CardTable table, float time, SavedRules? rules = null, SavedHistory? history = null)
     {
         string path = PathOf(host);
         host.Log.Line("Path: " + path);
@@ -74,8 +89,14 @@ public static class Storage
         host.Preferences.SetFloat(PrefKeys.TIME, time);
         host.Preferences.Save();
 
+        if (rules != null && rules.History.Count > MAX_HISTORY_STEPS)
+        {
+            host.Log.Line(FILE_NAME + " is not saved: its history of " + Number(rules.History.Count) + " steps is more than the " + Number(MAX_HISTORY_STEPS) + " a start reads back; the last saved game stays");
+            return FileWrite.Refused(path, "the history is too long");
+        }
+
         // A kill or crash while writing leaves the previous file whole.
-        return host.Files.Write(path, Text(table, time, rules));
+        return host.Files.Write(path, Parts(table, time, rules, history));
     }
 
     /// <summary>The whole file as it is written, built in memory.</summary>
@@ -84,7 +105,10 @@ public static class Storage
     /// its rules, passes and recycles on the root and its undo history after the piles; an endless
     /// game's file is written as it always was.
     /// </remarks>
-    internal static string Text(CardTable table, float time, SavedRules? rules = null)
+    internal static string Text(CardTable table, float time, SavedRules? rules = null) => string.Concat(Parts(table, time, rules, null));
+
+    /// <summary>The whole file in the parts it is written in: the root and the piles, the history's lines, the end.</summary>
+    private static List<string> Parts(CardTable table, float time, SavedRules? rules, SavedHistory? history)
     {
         var text = new StringBuilder(8192);
         text.Append("<cards time=\"").Append(FormatTime(time)).Append('"');
@@ -102,13 +126,19 @@ public static class Storage
             AppendPile(text, PILE_NAMES[p], table, Pile.FromNumber(p));
         }
 
-        if (rules != null)
+        var parts = new List<string>(3);
+        if (rules == null)
         {
-            AppendHistory(text, rules.History);
+            text.Append("\n</cards>");
+            parts.Add(text.ToString());
+            return parts;
         }
 
-        text.Append("\n</cards>");
-        return text.ToString();
+        text.Append("\n  <history count=\"").Append(Number(rules.History.Count)).Append("\">");
+        parts.Add(text.ToString());
+        parts.AddRange(history != null && ReferenceEquals(rules.History, table.UndoCommands) ? history.Lines(table) : SavedHistory.LinesOf(rules.History));
+        parts.Add("\n  </history>\n</cards>");
+        return parts;
     }
 
     /// <summary>
@@ -228,29 +258,6 @@ public static class Storage
         return time.ToString("G9", CultureInfo.InvariantCulture);
     }
 
-    private static void AppendHistory(StringBuilder text, IReadOnlyList<TableStep> history)
-    {
-        text.Append("\n  <history count=\"").Append(Number(history.Count)).Append("\">");
-        foreach (TableStep step in history)
-        {
-            text.Append("\n    <step kind=\"").Append(ClassicReading.KindName(step.Kind)).Append('"');
-            if (step.Kind == StepKind.Move)
-            {
-                text.Append(" from=\"").Append(step.From.ToString()).Append("\" to=\"").Append(step.To.ToString()).Append('"');
-            }
-
-            text.Append(" count=\"").Append(Number(step.Count)).Append('"');
-            if (step.Kind == StepKind.Move)
-            {
-                text.Append(" turned=\"").Append(step.TurnedUnder ? "true" : "false").Append('"');
-            }
-
-            text.Append(" />");
-        }
-
-        text.Append("\n  </history>");
-    }
-
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static void AppendPile(StringBuilder text, string name, CardTable table, Pile pile)
@@ -323,6 +330,12 @@ public static class Storage
         {
             while (reader.Read())
             {
+                if (reader.NodeType == XmlNodeType.Text && reader.Depth == 2 && classic.InHistory)
+                {
+                    classic.ReadTokens(reader.Value);
+                    continue;
+                }
+
                 if (reader.NodeType != XmlNodeType.Element)
                 {
                     continue;
