@@ -137,8 +137,18 @@ public sealed class SingleGameWindowTests
         // A data folder the game makes is the player's alone.
         using var fresh = new DataHome();
         Directory.Delete(fresh.GameFolder);
-        using WindowDriver made = WindowDriver.Start(fresh, environment: runtime.Environment);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(fresh.GameFolder));
+        using (WindowDriver made = WindowDriver.Start(fresh, environment: runtime.Environment))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(fresh.GameFolder));
+        }
+
+        // A lock file of the other account's cannot be held safely: the game plays on, and says so once.
+        using var taken = new DataHome();
+        string theirs = Path.Combine(taken.GameFolder, "klondike.lock");
+        File.WriteAllBytes(theirs, Array.Empty<byte>());
+        Tool.Run("chown", other.Name + ":" + other.Name, theirs);
+        using WindowDriver unlocked = WindowDriver.Start(taken, environment: runtime.Environment);
+        Assert.Equal(1, unlocked.CountInLog("The data folder cannot be locked, so a second start is not stopped: klondike.lock belongs to another user"));
     }
 
     private static bool IsSocket(string path) => new FileInfo(path).Exists && Tool.Text("stat", "-c", "%F", path) == "socket";
