@@ -169,10 +169,11 @@ public static class Program
                     system.BringToFront();
                 }
 
-                if (single.TakeTurnedAway() is int strangers and > 0)
+                if (single.TakeTurnedAway() is string strangers)
                 {
-                    host.Log.Line(strangers.ToString(System.Globalization.CultureInfo.InvariantCulture) + " knock" + (strangers == 1 ? " of another account was" : "s of other accounts were") + " turned away from the second start's door");
+                    host.Log.Line(strangers);
                 }
+
                 keeper.Track(host.Window);
             }
 

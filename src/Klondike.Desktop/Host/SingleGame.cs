@@ -103,8 +103,12 @@ public sealed class SingleGame : IDisposable
     /// <summary>True once after a second start asked for the window.</summary>
     public bool TakeRaiseRequest() => Interlocked.Exchange(ref raiseAsked, 0) == 1;
 
-    /// <summary>How many knocks of other accounts were turned away since the last look.</summary>
-    public int TakeTurnedAway() => Interlocked.Exchange(ref turnedAway, 0);
+    /// <summary>The line for the knocks of other accounts turned away since the last look, or none.</summary>
+    public string? TakeTurnedAway()
+    {
+        int knocks = Interlocked.Exchange(ref turnedAway, 0);
+        return knocks == 0 ? null : knocks.ToString(CultureInfo.InvariantCulture) + (knocks == 1 ? " knock of another account was" : " knocks of other accounts were") + " turned away from the second start's door";
+    }
 
     /// <summary>Closes the door, which takes its name away, and lets the lock go; again is nothing.</summary>
     public void Dispose()

@@ -25,6 +25,15 @@ public sealed class SavedHistory
     private readonly List<string> lines = new();
     private readonly List<long> lastStamps = new();
     private CardTable? table;
+    private bool toldTooLong;
+
+    /// <summary>True the first time a history too long to be written is met: the log tells it once, not at every move.</summary>
+    public bool FirstTooLong()
+    {
+        bool first = !toldTooLong;
+        toldTooLong = true;
+        return first;
+    }
 
     /// <summary>The history's lines for the table's undo list, each beginning with its line break and indent.</summary>
     public IReadOnlyList<string> Lines(CardTable of)

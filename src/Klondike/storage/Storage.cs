@@ -91,7 +91,11 @@ public static class Storage
 
         if (rules != null && rules.History.Count > MAX_HISTORY_STEPS)
         {
-            host.Log.Line(FILE_NAME + " is not saved: its history of " + Number(rules.History.Count) + " steps is more than the " + Number(MAX_HISTORY_STEPS) + " a start reads back; the last saved game stays");
+            if (history?.FirstTooLong() ?? true)
+            {
+                host.Log.Line(FILE_NAME + " is not saved: its history of " + Number(rules.History.Count) + " steps is more than the " + Number(MAX_HISTORY_STEPS) + " a start reads back; the last saved game stays");
+            }
+
             return FileWrite.Refused(path, "the history is too long");
         }
 

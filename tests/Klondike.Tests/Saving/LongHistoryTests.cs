@@ -106,8 +106,11 @@ public sealed class LongHistoryTests : IDisposable
         Assert.True(Storage.Save(host, table, 1f, new SavedRules(ClassicRules.NAME, 0, 0, table.UndoCommands)).Wait());
         byte[] last = File.ReadAllBytes(Storage.PathOf(host));
 
+        // At every later save point too, and said once.
         table.SetUndo(Enumerable.Repeat(TableStep.Turned(1), Storage.MAX_HISTORY_STEPS + 1));
-        Assert.False(Storage.Save(host, table, 2f, new SavedRules(ClassicRules.NAME, 0, 0, table.UndoCommands)).Wait());
+        var history = new SavedHistory();
+        Assert.False(Storage.Save(host, table, 2f, new SavedRules(ClassicRules.NAME, 0, 0, table.UndoCommands), history).Wait());
+        Assert.False(Storage.Save(host, table, 3f, new SavedRules(ClassicRules.NAME, 0, 0, table.UndoCommands), history).Wait());
         Assert.Single(host.Log.Lines, l => l.StartsWith(Storage.FILE_NAME + " is not saved: its history of 1000001 steps", StringComparison.Ordinal));
         Assert.Equal(last, File.ReadAllBytes(Storage.PathOf(host)));
     }
