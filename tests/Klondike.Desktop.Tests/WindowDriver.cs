@@ -349,8 +349,14 @@ public sealed class WindowDriver : IDisposable
         var clock = Stopwatch.StartNew();
         while (CountInLog(text) < times)
         {
+            // A game that wrote the line and ended between two looks has still written it.
             if (process.HasExited)
             {
+                if (CountInLog(text) >= times)
+                {
+                    return;
+                }
+
                 throw new InvalidOperationException(FormattableString.Invariant($"the game ended ({process.ExitCode}) before \"{text}\":\n{Output}"));
             }
 

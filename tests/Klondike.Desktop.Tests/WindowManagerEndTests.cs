@@ -85,8 +85,12 @@ public sealed class WindowManagerEndTests : IClassFixture<WindowManagerTests.Dis
             double playedFor = played.Elapsed.TotalSeconds;
             var asked = Stopwatch.StartNew();
             Tool.Run("kill", "-" + signal, game.ProcessId.ToString(CultureInfo.InvariantCulture));
-            Assert.True(game.WaitForExit(WindowManagerTests.CloseWithin), $"SIG{signal} did not end the game within {WindowManagerTests.CloseWithin.TotalSeconds} s:\n{game.Output}");
+
+            // Heard first, then saved and closed: each step has its own time on a loaded machine, and a failure says which one was missed.
+            game.WaitForLog("SIG" + signal + " asked the game to end", 1, WindowManagerTests.CloseWithin);
+            Assert.True(game.WaitForExit(WindowManagerTests.CloseWithin), $"SIG{signal} was heard but the game did not end within {WindowManagerTests.CloseWithin.TotalSeconds} s:\n{game.Output}");
             Assert.Equal(0, game.ExitCode);
+            Assert.Equal(1, game.CountInLog("asked the game to end"));
             output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after SIG{signal}"));
             clock = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved on SIG{signal}:\n{game.Output}")).Time;
 
