@@ -79,6 +79,47 @@ public sealed unsafe partial class XClient : IDisposable
         }
     }
 
+    /// <summary>The share of the screen rectangle's pixels that are black: the bare screen of a virtual display.</summary>
+    public double BlackShare(int x, int y, int width, int height)
+    {
+        IntPtr image = XGetImage(display, root, x, y, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+        if (image == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("the screen could not be read");
+        }
+
+        try
+        {
+            // Four bytes a pixel on a 24-bit screen, the colour in the low three.
+            byte* data = *(byte**)(image + 16);
+            int stride = *(int*)(image + 44);
+            long black = 0;
+            for (int row = 0; row < height; row++)
+            {
+                uint* pixels = (uint*)(data + (long)row * stride);
+                for (int column = 0; column < width; column++)
+                {
+                    black += (pixels[column] & 0xFFFFFF) == 0 ? 1 : 0;
+                }
+            }
+
+            _ = XFree((IntPtr)data);
+            return width * height == 0 ? 0 : (double)black / ((long)width * height);
+        }
+        finally
+        {
+            _ = XFree(image);
+        }
+    }
+
+    /// <summary>True when the window and all its parents are mapped: the window manager has given it back.</summary>
+    public bool IsViewable(ulong window)
+    {
+        // XWindowAttributes on 64-bit Linux: map_state at 92, 136 bytes in all.
+        byte* attributes = stackalloc byte[256];
+        return XGetWindowAttributes(display, (nuint)window, attributes) != 0 && *(int*)(attributes + 92) == 2;
+    }
+
     public void Dispose() => _ = XCloseDisplay(display);
 
     // The test extension answers False when the server did not take the event; the measurement would wait for nothing.
@@ -113,6 +154,9 @@ public sealed unsafe partial class XClient : IDisposable
 
     [LibraryImport(X11)]
     private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [LibraryImport(X11)]
+    private static partial int XGetWindowAttributes(IntPtr display, nuint window, byte* attributes);
 
     [LibraryImport(XTest)]
     private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);

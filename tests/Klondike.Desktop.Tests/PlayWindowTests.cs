@@ -66,6 +66,47 @@ public sealed class PlayWindowTests
         Assert.DoesNotContain("Exception in", home.ReadLog(), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A player hammering Ctrl+Z: ten presses at twelve a second take ten steps back. xdotool sends
+    /// each one as Ctrl down, Z down, Z up, Ctrl up at once, so all four often land between two frames.
+    /// </summary>
+    [WindowFact]
+    public void TenQuickCtrlZTakeTenStepsBack()
+    {
+        using var home = new DataHome();
+        home.WritePreferences(new Dictionary<string, int> { ["Rules"] = 1, ["Passes"] = 0, ["ThreeCards"] = 0 });
+        using WindowDriver game = TableWait.StartOnADeal(home, out ExpectedTable table);
+        for (int turn = 1; turn <= 10; turn++)
+        {
+            game.Click(table.PlaceX(0), table.TopRowY);
+            Assert.True(Poll.Until(() => SavedSteps(home) == turn, settle, TimeSpan.FromMilliseconds(50)), $"stock click {turn} was not saved as a step:\n{game.Output}");
+        }
+
+        game.Run("xdotool", "windowfocus", "--sync", game.WindowId);
+        for (int press = 0; press < 10; press++)
+        {
+            game.Run("xdotool", "key", "ctrl+z");
+            Thread.Sleep(83);
+        }
+
+        bool undone = Poll.Until(() => SavedSteps(home) == 0, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100));
+        Assert.True(undone, $"ten quick Ctrl+Z left {SavedSteps(home)} of ten steps:\n{game.Output}");
+    }
+
+    /// <summary>How many steps the saved classic game can take back; -1 while it does not read.</summary>
+    private static int SavedSteps(DataHome home)
+    {
+        try
+        {
+            System.Text.RegularExpressions.Match found = System.Text.RegularExpressions.Regex.Match(System.IO.File.ReadAllText(home.SavedGamePath), "<history count=\"(\\d+)\"");
+            return found.Success ? int.Parse(found.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : -1;
+        }
+        catch (System.IO.IOException)
+        {
+            return -1;
+        }
+    }
+
     internal static SavedCard Open(string card) => new(SavedGame.Face(card), true);
 
     /// <summary>

@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Threading;
 
 namespace Klondike.Desktop.Tests;
@@ -9,12 +10,15 @@ namespace Klondike.Desktop.Tests;
 /// <summary>
 /// A virtual display of a test's own, so games side by side never see each other's windows or
 /// take each other's pointer: a plain one, or one with a real window manager on it (openbox,
-/// fluxbox), where the game's window is minimised, maximised, moved between desktops and raised as
-/// on a desktop. It takes the first free display number from 150.
+/// fluxbox, xfwm4), where the game's window is minimised, maximised, moved between desktops and
+/// raised as on a desktop. It takes the first free display number from 150.
 /// </summary>
 public sealed class TestDisplay : IDisposable
 {
     private const int FirstDisplay = 150;
+
+    /// <summary>Runs a program on a session bus of its own, ended with it.</summary>
+    private const string SessionBus = "dbus-run-session";
 
     // Tests start their displays side by side: one at a time takes a number, so two never race for the same.
     private static readonly object numbering = new();
@@ -55,6 +59,11 @@ public sealed class TestDisplay : IDisposable
             if (!Tool.IsInstalled(program))
             {
                 return "needs the window manager " + program + " (not installed)";
+            }
+
+            if (InSession(program) && !Tool.IsInstalled(SessionBus))
+            {
+                return "needs " + SessionBus + " for " + program + " (not installed)";
             }
         }
 
@@ -101,7 +110,9 @@ public sealed class TestDisplay : IDisposable
             // The manager's settings go to a home of its own, not the user's.
             string home = Path.Combine(Path.GetTempPath(), "klondike-wm-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(home);
-            Process manager = Launch(managerName, name, home, ManagerArguments(managerName, home));
+            Process manager = InSession(managerName)
+                ? Launch(SessionBus, name, home, new[] { "--", managerName }.Concat(ManagerArguments(managerName, home)).ToArray())
+                : Launch(managerName, name, home, ManagerArguments(managerName, home));
             var display = new TestDisplay(name, managerName, server, manager, home);
             if (!WaitFor(() => manager.HasExited || Answers(name, "wmctrl", "-m"), TimeSpan.FromSeconds(20)) || manager.HasExited)
             {
@@ -125,14 +136,23 @@ public sealed class TestDisplay : IDisposable
         throw new InvalidOperationException(failed ?? "no free display number from " + FirstDisplay.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>xfwm4 keeps its settings behind a session bus, which it is given one of its own: as an Xfce session starts it.</summary>
+    private static bool InSession(string managerName) => managerName == "xfwm4";
+
     /// <summary>
     /// openbox shows the desktop's name over the screen for most of a second after a switch and
     /// animates a minimise: both are its own pictures, not the game's, so its settings are taken
-    /// with the two turned off.
+    /// with the two turned off. xfwm4 runs without its compositor, as the players who saw the
+    /// game freeze under it ran it.
     /// </summary>
     private static string[] ManagerArguments(string managerName, string home)
     {
         const string SystemSettings = "/etc/xdg/openbox/rc.xml";
+        if (managerName == "xfwm4")
+        {
+            return new[] { "--compositor=off" };
+        }
+
         if (managerName != "openbox" || !File.Exists(SystemSettings))
         {
             return Array.Empty<string>();
@@ -169,6 +189,12 @@ public sealed class TestDisplay : IDisposable
         disposed = true;
         if (manager != null)
         {
+            // A session bus ended first would leave its manager and its daemon behind: the manager goes first, and the session with it.
+            if (Manager != null && InSession(Manager))
+            {
+                StopChildren(manager);
+            }
+
             Stop(manager);
         }
 
@@ -254,6 +280,9 @@ public sealed class TestDisplay : IDisposable
         {
             start.Environment["HOME"] = home;
             start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+
+            // No accessibility bus beside the manager's own session: it would outlive the display.
+            start.Environment["NO_AT_BRIDGE"] = "1";
         }
 
         Process process = Process.Start(start) ?? throw new InvalidOperationException(name + " did not start");
@@ -264,6 +293,25 @@ public sealed class TestDisplay : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    /// <summary>Asks the programs a process started to end, and gives them a moment.</summary>
+    private static void StopChildren(Process process)
+    {
+        try
+        {
+            string path = FormattableString.Invariant($"/proc/{process.Id}/task/{process.Id}/children");
+            foreach (string child in File.ReadAllText(path).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                Tool.Run("kill", "-TERM", child);
+            }
+
+            process.WaitForExit(5000);
+        }
+        catch (Exception error) when (error is IOException or InvalidOperationException)
+        {
+            // It or they had already gone.
+        }
     }
 
     private static void Stop(Process process)

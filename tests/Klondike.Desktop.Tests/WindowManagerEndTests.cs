@@ -27,6 +27,7 @@ public sealed class WindowManagerEndTests : IClassFixture<WindowManagerTests.Dis
     [WindowManagerTheory]
     [InlineData("openbox")]
     [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
     public void TenSecondsMinimisedDoNotCountAndACloseThenEndsTheGameSaved(string manager)
     {
         TestDisplay display = displays.Get(manager);
@@ -68,6 +69,7 @@ public sealed class WindowManagerEndTests : IClassFixture<WindowManagerTests.Dis
     [InlineData("openbox", "TERM", 30, true)]
     [InlineData("fluxbox", "HUP", 0, false)]
     [InlineData("fluxbox", "INT", 0, false)]
+    [InlineData("xfwm4", "TERM", 0, false)]
     public void ASignalToEndSavesTheGameAndItsClockForTheNextStart(string manager, string signal, int seconds, bool restart)
     {
         TestDisplay display = displays.Get(manager);

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Linq;
 using System.Threading;
+using Klondike.Bench;
 using Klondike.Screens;
 using Xunit;
 using Xunit.Abstractions;
@@ -19,7 +20,7 @@ namespace Klondike.Desktop.Tests;
 public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displays>
 {
     /// <summary>The window managers every test runs under.</summary>
-    public static readonly string[] Managers = { "openbox", "fluxbox" };
+    public static readonly string[] Managers = { "openbox", "fluxbox", "xfwm4" };
 
     /// <summary>
     /// How soon after the window manager gave the window back the whole table must be on screen. A
@@ -47,6 +48,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [WindowManagerTheory]
     [InlineData("openbox")]
     [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
     public void AfterAMinimiseADesktopSwitchOrARaiseTheWholeTableIsShownAtOnce(string manager)
     {
         TestDisplay display = displays.Get(manager);
@@ -89,6 +91,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     [WindowManagerTheory]
     [InlineData("openbox")]
     [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
     public void TheWindowKeepsItsSmallestSizeShowsNoFrameOfAnotherSizeAndComesBackAsItWasLeft(string manager)
     {
         TestDisplay display = displays.Get(manager);
@@ -172,6 +175,102 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         Assert.True(TestDisplay.WaitFor(() => game.Size() == (1280, 800), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1280x800");
     }
 
+    /// <summary>
+    /// A window given back with the pointer away from it may hear nothing more from its manager
+    /// (xfwm4 sends nothing after the map): the game must go on by itself, its clock ticking on the
+    /// screen at once, every time.
+    /// </summary>
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
+    public void AfterARestoreWithThePointerAwayTheClockGoesOnAtOnce(string manager)
+    {
+        TestDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        SkipTheDeal(game);
+        Settled(game, BelowTheBar(game));
+        (int width, int height) = game.Size();
+        PixelRect clock = ControlMap.For(width, height)["TimeLabel"];
+        using var x = new XClient(game.Display);
+
+        for (int restore = 1; restore <= 4; restore++)
+        {
+            PointerAway(game);
+            game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+            Thread.Sleep(500);
+            game.Run("wmctrl", "-i", "-a", game.WindowId);
+            Assert.True(TestDisplay.WaitFor(() => IsViewable(game), TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), $"the window manager did not give the window back under {manager}");
+            (int left, int top) = game.Origin();
+            ulong Label() => x.Fingerprint(left + (int)clock.Left, top + (int)clock.Top, (int)clock.Width, (int)clock.Height);
+
+            // Two new seconds within three: one could be a single frame drawn at the return.
+            int changes = 0;
+            ulong shown = Label();
+            var watch = Stopwatch.StartNew();
+            while (changes < 2 && watch.Elapsed < TimeSpan.FromSeconds(3))
+            {
+                ulong now = Label();
+                changes += now != shown ? 1 : 0;
+                shown = now;
+                Thread.Sleep(10);
+            }
+
+            output.WriteLine(FormattableString.Invariant($"restore {restore} under {manager}: the clock changed {changes} times in {watch.Elapsed.TotalSeconds:0.00} s"));
+            Assert.True(changes >= 2, FormattableString.Invariant($"the clock stood still on the screen after restore {restore} under {manager}, the pointer away from the window: {changes} changes in {watch.Elapsed.TotalSeconds:0.0} s"));
+        }
+    }
+
+    /// <summary>
+    /// From the moment the window manager maps the window again, the window shows the felt or the
+    /// table, never the bare (black) screen: its background is the felt until the table is drawn.
+    /// Read straight from the screen every millisecond or two. (openbox's own restore animation,
+    /// turned off here, keeps a mapped window clipped to its title bar, black, for 150 ms.)
+    /// </summary>
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    [InlineData("xfwm4")]
+    public void ARestoredWindowIsNeverBlackOnceItIsMappedAgain(string manager)
+    {
+        TestDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        SkipTheDeal(game);
+        Settled(game, BelowTheBar(game));
+        using var x = new XClient(game.Display);
+        ulong id = ulong.Parse(game.WindowId, CultureInfo.InvariantCulture);
+        (int left, int top, int width, int height) = game.Geometry();
+
+        for (int restore = 1; restore <= 3; restore++)
+        {
+            game.Run("xdotool", "windowminimize", "--sync", game.WindowId);
+            Thread.Sleep(500);
+            game.Run("wmctrl", "-i", "-a", game.WindowId);
+            var watch = Stopwatch.StartNew();
+            int samples = 0;
+            double blackest = 0;
+            while (watch.Elapsed < TimeSpan.FromMilliseconds(600))
+            {
+                if (!x.IsViewable(id))
+                {
+                    continue;
+                }
+
+                double black = x.BlackShare(left, top, width, height);
+                blackest = Math.Max(blackest, black);
+                samples++;
+                Assert.True(black < 0.01, FormattableString.Invariant($"{black:P0} of the window was black {watch.Elapsed.TotalMilliseconds:0} ms into restore {restore} under {manager}"));
+            }
+
+            output.WriteLine(FormattableString.Invariant($"restore {restore} under {manager}: {samples} samples once mapped, at most {blackest:P1} black"));
+            Assert.True(samples > 0, "the window was never mapped again under " + manager);
+        }
+    }
+
     /// <summary>The table below the bar, which holds the clock: the part of the window that stands still on a dealt table.</summary>
     internal static PixelRect BelowTheBar(WindowDriver game)
     {
@@ -218,6 +317,17 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
 
         output.WriteLine(FormattableString.Invariant($"{what}: given back after {given.TotalMilliseconds:0} ms; {changed:P2} of the table differs {since.Elapsed.TotalMilliseconds:0} ms later"));
         Assert.True(changed < 0.001, FormattableString.Invariant($"{changed:P1} of the table is not shown {shownAgainWithin.TotalMilliseconds:0} ms after the window came back {what}"));
+    }
+
+    /// <summary>The pointer to the screen's corner farthest from the window: no enter or motion event reaches the game.</summary>
+    private static void PointerAway(WindowDriver game)
+    {
+        (int x, int y, int width, int height) = game.Geometry();
+        const int ScreenWidth = 1920;
+        const int ScreenHeight = 1080;
+        int awayX = x + width / 2 < ScreenWidth / 2 ? ScreenWidth - 1 : 0;
+        int awayY = y + height / 2 < ScreenHeight / 2 ? ScreenHeight - 1 : 0;
+        game.Run("xdotool", "mousemove", awayX.ToString(CultureInfo.InvariantCulture), awayY.ToString(CultureInfo.InvariantCulture));
     }
 
     private static bool IsViewable(WindowDriver game) => game.Read("xwininfo", "-id", game.WindowId).Contains("Map State: IsViewable", StringComparison.Ordinal);

@@ -1,12 +1,11 @@
 using System;
 using System.Collections.Generic;
-using System.Numerics;
 
 namespace Klondike.Desktop.Host;
 
 /// <summary>
 /// The game's window as its own system has it, beyond what raylib tells: every press and release
-/// of the primary button as it arrives, a wake-up of the wait for events from any thread, the
+/// of the two mouse buttons as it arrives, a wake-up of the wait for events from any thread, the
 /// repaints it asks for, showing part of a frame, whether it can be seen, its size and maximised
 /// state right now, and whether it or the display was lost under the game. Each system has its
 /// own; where a part cannot be had, the backend falls back on raylib and the log says why.
@@ -33,7 +32,7 @@ public interface INativeWindow
     bool CatchesButtons { get; }
 
     /// <summary>Edges seen since the last take, oldest first; position in window pixels, top-left origin.</summary>
-    Queue<(bool Down, Vector2 Position)> Edges { get; }
+    Queue<ButtonEdge> Edges { get; }
 
     /// <summary>True once a wait for events can be ended on time; without it the game polls at the frame rate.</summary>
     bool CanWake { get; }

@@ -8,9 +8,10 @@ namespace Klondike.Desktop.Host;
 /// <summary>
 /// The window's drawable size as the game sees it. During a live resize the last settled size
 /// stays in force until a new size has held for a moment, so the table is laid out once; a
-/// minimised window is no new size. Until then the frame is letterboxed into the window. The game
-/// never draws at more than the screen's size: a window grown past it (where no window manager
-/// holds it) is asked back to the screen's size, and meanwhile the frame is drawn at that size.
+/// minimised window is no new size. The frames are drawn at the size the game laid them out for,
+/// letterboxed into a window of any other size until the game has laid them out anew. The game
+/// never lays out or draws at more than the screen's size: a window grown past it (where no window
+/// manager holds it) is asked back to the screen's size, and meanwhile the game keeps to that size.
 /// </summary>
 public sealed class RaylibScreen : IScreen
 {
@@ -35,11 +36,18 @@ public sealed class RaylibScreen : IScreen
         Height = Math.Clamp(Raylib.GetScreenHeight(), 1, largestHeight);
         candidateWidth = Width;
         candidateHeight = Height;
+        FrameWidth = Width;
+        FrameHeight = Height;
     }
 
     public int Width { get; private set; }
 
     public int Height { get; private set; }
+
+    /// <summary>The size the game draws its frames at, which it laid them out for.</summary>
+    public int FrameWidth { get; private set; }
+
+    public int FrameHeight { get; private set; }
 
     /// <summary>Minimised, hidden, or unmapped by the window manager on another desktop, as last polled.</summary>
     public bool Hidden { get; private set; }
@@ -52,18 +60,24 @@ public sealed class RaylibScreen : IScreen
     /// <summary>When a new window size will have held long enough to be taken; infinity when none is waiting.</summary>
     public double SettlesAt => candidateWidth != Width || candidateHeight != Height ? candidateSince + SETTLE_SECONDS : double.PositiveInfinity;
 
-    /// <summary>True while the window shows the settled frame scaled into a different size.</summary>
-    public bool IsLetterboxed => LiveWidth > 0 && LiveHeight > 0 && (LiveWidth != Width || LiveHeight != Height);
+    /// <summary>True while the window shows the game's frame scaled into a different size.</summary>
+    public bool IsLetterboxed => LiveWidth > 0 && LiveHeight > 0 && (LiveWidth != FrameWidth || LiveHeight != FrameHeight);
 
-    /// <summary>Where the settled frame lies in the window: aspect kept, centred.</summary>
+    public void FramesAt(int width, int height)
+    {
+        FrameWidth = Math.Max(1, width);
+        FrameHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Where the game's frame lies in the window: aspect kept, centred.</summary>
     public (Vector2 Offset, float Scale) FrameInWindow()
     {
-        float scale = MathF.Min((float)LiveWidth / Width, (float)LiveHeight / Height);
-        var offset = new Vector2((LiveWidth - Width * scale) * 0.5f, (LiveHeight - Height * scale) * 0.5f);
+        float scale = MathF.Min((float)LiveWidth / FrameWidth, (float)LiveHeight / FrameHeight);
+        var offset = new Vector2((LiveWidth - FrameWidth * scale) * 0.5f, (LiveHeight - FrameHeight * scale) * 0.5f);
         return (offset, scale);
     }
 
-    /// <summary>A window pixel (top-left origin) as a pixel of the settled frame (top-left origin).</summary>
+    /// <summary>A window pixel (top-left origin) as a pixel of the game's frame (top-left origin).</summary>
     public Vector2 WindowToFrame(Vector2 window)
     {
         if (!IsLetterboxed)

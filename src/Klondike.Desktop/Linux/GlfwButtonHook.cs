@@ -1,14 +1,14 @@
 using System;
 using System.Collections.Generic;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Klondike.Desktop.Host;
 using Raylib_cs;
 
 namespace Klondike.Desktop.Linux;
 
 /// <summary>
-/// Sees every press and release of the primary mouse button as the window system delivers it.
+/// Sees every press and release of the primary and secondary mouse buttons as the window system delivers them.
 /// raylib keeps only the button's state at each poll, so a press and release inside one poll
 /// vanish; this hook is chained in front of raylib's own button callback inside its bundled
 /// window library, records each edge with the pointer position, and passes the event on.
@@ -16,18 +16,19 @@ namespace Klondike.Desktop.Linux;
 public sealed unsafe class GlfwButtonHook
 {
     private const int PrimaryButton = 0;
+    private const int SecondaryButton = 1;
     private const int ReleaseAction = 0;
     private const int PressAction = 1;
 
     // The window library calls an unmanaged entry, which can reach only static state: the callback it chains to and the edges it records.
-    private static readonly Queue<(bool Down, Vector2 Position)> edges = new();
+    private static readonly Queue<ButtonEdge> edges = new();
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
 
     /// <summary>True once the hook is in place.</summary>
     public bool IsInstalled { get; private set; }
 
     /// <summary>Edges seen since the last take, oldest first; position in window pixels, top-left origin.</summary>
-    public Queue<(bool Down, Vector2 Position)> Edges => edges;
+    public Queue<ButtonEdge> Edges => edges;
 
     /// <summary>Chains the hook in front of raylib's callback, on the main thread after the window opened; returns why not when it cannot.</summary>
     public string? Install(GlfwFunctions functions)
@@ -60,9 +61,9 @@ public sealed unsafe class GlfwButtonHook
         {
             // raylib updates its own state first, so the position read below is the event's.
             previous(window, button, action, mods);
-            if (button == PrimaryButton && (action == PressAction || action == ReleaseAction))
+            if ((button == PrimaryButton || button == SecondaryButton) && (action == PressAction || action == ReleaseAction))
             {
-                edges.Enqueue((action == PressAction, Raylib.GetMousePosition()));
+                edges.Enqueue(new ButtonEdge(button == SecondaryButton, action == PressAction, Raylib.GetMousePosition()));
             }
         }
         catch (Exception error)

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Threading.Tasks;
 using Klondike.Desktop.Host;
@@ -41,7 +40,7 @@ public sealed unsafe partial class X11Window : INativeWindow
 
     public bool CatchesButtons => buttons.IsInstalled;
 
-    public Queue<(bool Down, Vector2 Position)> Edges => buttons.Edges;
+    public Queue<ButtonEdge> Edges => buttons.Edges;
 
     public bool CanWake => events.CanWake;
 

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Numerics;
 using Klondike.Desktop.Host;
 
 namespace Klondike.Desktop.Mac;
@@ -10,7 +9,7 @@ public sealed class MacWindow : INativeWindow
 {
     public bool CatchesButtons => false;
 
-    public Queue<(bool Down, Vector2 Position)> Edges { get; } = new();
+    public Queue<ButtonEdge> Edges { get; } = new();
 
     public bool CanWake => false;
 

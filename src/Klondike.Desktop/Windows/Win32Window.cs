@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Numerics;
 using Klondike.Desktop.Host;
 
 namespace Klondike.Desktop.Windows;
@@ -12,12 +11,12 @@ namespace Klondike.Desktop.Windows;
 /// </summary>
 public sealed class Win32Window : INativeWindow
 {
-    private readonly Queue<(bool Down, Vector2 Position)> edges = new();
+    private readonly Queue<ButtonEdge> edges = new();
     private bool postsMessages;
 
     public bool CatchesButtons { get; private set; }
 
-    public Queue<(bool Down, Vector2 Position)> Edges => edges;
+    public Queue<ButtonEdge> Edges => edges;
 
     public bool CanWake => postsMessages;
 

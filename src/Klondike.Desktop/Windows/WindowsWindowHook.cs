@@ -3,13 +3,14 @@ using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Threading;
+using Klondike.Desktop.Host;
 using Raylib_cs;
 
 namespace Klondike.Desktop.Windows;
 
 /// <summary>
 /// On Windows, the game's window procedure subclassed in front of the window library's own: it
-/// sees every press and release of the primary button as the message arrives, with the pointer
+/// sees every press and release of the primary and secondary buttons as the message arrives, with the pointer
 /// position the message carries, notes when the window must be repainted, lets a posted
 /// empty message end raylib's wait for events from any thread, and holds the smallest size: it
 /// answers the size-limits message, and where a window manager outside Windows (Wine's) has made
@@ -20,7 +21,7 @@ internal static unsafe class WindowsWindowHook
     // The window procedure is an unmanaged entry, which can reach only static state.
     private static IntPtr window;
     private static IntPtr previous;
-    private static Queue<(bool Down, Vector2 Position)>? edges;
+    private static Queue<ButtonEdge>? edges;
     private static int exposed;
     private static int smallestWidth;
     private static int smallestHeight;
@@ -65,7 +66,7 @@ internal static unsafe class WindowsWindowHook
     }
 
     /// <summary>Where the button's edges go, oldest first; position in window pixels, top-left origin.</summary>
-    public static void CatchButtons(Queue<(bool Down, Vector2 Position)> into) => edges = into;
+    public static void CatchButtons(Queue<ButtonEdge> into) => edges = into;
 
     /// <summary>Ends a wait for events now; safe from any thread.</summary>
     public static void Wake()
@@ -92,10 +93,17 @@ internal static unsafe class WindowsWindowHook
             {
                 case WindowsNative.WM_LBUTTONDOWN:
                 case WindowsNative.WM_LBUTTONDBLCLK:
-                    edges?.Enqueue((true, PositionOf(lParam)));
+                    edges?.Enqueue(new ButtonEdge(false, true, PositionOf(lParam)));
                     break;
                 case WindowsNative.WM_LBUTTONUP:
-                    edges?.Enqueue((false, PositionOf(lParam)));
+                    edges?.Enqueue(new ButtonEdge(false, false, PositionOf(lParam)));
+                    break;
+                case WindowsNative.WM_RBUTTONDOWN:
+                case WindowsNative.WM_RBUTTONDBLCLK:
+                    edges?.Enqueue(new ButtonEdge(true, true, PositionOf(lParam)));
+                    break;
+                case WindowsNative.WM_RBUTTONUP:
+                    edges?.Enqueue(new ButtonEdge(true, false, PositionOf(lParam)));
                     break;
                 case WindowsNative.WM_PAINT:
                     Interlocked.Exchange(ref exposed, 1);

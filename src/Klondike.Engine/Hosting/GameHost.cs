@@ -52,8 +52,7 @@ public class GameHost : IDisposable
         Scene = new Scene(this);
         Tasks = new TaskScheduler(this);
         Resources = new ResourceLoader(this);
-        ScreenWidth = services.Screen.Width;
-        ScreenHeight = services.Screen.Height;
+        LayOutAtWindowSize();
         drawLayers.Add(new WorldLayer(this));
     }
 
@@ -65,9 +64,19 @@ public class GameHost : IDisposable
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// The size the scene is laid out and drawn at, in pixels: the window's settled size when the
+    /// scene was loaded. A window of another size shows its frames letterboxed until a scene is
+    /// loaded for the new size, so what is drawn is always laid out for one size, bar and table alike.
+    /// </summary>
     public int ScreenWidth { get; private set; }
 
     public int ScreenHeight { get; private set; }
+
+    /// <summary>The window's settled size right now, which the next scene load lays out at.</summary>
+    public int WindowWidth => services.Screen.Width;
+
+    public int WindowHeight => services.Screen.Height;
 
     public Scene Scene { get; }
 
@@ -145,6 +154,7 @@ public class GameHost : IDisposable
         }
 
         Scene.Unload();
+        LayOutAtWindowSize();
         Scene.Name = name;
         Scene.BeginBatch();
         try
@@ -158,6 +168,14 @@ public class GameHost : IDisposable
 
         // A newcomer that gave up its role in its creation pass leaves before the first frame.
         Scene.FlushDestroyed();
+    }
+
+    // A scene is laid out for the window as it is when the scene loads, and drawn at that size.
+    private void LayOutAtWindowSize()
+    {
+        ScreenWidth = services.Screen.Width;
+        ScreenHeight = services.Screen.Height;
+        services.Screen.FramesAt(ScreenWidth, ScreenHeight);
     }
 
     public void AddDrawLayer(IDrawLayer layer)
@@ -212,6 +230,7 @@ public class GameHost : IDisposable
         // The screen says whether the window can be seen; shown again, it gets a whole frame.
         bool hidden = services.Screen.Hidden;
         bool hiddenChanged = hidden != hiddenAtLastFrame;
+        bool shownAgain = hiddenAtLastFrame && !hidden;
         invalidated |= hiddenAtLastFrame && !hidden;
         WindowHidden = hidden || hiddenAtLastFrame;
         hiddenAtLastFrame = hidden;
@@ -220,8 +239,6 @@ public class GameHost : IDisposable
         Files.Report();
 
         Input.Begin(services.Input.Sample());
-        ScreenWidth = services.Screen.Width;
-        ScreenHeight = services.Screen.Height;
         EventSystem.RoutePress(Input);
 
         bool controlHeld = EventSystem.Selected != null;
@@ -245,8 +262,9 @@ public class GameHost : IDisposable
         IRaycastTarget? clicked = EventSystem.AfterUpdate(Input);
 
         // A key read by a component updated later (the UI after the world) changes what those updated
-        // earlier see only in the next frame, which must follow at once; so does a control let go.
-        bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null);
+        // earlier see only in the next frame, which must follow at once; so does a control let go, and
+        // the window's return, whose frame still stands for the time away: the clock runs from the next.
+        bool seeAgain = Input.AnyKeyDown || (controlHeld && EventSystem.Selected == null) || shownAgain;
         if (clicked != null)
         {
             try

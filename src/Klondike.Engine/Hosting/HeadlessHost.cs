@@ -130,6 +130,9 @@ public sealed class HeadlessHost : GameHost
 
     public void MovePointerTo(Vector3 world) => Pointer.Position = ToScreen(world);
 
+    /// <summary>Presses the secondary button at a world point; the press is seen in the next frame.</summary>
+    public void PressSecondaryAt(Vector3 world) => Pointer.PressSecondary(ToScreen(world));
+
     public void ReleasePointer() => Pointer.Release();
 
     /// <summary>Press, move in steps, release: a whole drag through the pointer.</summary>

@@ -16,9 +16,15 @@ public sealed class InputFrame
 
     public Vector2 PointerPosition { get; init; }
 
-    public IReadOnlyCollection<Key> KeysWentDown { get; init; } = System.Array.Empty<Key>();
+    /// <summary>The secondary (right) button went down; the frame's pointer position is where.</summary>
+    public bool SecondaryWentDown { get; init; }
+
+    /// <summary>The keys that went down, in the order they were pressed; a key pressed twice is there twice.</summary>
+    public IReadOnlyList<Key> KeysWentDown { get; init; } = System.Array.Empty<Key>();
 
     public bool ControlHeld { get; init; }
+
+    public bool ShiftHeld { get; init; }
 
     /// <summary>More input is queued for the next frames (the release of a tap), so the next frame must not wait.</summary>
     public bool MoreQueued { get; init; }

@@ -11,4 +11,13 @@ public enum Key
     M,
     N,
     F2,
+    F1,
+    Left,
+    Right,
+    Up,
+    Down,
+    Tab,
+
+    /// <summary>Return, or Enter on the keypad.</summary>
+    Enter,
 }

@@ -4,12 +4,12 @@ using System.Numerics;
 namespace Klondike.Engine.Input;
 
 /// <summary>
-/// Pointer and keys driven by a test. Presses and releases queue up, and each frame takes at most
-/// one of them, so a quick press and release become "down" in one frame and "up" in the next.
+/// Pointer and keys driven by a test. Presses and releases of both buttons queue up, and each frame
+/// takes at most one of them, so a quick press and release become "down" in one frame and "up" in the next.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly Queue<bool> edges = new();
+    private readonly Queue<(bool Secondary, bool Down)> edges = new();
     private readonly List<Key> keys = new();
     private bool held;
 
@@ -18,13 +18,22 @@ public sealed class ScriptedInput : IInputSource
 
     public bool ControlHeld { get; set; }
 
+    public bool ShiftHeld { get; set; }
+
     public void Press(Vector2 screen)
     {
         Position = screen;
-        edges.Enqueue(true);
+        edges.Enqueue((false, true));
     }
 
-    public void Release() => edges.Enqueue(false);
+    public void Release() => edges.Enqueue((false, false));
+
+    /// <summary>A press of the secondary button at the point; its release changes nothing and is not queued.</summary>
+    public void PressSecondary(Vector2 screen)
+    {
+        Position = screen;
+        edges.Enqueue((true, true));
+    }
 
     public void PressKey(Key key) => keys.Add(key);
 
@@ -32,10 +41,15 @@ public sealed class ScriptedInput : IInputSource
     {
         bool down = false;
         bool up = false;
+        bool secondary = false;
         if (edges.Count > 0)
         {
-            bool press = edges.Dequeue();
-            if (press && !held)
+            (bool isSecondary, bool press) = edges.Dequeue();
+            if (isSecondary)
+            {
+                secondary = true;
+            }
+            else if (press && !held)
             {
                 down = true;
                 held = true;
@@ -53,8 +67,10 @@ public sealed class ScriptedInput : IInputSource
             PointerHeld = held,
             PointerWentUp = up,
             PointerPosition = Position,
+            SecondaryWentDown = secondary,
             KeysWentDown = keys.ToArray(),
             ControlHeld = ControlHeld,
+            ShiftHeld = ShiftHeld,
             MoreQueued = edges.Count > 0,
         };
         keys.Clear();

@@ -63,6 +63,12 @@ public sealed class EventSystem
             Selected = null;
         }
 
+        // The secondary button clicks no control, but over the UI it is the UI's all the same.
+        if (input.RawSecondaryDown && Raycast(input.PointerPosition) != null)
+        {
+            input.ClaimSecondaryForUi();
+        }
+
         if (!input.RawPointerDown)
         {
             return;

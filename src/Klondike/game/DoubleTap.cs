@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Game.Model;
 
@@ -6,17 +7,19 @@ namespace Klondike.Game;
 public sealed partial class GameScene
 {
     /// <summary>Sends the double-tapped card, with the cards on it, where the rules send it; true when it moved.</summary>
-    internal bool DoubleClick(Vector3 position)
+    internal bool DoubleClick(Vector3 position) => SelectCards(new Vector2(position.X, position.Y)) is List<Card> group && SendWhereItGoes(group);
+
+    /// <summary>Sends the group where a double click sends it, by the rules; true when it moved.</summary>
+    private bool SendWhereItGoes(List<Card> group)
     {
-        selectedCards = SelectCards(new Vector2(position.X, position.Y));
-        if (selectedCards == null || selectedCards.Count == 0
-            || !table.TryFind(selectedCards[0].Value, out Pile from, out int index)
-            || Rules.DoubleClickTarget(table, from, index, selectedCards.Count) is not Pile to)
+        if (group.Count == 0
+            || !table.TryFind(group[0].Value, out Pile from, out int index)
+            || Rules.DoubleClickTarget(table, from, index, group.Count) is not Pile to)
         {
             return false;
         }
 
-        MoveSelectedCardsTo(to, selectedCards);
+        MoveSelectedCardsTo(to, group);
         return true;
     }
 }

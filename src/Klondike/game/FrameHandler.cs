@@ -30,12 +30,27 @@ public sealed partial class GameScene
     // The press being held may still pick up the cards under it; a press the stock, a double click or the deal took never does.
     private bool pressMayDrag;
 
-    /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release.</summary>
+    /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release, the right click and the keys of card play; then the marks.</summary>
     protected override void Update()
     {
-        if (Host.Input.GetKeyDown(Key.Escape))
+        HandleFrame();
+        ShowMarks();
+    }
+
+    private void HandleFrame()
+    {
+        // A key during a drag is ignored, Escape too: the hand is the pointer's until it lets go.
+        if (Host.Input.GetKeyDown(Key.Escape) && !DragUnderWay)
         {
-            Back();
+            // A group held by keys is put back, and nothing else closes.
+            if (heldByKeys)
+            {
+                PutBack();
+            }
+            else
+            {
+                Back();
+            }
 
             // Leaving: the clock stops where it was saved.
             if (Host.QuitRequested)
@@ -43,6 +58,8 @@ public sealed partial class GameScene
                 return;
             }
         }
+
+        NotePointer();
 
         // A hidden window stops the clock and the played time, and its return adds no jump.
         if (Host.WindowHidden)
@@ -52,7 +69,7 @@ public sealed partial class GameScene
         }
 
         // A hint stays up until the player's next press, of the pointer anywhere or of a key.
-        if (hint2.ActiveSelf && (Host.Input.RawPointerDown || Host.Input.AnyKeyDown))
+        if (hint2.ActiveSelf && (Host.Input.RawPointerDown || Host.Input.RawSecondaryDown || Host.Input.AnyKeyDown))
         {
             hint1.SetActive(false);
             hint2.SetActive(false);
@@ -94,11 +111,17 @@ public sealed partial class GameScene
             lastDataSaveTime = Host.Time;
         }
 
-        if (Host.Input.GetPointerDown() && HandlePress())
+        // A press the stock or a double click took ends the pointer's part of the frame; the keys still play.
+        if (!Host.Input.GetPointerDown() || !HandlePress())
         {
-            return;
+            HandlePointer();
         }
 
+        ReadCardKeys();
+    }
+
+    private void HandlePointer()
+    {
         if (Host.Input.GetPointerHeld())
         {
             HandleHold();
@@ -108,6 +131,20 @@ public sealed partial class GameScene
         {
             pressMayDrag = false;
             HandleRelease();
+        }
+
+        if (Host.Input.GetSecondaryDown() && selectedCards == null && !Host.Input.GetPointerHeld())
+        {
+            RightClick();
+        }
+    }
+
+    // A right click on a card does what a double click does, and finishes a game that offers it as one does.
+    private void RightClick()
+    {
+        if (!FinishGame())
+        {
+            DoubleClick(PointerWorld());
         }
     }
 
@@ -141,13 +178,21 @@ public sealed partial class GameScene
         Log.Line("isOpen: " + pressed.isOpen.ToString(CultureInfo.InvariantCulture));
         Log.Line("color: " + pressed.color.ToString(CultureInfo.InvariantCulture));
 
-        if (!table.TryFind(pressed.Value, out Pile pile, out int index))
+        return table.TryFind(pressed.Value, out Pile pile, out int index) ? SelectAt(pile, index) : null;
+    }
+
+    /// <summary>The cards a press on the card at the place picks up, by the pointer or a key; none when nothing can be taken there now.</summary>
+    internal List<Card>? SelectAt(Pile pile, int index)
+    {
+        // The cards are the dealer's and the finish's while those run, and the waste's are not the player's while it is turned over.
+        if (DealRunning || Finishing || (pile == Pile.Stock && TurnOverRunning) || index < 0 || index >= table.Count(pile))
         {
             return null;
         }
 
-        // The waste is being turned over; its cards are not the player's until it has settled.
-        if (pile == Pile.Stock && TurnOverRunning)
+        // A card half way through a turn, or still to turn up, is not taken: its face is about to change.
+        Card card = CardAt(pile, index);
+        if (!card.isOpen || IsTurning(card))
         {
             return null;
         }
@@ -196,12 +241,6 @@ public sealed partial class GameScene
             if (!FinishGame())
             {
                 DoubleClick(previusTouchPosition);
-            }
-
-            if (selectedCards != null)
-            {
-                selectedCards.Clear();
-                selectedCards = null;
             }
 
             return true;
@@ -297,19 +336,23 @@ public sealed partial class GameScene
             return;
         }
 
-        shadow.SetActive(false);
-        if (!PutInStack(selectedCards) && !PutInSlot(selectedCards))
-        {
-            // A refused group flies back to where its pile and index lay it.
-            foreach (Card card in selectedCards)
-            {
-                table.TryFind(card.Value, out Pile pile, out int index);
-                (Vector3 place, int order) = RestingPlace(pile, index);
-                GlideToRest(card, place, Vector3.Distance(card.prefab!.Position, place) / FlyBackSpeed, order);
-            }
-        }
-
-        selectedCards.Clear();
+        List<Card> group = selectedCards;
         selectedCards = null;
+        shadow.SetActive(false);
+        if (!Drop(group))
+        {
+            FlyBack(group);
+        }
+    }
+
+    /// <summary>A refused group flies back to where its pile and index lay it.</summary>
+    private void FlyBack(List<Card> group)
+    {
+        foreach (Card card in group)
+        {
+            table.TryFind(card.Value, out Pile pile, out int index);
+            (Vector3 place, int order) = RestingPlace(pile, index);
+            GlideToRest(card, place, Vector3.Distance(card.prefab!.Position, place) / FlyBackSpeed, order);
+        }
     }
 }

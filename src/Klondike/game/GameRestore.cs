@@ -118,6 +118,7 @@ public sealed partial class GameScene
         LayAllAtRest();
         ShowStockPlace();
         selectedCards = null;
+        heldByKeys = false;
         lastHintedCard = null;
         lastClickTime = 0f;
         hint1.SetActive(false);

@@ -39,7 +39,9 @@ namespace Klondike.Game;
 //   StockAndWaste.cs   a tap on the stock and its animation
 //   TableFinish.cs     the finish a table offers, the stock place's ring or cross
 //   Piles.cs           the piles as lists of scene cards, which pile holds a card, the move itself
-//   FrameHandler.cs    the frame handler: back key, hints, clock, press, pick-up, drag, release
+//   FrameHandler.cs    the frame handler: back key, hints, clock, press, pick-up, drag, release, right click
+//   KeyPlay.cs         the keys of card play: the focus, picking a group up and putting it down, Return
+//   TableMarks.cs      the focus ring and the mark of the pile a held or dragged group would land on
 //   MoveRules.cs       drops on the foundation or column a card overlaps most
 //   DoubleTap.cs       a double tap sends a card where it can go
 //   Undo.cs            takes the latest step back
@@ -63,6 +65,8 @@ public sealed partial class GameScene : Component, ITableCommands
     internal SceneObject hint1 = null!;
     internal SceneObject hint2 = null!;
     internal SceneObject shadow = null!;
+    internal SceneObject focusRing = null!;
+    internal SceneObject landingMark = null!;
     internal static readonly Vector3 shadowOffset = new(0.1f, -0.1f, 0f);
     internal SceneObject deckContainer = null!;
     internal readonly SceneObject[] stacksContainers = new SceneObject[Pile.FOUNDATIONS];

@@ -9,6 +9,9 @@ public interface ITableCommands
     /// <summary>The table is paused: its clock stands and it takes no input.</summary>
     bool Paused { get; }
 
+    /// <summary>True while the pointer is held down on the table or drags a group; keys wait until it lets go.</summary>
+    bool DragUnderWay { get; }
+
     /// <summary>True when the table offers to finish itself.</summary>
     bool OffersFinish { get; }
 
@@ -17,6 +20,9 @@ public interface ITableCommands
 
     /// <summary>The statistics' keys of the rules and draw mode the table plays.</summary>
     StatsKeys StatsKeys { get; }
+
+    /// <summary>Lays a deal under way out at once, at rest and saved, as a click on the table does; nothing when none runs.</summary>
+    void SettleDeal();
 
     void PauseGame();
 

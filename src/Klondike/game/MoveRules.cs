@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using Klondike.Game.Model;
 using Klondike.Engine.Scenes;
@@ -10,74 +9,70 @@ public sealed partial class GameScene
     /// <summary>Areas closer than this, in square world units, are a tie: a card let go exactly between two piles.</summary>
     private const float OverlapTie = 1e-5f;
 
-    /// <summary>Lays a dropped single card on the foundation it overlaps most, if the rules let it go there.</summary>
-    internal bool PutInStack(List<Card> cards)
+    /// <summary>Lays a dropped group where it lands (<see cref="DropTarget"/>); false when no pile takes it.</summary>
+    internal bool Drop(List<Card> cards)
     {
-        if (cards.Count > 1 || !table.TryFind(cards[0].Value, out Pile from, out int index))
+        if (DropTarget(cards) is not Pile target)
         {
             return false;
         }
 
-        // The foundation the card covers most decides, ties going to the first; a refusal is not passed on.
-        Card card = cards[0];
-        int i = MostOverlapped(card, Pile.FOUNDATIONS, k => from == Pile.Foundation(k) ? null : stacksContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds);
-        if (i < 0 || !Rules.MayMove(table, from, index, cards.Count, Pile.Foundation(i)))
-        {
-            return false;
-        }
-
-        MoveSelectedCardsTo(Pile.Foundation(i), cards);
+        MoveSelectedCardsTo(target, cards);
         return true;
     }
 
     /// <summary>
-    /// Lays a dropped group on the column it overlaps most, through that column's top card or, on an
-    /// empty column, its place, if the rules let it go there.
+    /// Where a dropped group lands: of the piles its first card overlaps, tried from the most overlapped
+    /// down, the first the rules let it go to; none when no pile takes it. Foundations and columns are
+    /// tried alike, ties going to the foundations, then to the lower number; so a drop near a pile that
+    /// takes it is never refused because another lay a little more under it.
     /// </summary>
-    internal bool PutInSlot(List<Card> cards)
+    internal Pile? DropTarget(List<Card> cards)
     {
-        Card card = cards[0];
-        if (!table.TryFind(card.Value, out Pile from, out int index))
+        if (!table.TryFind(cards[0].Value, out Pile from, out int index))
         {
-            return false;
+            return null;
         }
 
-        int i = MostOverlapped(card, Pile.COLUMNS, k => from == Pile.Column(k)
-            ? null
-            : slots[k].Count == 0 ? slotsContainers[k].GetRequiredComponent<BoxCollider2D>().Bounds : slots[k][^1].Collider!.Bounds);
-        if (i < 0 || !Rules.MayMove(table, from, index, cards.Count, Pile.Column(i)))
-        {
-            return false;
-        }
-
-        MoveSelectedCardsTo(Pile.Column(i), cards);
-        return true;
-    }
-
-    /// <summary>
-    /// The pile whose drop area the dropped card overlaps most, ties going to the lower index; -1 when
-    /// it overlaps none. Touching edges overlap. The pile the card comes from has no area.
-    /// </summary>
-    private static int MostOverlapped(Card card, int count, Func<int, Bounds?> area)
-    {
-        Bounds dropped = card.Collider!.Bounds;
-        int best = -1;
+        Bounds dropped = cards[0].Collider!.Bounds;
+        Pile? best = null;
         float most = 0f;
-        for (int k = 0; k < count; k++)
+        for (int k = 0; k < Pile.FOUNDATIONS + Pile.COLUMNS; k++)
         {
-            if (area(k) is not Bounds place || !place.Intersects(dropped))
+            Pile pile = k < Pile.FOUNDATIONS ? Pile.Foundation(k) : Pile.Column(k - Pile.FOUNDATIONS);
+            if (DropArea(pile, from) is not Bounds place || !place.Intersects(dropped) || !Rules.MayMove(table, from, index, cards.Count, pile))
             {
                 continue;
             }
 
             float shared = place.OverlapArea(dropped);
-            if (best < 0 || shared > most + OverlapTie)
+            if (best == null || shared > most + OverlapTie)
             {
-                best = k;
+                best = pile;
                 most = shared;
             }
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Where a drop reaches a pile: a foundation by its place, a column by its top card or, when empty,
+    /// by its place. Touching edges overlap. The pile the cards come from has no area.
+    /// </summary>
+    private Bounds? DropArea(Pile pile, Pile from)
+    {
+        if (pile == from)
+        {
+            return null;
+        }
+
+        if (pile.Kind == PileKind.Foundation)
+        {
+            return stacksContainers[pile.Index].GetRequiredComponent<BoxCollider2D>().Bounds;
+        }
+
+        int count = table.Count(pile);
+        return count == 0 ? slotsContainers[pile.Index].GetRequiredComponent<BoxCollider2D>().Bounds : CardAt(pile, count - 1).Collider!.Bounds;
     }
 }

@@ -164,7 +164,10 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>Deals the seven columns from the end of the cards, then turns the tops and sends the aces up, each a step of the model as it is shown.</summary>
+    /// <summary>
+    /// Deals the seven columns from the end of the cards, then turns the tops and, where the rules
+    /// say so, sends the aces up; each a step of the model as it is shown.
+    /// </summary>
     internal IEnumerator<Wait?> LayOutCards(List<Card> cards)
     {
         // Input opens before the deal ends, and a press re-sorts the list of all cards: deal from a copy.
@@ -191,23 +194,26 @@ public sealed partial class GameScene
         dealPass = StartTask(OpenCards(0f));
         yield return Wait.For(dealPass);
 
-        float lastFlight = 0f;
-        for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
+        if (rules.DealSendsAcesHome)
         {
-            Card card = CardOf(value);
-            Pile foundation = SendUp(value);
-            card.Renderer!.SortingOrder = LiftedSortingOrder;
-            (Vector3 target, int order) = RestingPlace(foundation, 0);
-            float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
-            lastFlight = d;
-            dealMotions.Add(StartTask(RotateTo(card.prefab, 360f, d)));
-            GlideToRest(card, target, d, order);
-            yield return Wait.For(card.corotine!);
-        }
+            float lastFlight = 0f;
+            for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
+            {
+                Card card = CardOf(value);
+                Pile foundation = SendUp(value);
+                card.Renderer!.SortingOrder = LiftedSortingOrder;
+                (Vector3 target, int order) = RestingPlace(foundation, 0);
+                float d = Vector3.Distance(card.prefab!.Position, target) / AceSpeed;
+                lastFlight = d;
+                dealMotions.Add(StartTask(RotateTo(card.prefab, 360f, d)));
+                GlideToRest(card, target, d, order);
+                yield return Wait.For(card.corotine!);
+            }
 
-        RevealTops();
-        dealPass = StartTask(OpenCards(lastFlight));
-        yield return Wait.For(dealPass);
+            RevealTops();
+            dealPass = StartTask(OpenCards(lastFlight));
+            yield return Wait.For(dealPass);
+        }
 
         // The table is playable: the clock starts in the very next frame, which a still window must not wait for.
         Host.WakeAt(Host.Time);
@@ -215,7 +221,7 @@ public sealed partial class GameScene
 
     /// <summary>
     /// Ends the running deal at once as it would have ended: every column dealt, the tops turned up,
-    /// the aces among them sent up and the cards they uncover turned, each card at its resting place
+    /// where the rules say so the aces among them sent up and the cards they uncover turned, each card at its resting place
     /// and order. A new layout takes the table so, rather than wait for the deal's motions.
     /// </summary>
     private void FinishDealAtOnce()
@@ -234,12 +240,16 @@ public sealed partial class GameScene
         }
 
         RevealTops();
-        for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
+        if (rules.DealSendsAcesHome)
         {
-            SendUp(value);
+            for (PlayingCard? ace = NextAceUp(); ace is PlayingCard value; ace = NextAceUp())
+            {
+                SendUp(value);
+            }
+
+            RevealTops();
         }
 
-        RevealTops();
         LayAllAtRest();
     }
 
@@ -249,6 +259,14 @@ public sealed partial class GameScene
         FinishDealAtOnce();
         SaveGame();
         Host.WakeAt(Host.Time);
+    }
+
+    public void SettleDeal()
+    {
+        if (DealRunning)
+        {
+            SkipDeal();
+        }
     }
 
     /// <summary>

@@ -21,9 +21,13 @@ public sealed partial class GameScene
     internal bool TurnOverRunning => turnOver != null && !turnOver.IsDone;
 
     /// <summary>True when a press at the point was a tap on the stock and has been handled.</summary>
-    internal bool TouchOnDeck(Vector2 position)
+    internal bool TouchOnDeck(Vector2 position) =>
+        table.Count(Pile.Stock) > 0 && deckContainer.GetRequiredComponent<BoxCollider2D>().OverlapPoint(new Vector3(position, 0f)) && TapDeck();
+
+    /// <summary>A tap on the stock, by the pointer or a key: true when the stock takes it, which it does while it holds cards, turning now or not.</summary>
+    internal bool TapDeck()
     {
-        if (table.Count(Pile.Stock) == 0 || !deckContainer.GetRequiredComponent<BoxCollider2D>().OverlapPoint(new Vector3(position, 0f)))
+        if (table.Count(Pile.Stock) == 0)
         {
             return false;
         }
@@ -54,6 +58,18 @@ public sealed partial class GameScene
             : StartTask(SettleDeck(TurnGlideDuration));
     }
 
+    /// <summary>Ends a turn-over of the stock under way at once: every card of the stock and the waste at rest, with its face.</summary>
+    private void FinishTurnOver()
+    {
+        if (!TurnOverRunning)
+        {
+            return;
+        }
+
+        turnOver!.Stop();
+        LayPile(Pile.Stock, 0f);
+    }
+
     // The face-up cards among the last ones a turn shows, bottom first, as they lie before the tap.
     private List<Card> ShownCards()
     {
@@ -78,12 +94,14 @@ public sealed partial class GameScene
     /// </summary>
     internal IEnumerator<Wait?> DeckCardsShow(List<Card> shownBefore)
     {
+        // Every glide is recorded on its card, so a show cut short stops them all with it.
         foreach (Card card in shownBefore)
         {
             // A waste card still flying back from a refused drop is taken over by this glide.
             StopGlide(card);
             card.Renderer!.SortingOrder = 0;
-            yield return Wait.For(StartTask(MoveTo(card.prefab!, deckContainer.Position, ReturnToStockDuration, 0)));
+            GlideToRest(card, deckContainer.Position, ReturnToStockDuration, 0);
+            yield return Wait.For(card.corotine!);
             card.Close();
         }
 
@@ -101,7 +119,8 @@ public sealed partial class GameScene
         {
             Card card = CardAt(Pile.Stock, j);
             (Vector3 place, int order) = RestingPlace(Pile.Stock, j);
-            yield return Wait.For(StartTask(MoveTo(card.prefab!, place, ShowDuration, order)));
+            GlideToRest(card, place, ShowDuration, order);
+            yield return Wait.For(card.corotine!);
             card.Open();
         }
     }

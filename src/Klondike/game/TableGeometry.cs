@@ -132,6 +132,8 @@ public sealed partial class GameScene
 
         hint1.LocalScale = cardScale;
         hint2.LocalScale = cardScale;
+        focusRing.LocalScale = cardScale;
+        landingMark.LocalScale = cardScale;
     }
 
     private void Place(SceneObject container, int place, float y, float g)
@@ -156,10 +158,16 @@ public sealed partial class GameScene
     /// </summary>
     internal void OrientationChange()
     {
-        bool resized = screenLaunchWidth != Host.ScreenWidth || screenLaunchHeight != Host.ScreenHeight;
+        bool resized = screenLaunchWidth != Host.WindowWidth || screenLaunchHeight != Host.WindowHeight;
         if (!resized && launchBannerRoom == BannerRoom())
         {
             return;
+        }
+
+        // A group held by keys goes back for a new window size rather than hold the new layout up.
+        if (resized)
+        {
+            PutBack();
         }
 
         // A banner that comes during the deal waits for its end: the short columns of a deal lie clear of
@@ -210,8 +218,8 @@ public sealed partial class GameScene
 
         DealSaved();
 
-        screenLaunchWidth = Host.ScreenWidth;
-        screenLaunchHeight = Host.ScreenHeight;
+        screenLaunchWidth = Host.WindowWidth;
+        screenLaunchHeight = Host.WindowHeight;
         services.Ads?.NoteRelayout();
         Host.LoadScene(TableScene.NAME);
     }

@@ -10,7 +10,7 @@ namespace Klondike.Game;
 
 /// <summary>
 /// The content of the table scene, built by code in one place: camera, table controller and the UI,
-/// then the table's pile places, hint markers, shadow and card template. The sound player and the ads
+/// then the table's pile places, hint markers, shadow, focus ring, landing mark and card template. The sound player and the ads
 /// manager are the game's, made by its install, and outlive every table.
 /// </summary>
 public static class TableScene
@@ -24,6 +24,9 @@ public static class TableScene
     internal const int ShadowSortingOrder = 99;
 
     internal const int HintSortingOrder = 99;
+
+    /// <summary>The focus ring and the landing mark lie over every resting card and under the lifted ones.</summary>
+    internal const int FocusSortingOrder = 98;
 
     /// <summary>The hint frame is a little wider than a card, in the card sprite's units.</summary>
     internal const float HintWidthUnits = CardArt.CARD_UNITS_WIDE * 1.12f;
@@ -60,6 +63,8 @@ public static class TableScene
         game.hint2 = Frame(scene, "Hint2", table[CardArt.HINT_SPRITE], HintSortingOrder);
         game.shadow = Frame(scene, "Shadow", table[CardArt.SHADOW_SPRITE], ShadowSortingOrder);
         game.shadow.GetRequiredComponent<SpriteRenderer>().Size = table[CardArt.SHADOW_SPRITE].NativeSize;
+        game.focusRing = Frame(scene, "Focus", table[CardArt.FOCUS_SPRITE], FocusSortingOrder);
+        game.landingMark = Frame(scene, "Landing", table[CardArt.LANDING_SPRITE], FocusSortingOrder);
 
         Sprite cardShape = table[CardArt.PLACE_SPRITE];
         game.cardPrefab = new Template("Card", s =>

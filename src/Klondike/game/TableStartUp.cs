@@ -54,6 +54,8 @@ public sealed partial class GameScene
         hint1.SetActive(false);
         hint2.SetActive(false);
         shadow.SetActive(false);
+        focusRing.SetActive(false);
+        landingMark.SetActive(false);
 
         screenLaunchWidth = Host.ScreenWidth;
         screenLaunchHeight = Host.ScreenHeight;

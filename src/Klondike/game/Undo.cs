@@ -9,13 +9,21 @@ public sealed partial class GameScene
 
     /// <summary>
     /// Takes back the latest step the rules keep, turning the uncovered card face down again when the
-    /// move turned it up. A won game stays won. It waits while cards are in the hand, the stock is being
-    /// turned over, the deal or the finish runs: a card taken back into the stock must not be dropped on
-    /// a column from there.
+    /// move turned it up. A won game stays won. It waits while cards are in the hand, the deal or the
+    /// finish runs: a card taken back into the stock must not be dropped on a column from there. A
+    /// group held by keys is put back first; one the pointer drags waits. A stock still being turned
+    /// over is laid at rest first: every press of a hammered undo counts.
     /// </summary>
     public void Undo()
     {
-        if (IsWon || Finishing || TurnOverRunning || DealRunning || selectedCards != null || !table.TakeBack(out TableStep step))
+        PutBack();
+        if (IsWon || Finishing || DealRunning || selectedCards != null || table.UndoCommands.Count == 0)
+        {
+            return;
+        }
+
+        FinishTurnOver();
+        if (!table.TakeBack(out TableStep step))
         {
             return;
         }

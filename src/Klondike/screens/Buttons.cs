@@ -29,6 +29,8 @@ public sealed partial class UserInterface
         Sound = 113,
         Rules = 114,
         Finish = 115,
+        Help = 116,
+        CloseHelp = 117,
     }
 
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
@@ -38,6 +40,8 @@ public sealed partial class UserInterface
         switch ((BUTTONS)tag)
         {
             case BUTTONS.Menu:
+                // A cover lies over a table at rest, never over half a deal.
+                table.SettleDeal();
                 services.Ads?.HideBanner();
                 Open(gameMenuUI);
                 break;
@@ -67,6 +71,12 @@ public sealed partial class UserInterface
             case BUTTONS.Finish:
                 table.FinishGame();
                 break;
+            case BUTTONS.Help:
+                OpenHelp();
+                break;
+            case BUTTONS.CloseHelp:
+                CloseToTable(gameHelpUI);
+                break;
             case BUTTONS.NewGame:
                 DealAnew();
                 break;
@@ -93,6 +103,7 @@ public sealed partial class UserInterface
                 else
                 {
                     // The played time so far goes to the disk with the store: a pause may be the end of the session.
+                    table.SettleDeal();
                     table.PauseGame();
                     gamePauseUI.SetActive(true);
                     Prefs.Save();
@@ -113,6 +124,19 @@ public sealed partial class UserInterface
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
         Prefs.Save();
         Host.LoadScene(TableScene.NAME);
+    }
+
+    // The keys' panel opens from the menu, which gives way to it, or from the bare table with F1.
+    private void OpenHelp()
+    {
+        if (Showing(gameMenuUI))
+        {
+            LeaveMenuFor(gameHelpUI);
+            return;
+        }
+
+        services.Ads?.HideBanner();
+        Open(gameHelpUI);
     }
 
     // The menu gives way to a panel it leads to; one already open is not popped again.

@@ -65,6 +65,7 @@ public static class CanvasScene
         ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
+        ui.gameHelpUI = HelpPanel.Build(scene, root, ui, layout);
         return ui;
     }
 
@@ -140,6 +141,7 @@ public static class CanvasScene
             ("ButtonCovers", "CARD BACKS", UserInterface.BUTTONS.Covers),
             ("ButtonBackgrounds", "BACKGROUNDS", UserInterface.BUTTONS.Backgrounds),
             ("ButtonStatistics", "STATISTICS", UserInterface.BUTTONS.Statistics),
+            ("ButtonHelp", "KEYS", UserInterface.BUTTONS.Help),
             ("ButtonSound", "SOUND OFF", UserInterface.BUTTONS.Sound),
             ("ButtonRate", "RATE", UserInterface.BUTTONS.RateGame),
             ("ButtonExit", "EXIT", UserInterface.BUTTONS.ExitGame),
@@ -358,7 +360,7 @@ public static class CanvasScene
     }
 
     /// <summary>A dialog: a dimmed backdrop that keeps presses from the table, and a rounded box with a title in its middle.</summary>
-    private static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size, bool belowBar)
+    internal static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size, bool belowBar)
     {
         Vector2 top = belowBar ? new Vector2(1f, 1f - BAR_SHARE) : Vector2.One;
         SceneObject panel = UIParts.Node(scene, name, root, Vector2.Zero, top, Vector2.Zero, Vector2.Zero);

@@ -5,11 +5,12 @@ namespace Klondike.Screens;
 public sealed partial class UserInterface
 {
     // Desktop keys press the same buttons: the same sound, the same rules. They wait while a dialog
-    // covers the bar, but for M, which closes the menu it opens; and while an ad covers the table.
+    // covers the bar, but for M and F1, which close the panels they open; while an ad covers the
+    // table; and while the pointer drags a group. Space is the table's while its focus ring shows.
     private void ReadKeys()
     {
         InputState input = Host.Input;
-        if (services.Ads?.CoversTable == true)
+        if (services.Ads?.CoversTable == true || table.DragUnderWay)
         {
             return;
         }
@@ -19,6 +20,17 @@ public sealed partial class UserInterface
             if (!closing.Contains(gameMenuUI))
             {
                 ButtonsCallback((int)BUTTONS.CloseMenu);
+            }
+
+            return;
+        }
+
+        // F1 closes the keys' panel it opens, as M does the menu.
+        if (input.GetKeyDown(Key.F1) && TopmostCover() == gameHelpUI)
+        {
+            if (!closing.Contains(gameHelpUI))
+            {
+                ButtonsCallback((int)BUTTONS.CloseHelp);
             }
 
             return;
@@ -48,6 +60,10 @@ public sealed partial class UserInterface
         else if (input.GetKeyDown(Key.M))
         {
             KeyPress(BUTTONS.Menu);
+        }
+        else if (input.GetKeyDown(Key.F1))
+        {
+            KeyPress(BUTTONS.Help);
         }
     }
 

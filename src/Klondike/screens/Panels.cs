@@ -6,7 +6,7 @@ namespace Klondike.Screens;
 
 public sealed partial class UserInterface
 {
-    /// <summary>The panels that open over the bar, the menu and the five reached from it.</summary>
+    /// <summary>The panels that open over the bar, the menu and the six reached from it.</summary>
     private SceneObject[] dialogs = Array.Empty<SceneObject>();
 
     /// <summary>Every panel that can cover the table, the topmost first, as the canvas draws them.</summary>
@@ -35,7 +35,11 @@ public sealed partial class UserInterface
             return true;
         }
 
-        if (top == gameStatisticsUI)
+        if (top == gameHelpUI)
+        {
+            ButtonsCallback((int)BUTTONS.CloseHelp);
+        }
+        else if (top == gameStatisticsUI)
         {
             ButtonsCallback((int)BUTTONS.CloseStatistics);
         }

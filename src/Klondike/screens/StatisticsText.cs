@@ -23,11 +23,12 @@ public sealed partial class UserInterface
         return value.ToString(pattern, CultureInfo.InvariantCulture) + "%";
     }
 
-    /// <summary>Whole hours of the day and whole minutes, after rounding the seconds to milliseconds.</summary>
+    /// <summary>Every whole hour, days too, and the whole minutes, after rounding the seconds to milliseconds.</summary>
     internal static string DurationText(float seconds)
     {
         var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
-        return string.Format(CultureInfo.InvariantCulture, "{0:D1} hours {1:D1} minutes", span.Hours, span.Minutes);
+        long hours = span.Ticks / TimeSpan.TicksPerHour;
+        return string.Format(CultureInfo.InvariantCulture, "{0:D1} hours {1:D1} minutes", hours, span.Minutes);
     }
 
     // The menu's statistics action, once the menu has shrunk away.

@@ -19,8 +19,8 @@ namespace Klondike.Screens;
 
 /// <summary>
 /// The screen controller of the table scene: the running time, every button of the scene, the
-/// eight panels (menu, draw mode, rules, card backs, backgrounds, statistics, game over, pause) and the
-/// table background.
+/// nine panels (menu, draw mode, rules, card backs, backgrounds, statistics, keys, game over, pause)
+/// and the table background.
 /// </summary>
 public sealed partial class UserInterface : Component
 {
@@ -41,6 +41,7 @@ public sealed partial class UserInterface : Component
     internal SceneObject gameCoversUI = null!;
     internal SceneObject gameBackgroundsUI = null!;
     internal SceneObject gameStatisticsUI = null!;
+    internal SceneObject gameHelpUI = null!;
     internal SceneObject gamePauseUI = null!;
     internal SceneObject soundLabel = null!;
 
@@ -63,11 +64,12 @@ public sealed partial class UserInterface : Component
         gameCoversUI.SetActive(false);
         gameBackgroundsUI.SetActive(false);
         gameStatisticsUI.SetActive(false);
+        gameHelpUI.SetActive(false);
 
         SetBackground(Prefs.GetInt(PrefKeys.BACKGROUND, 5));
 
-        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI };
-        covers = new[] { gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
+        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI, gameHelpUI };
+        covers = new[] { gameHelpUI, gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
     }
 
     protected override void Update()

@@ -263,6 +263,40 @@ public class CardArtTests : IClassFixture<CardArtTests.Sheets>
         Assert.True(Count(hint, p => p.A > 0 && p.R > 200 && p.G > 150 && p.B < 120) > 0, "the frame is not gold");
     }
 
+    /// <summary>
+    /// The focus ring and the landing mark read on dark felt and on white cards alike: along their
+    /// border a light core lies between two dark edges; the ring is clear inside, the mark tints
+    /// what it frames, in its own colour.
+    /// </summary>
+    [Theory]
+    [InlineData(CardArt.FOCUS_SPRITE)]
+    [InlineData(CardArt.LANDING_SPRITE)]
+    public void TheFocusRingAndTheLandingMarkAreALightCoreBetweenDarkEdges(int sprite)
+    {
+        Bitmap ring = art.Table(sprite);
+        int border = (int)art.TableSprites[sprite].Border;
+        int w = ring.Width;
+        int h = ring.Height;
+        Color[] across = Enumerable.Range(0, border).Select(x => ring.GetPixel(x, h / 2)).ToArray();
+        int core = Array.FindIndex(across, p => p.A == 255 && p.R > 80 && p.G > 200 && p.B > 200);
+        Assert.True(core > 0, "the ring has no light core");
+        Assert.Contains(across.Take(core), p => p.A > 150 && p.R < 60 && p.G < 60 && p.B < 60);
+        Assert.Contains(across.Skip(core), p => p.A > 150 && p.R < 60 && p.G < 60 && p.B < 60);
+
+        int inside = Count(ring, border, border, w - border, h - border, p => p.A > 0);
+        if (sprite == CardArt.FOCUS_SPRITE)
+        {
+            Assert.Equal(0, inside);
+            Assert.True(across[core].R > 240, "the focus ring is not white");
+        }
+        else
+        {
+            Color tint = ring.GetPixel(w / 2, h / 2);
+            Assert.InRange(tint.A, 20, 90);
+            Assert.True(tint.B > tint.R + 100, "the landing mark is not blue");
+        }
+    }
+
     [Fact]
     public void PlacesAreFaintOutlinesAndTheStockPlaceShowsItsArrow()
     {

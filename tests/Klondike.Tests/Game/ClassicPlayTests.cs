@@ -126,6 +126,52 @@ public class ClassicPlayTests
         }
     }
 
+    /// <summary>
+    /// A player hammering undo: every press counts, however quick. A press while the last undo's
+    /// cards still glide finishes that glide and takes the next step back.
+    /// </summary>
+    [Theory]
+    [InlineData("Ctrl+Z", 5)]
+    [InlineData("Ctrl+Z", 1)]
+    [InlineData("UNDO", 5)]
+    public void EveryQuickUndoTakesAStepBack(string press, int framesApart)
+    {
+        (Table table, GameScene game) = Classic("draw1 off c0:-KS,8C c1:9H s:-2C,-3C,-4C,-5C,-6C");
+        using (table)
+        {
+            string dealt = table.Snapshot();
+
+            // Ten steps: five turns, a recycle, four turns.
+            for (int step = 0; step < 10; step++)
+            {
+                TapStock(table);
+            }
+
+            Assert.Equal(10, table.Steps.Count);
+            for (int k = 0; k < 10; k++)
+            {
+                if (press == "UNDO")
+                {
+                    Ui.Click(table.Host, "ButtonUndo");
+                    table.Host.Step(framesApart - 2);
+                }
+                else
+                {
+                    table.Host.Pointer.ControlHeld = true;
+                    table.Host.Pointer.PressKey(Key.Z);
+                    table.Host.Step(framesApart);
+                    table.Host.Pointer.ControlHeld = false;
+                }
+
+                Assert.Equal(9 - k, table.Steps.Count);
+            }
+
+            table.Settle();
+            Assert.Equal(dealt, table.Snapshot());
+            Assert.Null(table.SavedDiffers());
+        }
+    }
+
     [Fact]
     public void UndoWaitsWhileACardIsInTheHand()
     {

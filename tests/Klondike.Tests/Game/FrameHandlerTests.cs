@@ -457,6 +457,52 @@ public class PointerInputTests
         Assert.Empty(played.Steps);
     }
 
+    // A cover opened during the deal lies over a table at rest, the deal laid out whole as a click lays it out.
+    [Theory]
+    [InlineData("the menu by mouse")]
+    [InlineData("the menu by key")]
+    [InlineData("the pause by mouse")]
+    [InlineData("the pause by key")]
+    public void ACoverOpenedDuringTheDealLiesOverTheDealLaidOutWhole(string cover)
+    {
+        string undisturbed;
+        using (Table table = Table.Start(ticks: 12347))
+        {
+            table.FinishDeal();
+            undisturbed = table.Snapshot();
+        }
+
+        using Table played = Table.Start(ticks: 12347);
+        GameScene game = played.Scene;
+        HeadlessHost host = played.Host;
+        Assert.True(host.RunUntil(() => played.Count("c4") == 2, 3000));
+        Assert.True(game.DealRunning);
+        switch (cover)
+        {
+            case "the menu by mouse":
+                Ui.Click(host, "ButtonMenu");
+                break;
+            case "the pause by mouse":
+                Ui.Click(host, "ButtonPause");
+                break;
+            default:
+                host.Pointer.PressKey(cover == "the menu by key" ? Key.M : Key.P);
+                host.Step(2);
+                break;
+        }
+
+        Assert.False(game.DealRunning, "the deal still runs under " + cover);
+        host.Step();
+        Assert.Equal(undisturbed, played.Snapshot());
+        Assert.Null(played.BrokenPiles());
+        Assert.Null(played.SavedDiffers());
+
+        // Under the cover nothing of the deal is left to move.
+        host.Advance(Ui.SETTLE);
+        Assert.Equal(undisturbed, played.Snapshot());
+        Assert.Equal(0, host.Tasks.RunningCount);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(100f)]

@@ -69,6 +69,8 @@ public class MonkeyTests
     {
         private static readonly string[] barButtons = { "ButtonUndo", "ButtonHint", "ButtonPause", "ButtonMenu" };
 
+        private static readonly Key[] keys = { Key.Z, Key.H, Key.P, Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Tab, Key.Space, Key.Space, Key.Enter };
+
         private static readonly (int Width, int Height)[] sizes =
         {
             (1280, 720), (1024, 768), (1280, 900), (800, 1000), (600, 1000), (480, 800), (1600, 720),
@@ -327,13 +329,21 @@ public class MonkeyTests
             Run(2, name);
         }
 
+        // Undo, hint, pause, or a key of card play; now and then a few of them within one frame.
         private void PressKey()
         {
-            int which = random.Next(3);
-            Key key = which == 0 ? Key.Z : which == 1 ? Key.H : Key.P;
-            Host.Pointer.ControlHeld = key == Key.Z;
-            PressKey(key);
+            int count = random.Next(8) == 0 ? random.Next(2, 5) : 1;
+            for (int i = 0; i < count; i++)
+            {
+                Key key = keys[random.Next(keys.Length)];
+                Host.Pointer.ControlHeld = key == Key.Z;
+                Host.Pointer.ShiftHeld = key == Key.Tab && random.Next(2) == 0;
+                Host.Pointer.PressKey(key);
+            }
+
+            Run(1, count == 1 ? "key" : "keys");
             Host.Pointer.ControlHeld = false;
+            Host.Pointer.ShiftHeld = false;
         }
 
         private void PressKey(Key key)
@@ -366,7 +376,14 @@ public class MonkeyTests
                 if (!holding && Game == ran && table.Held != null)
                 {
                     pickups++;
-                    LiftedFromThePress();
+                    if (held)
+                    {
+                        LiftedFromThePress();
+                    }
+                    else
+                    {
+                        LiftedByKeys();
+                    }
                 }
 
                 frame++;
@@ -483,6 +500,20 @@ public class MonkeyTests
             if (MathF.Abs(off.X) > card.X * 0.5f + 1e-3f || MathF.Abs(off.Y) > card.Y * 0.5f + 1e-3f)
             {
                 Assert.Fail(FormattableString.Invariant($"frame {frame}: a press at ({pressPoint.X:0.00}, {pressPoint.Y:0.00}) lifted a card that stood at ({stood.X:0.00}, {stood.Y:0.00}), after {string.Join(", ", actions)}"));
+            }
+        }
+
+        // A group picked up by a key: the top cards of one pile, face up, drawn over every resting card above its shadow.
+        private void LiftedByKeys()
+        {
+            string[] names = table.Held!.Split(',');
+            string pile = table.PileOf(names[0]);
+            IReadOnlyList<Card> cards = table.Cards(pile);
+            List<string> tops = cards.Skip(cards.Count - names.Length).Select(c => c.Value.ToString()).ToList();
+            Card[] group = names.Select(table.Card).ToArray();
+            if (!tops.SequenceEqual(names) || group.Any(c => !c.isOpen) || Enumerable.Range(0, group.Length).Any(i => group[i].Renderer!.SortingOrder != GameScene.LiftedSortingOrder + i) || table.Shown("Shadow") == null)
+            {
+                Assert.Fail($"frame {frame}: the keys picked up {table.Held} from {pile} ({table.Drawn(pile)}), not lifted as a drag lifts, after {string.Join(", ", actions)}");
             }
         }
 

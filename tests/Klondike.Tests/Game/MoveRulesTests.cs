@@ -24,23 +24,24 @@ public class MoveRulesTests
             card.prefab!.Position = centre + Table.Below * i;
         }
 
-        return game.PutInStack(group) || game.PutInSlot(group);
+        return game.Drop(group);
     }
 
     private static List<Card> Group(Table table, string cards) => cards.Split(',').Select(table.Card).ToList();
 
     // The card is let go over foundation 1, or part of the way from it towards foundation 2. Which
-    // card a foundation takes is the rules' (RulesTests); the drop's part is the foundation it
-    // overlaps most, whose refusal is not passed on to another that would take the card.
+    // card a foundation takes is the rules' (RulesTests); the drop's part is to try the foundations
+    // it overlaps from the most overlapped down, ties going to the first, until one takes the card.
     [Theory]
     [InlineData("", "AH", 0f, "f1")]
     [InlineData("f1:AS", "AH", 0f, "c0")]
     [InlineData("f1:AH f2:AS", "2H", 0.5f, "f1")]
-    [InlineData("f1:AH f2:AS", "2S", 0.5f, "c0")]
+    [InlineData("f1:AH f2:AS", "2S", 0.5f, "f2")]
     [InlineData("f1:AH f2:AS", "2S", 0.6f, "f2")]
-    [InlineData("f1:AH f2:AS", "2H", 0.6f, "c0")]
+    [InlineData("f1:AH f2:AS", "2H", 0.6f, "f1")]
     [InlineData("f1:AH f2:AS", "2H", 0.4f, "f1")]
-    public void TheFoundationACardOverlapsMostJudgesItAndTiesGoToTheFirst(string foundations, string card, float towardsSecond, string expected)
+    [InlineData("f1:AH f2:AS", "3H", 0.5f, "c0")]
+    public void TheFoundationsACardOverlapsAreTriedFromTheMostOverlappedDown(string foundations, string card, float towardsSecond, string expected)
     {
         using Table table = Table.Start();
         GameScene game = table.Lay(foundations + " c0:-9D," + card);
@@ -70,10 +71,13 @@ public class MoveRulesTests
     [InlineData("c2:-9D,8S c3:-9H,8C c0:-5D,7H", "7H", "8S", "8C", 0.6f, "c3")]
     [InlineData("c2:-9D,8S c3:-9H,8C c0:-5D,7H", "7H", "8S", "8C", 0.4f, "c2")]
     [InlineData("c2:-9D,8S c3:-9H,8C c0:-5D,7H", "7H", "8S", "8C", 0.5f, "c2")]
-    [InlineData("c2:-9D,8S c3:-8H,9C c0:-5D,7H", "7H", "8S", "9C", 0.6f, "c0")]
+    [InlineData("c2:-9D,8S c3:-8H,9C c0:-5D,7H", "7H", "8S", "9C", 0.6f, "c2")]
+    [InlineData("c2:-9D,8S c3:-8H,9C c0:-5D,7H,6S", "7H", "8S", "9C", 0.6f, "c2")]
+    [InlineData("c2:-9D,8S c3:-8H,9C c0:-5D,7H,6S", "7H", "9C", "8S", 0.4f, "c2")]
+    [InlineData("c2:-9D,8D c3:-8H,9C c0:-5D,7H,6S", "7H", "8D", "9C", 0.5f, "c0")]
     [InlineData("c0:-5D,KH", "KH", "c2", "c3", 0.6f, "c3")]
     [InlineData("c0:-5D,KH c3:-9H,8C", "KH", "c2", "8C", 0.4f, "c2")]
-    public void ADropOnTheColumnsIsJudgedByTheColumnItOverlapsMost(string position, string card, string first, string second, float towardsSecond, string expected)
+    public void TheColumnsAGroupOverlapsAreTriedFromTheMostOverlappedDown(string position, string card, string first, string second, float towardsSecond, string expected)
     {
         using Table table = Table.Start();
         table.Lay(position);
@@ -85,6 +89,29 @@ public class MoveRulesTests
         table.Settle();
 
         Assert.Equal(expected, table.PileOf(card));
+    }
+
+    // A card let go between foundation 1 and the top card of the column below it: the two kinds of pile
+    // are tried alike, the most overlapped first, and the first that takes the card has it.
+    [Theory]
+    [InlineData("f1:AS c4:3D", 0.55f, "c4")]
+    [InlineData("f1:AS c4:3D", 0.45f, "f1")]
+    [InlineData("f1:AH c4:3D", 0.45f, "c4")]
+    [InlineData("f1:AS c4:4D", 0.55f, "f1")]
+    [InlineData("f1:AH c4:4D", 0.5f, "c0")]
+    public void FoundationsAndColumnsAreTriedAlikeFromTheMostOverlappedDown(string position, float towardsColumn, string expected)
+    {
+        using Table table = Table.Start();
+        GameScene game = table.Lay(position + " c0:-9D,2S");
+        Vector3 foundation = table.Place("f1");
+        Vector3 column = table.Top("c4").prefab!.Position;
+        Vector3 centre = Vector3.Lerp(foundation, column, towardsColumn);
+        Bounds dropped = new(centre, table.Card("2S").Collider!.Bounds.Size);
+        Assert.True(table.PlaceBox("f1").Intersects(dropped) && table.Top("c4").Collider!.Bounds.Intersects(dropped), "the card does not lie over both piles");
+
+        DropAt(game, Group(table, "2S"), centre);
+
+        Assert.Equal(expected, table.PileOf("2S"));
     }
 
     // Only a king goes on an empty column (RulesTests); the drop reaches it over the column's place, and a tie goes to the first.

@@ -1,9 +1,11 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
+using Klondike.Engine.Drawing;
 using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
@@ -138,6 +140,63 @@ public sealed class RelayoutTests : System.IDisposable
         finally
         {
             table.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A new window size shows no frame in which the bar is laid out for one size and the table for
+    /// another: until the table is laid out anew, every frame is drawn at the size the table was laid
+    /// out for (the window shows it letterboxed), also while a pause holds the new layout back.
+    /// </summary>
+    [Theory]
+    [InlineData("at rest", 1920, 1080)]
+    [InlineData("paused", 1920, 1080)]
+    [InlineData("at rest", 900, 1400)]
+    public void UntilTheTableIsLaidOutAnewEveryFrameIsDrawnAtTheSizeItWasLaidOutFor(string state, int width, int height)
+    {
+        var frames = new SceneFrames();
+        using Table table = Table.Start(1280, 800, renderer: frames, dataDirectory: folder.Path);
+        frames.Scene = () => table.Scene;
+        table.FinishDeal();
+        GameScene first = table.Scene;
+        if (state == "paused")
+        {
+            Ui.Click(table.Host, "ButtonPause");
+        }
+
+        table.Host.FixedScreen.Width = width;
+        table.Host.FixedScreen.Height = height;
+        table.Host.Step(20);
+        if (state == "paused")
+        {
+            Assert.Same(first, table.Scene);
+            Ui.Click(table.Host, "ButtonPause");
+        }
+
+        Assert.True(table.Host.RunUntil(() => table.Replaced(first), 60), "the table was not laid out anew");
+        table.Host.Step(5);
+        foreach ((GameScene scene, int w, int h) in frames.Drawn)
+        {
+            (int Width, int Height) laidOut = scene == first ? (1280, 800) : (width, height);
+            Assert.True((w, h) == laidOut, $"a frame of {w}x{h} was drawn while the table was laid out for {laidOut.Width}x{laidOut.Height}");
+        }
+
+        Assert.Contains(frames.Drawn, f => f.Scene != first);
+    }
+
+    /// <summary>Notes, for every frame drawn, its size and the table that was in charge then.</summary>
+    private sealed class SceneFrames : IRenderer
+    {
+        public Func<GameScene>? Scene { get; set; }
+
+        public List<(GameScene Scene, int Width, int Height)> Drawn { get; } = new();
+
+        public void Render(DrawList frame, DrawList? previous)
+        {
+            if (Scene != null)
+            {
+                Drawn.Add((Scene(), frame.Width, frame.Height));
+            }
         }
     }
 

@@ -130,6 +130,32 @@ public class UndoTests
         Assert.Equal(before, table.Snapshot());
     }
 
+    /// <summary>A click on the endless stock keeps a column's move for undo; an undo pressed while the reshuffle still shows is not lost.</summary>
+    [Fact]
+    public void AnUndoPressedWhileTheStockIsShownAnewStillTakesTheMoveBack()
+    {
+        using Table table = Table.Start();
+        table.Lay("c0:-9C,7H c1:-4D,8S s:-2D,-3S,-4C,-5H,6D");
+        string columns = Columns(table);
+        Move(table, "7H");
+        table.Settle();
+
+        table.TapStock();
+        table.Host.Step();
+        Assert.True(table.Host.Tasks.RunningCount > 0, "the stock was not shown anew");
+        table.Scene.Undo();
+        table.Settle();
+
+        Assert.Equal(columns, Columns(table));
+        Assert.Empty(table.Steps);
+        Assert.Null(table.BrokenPiles());
+        Assert.Null(table.SavedDiffers());
+    }
+
+    // The columns as they are drawn, every card's face and place; the stock is shuffled by every click.
+    private static string Columns(Table table) =>
+        string.Join(" ", Enumerable.Range(0, 7).Select(i => table.Drawn("c" + i) + "@" + string.Join(",", table.Cards("c" + i).Select(c => c.prefab!.Position))));
+
     [Theory]
     [InlineData("c0:-9C,7H c1:-4D,8S")]
     [InlineData("c0:-9C,7H c6:-4D,8S")]

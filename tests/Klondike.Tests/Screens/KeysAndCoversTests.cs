@@ -12,7 +12,7 @@ using Xunit;
 
 namespace Klondike.Tests.Screens;
 
-/// <summary>Escape, M and the game clock against everything that can lie over the table.</summary>
+/// <summary>Escape, M, F1 and the game clock against everything that can lie over the table.</summary>
 public class KeysAndCoversTests
 {
     [Theory]
@@ -22,6 +22,8 @@ public class KeysAndCoversTests
     [InlineData("card backs", null)]
     [InlineData("backgrounds", null)]
     [InlineData("statistics", null)]
+    [InlineData("keys by F1", null)]
+    [InlineData("keys from the menu", null)]
     [InlineData("game over", null)]
     [InlineData("pause", null)]
     [InlineData("menu over game over", "GameOverUI")]
@@ -78,6 +80,29 @@ public class KeysAndCoversTests
         }
 
         Press(host, Key.M);
+        host.Advance(Ui.SETTLE);
+
+        Assert.Equal(afterwards, OpenCovers(host).SingleOrDefault());
+        Assert.False(table.Commands.Paused);
+    }
+
+    [Theory]
+    [InlineData(null, "HelpUI")]
+    [InlineData("keys by F1", null)]
+    [InlineData("keys from the menu", null)]
+    [InlineData("menu by key", "MenuUI")]
+    [InlineData("statistics", "StatisticsUI")]
+    [InlineData("pause", "HelpUI")]
+    public void F1TogglesTheKeysPanelAndLeavesOtherPanelsAlone(string? open, string? afterwards)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        if (open != null)
+        {
+            Open(table, open);
+        }
+
+        Press(host, Key.F1);
         host.Advance(Ui.SETTLE);
 
         Assert.Equal(afterwards, OpenCovers(host).SingleOrDefault());
@@ -157,6 +182,7 @@ public class KeysAndCoversTests
     [InlineData("card backs", false)]
     [InlineData("backgrounds", false)]
     [InlineData("statistics", false)]
+    [InlineData("keys by F1", false)]
     [InlineData("game over", false)]
     [InlineData("pause", false)]
     [InlineData("pause by key", false)]
@@ -222,6 +248,14 @@ public class KeysAndCoversTests
                 Open(table, "game over");
                 Ui.ClickAndSettle(host, "ButtonMenu");
                 break;
+            case "keys by F1":
+                Press(host, Key.F1);
+                host.Advance(Ui.SETTLE);
+                break;
+            case "keys from the menu":
+                Ui.ClickAndSettle(host, "ButtonMenu");
+                Ui.ClickAndSettle(host, "ButtonHelp");
+                break;
             case "pause":
                 Ui.Click(host, "ButtonPause");
                 break;
@@ -243,7 +277,7 @@ public class KeysAndCoversTests
     private static IEnumerable<string> OpenCovers(HeadlessHost host)
     {
         UserInterface ui = Ui.Controller(host);
-        return new[] { ui.gamePauseUI, ui.gameOverUI, ui.gameMenuUI, ui.gameTypeUI, ui.gameCoversUI, ui.gameBackgroundsUI, ui.gameStatisticsUI }
+        return new[] { ui.gamePauseUI, ui.gameOverUI, ui.gameMenuUI, ui.gameTypeUI, ui.gameCoversUI, ui.gameBackgroundsUI, ui.gameStatisticsUI, ui.gameHelpUI }
             .Where(p => p.ActiveInHierarchy && p.LocalScale.X != 0f)
             .Select(p => p.Name);
     }

@@ -370,7 +370,7 @@ public class ScreenControllerTests
 
     private static IEnumerable<SceneObject> Panels(UserInterface ui) => new[]
     {
-        ui.gamePauseUI, ui.gameTypeUI, ui.gameOverUI, ui.gameMenuUI, ui.gameCoversUI, ui.gameBackgroundsUI, ui.gameStatisticsUI,
+        ui.gamePauseUI, ui.gameTypeUI, ui.gameOverUI, ui.gameMenuUI, ui.gameCoversUI, ui.gameBackgroundsUI, ui.gameStatisticsUI, ui.gameHelpUI,
     };
 
     /// <summary>Sees each frame what the table sees: the selected control and whether a press reached it.</summary>

@@ -24,9 +24,10 @@ public class StatisticsTextTests
     [InlineData(0f, "0 hours 0 minutes")]
     [InlineData(59.9996f, "0 hours 1 minutes")]
     [InlineData(3599f, "0 hours 59 minutes")]
-    [InlineData(25 * 3600f + 10 * 60f, "1 hours 10 minutes")]
+    [InlineData(25 * 3600f + 10 * 60f, "25 hours 10 minutes")]
     [InlineData(10 * 3600f + 5 * 60f + 59.4f, "10 hours 5 minutes")]
-    public void DurationDropsDaysAndLeftoverSeconds(float seconds, string expected)
+    [InlineData(1000 * 3600f + 59 * 60f, "1000 hours 59 minutes")]
+    public void DurationCountsEveryHourAndDropsLeftoverSeconds(float seconds, string expected)
     {
         InCulture("de-DE", () => Assert.Equal(expected, UserInterface.DurationText(seconds)));
     }
@@ -68,14 +69,14 @@ public class StatisticsTextTests
             Assert.Equal(runs.ToString(CultureInfo.InvariantCulture), Label(host, "RunsLabel"));
             Assert.Equal(won.ToString(CultureInfo.InvariantCulture), Label(host, "SuccessfulLabel"));
             Assert.Equal(statistics, Label(host, "SuccessfulPercentLabel"));
-            Assert.Equal("1 hours 10 minutes", Label(host, "TotalTimeLabel"));
+            Assert.Equal("25 hours 10 minutes", Label(host, "TotalTimeLabel"));
             Assert.Equal("0 hours 1 minutes", Label(host, "BestTimeLabel"));
 
             Ui.Controller(host).GameOver();
             host.Advance(Ui.SETTLE);
             Assert.Equal(gameOver, Label(host, "SuccessfulPercentLabelGameOver"));
             Assert.Equal(runs.ToString(CultureInfo.InvariantCulture), Label(host, "RunsLabelGameOver"));
-            Assert.Equal("1 hours 10 minutes", Label(host, "TotalTimeLabelGameOver"));
+            Assert.Equal("25 hours 10 minutes", Label(host, "TotalTimeLabelGameOver"));
             Assert.Equal("0 hours 1 minutes", Label(host, "BestTimeLabelGameOver"));
         });
     }
@@ -95,12 +96,13 @@ public class StatisticsTextTests
         Ui.ClickAndSettle(host, "ButtonCloseStatistics");
         host.Preferences.SetInt(PrefKeys.RUNS, 4);
         host.Preferences.SetInt(PrefKeys.SUCCESSFUL, 1);
-        host.Preferences.SetFloat(PrefKeys.TOTAL_TIME, 3599f);
+        // The menu laid the deal out, so the table's own seconds of play may come on top.
+        host.Preferences.SetFloat(PrefKeys.TOTAL_TIME, 3000f);
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, "ButtonStatistics");
         Assert.Equal("4", Label(host, "RunsLabel"));
         Assert.Equal("25.00%", Label(host, "SuccessfulPercentLabel"));
-        Assert.Equal("0 hours 59 minutes", Label(host, "TotalTimeLabel"));
+        Assert.Equal("0 hours 50 minutes", Label(host, "TotalTimeLabel"));
     }
 
     private static string Label(HeadlessHost host, string name) => host.Scene.Find(name)!.GetRequiredComponent<UIText>().Text;

@@ -8,6 +8,7 @@ using Klondike.Game;
 using Klondike.Game.Model;
 using Klondike.Engine.Drawing;
 using Klondike.Engine.Hosting;
+using Klondike.Engine.Input;
 using Klondike.Engine.Scenes;
 using Klondike.Engine.Storage;
 using Klondike.Engine.UI;
@@ -71,6 +72,9 @@ public sealed class Table : IDisposable
 
     /// <summary>How often the waste has been turned back over into the stock.</summary>
     public int Recycles => ModelOf(Scene).Recycles;
+
+    /// <summary>A copy of the table's model as it lies now, for a test's player to plan on.</summary>
+    public CardTable ModelCopy() => ModelOf(Scene).Copy();
 
     /// <summary>The face-down cards of the stock pile: the stock proper, without its waste.</summary>
     public int StockCount => ModelOf(Scene).StockCount();
@@ -212,6 +216,67 @@ public sealed class Table : IDisposable
             .Where(c => MathF.Abs(c.prefab!.Position.X - box.Center.X) < 1e-3f && c.Renderer!.SortingOrder == frame.SortingOrder + 1
                 && c.Renderer.Bounds.Max.Y <= box.Max.Y + 1e-3f)
             .OrderByDescending(c => c.Renderer!.Bounds.Max.Y)
+            .Select(c => c.Value.ToString())
+            .FirstOrDefault();
+    }
+
+    /// <summary>Presses a key, with Shift held if asked, and runs the frame that reads it.</summary>
+    public void PressKey(Key key, bool shift = false)
+    {
+        Host.Pointer.ShiftHeld = shift;
+        Host.Pointer.PressKey(key);
+        Host.Step();
+        Host.Pointer.ShiftHeld = false;
+    }
+
+    /// <summary>Presses the keys one after another, a frame apart.</summary>
+    public void PressKeys(params Key[] keys)
+    {
+        foreach (Key key in keys)
+        {
+            PressKey(key);
+        }
+    }
+
+    /// <summary>
+    /// What a shown frame ("Focus", "Landing") frames, read from where it is drawn: the card whose
+    /// top edge it hangs over ("7H"), "stock" for the face-down top of the stock, or the pile of an
+    /// empty place ("c3", "f0", "s"); none while it is hidden.
+    /// </summary>
+    public string? Framed(string marker)
+    {
+        if (Shown(marker) is null)
+        {
+            return null;
+        }
+
+        // A frame reaches as far beyond the card on every side as it is wider than the card.
+        Bounds box = MarkerBox(marker);
+        float margin = (box.Size.X - CardSize.X) * 0.5f;
+        float top = box.Max.Y - margin;
+        GameScene.Card? card = PiledCards()
+            .Where(c => MathF.Abs(c.Renderer!.Bounds.Center.X - box.Center.X) < 1e-3f && MathF.Abs(c.Renderer.Bounds.Max.Y - top) < 1e-3f)
+            .OrderByDescending(c => c.Renderer!.SortingOrder)
+            .FirstOrDefault();
+        if (card != null)
+        {
+            return card.isOpen ? card.Value.ToString() : PileOf(card.Value.ToString()) == "s" ? "stock" : "-" + card.Value;
+        }
+
+        return Enumerable.Range(0, Pile.COUNT).Select(p => Pile.FromNumber(p).ToString())
+            .FirstOrDefault(p => MathF.Abs(PlaceBox(p).Center.X - box.Center.X) < 1e-3f && MathF.Abs(PlaceBox(p).Max.Y - top) < 1e-3f)
+            ?? "nothing";
+    }
+
+    /// <summary>How far down a shown frame reaches: the card whose bottom edge it reaches just past, by name; a place's pile for one card's place.</summary>
+    public string? FramedDownTo(string marker)
+    {
+        Bounds box = MarkerBox(marker);
+        float margin = (box.Size.X - CardSize.X) * 0.5f;
+        float bottom = box.Min.Y + margin;
+        return PiledCards()
+            .Where(c => MathF.Abs(c.Renderer!.Bounds.Center.X - box.Center.X) < 1e-3f && MathF.Abs(c.Renderer.Bounds.Min.Y - bottom) < 1e-3f)
+            .OrderByDescending(c => c.Renderer!.SortingOrder)
             .Select(c => c.Value.ToString())
             .FirstOrDefault();
     }

@@ -11,7 +11,7 @@ namespace Klondike.Game.Art;
 
 /// <summary>
 /// The game's own art, made by code: the card sheet (52 faces, then 13 backs), the table's pile
-/// places, hint frame and shadow, and the 12 table backgrounds. Card art is made at the pixel size
+/// places, hint frame, shadow, focus ring and landing mark, and the 12 table backgrounds. Card art is made at the pixel size
 /// the cards will have on this screen, so it is crisp at any window size.
 /// </summary>
 public static class CardArt
@@ -32,6 +32,11 @@ public static class CardArt
     public const int HINT_SPRITE = 2;
     public const int SHADOW_SPRITE = 3;
     public const int SPENT_STOCK_PLACE_SPRITE = 4;
+    public const int FOCUS_SPRITE = 5;
+    public const int LANDING_SPRITE = 6;
+
+    /// <summary>Card-sized cells of the table sheet.</summary>
+    public const int TABLE_SPRITES = 7;
 
     /// <summary>The face names: six characters, then the number that gives suit and rank.</summary>
     public const string FACE_PREFIX = "Cards_";
@@ -141,7 +146,7 @@ public static class CardArt
         (int width, int height) = CardPixelSize(host.ScreenWidth, host.ScreenHeight);
         float pixelsPerUnit = width / CARD_UNITS_WIDE;
         int border = Math.Max(2, width / 8);
-        var texture = new Texture(width * 5, height, () => CardPainter.PaintTableSheet(width, height, border));
+        var texture = new Texture(width * TABLE_SPRITES, height, () => CardPainter.PaintTableSheet(width, height, border));
         return new[]
         {
             new Sprite("Place", texture, new RectF(0, 0, width, height), pixelsPerUnit),
@@ -149,6 +154,8 @@ public static class CardArt
             new Sprite("Hint", texture, new RectF(width * 2, 0, width, height), pixelsPerUnit, border) { Pivot = TopPivot },
             new Sprite("Shadow", texture, new RectF(width * 3, 0, width, height), pixelsPerUnit, border) { Pivot = TopPivot },
             new Sprite("SpentStockPlace", texture, new RectF(width * 4, 0, width, height), pixelsPerUnit),
+            new Sprite("Focus", texture, new RectF(width * 5, 0, width, height), pixelsPerUnit, border) { Pivot = TopPivot },
+            new Sprite("Landing", texture, new RectF(width * 6, 0, width, height), pixelsPerUnit, border) { Pivot = TopPivot },
         };
     }
 

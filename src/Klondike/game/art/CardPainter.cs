@@ -69,7 +69,7 @@ internal static class CardPainter
     /// <summary>The table sheet: pile place, stock place, hint frame, shadow and spent stock place, one card cell each.</summary>
     public static Bitmap PaintTableSheet(int cardWidth, int cardHeight, int border)
     {
-        var sheet = new Bitmap(cardWidth * 5, cardHeight);
+        var sheet = new Bitmap(cardWidth * CardArt.TABLE_SPRITES, cardHeight);
         new TablePainter(new Painter(sheet), cardWidth, cardHeight, border).Paint();
         return sheet;
     }

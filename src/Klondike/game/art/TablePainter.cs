@@ -7,14 +7,20 @@ namespace Klondike.Game.Art;
 
 /// <summary>
 /// Paints the table sheet: the faint outline of an empty pile, the stock's place with its turn-over
-/// arrow, the gold hint frame, the soft shadow under lifted cards and the stock's place once no pass
-/// is left, with a cross, one card-sized cell each.
+/// arrow, the gold hint frame, the soft shadow under lifted cards, the stock's place once no pass
+/// is left, with a cross, the keyboard's focus ring and the mark of the pile a group would land on,
+/// one card-sized cell each.
 /// </summary>
 internal sealed class TablePainter
 {
     private static readonly Color chalk = new(255, 255, 255, 120);
     private static readonly Color gold = new(255, 200, 36);
     private static readonly Color goldLight = new(255, 240, 160);
+
+    // Two rings with a dark edge on both sides: the light core reads on every felt, the edges on the white cards.
+    private static readonly Color ringEdge = new(12, 18, 16, 210);
+    private static readonly Color focusCore = new(252, 250, 242);
+    private static readonly Color landingCore = new(96, 226, 255);
 
     private readonly Painter painter;
     private readonly VectorPath path = new();
@@ -44,6 +50,10 @@ internal sealed class TablePainter
         Cell(CardArt.SPENT_STOCK_PLACE_SPRITE);
         Place();
         Cross();
+        Cell(CardArt.FOCUS_SPRITE);
+        Ring(focusCore, fill: false);
+        Cell(CardArt.LANDING_SPRITE);
+        Ring(landingCore, fill: true);
     }
 
     private void Cell(int index)
@@ -109,6 +119,30 @@ internal sealed class TablePainter
         var shine = new RectF(outer.X + mid, outer.Y + mid, outer.Width - ring, outer.Height - ring);
         painter.StrokeRoundedRectangle(shine, Math.Max(0.5f, radius - mid), Math.Max(0.6f, ring * 0.25f), goldLight);
     }
+
+    // A ring inside the nine-slice border: a light core between two dark edges; the landing mark also tints what it frames.
+    private void Ring(Color core, bool fill)
+    {
+        float band = Math.Max(3f, border * 0.62f);
+        float edge = Math.Max(1f, band * 0.24f);
+        float radius = Math.Min(border, CardBlank.CornerRadius(width) * 1.4f);
+        var outer = new RectF(0.5f, 0.5f, width - 1f, height - 1f);
+        if (fill)
+        {
+            painter.FillRoundedRectangle(Inset(outer, band), Math.Max(0.5f, radius - band), core.WithAlpha(0.2f));
+        }
+
+        Band(outer, radius, band, ringEdge);
+        Band(Inset(outer, edge), Math.Max(0.5f, radius - edge), band - 2f * edge, core);
+    }
+
+    private void Band(RectF outer, float radius, float thickness, Color color)
+    {
+        path.Clear().AddRoundedRectangle(outer, radius).AddRoundedRectangle(Inset(outer, thickness), Math.Max(0.5f, radius - thickness));
+        painter.Fill(path, color, FillRule.EvenOdd);
+    }
+
+    private static RectF Inset(RectF rect, float by) => new(rect.X + by, rect.Y + by, rect.Width - 2f * by, rect.Height - 2f * by);
 
     // Stacked translucent layers, each a pixel further in, fade from clear at the edge to dark inside.
     private void Shadow()

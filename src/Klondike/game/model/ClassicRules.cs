@@ -30,6 +30,9 @@ public sealed class ClassicRules : IRuleSet
 
     public RuleSet Kind => RuleSet.Classic;
 
+    /// <summary>Classic Klondike leaves every card where it was dealt: an ace turned up is the player's to play.</summary>
+    public bool DealSendsAcesHome => false;
+
     public int UndoDepth => int.MaxValue;
 
     /// <summary>True when the passes allow another recycle after the ones made.</summary>

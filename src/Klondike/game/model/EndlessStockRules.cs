@@ -9,6 +9,9 @@ public sealed class EndlessStockRules : IRuleSet
 {
     public RuleSet Kind => RuleSet.EndlessStock;
 
+    /// <summary>The endless stock's own deal: the aces it turns up go home at once.</summary>
+    public bool DealSendsAcesHome => true;
+
     public int UndoDepth => 1;
 
     public bool TapStock(CardTable table, int draw, int seed, out TableStep made)

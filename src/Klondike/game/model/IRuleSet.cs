@@ -2,13 +2,16 @@ namespace Klondike.Game.Model;
 
 /// <summary>
 /// What a rule set decides beside the moves between piles, which <see cref="Rules"/> decides for both:
-/// a tap on the stock, how deep undo goes, the hint, which tables at rest are legal, whether the game
+/// what the deal does with its aces, a tap on the stock, how deep undo goes, the hint, which tables at rest are legal, whether the game
 /// may finish itself, and its part of the saved game.
 /// </summary>
 public interface IRuleSet
 {
     /// <summary>The rule set as the preference "Rules" stores it.</summary>
     RuleSet Kind { get; }
+
+    /// <summary>True when the deal sends the aces it turns up to the foundations and turns the cards they uncover.</summary>
+    bool DealSendsAcesHome { get; }
 
     /// <summary>How many steps undo can take back, the latest first.</summary>
     int UndoDepth { get; }

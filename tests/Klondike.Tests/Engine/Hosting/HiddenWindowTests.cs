@@ -1,6 +1,9 @@
+using System;
 using System.Collections.Generic;
+using System.Globalization;
 using Klondike.Config;
 using Klondike.Engine.Drawing;
+using Klondike.Engine.Hosting;
 using Klondike.Tests.Support;
 using Xunit;
 
@@ -83,6 +86,41 @@ public class HiddenWindowTests
         Assert.InRange(table.Host.Preferences.GetFloat(PrefKeys.TOTAL_TIME) - played, 2f - 0.05f, 3f + 0.05f);
     }
 
+    /// <summary>
+    /// A window given back by its manager with the pointer away from it hears nothing more: the
+    /// frames after its return are only those the host's plan asks for. The return frame stops the
+    /// clock for the time away, so it must not be the last before a wait for input.
+    /// </summary>
+    [Fact]
+    public void AWindowShownAgainWithNoInputRunsItsClockOnAsThePlanAlone()
+    {
+        using Table table = Table.Start(renderer: new FrameRecorder());
+        table.FinishDeal();
+        table.Host.Advance(1.5f);
+
+        table.Host.FixedScreen.Hidden = true;
+        table.Host.Advance(5f);
+        string clock = table.Clock;
+        table.Host.FixedScreen.Hidden = false;
+        table.Host.Clock.Advance(3f);
+        table.Host.Step();
+
+        // Only what the plan asks for from here: a wait that has no end is a frozen picture.
+        float shown = 0f;
+        while (shown < 3f)
+        {
+            FramePlan plan = table.Host.Plan;
+            Assert.False(plan.WaitsForInput, $"the table stood still waiting for input {shown:0.00} s after the window came back, its clock at {table.Clock}");
+            float step = Math.Max(plan.Wait, HeadlessHost.FRAME_STEP);
+            table.Host.Clock.Advance(step);
+            table.Host.RunFrame();
+            shown += step;
+        }
+
+        Assert.NotEqual(clock, table.Clock);
+        Assert.InRange(Seconds(table.Clock) - Seconds(clock), 2, 4);
+    }
+
     [Fact]
     public void AnUnfocusedOrCoveredWindowIsNotHiddenAndItsClockRuns()
     {
@@ -96,6 +134,8 @@ public class HiddenWindowTests
         Assert.InRange(table.GameTime - clock, 2f - 0.05f, 2f + 0.05f);
         Assert.False(table.Host.WindowHidden);
     }
+
+    private static int Seconds(string clock) => int.Parse(clock[..2], CultureInfo.InvariantCulture) * 60 + int.Parse(clock[3..], CultureInfo.InvariantCulture);
 
     /// <summary>Notes, for every frame it is given, the frame it may draw the difference from.</summary>
     private sealed class PreviousWatch : IRenderer

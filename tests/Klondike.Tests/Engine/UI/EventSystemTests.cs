@@ -112,6 +112,36 @@ public sealed class EventSystemTests
         Assert.Null(host.EventSystem.Selected);
     }
 
+    /// <summary>The secondary button clicks no control, but a press of it anywhere over the UI is the UI's, so the table never hears it.</summary>
+    [Theory]
+    [InlineData("a button", false)]
+    [InlineData("an image that takes presses", false)]
+    [InlineData("the bare table", true)]
+    public void ASecondaryPressOverTheUiIsKeptFromTheTableAndClicksNothing(string under, bool tableHears)
+    {
+        using HeadlessHost host = HeadlessHost.Create();
+        var log = new List<string>();
+        SceneObject canvas = MakeCanvas(host, "Canvas", Canvas.UI_LAYER);
+        Button(canvas, "Button", 100f, 100f, 200f, 150f, log);
+        Place(canvas, "Image", 300f, 100f, 400f, 150f).AddComponent<UIImage>().RaycastTarget = true;
+        Vector2 at = under switch
+        {
+            "a button" => onButton,
+            "an image that takes presses" => new Vector2(350f, 125f),
+            _ => elsewhere,
+        };
+
+        host.Pointer.PressSecondary(at);
+        host.Step();
+
+        Assert.True(host.Input.RawSecondaryDown);
+        Assert.Equal(tableHears, host.Input.GetSecondaryDown());
+        Assert.Null(host.EventSystem.Selected);
+        host.Step();
+        Assert.False(host.Input.RawSecondaryDown, "a secondary press was seen in two frames");
+        Assert.Empty(log);
+    }
+
     /// <summary>
     /// The control holds the selection from its press to its release, the table reads nothing of
     /// that press, and the first press on the table after the click plays at once; that press,
