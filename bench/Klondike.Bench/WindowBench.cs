@@ -63,7 +63,7 @@ public class WindowBench
         KlondikeGame.Start(host);
         host.Step();
         GameScene table = host.Scene.Find(TableScene.NAME)!.GetComponent<GameScene>()!;
-        Vector2 screen = host.ToScreen(table.slotsContainers[6].Position + new Vector3(0f, GameScene.closedCardsOffsetY * 6f, 0f));
+        Vector2 screen = host.ToScreen(table.slotsContainers[6].Position + new Vector3(0f, -table.columnClosedStep * 6f, 0f));
         return new Vector2(screen.X, height - screen.Y);
     }
 

@@ -30,9 +30,9 @@ public sealed class FontAtlasWindowTests
             // A large caption alone, the same size grown by another caption, and a small size of many letters.
             (int Size, string[] Captions)[] cases =
             {
-                (160, new[] { "Paused" }),
-                (160, new[] { "Paused", "MENU" }),
-                (96, new[] { "Paused", "Click anywhere to resume", "MENU" }),
+                (160, new[] { "PAUSED" }),
+                (160, new[] { "PAUSED", "MENU" }),
+                (96, new[] { "PAUSED", "Click anywhere to resume", "MENU" }),
                 (23, new[] { "NEW GAME", "DRAW MODE", "CARD BACKS", "00:00", "Won! ♠♥♦♣" }),
             };
             foreach ((int size, string[] captions) in cases)

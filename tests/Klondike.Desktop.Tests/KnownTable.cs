@@ -56,7 +56,7 @@ public static class KnownTable
         double y = table.ColumnTopEdge;
         for (int i = 0; i < index; i++)
         {
-            y += (column[i].IsOpen ? ExpectedTable.OPENED_CARD_STEP : ExpectedTable.CLOSED_CARD_STEP) * pixelsPerUnit;
+            y += (column[i].IsOpen ? table.OpenedStep : table.ClosedStep) * pixelsPerUnit;
         }
 
         return y;

@@ -85,8 +85,9 @@ public sealed class TableReading
         double x = table.PlaceX(0);
         double y = table.TopRowY;
         double left = ScanX(x - table.CardWidth / 2 - table.Gap, y, +1);
-        // From the gap towards the stock: after a restore the waste beside it holds cards.
-        double right = ScanX(x + table.CardWidth / 2 + table.Gap / 2, y, -1) + 1;
+        // From the felt between it and the waste towards the stock: after a restore the waste holds
+        // cards, which a short window lays only a few pixels to the stock's right.
+        double right = ScanX(x + table.CardWidth / 2 + Math.Min(table.Gap / 2, 2), y, -1) + 1;
         double bottom = ScanY(x, table.GapY, -1) + 1;
         Near(problems, "stock left edge", left, x - table.CardWidth / 2, STOCK_TOLERANCE);
         Near(problems, "stock right edge", right, x + table.CardWidth / 2, STOCK_TOLERANCE);

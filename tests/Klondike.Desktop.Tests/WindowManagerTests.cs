@@ -275,7 +275,7 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
     internal static PixelRect BelowTheBar(WindowDriver game)
     {
         (int width, int height) = game.Size();
-        double bar = Math.Ceiling(height * CanvasScene.BAR_SHARE) + 2;
+        double bar = Math.Ceiling(Math.Min(width, height) * CanvasScene.BAR_SHARE) + 2;
         return new PixelRect(0, bar, width, height - bar);
     }
 

@@ -10,7 +10,7 @@ namespace Klondike.Desktop.Fonts;
 /// <summary>
 /// The system font loaded at the pixel sizes asked for, each once, so text is drawn from glyphs
 /// made at (nearly) its own size. Each size holds only the glyphs its text has used so far and
-/// grows when a caption brings new ones: a large caption such as "Paused" costs an atlas of a few
+/// grows when a caption brings new ones: a large caption such as "PAUSED" costs an atlas of a few
 /// letters, not of the whole character set. raylib's built-in font stands in when the system has none.
 /// </summary>
 public sealed class FontCache : IDisposable

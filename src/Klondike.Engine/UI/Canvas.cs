@@ -8,7 +8,8 @@ namespace Klondike.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree and its draw layer. Canvas units scale with the window: the canvas is
-/// always <see cref="ReferenceHeight"/> units tall, so the UI grows with the window.
+/// always <see cref="ReferenceHeight"/> units tall, so the UI grows with the window; or, scaled
+/// with the shorter side, its shorter side is, so a tall window's UI is as large as a square one's.
 /// </summary>
 public sealed class Canvas : Component, IDrawLayer
 {
@@ -40,11 +41,14 @@ public sealed class Canvas : Component, IDrawLayer
         }
     }
 
+    /// <summary>When set, <see cref="ReferenceHeight"/> units span the window's shorter side rather than its height.</summary>
+    public bool ScaleWithShortSide { get; set; }
+
     /// <summary>Window pixels per canvas unit.</summary>
-    public float ScaleFactor => Math.Max(1, Host.ScreenHeight) / ReferenceHeight;
+    public float ScaleFactor => Math.Max(1, ScaleWithShortSide ? Math.Min(Host.ScreenWidth, Host.ScreenHeight) : Host.ScreenHeight) / ReferenceHeight;
 
     /// <summary>The canvas' own size in canvas units.</summary>
-    public Vector2 Size => new(Math.Max(1, Host.ScreenWidth) / ScaleFactor, ReferenceHeight);
+    public Vector2 Size => new(Math.Max(1, Host.ScreenWidth) / ScaleFactor, ScaleWithShortSide ? Math.Max(1, Host.ScreenHeight) / ScaleFactor : ReferenceHeight);
 
     /// <summary>Press order of an object of this canvas: later in the tree lies on top.</summary>
     public int RaycastOrderOf(SceneObject target)

@@ -7,8 +7,8 @@ namespace Klondike.Engine.UI;
 
 /// <summary>
 /// A control on its object's rectangle: pressing it selects it, and releasing the press over it
-/// calls the handler with the button's value. Its image lightens under the mouse and darkens
-/// while held down.
+/// calls the handler with the button's value. Its image lightens under the mouse, where nothing
+/// that takes presses lies over it, and darkens while held down.
 /// </summary>
 public sealed class UIButton : Component, IRaycastTarget
 {
@@ -34,7 +34,8 @@ public sealed class UIButton : Component, IRaycastTarget
     /// <summary>The image colour for the button's present state.</summary>
     internal Color Tinted(Color color)
     {
-        if (!Transition || !HitTest(Host.Input.PointerPosition))
+        // Lit only where a press would reach it: a panel that takes presses over it keeps it dark.
+        if (!Transition || !HitTest(Host.Input.PointerPosition) || Host.EventSystem.Raycast(Host.Input.PointerPosition)?.GameObject != GameObject)
         {
             return color;
         }

@@ -26,6 +26,9 @@ public sealed class UIImage : Component, IRaycastTarget
     /// <summary>Fills the rectangle keeping the picture's proportions, cropping what overflows.</summary>
     public bool Crop { get; set; }
 
+    /// <summary>How much larger than its rectangle the picture is drawn, cropped to the rectangle about its middle; 1 draws it as it fits.</summary>
+    public float Zoom { get; set; } = 1f;
+
     /// <summary>An image only catches presses; it is never selected.</summary>
     public bool IsControl => false;
 
@@ -69,13 +72,26 @@ public sealed class UIImage : Component, IRaycastTarget
             Size = size,
             Tint = color,
             Texture = Sprite.Texture,
-            Source = Crop ? Cropped(Sprite.Rect, size) : Sprite.Rect,
+            Source = Zoomed(Crop ? Cropped(Sprite.Rect, size) : Sprite.Rect),
         });
     }
 
     protected internal override void OnEnable() => Host.EventSystem.Register(this);
 
     protected internal override void OnDisable() => Host.EventSystem.Unregister(this);
+
+    // A zoom shows the middle of the picture in the same rectangle, so the picture grows without leaving it.
+    private RectF Zoomed(RectF source)
+    {
+        if (!(Zoom > 1f))
+        {
+            return source;
+        }
+
+        float width = source.Width / Zoom;
+        float height = source.Height / Zoom;
+        return new RectF(source.X + (source.Width - width) * 0.5f, source.Y + (source.Height - height) * 0.5f, width, height);
+    }
 
     private static RectF Cropped(RectF source, Vector2 size)
     {

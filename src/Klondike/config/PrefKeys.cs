@@ -25,6 +25,18 @@ public static class PrefKeys
     /// <summary>1 while a new deal is counted in "Runs" but not yet saved: a start then deals anew, without counting again, instead of restoring the game it replaced.</summary>
     public const string DEAL_COUNTED = "DealCounted";
 
+    /// <summary>The number the game in progress was shuffled from, so its cards can be dealt again.</summary>
+    public const string DEAL_SEED = "DealSeed";
+
+    /// <summary>1 when the next deal is to deal the cards of "DealSeed" again: a restart, until the restarted deal is saved.</summary>
+    public const string REPLAY_DEAL = "ReplayDeal";
+
+    /// <summary>0 from a deal until the player's first move or turn of the stock, then 1: only then is there a game to lose.</summary>
+    public const string GAME_TOUCHED = "GameTouched";
+
+    /// <summary>1 (the default): ask before a new deal, a restart or a change of rules or draw throws away a game in progress; 0: never ask.</summary>
+    public const string ASK_BEFORE_NEW_DEAL = "AskBeforeNewDeal";
+
     /// <summary>
     /// The values every key the game reads can hold: anything else in the file (a -1, a RestoreGame
     /// of 5, rules of 7, two passes, a negative clock or count, a UID that is no GUID) is not read,
@@ -41,6 +53,9 @@ public static class PrefKeys
         prefs.Expect(PASSES, ClassicRules.PassChoices);
         prefs.Expect(ADS_COUNTER, 0, int.MaxValue);
         prefs.Expect(DEAL_COUNTED, 0, 1);
+        prefs.Expect(REPLAY_DEAL, 0, 1);
+        prefs.Expect(GAME_TOUCHED, 0, 1);
+        prefs.Expect(ASK_BEFORE_NEW_DEAL, 0, 1);
         prefs.Expect(TIME, 0f, StoredStats.MAX_SECONDS);
         prefs.Expect(UID, uid => Guid.TryParseExact(uid, "D", out _), "a GUID");
 

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Klondike.Game.Model;
 
 namespace Klondike.Config;
@@ -8,6 +9,14 @@ namespace Klondike.Config;
 /// </summary>
 public sealed record StatsKeys(string Name, string Runs, string Successful, string BestTime, string TotalTime)
 {
+    /// <summary>Every set of statistics the game keeps, in the order the statistics panel goes through them.</summary>
+    public static IReadOnlyList<StatsKeys> All { get; } = new[]
+    {
+        For(new EndlessStockRules(), false),
+        For(new ClassicRules(ClassicRules.UNLIMITED_PASSES), false),
+        For(new ClassicRules(ClassicRules.UNLIMITED_PASSES), true),
+    };
+
     /// <summary>The keys of the rules and draw mode in force: the rule set's prefix before each of the endless stock's keys.</summary>
     public static StatsKeys For(IRuleSet rules, bool threeCards)
     {

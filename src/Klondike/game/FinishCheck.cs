@@ -41,14 +41,13 @@ public sealed partial class GameScene
             yield break;
         }
 
+        // The table stops at the win: its clock shows the time the game took, the one counted as the best.
         winCounted = true;
+        finish = true;
         SaveStats((int)STATS.Successful, 0f);
         SaveStats((int)STATS.BestTime, time);
 
-        yield return Wait.Seconds(1f);
-
-        Log.Line("=== Finish");
-        finish = true;
-        userInterface?.GameOver();
+        // The cards leave the foundations in a cascade; the panel opens when it is over.
+        cascade = StartTask(Celebrate());
     }
 }

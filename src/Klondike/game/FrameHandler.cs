@@ -39,6 +39,13 @@ public sealed partial class GameScene
 
     private void HandleFrame()
     {
+        // The won table's cascade ends at the player's first click or key, Escape too, which leaves nothing then.
+        if (Celebrating)
+        {
+            cascadeSkipped |= Host.Input.RawPointerDown || Host.Input.AnyKeyDown;
+            return;
+        }
+
         // A key during a drag is ignored, Escape too: the hand is the pointer's until it lets go.
         if (Host.Input.GetKeyDown(Key.Escape) && !DragUnderWay)
         {
@@ -318,7 +325,7 @@ public sealed partial class GameScene
 
         Card first = group[0];
         Vector2 drawn = first.Renderer!.LocalDrawSize;
-        float height = drawn.Y - openedCardsOffsetY / first.prefab!.LocalScale.Y * (group.Count - 1);
+        float height = drawn.Y + columnOpenedStep / first.prefab!.LocalScale.Y * (group.Count - 1);
         shadow.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(drawn.X, height);
         shadow.SetActive(true);
         PlaceShadow(first);

@@ -47,6 +47,7 @@ namespace Klondike.Game;
 //   Undo.cs            takes the latest step back
 //   Hint.cs            marks a card that can move and where, or else the stock
 //   FinishCheck.cs     the win test after a move
+//   WinCascade.cs      the won table's cards thrown off the foundations before its panel (CascadePath.cs: their flight)
 //   Statistics.cs      counts games, wins, best and total time in the store, per rule set, the played
 //                      time written every 30 s
 //   GameRestore.cs     saves the table and restores a saved one the rules find legal

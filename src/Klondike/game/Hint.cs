@@ -12,8 +12,8 @@ public sealed partial class GameScene
         hint1.SetActive(false);
         hint2.SetActive(false);
 
-        // Half-dealt columns have no moves worth showing yet.
-        if (DealRunning)
+        // Half-dealt columns have no moves worth showing yet, and a won table's cascade none at all.
+        if (DealRunning || Celebrating)
         {
             return;
         }
@@ -21,9 +21,10 @@ public sealed partial class GameScene
         HintMove move = rules.Hint(table, lastHintedCard?.Value);
         if (move.Card is PlayingCard value)
         {
-            // A column's top card still gliding to its place is marked where it will rest.
-            Vector3 target = move.OntoCard ? RestingPosition(PileList(move.Target)[^1]) : Container(move.Target).Position;
-            ShowHint(CardOf(value), target, move.OntoCard);
+            // A column's top card still gliding to its place is marked where it will rest, under it.
+            int top = table.Count(move.Target) - 1;
+            (Vector3 target, int order) = move.OntoCard ? RestingPlace(move.Target, top) : (Container(move.Target).Position, TableScene.HintSortingOrder + 1);
+            ShowHint(CardOf(value), target, order - 1);
         }
         else if (move.StockCard >= 0)
         {
@@ -35,7 +36,8 @@ public sealed partial class GameScene
         }
     }
 
-    private void ShowHint(Card c, Vector3 target, bool cardTarget)
+    /// <summary>Frames the card with the cards on it, and the card or place it goes to, at that place's drawing order.</summary>
+    private void ShowHint(Card c, Vector3 target, int targetOrder)
     {
         lastHintedCard = c;
         Vector3 at = c.prefab!.Position;
@@ -43,12 +45,14 @@ public sealed partial class GameScene
 
         SpriteRenderer first = hint1.GetRequiredComponent<SpriteRenderer>();
         first.SortingOrder = c.Renderer!.SortingOrder - 1;
-        first.Size = new Vector2(TableScene.HintWidthUnits, (cardHeight - openedCardsOffsetY * (n - 1) + space.Y * 0.5f) / cardScale.Y);
+        first.Size = new Vector2(TableScene.HintWidthUnits, (cardHeight + columnOpenedStep * (n - 1) + space.Y * 0.5f) / cardScale.Y);
         hint1.Position = at + new Vector3(0f, space.Y / 5f + cardHeight * 0.5f, -1f);
 
-        hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(TableScene.HintWidthUnits, (cardHeight + space.Y * 0.5f) / cardScale.Y);
-        float below = cardTarget ? openedCardsOffsetY : 0f;
-        hint2.Position = target + new Vector3(0f, below + cardHeight * 0.5f, -1f);
+        // The card it goes onto is ringed, not the place below it, and from under it, so the frame never crosses its face.
+        SpriteRenderer second = hint2.GetRequiredComponent<SpriteRenderer>();
+        second.Size = new Vector2(TableScene.HintWidthUnits, (cardHeight + space.Y * 0.5f) / cardScale.Y);
+        second.SortingOrder = targetOrder;
+        hint2.Position = target + new Vector3(0f, space.Y * 0.25f + cardHeight * 0.5f, -1f);
 
         hint1.SetActive(true);
         hint2.SetActive(true);
@@ -60,7 +64,9 @@ public sealed partial class GameScene
     /// <summary>Frames a card-sized place: a stock card, or the empty stock place as a prompt to turn the waste over.</summary>
     private void MarkPlace(Vector3 at)
     {
-        hint2.GetRequiredComponent<SpriteRenderer>().Size = new Vector2(
+        SpriteRenderer frame = hint2.GetRequiredComponent<SpriteRenderer>();
+        frame.SortingOrder = TableScene.HintSortingOrder;
+        frame.Size = new Vector2(
             (cardWidth + space.X * 0.5f) / cardScale.X,
             (cardHeight + space.Y * 0.5f) / cardScale.Y);
         hint2.Position = at + new Vector3(0f, cardHeight * 0.5f, -1f);

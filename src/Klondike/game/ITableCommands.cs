@@ -9,6 +9,12 @@ public interface ITableCommands
     /// <summary>The table is paused: its clock stands and it takes no input.</summary>
     bool Paused { get; }
 
+    /// <summary>The game clock, seconds: at a win, the time the game took.</summary>
+    float GameTime { get; }
+
+    /// <summary>True while a won table's cards leave the foundations, before the game-over panel opens.</summary>
+    bool Celebrating { get; }
+
     /// <summary>True while the pointer is held down on the table or drags a group; keys wait until it lets go.</summary>
     bool DragUnderWay { get; }
 
@@ -17,6 +23,12 @@ public interface ITableCommands
 
     /// <summary>Where the offer to finish is shown, as two world corners.</summary>
     (Vector3 Low, Vector3 High) FinishPlace { get; }
+
+    /// <summary>The stock place, as two world corners.</summary>
+    (Vector3 Low, Vector3 High) StockPlace { get; }
+
+    /// <summary>How many more times the empty stock turns the waste over, when the rules count them; none when there is nothing to say.</summary>
+    int? RecyclesLeft { get; }
 
     /// <summary>The statistics' keys of the rules and draw mode the table plays.</summary>
     StatsKeys StatsKeys { get; }
@@ -31,6 +43,15 @@ public interface ITableCommands
     void Undo();
 
     void Hint();
+
+    /// <summary>True while a new deal would throw away a game the player has begun and not won.</summary>
+    bool InProgress { get; }
+
+    /// <summary>True when the cards of the game in progress can be dealt again.</summary>
+    bool CanRestart { get; }
+
+    /// <summary>Deals the cards of this game again as the same game; false when it cannot.</summary>
+    bool RestartDeal();
 
     /// <summary>Starts the finish when the table offers it; true when it started.</summary>
     bool FinishGame();

@@ -62,8 +62,18 @@ public sealed partial class GameScene
         // the game this deal replaced. So a kill at any moment leaves the old game with the old count,
         // or a new deal counted once.
         bool counted = Prefs.GetInt(PrefKeys.DEAL_COUNTED, 0) == 1;
+
+        // A restart deals the cards of the last shuffle again; any other deal shuffles afresh and notes its seed.
+        bool replay = Prefs.GetInt(PrefKeys.REPLAY_DEAL, 0) == 1 && Prefs.HasKey(PrefKeys.DEAL_SEED);
+        int seed = replay ? Prefs.GetInt(PrefKeys.DEAL_SEED) : Host.Ticks.Milliseconds;
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 1);
         Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
+        Prefs.SetInt(PrefKeys.DEAL_SEED, seed);
+        Prefs.SetInt(PrefKeys.GAME_TOUCHED, 0);
+        if (!replay)
+        {
+            Prefs.DeleteKey(PrefKeys.REPLAY_DEAL);
+        }
 
         if (counted)
         {
@@ -85,7 +95,7 @@ public sealed partial class GameScene
                 ?? throw new BrokenCardArtException($"Card art is broken: there is no face sprite \"{CardArt.FaceName(value)}\"");
         }
 
-        Shuffle(deckOrder);
+        Shuffle(deckOrder, seed);
 
         SceneObject cardsRoot = Host.Scene.Create("Cards");
         table.Clear();
@@ -151,10 +161,10 @@ public sealed partial class GameScene
         return card;
     }
 
-    /// <summary>Fisher–Yates from the end, with a generator seeded afresh from the tick count.</summary>
-    internal void Shuffle<T>(List<T> list)
+    /// <summary>Fisher–Yates from the end, with a generator seeded afresh: the same seed, the same order.</summary>
+    internal static void Shuffle<T>(List<T> list, int seed)
     {
-        var random = new Random(Host.Ticks.Milliseconds);
+        var random = new Random(seed);
         int n = list.Count;
         while (n > 1)
         {
@@ -381,11 +391,58 @@ public sealed partial class GameScene
     /// </summary>
     internal void DealSaved()
     {
-        if (Prefs.HasKey(PrefKeys.DEAL_COUNTED))
+        if (Prefs.HasKey(PrefKeys.DEAL_COUNTED) || Prefs.HasKey(PrefKeys.REPLAY_DEAL))
         {
             Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
+            Prefs.DeleteKey(PrefKeys.REPLAY_DEAL);
             Prefs.Save();
         }
+    }
+
+    /// <summary>
+    /// True while there is a game to lose: the player has moved a card or turned the stock since the
+    /// deal, and it is not won. A restored game that does not say is taken as begun.
+    /// </summary>
+    public bool InProgress => !IsWon && !finish && Prefs.GetInt(PrefKeys.GAME_TOUCHED, 1) == 1;
+
+    /// <summary>Notes the player's first step of a game, once, in the store.</summary>
+    internal void NoteTouched()
+    {
+        if (Prefs.GetInt(PrefKeys.GAME_TOUCHED, 1) != 1)
+        {
+            Prefs.SetInt(PrefKeys.GAME_TOUCHED, 1);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>True when the shuffle of the game in progress is known, so its cards can be dealt again.</summary>
+    public bool CanRestart => Prefs.HasKey(PrefKeys.DEAL_SEED);
+
+    /// <summary>
+    /// Deals the cards of this game again, on a fresh clock, as the same game: it is not counted again,
+    /// unless it was won, when it is a game of its own. False when the shuffle is not known.
+    /// </summary>
+    public bool RestartDeal()
+    {
+        if (!CanRestart)
+        {
+            return false;
+        }
+
+        if (IsWon)
+        {
+            Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
+        }
+        else
+        {
+            Prefs.SetInt(PrefKeys.DEAL_COUNTED, 1);
+        }
+
+        Prefs.SetInt(PrefKeys.REPLAY_DEAL, 1);
+        Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
+        Prefs.Save();
+        Host.LoadScene(TableScene.NAME);
+        return true;
     }
 
     /// <summary>Starts a move's turn pass, which the table keeps until it has saved.</summary>

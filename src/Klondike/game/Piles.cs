@@ -51,6 +51,7 @@ public sealed partial class GameScene
         if (from != to)
         {
             table.Do(Rules.MoveStep(table, from, selected_cards.Count, to), rules.UndoDepth);
+            NoteTouched();
         }
         else
         {
@@ -78,6 +79,7 @@ public sealed partial class GameScene
             LayPile(Pile.Stock, TurnGlideDuration);
         }
 
+        ShowStockPlace();
         StartTurnPass(longest);
         StartTask(CheckFinish(longest));
     }

@@ -44,6 +44,7 @@ public sealed partial class GameScene
         {
             ShowStockStep(step, shown);
             ShowStockPlace();
+            NoteTouched();
             SaveGame();
         }
 

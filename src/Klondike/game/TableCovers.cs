@@ -13,6 +13,8 @@ public sealed partial class GameScene
 
     public bool Paused => pause;
 
+    public float GameTime => time;
+
     /// <summary>Stops the clock and the table's input until <see cref="ResumeGame"/>.</summary>
     public void PauseGame() => pause = true;
 

@@ -5,6 +5,7 @@ using Klondike.Config;
 using Klondike.Game.Art;
 using Klondike.Game.Model;
 using Klondike.Engine.Drawing;
+using Klondike.Engine.Scenes;
 using Klondike.Engine.Tasks;
 
 namespace Klondike.Game;
@@ -27,20 +28,36 @@ public sealed partial class GameScene
     public bool OffersFinish => !finish && !Finishing && !DealRunning && !TurnOverRunning && rules.MayFinish(table);
 
     /// <summary>
-    /// Where the table offers to finish, as two world corners: across the empty stock place and the
-    /// waste's fan, about half a card high in the middle of their row, where no card lies by then.
+    /// Where the table offers to finish, as two world corners: in the waste's room between the empty
+    /// stock place and the first foundation, a gap clear of both outlines, about half a card high in
+    /// the middle of their row, where no card lies by then.
     /// </summary>
     public (Vector3 Low, Vector3 High) FinishPlace
     {
         get
         {
             Vector3 stock = deckContainer.Position;
+            Vector3 foundation = stacksContainers[0].Position;
             float half = cardHeight * 0.22f;
             return (
-                new Vector3(stock.X - cardWidth * 0.5f, stock.Y - half, 0f),
-                new Vector3(layout.WastePlace(Rules.THREE_CARD_DRAW - 1).X + cardWidth * 0.5f, stock.Y + half, 0f));
+                new Vector3(stock.X + cardWidth * 0.5f + space.X, stock.Y - half, 0f),
+                new Vector3(foundation.X - cardWidth * 0.5f - space.X, stock.Y + half, 0f));
         }
     }
+
+    /// <summary>The stock place as two world corners.</summary>
+    public (Vector3 Low, Vector3 High) StockPlace
+    {
+        get
+        {
+            Bounds place = deckContainer.GetRequiredComponent<SpriteRenderer>().Bounds;
+            return (place.Min, place.Max);
+        }
+    }
+
+    /// <summary>How many more times the empty stock turns the waste over, while its place shows the ring and the rules count the passes; none otherwise.</summary>
+    public int? RecyclesLeft =>
+        table.StockCount() == 0 && StockPlaceFace() == CardArt.STOCK_PLACE_SPRITE && rules.RecyclesLeft(table) is int left && left > 0 ? left : null;
 
     /// <summary>The rules from the store, chosen once here.</summary>
     private void ReadRules() => rules = RuleSets.Choose(Prefs.GetInt(PrefKeys.RULES, 0), Prefs.GetInt(PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES));
@@ -76,15 +93,27 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>The empty stock place shows whether another pass is left: the turn-over ring, or a cross when the passes are spent.</summary>
-    private void ShowStockPlace()
+    /// <summary>
+    /// The empty stock place shows whether another pass is left: the turn-over ring, or a cross when the
+    /// passes are spent; with no card left in the stock or the waste, a bare place, as nothing can turn.
+    /// </summary>
+    internal void ShowStockPlace()
     {
         if (tableSprites.Count <= CardArt.SPENT_STOCK_PLACE_SPRITE)
         {
             return;
         }
 
-        bool spent = rules.StockSpent(table);
-        deckContainer.GetRequiredComponent<SpriteRenderer>().Sprite = tableSprites[spent ? CardArt.SPENT_STOCK_PLACE_SPRITE : CardArt.STOCK_PLACE_SPRITE];
+        deckContainer.GetRequiredComponent<SpriteRenderer>().Sprite = tableSprites[StockPlaceFace()];
+    }
+
+    private int StockPlaceFace()
+    {
+        if (table.Count(Pile.Stock) == 0)
+        {
+            return CardArt.PLACE_SPRITE;
+        }
+
+        return rules.StockSpent(table) ? CardArt.SPENT_STOCK_PLACE_SPRITE : CardArt.STOCK_PLACE_SPRITE;
     }
 }

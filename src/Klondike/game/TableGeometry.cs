@@ -9,8 +9,11 @@ namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>Room left above the top row for the bar with the clock and buttons.</summary>
+    /// <summary>Room a wide window leaves above the top row for the bar with the clock and buttons.</summary>
     internal const float TopMargin = 1.15f;
+
+    /// <summary>How much longer than a wide window's a tall window's steps down a column may be.</summary>
+    internal const float MaxStepGrowth = 1.5f;
 
     /// <summary>The step between face-up cards in a column, world units.</summary>
     internal const float OpenedStep = 0.22f;
@@ -25,7 +28,11 @@ public sealed partial class GameScene
     internal const float TallestColumnSteps = 6 * ClosedStep + 12 * OpenedStep;
 
     /// <summary>The largest card any window gets: the tallest column then just fits the 10 units the camera shows.</summary>
-    internal static float MaxCardHeight => TallestFit(10f, 0.1f);
+    internal static float MaxCardHeight => TallestFit(10f, 0.1f, TopMargin);
+
+    /// <summary>The steps down a column in world units, face up and face down, for this table's window.</summary>
+    internal float columnOpenedStep = OpenedStep;
+    internal float columnClosedStep = ClosedStep;
 
     /// <summary>The banner's room the table was laid out above, in screen pixels.</summary>
     internal float launchBannerRoom;
@@ -46,31 +53,26 @@ public sealed partial class GameScene
     internal bool IsLandscape => Host.ScreenWidth >= Host.ScreenHeight;
 
     /// <summary>
-    /// The gaps and the card size for a visible area: the wide or the tall rule, but never so large
-    /// that seven columns and their gaps leave the width or the tallest column runs off the bottom.
+    /// The bar's room above the top row, in world units: a wide window's share of the height, and in a
+    /// tall one that of a square window of its width, as the bar is drawn no larger than there.
+    /// </summary>
+    internal static float BarRoom(Vector2 visible) => TopMargin * MathF.Min(1f, visible.X / visible.Y);
+
+    /// <summary>
+    /// The gaps and the card size for a visible area: a wide window's card is a twelfth of the width
+    /// with the gaps, a tall one's as wide as seven columns and their gaps allow; never so large that
+    /// seven columns leave the width or the tallest column runs off the bottom.
     /// </summary>
     internal static (Vector2 Space, float CardWidth, float CardHeight) CardSize(Vector2 visible, bool landscape, float bannerRoom = 0f)
     {
-        Vector2 gaps;
-        float width;
-        float height;
-        if (landscape)
-        {
-            gaps = new Vector2(0.2f, 0.1f);
-            width = (visible.X - 8f * gaps.X) / 12f;
-            height = width * 1.4f;
-        }
-        else
-        {
-            gaps = new Vector2(0.04f, 0.1f);
-            height = visible.Y / 10.01f;
-            width = height / 1.4f;
-        }
+        Vector2 gaps = landscape ? new Vector2(0.2f, 0.1f) : new Vector2(0.04f, 0.1f);
 
         // Seven columns with a gap between and beside them; the tallest column with a gap below it,
         // above the ad banner when one takes the bottom of the window.
         float widest = (visible.X - 8f * gaps.X) / 7f;
-        float cap = MathF.Min(widest * 1.4f, TallestFit(visible.Y - bannerRoom, gaps.Y));
+        float width = landscape ? (visible.X - 8f * gaps.X) / 12f : widest;
+        float height = width * 1.4f;
+        float cap = MathF.Min(widest * 1.4f, TallestFit(visible.Y - bannerRoom, gaps.Y, BarRoom(visible)));
         if (height > cap)
         {
             height = cap;
@@ -80,10 +82,29 @@ public sealed partial class GameScene
         return (gaps, width, height);
     }
 
-    // From the top of the visible area: the bar's room, the top row and the gap under it (the columns'
-    // top edge lies half a card above their centres), the steps of the column, its last card, a gap.
-    private static float TallestFit(float visibleHeight, float gapY) =>
-        (visibleHeight - TopMargin - TallestColumnSteps - gapY) / (ColumnsBelowTop - 0.5f + 1f);
+    /// <summary>
+    /// The steps down a column, face up and face down: a wide window's, and in a tall one, whose narrow
+    /// cards would leave the lower part of the window bare, longer ones, as far as the tallest column
+    /// still fits, up to <see cref="MaxStepGrowth"/> times as long.
+    /// </summary>
+    internal static (float Opened, float Closed) ColumnSteps(Vector2 visible, bool landscape, float cardHeight, float bannerRoom = 0f)
+    {
+        const float GapY = 0.1f;
+        if (landscape)
+        {
+            return (OpenedStep, ClosedStep);
+        }
+
+        float room = visible.Y - bannerRoom - BarRoom(visible) - GapY - (ColumnsBelowTop - 0.5f + 1f) * cardHeight - GapY;
+        float growth = Math.Clamp(room / TallestColumnSteps, 1f, MaxStepGrowth);
+        return (OpenedStep * growth, ClosedStep * growth);
+    }
+
+    // From the top of the visible area: the bar's room and a gap under it, the top row and the gap under
+    // it (the columns' top edge lies half a card above their centres), the steps of the column, its
+    // last card, a gap.
+    private static float TallestFit(float visibleHeight, float gapY, float barRoom) =>
+        (visibleHeight - barRoom - gapY - TallestColumnSteps - gapY) / (ColumnsBelowTop - 0.5f + 1f);
 
     /// <summary>Derives the card size from the screen and puts the pile places, shadow and hint markers in place.</summary>
     internal void SetupField()
@@ -93,7 +114,9 @@ public sealed partial class GameScene
 
         launchBannerRoom = BannerRoom();
         float bannerWorld = launchBannerRoom / Host.ScreenHeight * b.Size.Y;
-        (space, cardWidth, cardHeight) = CardSize(new Vector2(b.Size.X, b.Size.Y), IsLandscape, bannerWorld);
+        var visible = new Vector2(b.Size.X, b.Size.Y);
+        (space, cardWidth, cardHeight) = CardSize(visible, IsLandscape, bannerWorld);
+        (columnOpenedStep, columnClosedStep) = ColumnSteps(visible, IsLandscape, cardHeight, bannerWorld);
         Log.Line("Card: " + cardWidth.ToString(CultureInfo.InvariantCulture) + " " + cardHeight.ToString(CultureInfo.InvariantCulture));
 
         SpriteRenderer deckRenderer = deckContainer.GetRequiredComponent<SpriteRenderer>();
@@ -102,7 +125,8 @@ public sealed partial class GameScene
 
         cardScale = new Vector3(cardWidth / s.X, cardHeight / s.Y, deckContainer.LocalScale.Z);
 
-        float top = b.Max.Y - TopMargin;
+        // The top row lies a gap under the bar, never against it.
+        float top = b.Max.Y - BarRoom(visible) - space.Y;
         float g = cardWidth + space.X;
         float topRowY = top - 0.5f * cardHeight;
         Place(deckContainer, 0, topRowY, g);
@@ -125,8 +149,8 @@ public sealed partial class GameScene
             deckContainer.Position,
             System.Array.ConvertAll(stacksContainers, c => c.Position),
             System.Array.ConvertAll(slotsContainers, c => c.Position),
-            openedCardsOffsetY,
-            closedCardsOffsetY,
+            -columnOpenedStep,
+            -columnClosedStep,
             cardWidth * 0.25f,
             w * cardWidth * 0.9f);
 

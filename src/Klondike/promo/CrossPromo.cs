@@ -39,6 +39,9 @@ public sealed class CrossPromo : Component
     internal ADSManager? ads;
 
     internal SceneObject content = null!;
+
+    /// <summary>The dim over the table, shown from the moment the body starts to rise until it slides away; none in a bare template.</summary>
+    internal SceneObject? dim;
     internal Sprite? iosStoreSprite;
     internal Sprite? androidStoreSprite;
     internal Sprite? windowsStoreSprite;
@@ -74,6 +77,9 @@ public sealed class CrossPromo : Component
 
     public void Close() => StartTask(MoveDownThenDestroy(content.GetRequiredComponent<RectTransform>(), 0.25f));
 
+    /// <summary>The badge is drawn in its own colours, not tinted with the button's.</summary>
+    private static readonly Color untinted = Color.White;
+
     public void Download() => StartTask(SendStatsThenOpen());
 
     public void UseStoreButton()
@@ -81,6 +87,7 @@ public sealed class CrossPromo : Component
         if (promoDownload != null)
         {
             promoDownload.Sprite = androidStoreSprite;
+            promoDownload.Color = untinted;
         }
     }
 
@@ -110,6 +117,7 @@ public sealed class CrossPromo : Component
         titleLabel = content.FindChild("PromoTitle")?.GetComponent<UIText>();
         descriptionLabel = content.FindChild("PromoDescription")?.GetComponent<UIText>();
         SetOffset(content.GetRequiredComponent<RectTransform>(), ScreenHeightUnits);
+        dim?.SetActive(false);
     }
 
     protected override void Update()
@@ -195,14 +203,17 @@ public sealed class CrossPromo : Component
             UseStoreButton();
         }
 
+        // The picture breathes inside its frame, so it never grows past the panel; the button grows a little.
         if (PromoFeed.IsOn(loaded.animateImage) && promoImage != null)
         {
-            StartTask(Blink(promoImage.GameObject, 1.1f, 10f, sleep: true));
+            UIImage image = promoImage;
+            StartTask(Blink(image.Zoom, z => image.Zoom = z, 1.1f, 10f, sleep: true));
         }
 
         if (PromoFeed.IsOn(loaded.animateButton) && promoDownload != null)
         {
-            StartTask(Blink(promoDownload.GameObject, 1.02f, 0.6f, sleep: false));
+            SceneObject button = promoDownload.GameObject;
+            StartTask(Blink(button.LocalScale.X, s => button.LocalScale = new Vector3(s, s, 1f), 1.02f, 0.6f, sleep: false));
         }
 
         yield return Wait.For(StartTask(MoveUp(content.GetRequiredComponent<RectTransform>(), 0.35f)));
@@ -224,6 +235,7 @@ public sealed class CrossPromo : Component
     {
         yield return Wait.EndOfFrame;
         InView = true;
+        dim?.SetActive(true);
         float height = ScreenHeightUnits;
         float startTime = Host.Time;
         float offset = height;
@@ -245,6 +257,8 @@ public sealed class CrossPromo : Component
 
     private IEnumerator<Wait?> MoveDownThenDestroy(RectTransform rect, float duration)
     {
+        // The table is the player's again as soon as the panel starts to go.
+        dim?.SetActive(false);
         float height = ScreenHeightUnits;
         float startTime = Host.Time;
         float offset = 0f;
@@ -258,15 +272,16 @@ public sealed class CrossPromo : Component
         Host.Scene.Destroy(GameObject);
     }
 
-    private IEnumerator<Wait?> Blink(SceneObject element, float endScale, float duration, bool sleep)
+    /// <summary>Moves a value from where it is to the end and back for ever, resting between when asked.</summary>
+    private IEnumerator<Wait?> Blink(float start, Action<float> apply, float endValue, float duration, bool sleep)
     {
-        float from = element.LocalScale.X;
-        float to = endScale;
+        float from = start;
+        float to = endValue;
         float startTime = Host.Time;
         while (true)
         {
             float s = Tween(from, to, startTime, duration);
-            element.LocalScale = new Vector3(s, s, 1f);
+            apply(s);
             if (s == to)
             {
                 if (sleep)

@@ -34,6 +34,11 @@ public static class PromoPanel
         CrossPromo promo = root.AddComponent<CrossPromo>();
         promo.server = feedEndpoint;
 
+        // Under the body, over the whole table: dimmed while the panel is up, and no press reaches a card.
+        SceneObject dim = UIParts.Fill(scene, "PromoDim", root);
+        UIParts.Paint(dim, Theme.Backdrop, catchesPresses: true);
+        promo.dim = dim;
+
         float width = System.Math.Min(980f, scene.Host.ScreenWidth * 1080f / System.Math.Max(1, scene.Host.ScreenHeight) - 48f);
         // A narrow window stacks the download button under the texts; a wide one puts it beside them.
         PanelLayout at = width < 820f ? PanelLayout.Narrow : PanelLayout.Wide;

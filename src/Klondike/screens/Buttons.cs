@@ -31,6 +31,12 @@ public sealed partial class UserInterface
         Finish = 115,
         Help = 116,
         CloseHelp = 117,
+        StatisticsPrevious = 118,
+        StatisticsNext = 119,
+        RestartDeal = 120,
+        ConfirmDiscard = 121,
+        KeepPlaying = 122,
+        Questions = 123,
     }
 
     /// <summary>The actions of the buttons outside the three choosers; every press sounds first.</summary>
@@ -43,6 +49,7 @@ public sealed partial class UserInterface
                 // A cover lies over a table at rest, never over half a deal.
                 table.SettleDeal();
                 services.Ads?.HideBanner();
+                OfferRestart();
                 Open(gameMenuUI);
                 break;
             case BUTTONS.CloseMenu:
@@ -78,7 +85,23 @@ public sealed partial class UserInterface
                 CloseToTable(gameHelpUI);
                 break;
             case BUTTONS.NewGame:
-                DealAnew();
+                AskBeforeDiscarding("NEW GAME?", "The game in progress will be lost.", "NEW GAME", DealAnew);
+                break;
+            case BUTTONS.RestartDeal:
+                if (table.CanRestart)
+                {
+                    AskBeforeDiscarding("RESTART DEAL?", "The same cards are dealt again from the start.", "RESTART", () => table.RestartDeal());
+                }
+
+                break;
+            case BUTTONS.ConfirmDiscard:
+                Discard();
+                break;
+            case BUTTONS.KeepPlaying:
+                KeepPlaying();
+                break;
+            case BUTTONS.Questions:
+                ToggleQuestions();
                 break;
             case BUTTONS.RateGame:
                 StoreLinks.OpenIfAllowed(Host, Settings.GOOGLEPLAY_RATE_URL, rateSchemes);
@@ -88,6 +111,12 @@ public sealed partial class UserInterface
                 break;
             case BUTTONS.CloseStatistics:
                 CloseToTable(gameStatisticsUI);
+                break;
+            case BUTTONS.StatisticsPrevious:
+                ShowStatisticsOf(shownStatistics - 1);
+                break;
+            case BUTTONS.StatisticsNext:
+                ShowStatisticsOf(shownStatistics + 1);
                 break;
             case BUTTONS.Undo:
                 table.Undo();
@@ -119,11 +148,20 @@ public sealed partial class UserInterface
     // The reloaded table finds no game to restore and deals a new one.
     private void DealAnew()
     {
-        // Asked for, a new game counts even when the deal it replaces was never saved.
+        // Asked for, a new game counts even when the deal it replaces was never saved, and is a new shuffle.
         Prefs.DeleteKey(PrefKeys.DEAL_COUNTED);
+        Prefs.DeleteKey(PrefKeys.REPLAY_DEAL);
         Prefs.SetInt(PrefKeys.RESTORE_GAME, 0);
         Prefs.Save();
         Host.LoadScene(TableScene.NAME);
+    }
+
+    // A deal whose shuffle is not known cannot be dealt again: its button is greyed and takes no press.
+    private void OfferRestart()
+    {
+        bool offered = table.CanRestart;
+        restartButton.GetRequiredComponent<UIButton>().Enabled = offered;
+        restartButton.GetRequiredComponent<UIImage>().Color = offered ? Theme.Action : Theme.Quiet;
     }
 
     // The keys' panel opens from the menu, which gives way to it, or from the bare table with F1.

@@ -28,8 +28,15 @@ public static class CanvasScene
     /// <summary>Canvas units from the bottom to the top of the window.</summary>
     public const float REFERENCE_HEIGHT = 1080f;
 
-    /// <summary>The bar's share of the window height: the room the table leaves above the piles, of the 10 units the camera shows.</summary>
+    /// <summary>
+    /// The bar's share of a wide window's height: the room the table leaves above the piles, of the 10
+    /// units the camera shows. The canvas scales with the window's shorter side, so a tall window's bar
+    /// is that share of its width, as in a square window.
+    /// </summary>
     public const float BAR_SHARE = GameScene.TopMargin / 10f;
+
+    /// <summary>The bar's height in canvas units.</summary>
+    private const float BarHeight = REFERENCE_HEIGHT * BAR_SHARE;
 
     private const float BarButtonHeight = 84f;
     private const float Margin = 24f;
@@ -44,15 +51,22 @@ public static class CanvasScene
         background.AddComponent<RectTransform>();
         Canvas backgroundCanvas = background.AddComponent<Canvas>();
         backgroundCanvas.ReferenceHeight = REFERENCE_HEIGHT;
+        backgroundCanvas.ScaleWithShortSide = true;
         backgroundCanvas.LayerOrder = BACKGROUND_LAYER;
         background.AddComponent<UIImage>().Crop = true;
 
+        // A tall window's UI is as large as a square window's of its width, not as its height would make it.
         SceneObject root = scene.Create(NAME);
         root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().ReferenceHeight = REFERENCE_HEIGHT;
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceHeight = REFERENCE_HEIGHT;
+        canvas.ScaleWithShortSide = true;
         UserInterface ui = root.AddComponent<UserInterface>();
         ui.services = services;
         root.AddComponent<UIHelpers>();
+
+        // The stock place's note lies on the table, under everything else of the UI.
+        ui.stockNote = StockNote(scene, root);
 
         // The pause felt lies under the bar, which keeps its clock and its pause button in view.
         ui.gamePauseUI = PauseOverlay(scene, root, layout);
@@ -66,12 +80,13 @@ public static class CanvasScene
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
         ui.gameHelpUI = HelpPanel.Build(scene, root, ui, layout);
+        ui.questionUI = QuestionPanel(scene, root, ui, layout);
         return ui;
     }
 
     private static void TopBar(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
     {
-        SceneObject bar = UIParts.Node(scene, "TopBar", root, new Vector2(0f, 1f - BAR_SHARE), Vector2.One, Vector2.Zero, Vector2.Zero);
+        SceneObject bar = UIParts.Node(scene, "TopBar", root, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -BarHeight), Vector2.Zero);
         UIParts.Paint(bar, Theme.Bar, catchesPresses: true);
 
         float textSize = layout.Landscape ? 30f : 26f;
@@ -92,7 +107,7 @@ public static class CanvasScene
     // narrow ones share the bar out in five equal cells.
     private static SceneObject BarSlot(Scene scene, SceneObject bar, ScreenLayout layout, int slot, string name)
     {
-        float inset = (REFERENCE_HEIGHT * BAR_SHARE - BarButtonHeight) * 0.5f;
+        float inset = (BarHeight - BarButtonHeight) * 0.5f;
         if (!layout.Landscape)
         {
             const float Gap = 6f;
@@ -121,11 +136,11 @@ public static class CanvasScene
         UIButton catcher = pause.AddComponent<UIButton>();
         catcher.Transition = false;
 
-        SceneObject below = UIParts.Node(scene, "PausedArea", pause, Vector2.Zero, new Vector2(1f, 1f - BAR_SHARE), Vector2.Zero, Vector2.Zero);
+        SceneObject below = UIParts.Node(scene, "PausedArea", pause, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -BarHeight));
         SceneObject card = UIParts.Centered(scene, "PausedBox", below, new Vector2(0.5f, 0.5f), new Vector2(layout.Fit(560f), 260f));
         UIParts.Paint(card, Theme.Backdrop, Theme.BoxRadius);
         SceneObject title = UIParts.Node(scene, "PausedTitle", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -10f), new Vector2(0f, 120f));
-        UIParts.Write(title, "Paused", 110f, Theme.Caption);
+        UIParts.Write(title, "PAUSED", 110f, Theme.Caption);
         SceneObject hint = UIParts.Node(scene, "PausedHint", below, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -80f), new Vector2(0f, -20f));
         UIParts.Write(hint, "Click anywhere to resume", 34f, Theme.Caption);
         return pause;
@@ -136,6 +151,7 @@ public static class CanvasScene
         var items = new (string Name, string Caption, UserInterface.BUTTONS Tag)[]
         {
             ("ButtonNewGame", "NEW GAME", UserInterface.BUTTONS.NewGame),
+            ("ButtonRestartDeal", "RESTART DEAL", UserInterface.BUTTONS.RestartDeal),
             ("ButtonGameType", "DRAW MODE", UserInterface.BUTTONS.GameType),
             ("ButtonRules", "RULES", UserInterface.BUTTONS.Rules),
             ("ButtonCovers", "CARD BACKS", UserInterface.BUTTONS.Covers),
@@ -143,20 +159,24 @@ public static class CanvasScene
             ("ButtonStatistics", "STATISTICS", UserInterface.BUTTONS.Statistics),
             ("ButtonHelp", "KEYS", UserInterface.BUTTONS.Help),
             ("ButtonSound", "SOUND OFF", UserInterface.BUTTONS.Sound),
+            ("ButtonQuestions", "QUESTIONS OFF", UserInterface.BUTTONS.Questions),
             ("ButtonRate", "RATE", UserInterface.BUTTONS.RateGame),
             ("ButtonExit", "EXIT", UserInterface.BUTTONS.ExitGame),
         };
 
-        // Two columns where there is width for them, one otherwise; Close always spans the box.
-        int columns = layout.Landscape ? 2 : 1;
+        // Two columns where there is width for them, or where one would not fit the height; one
+        // otherwise. Close spans the box, but for an odd button out in two columns, which takes the
+        // left of Close's row, so no button stands alone.
+        int columns = layout.Landscape || !layout.FitsHeight(RowTop(items.Length) + Theme.RowHeight + Theme.Pad) ? 2 : 1;
         const float ColumnGap = 20f;
         float columnWidth = layout.Landscape ? 320f : 416f;
         float boxWidth = layout.Fit(columns * columnWidth + (columns - 1) * ColumnGap + 2f * Theme.Pad);
         columnWidth = (boxWidth - 2f * Theme.Pad - (columns - 1) * ColumnGap) / columns;
-        int rows = (items.Length + columns - 1) / columns;
+        int rows = items.Length / columns;
+        int leftOver = items.Length - rows * columns;
         float boxHeight = RowTop(rows) + Theme.RowHeight + Theme.Pad;
 
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "MenuUI", "MENU", new Vector2(boxWidth, boxHeight), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "MenuUI", "MENU", new Vector2(boxWidth, boxHeight));
         for (int i = 0; i < items.Length; i++)
         {
             float x = Theme.Pad + i % columns * (columnWidth + ColumnGap);
@@ -166,9 +186,18 @@ public static class CanvasScene
             {
                 ui.soundLabel = button;
             }
+            else if (items[i].Tag == UserInterface.BUTTONS.RestartDeal)
+            {
+                ui.restartButton = button;
+            }
+            else if (items[i].Tag == UserInterface.BUTTONS.Questions)
+            {
+                ui.questionsLabel = button;
+            }
         }
 
-        SceneObject close = UIParts.FromTop(scene, "ButtonCloseMenu", box, Theme.Pad, RowTop(rows), boxWidth - 2f * Theme.Pad, Theme.RowHeight);
+        float closeX = Theme.Pad + leftOver * (columnWidth + ColumnGap);
+        SceneObject close = UIParts.FromTop(scene, "ButtonCloseMenu", box, closeX, RowTop(rows), boxWidth - Theme.Pad - closeX, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.CloseMenu);
         return panel;
     }
@@ -177,7 +206,7 @@ public static class CanvasScene
     {
         float boxWidth = layout.Fit(480f);
         float rowWidth = boxWidth - 2f * Theme.Pad;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameTypeUI", "DRAW MODE", new Vector2(boxWidth, RowTop(3) + Theme.Pad), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameTypeUI", "DRAW MODE", new Vector2(boxWidth, RowTop(3) + Theme.Pad));
 
         // "ThreeCards" 0 is the one-card game, 1 the three-card game.
         MarkedChoices(scene, panel, box, PrefKeys.THREE_CARDS, 1, ui.ChooseGameType, new MarkedChoice[]
@@ -196,7 +225,7 @@ public static class CanvasScene
     {
         float boxWidth = layout.Fit(520f);
         float rowWidth = boxWidth - 2f * Theme.Pad;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "RulesUI", "RULES", new Vector2(boxWidth, RowTop(5) + Theme.Pad), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "RulesUI", "RULES", new Vector2(boxWidth, RowTop(5) + Theme.Pad));
 
         MarkedChoices(scene, panel, box, PrefKeys.RULES, (int)RuleSet.EndlessStock, ui.ChooseRules, new MarkedChoice[]
         {
@@ -211,12 +240,14 @@ public static class CanvasScene
         const float Gap = 20f;
         float wide = (rowWidth - 2f * Gap) * 0.5f;
         float narrow = (rowWidth - 2f * Gap - wide) * 0.5f;
-        MarkedChoices(scene, panel, box, PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES, ui.ChooseRules, new MarkedChoice[]
+        // The passes are classic play's: under the endless stock none of them is in force, and none is marked.
+        ChoiceMark passes = MarkedChoices(scene, panel, box, PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES, ui.ChooseRules, new MarkedChoice[]
         {
             new("ButtonPassesUnlimited", "UNLIMITED", UserInterface.PASSES_CHOICE + ClassicRules.UNLIMITED_PASSES, ClassicRules.UNLIMITED_PASSES, Theme.Pad, RowTop(3), wide),
             new("ButtonPassesThree", "3", UserInterface.PASSES_CHOICE + 3, 3, Theme.Pad + wide + Gap, RowTop(3), narrow),
             new("ButtonPassesOne", "1", UserInterface.PASSES_CHOICE + 1, 1, Theme.Pad + wide + Gap + narrow + Gap, RowTop(3), narrow),
         });
+        passes.onlyWhen = (PrefKeys.RULES, (int)RuleSet.Classic);
 
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseRules", box, Theme.Pad, RowTop(4), rowWidth, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseRules, UserInterface.CLOSE_RULES);
@@ -227,7 +258,7 @@ public static class CanvasScene
     /// A choice whose options are buttons in rows over marks: the mark behind the option the preference
     /// holds shows, so the panel always marks the current choice.
     /// </summary>
-    private static void MarkedChoices(Scene scene, SceneObject panel, SceneObject box, string key, int defaultValue, Action<int> choose, MarkedChoice[] choices)
+    private static ChoiceMark MarkedChoices(Scene scene, SceneObject panel, SceneObject box, string key, int defaultValue, Action<int> choose, MarkedChoice[] choices)
     {
         var marks = new SceneObject[choices.Length];
         for (int i = 0; i < choices.Length; i++)
@@ -244,9 +275,18 @@ public static class CanvasScene
         mark.defaultValue = defaultValue;
         mark.values = Array.ConvertAll(choices, c => c.Value);
         mark.marks = marks;
+        return mark;
     }
 
-    // Shown by the controller while the classic table offers to finish, over the empty stock and waste.
+    // Written by the controller into the empty stock place while the passes are counted.
+    private static SceneObject StockNote(Scene scene, SceneObject root)
+    {
+        SceneObject note = UIParts.Node(scene, "StockNote", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        UIParts.Write(note, string.Empty, Theme.RowTextSize, Theme.Caption with { A = 200 });
+        return note;
+    }
+
+    // Shown by the controller while the classic table offers to finish, in the waste's room.
     private static SceneObject FinishButton(Scene scene, SceneObject root, UserInterface ui)
     {
         SceneObject button = UIParts.Node(scene, "ButtonFinish", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -266,7 +306,7 @@ public static class CanvasScene
         float closeTop = gridBottom + 28f;
         float boxHeight = closeTop + Theme.RowHeight + Theme.Pad;
 
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, name, title, new Vector2(boxWidth, boxHeight), belowBar: false);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, name, title, new Vector2(boxWidth, boxHeight));
         var marks = new SceneObject[UserInterface.CHOICES];
         for (int i = 0; i < UserInterface.CHOICES; i++)
         {
@@ -286,11 +326,6 @@ public static class CanvasScene
         SceneObject close = UIParts.FromTop(scene, "ButtonClose" + choiceName, box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, choose, UserInterface.CLOSE_WITH_BANNER);
 
-        // The corner cross closes too, but leaves the banner hidden.
-        const float Cross = 52f;
-        SceneObject corner = UIParts.Node(scene, "ButtonCross" + choiceName, box, Vector2.One, Vector2.One, new Vector2(-16f - Cross, -16f - Cross), new Vector2(-16f, -16f));
-        UIParts.CaptionButton(corner, "X", 30f, Theme.Quiet, choose, UserInterface.CLOSE_WITHOUT_BANNER);
-
         ChoiceMark mark = panel.AddComponent<ChoiceMark>();
         mark.key = key;
         mark.defaultValue = 5;
@@ -302,29 +337,67 @@ public static class CanvasScene
     {
         float boxWidth = layout.Fit(600f);
         float closeTop = StatisticsRows(scene, null, boxWidth, string.Empty) + 28f;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "StatisticsUI", "STATISTICS", new Vector2(boxWidth, closeTop + Theme.RowHeight + Theme.Pad), belowBar: false);
-        StatisticsRows(scene, box, boxWidth, string.Empty);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "StatisticsUI", "STATISTICS", new Vector2(boxWidth, closeTop + Theme.RowHeight + Theme.Pad));
+        StatisticsRows(scene, box, boxWidth, string.Empty, ui);
         SceneObject close = UIParts.FromTop(scene, "ButtonCloseStatistics", box, Theme.Pad, closeTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.CloseStatistics);
         return panel;
     }
 
-    // The won game's panel leaves the bar free, so Menu stays in reach; its own button deals again.
+    // The won game's panel dims the whole window as the others do; it deals again, or opens the menu over itself.
     private static SceneObject GameOverPanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
     {
         float boxWidth = layout.Fit(600f);
         float buttonTop = StatisticsRows(scene, null, boxWidth, "GameOver") + 28f;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameOverUI", "YOU WON!", new Vector2(boxWidth, buttonTop + Theme.RowHeight + Theme.Pad), belowBar: true);
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "GameOverUI", "YOU WON!", new Vector2(boxWidth, buttonTop + Theme.RowHeight + Theme.Pad));
         StatisticsRows(scene, box, boxWidth, "GameOver");
-        SceneObject again = UIParts.FromTop(scene, "ButtonGameOverNewGame", box, Theme.Pad, buttonTop, boxWidth - 2f * Theme.Pad, Theme.RowHeight);
+        const float Gap = 20f;
+        float half = (boxWidth - 2f * Theme.Pad - Gap) * 0.5f;
+        SceneObject again = UIParts.FromTop(scene, "ButtonGameOverNewGame", box, Theme.Pad, buttonTop, half, Theme.RowHeight);
         UIParts.CaptionButton(again, "NEW GAME", Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.NewGame);
+        SceneObject menu = UIParts.FromTop(scene, "ButtonGameOverMenu", box, Theme.Pad + half + Gap, buttonTop, half, Theme.RowHeight);
+        UIParts.CaptionButton(menu, "MENU", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.Menu);
         return panel;
     }
 
-    /// <summary>The rules' row and the five statistics rows with their named value labels; gives where the rows end. With no box it only measures.</summary>
-    private static float StatisticsRows(Scene scene, SceneObject? box, float boxWidth, string suffix)
+    // The one question before a game in progress is thrown away: its title, line and the confirming
+    // caption are the controller's to write, for a new game, a restart or another choice of rules.
+    private static SceneObject QuestionPanel(Scene scene, SceneObject root, UserInterface ui, ScreenLayout layout)
     {
-        var rows = new (string Caption, string Label)[]
+        float boxWidth = layout.Fit(620f);
+        float inner = boxWidth - 2f * Theme.Pad;
+        const float TextHeight = 96f;
+        float buttonTop = Theme.ContentTop + TextHeight + 24f;
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "QuestionUI", string.Empty, new Vector2(boxWidth, buttonTop + Theme.RowHeight + Theme.Pad));
+        ui.questionTitle = box.FindChild("Title")!.GetRequiredComponent<UIText>();
+        SceneObject line = UIParts.FromTop(scene, "QuestionText", box, Theme.Pad, Theme.ContentTop - 8f, inner, TextHeight);
+        ui.questionText = UIParts.Write(line, string.Empty, layout.Landscape ? Theme.RowTextSize : 28f, Theme.Ink);
+
+        const float Gap = 20f;
+        float half = (inner - Gap) * 0.5f;
+        SceneObject confirm = UIParts.FromTop(scene, "ButtonConfirmDiscard", box, Theme.Pad, buttonTop, half, Theme.RowHeight);
+        UIParts.CaptionButton(confirm, string.Empty, Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.ConfirmDiscard);
+        ui.confirmCaption = confirm.GetRequiredComponent<UIText>();
+        SceneObject keep = UIParts.FromTop(scene, "ButtonKeepPlaying", box, Theme.Pad + half + Gap, buttonTop, half, Theme.RowHeight);
+        UIParts.CaptionButton(keep, "KEEP PLAYING", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.KeepPlaying);
+        return panel;
+    }
+
+    /// <summary>
+    /// The rules' row and the five statistics rows with their named value labels; gives where the rows
+    /// end. With no box it only measures. Given the controller, the rules' row has arrows that go
+    /// through every rule set's figures, the name between them.
+    /// </summary>
+    private static float StatisticsRows(Scene scene, SceneObject? box, float boxWidth, string suffix, UserInterface? chooser = null)
+    {
+        // The won game's panel begins with the time the game took.
+        var rows = new List<(string Caption, string Label)>();
+        if (suffix == "GameOver")
+        {
+            rows.Add(("This game", "GameTimeLabel"));
+        }
+
+        rows.AddRange(new (string Caption, string Label)[]
         {
             ("Rules", "RulesLabel"),
             ("Games played", "RunsLabel"),
@@ -332,7 +405,7 @@ public static class CanvasScene
             ("Win rate", "SuccessfulPercentLabel"),
             ("Total time", "TotalTimeLabel"),
             ("Best time", "BestTimeLabel"),
-        };
+        });
         const float RowHeight = 56f;
         if (box != null)
         {
@@ -340,13 +413,19 @@ public static class CanvasScene
             bool narrow = inner < 560f;
             float textSize = narrow ? 27f : Theme.RowTextSize;
             float captionWidth = inner * (narrow ? 0.36f : 0.4f);
-            for (int i = 0; i < rows.Length; i++)
+            for (int i = 0; i < rows.Count; i++)
             {
                 float top = Theme.ContentTop + i * RowHeight;
                 if (i > 0)
                 {
                     SceneObject rule = UIParts.FromTop(scene, "Rule", box, Theme.Pad, top - 1f, inner, 2f);
                     UIParts.Paint(rule, Theme.Ink with { A = 36 });
+                }
+
+                if (rows[i].Label == "RulesLabel" && chooser != null)
+                {
+                    RulesChooserRow(scene, box, inner, top, RowHeight, textSize, chooser);
+                    continue;
                 }
 
                 SceneObject caption = UIParts.FromTop(scene, "Caption" + rows[i].Label + suffix, box, Theme.Pad, top, captionWidth, RowHeight);
@@ -356,18 +435,31 @@ public static class CanvasScene
             }
         }
 
-        return Theme.ContentTop + rows.Length * RowHeight;
+        return Theme.ContentTop + rows.Count * RowHeight;
+    }
+
+    // The rules' name between two arrows that go back and on through the rule sets' figures.
+    private static void RulesChooserRow(Scene scene, SceneObject box, float inner, float top, float rowHeight, float textSize, UserInterface ui)
+    {
+        const float ArrowWidth = 72f;
+        const float ArrowHeight = 48f;
+        float arrowTop = top + (rowHeight - ArrowHeight) * 0.5f;
+        SceneObject previous = UIParts.FromTop(scene, "ButtonStatisticsPrevious", box, Theme.Pad, arrowTop, ArrowWidth, ArrowHeight);
+        UIParts.CaptionButton(previous, "<", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.StatisticsPrevious);
+        SceneObject next = UIParts.FromTop(scene, "ButtonStatisticsNext", box, Theme.Pad + inner - ArrowWidth, arrowTop, ArrowWidth, ArrowHeight);
+        UIParts.CaptionButton(next, ">", Theme.ButtonTextSize, Theme.Quiet, ui.ButtonsCallback, (int)UserInterface.BUTTONS.StatisticsNext);
+        SceneObject name = UIParts.FromTop(scene, "RulesLabel", box, Theme.Pad + ArrowWidth, top, inner - 2f * ArrowWidth, rowHeight);
+        UIParts.Write(name, string.Empty, textSize, Theme.Title);
     }
 
     /// <summary>A dialog: a dimmed backdrop that keeps presses from the table, and a rounded box with a title in its middle.</summary>
-    internal static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size, bool belowBar)
+    internal static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject root, string name, string title, Vector2 size)
     {
-        Vector2 top = belowBar ? new Vector2(1f, 1f - BAR_SHARE) : Vector2.One;
-        SceneObject panel = UIParts.Node(scene, name, root, Vector2.Zero, top, Vector2.Zero, Vector2.Zero);
+        SceneObject panel = UIParts.Fill(scene, name, root);
         UIParts.Paint(panel, Theme.Backdrop, catchesPresses: true);
         SceneObject box = UIParts.Centered(scene, "Box", panel, new Vector2(0.5f, 0.5f), size);
         UIParts.Paint(box, Theme.Box, Theme.BoxRadius, catchesPresses: true);
-        // The heading keeps clear of the corners, where a chooser has its cross.
+        // The heading keeps clear of the rounded corners.
         SceneObject heading = UIParts.FromTop(scene, "Title", box, 84f, 26f, size.X - 168f, 66f);
         UIParts.Write(heading, title, Theme.TitleSize, Theme.Title);
         return (panel, box);

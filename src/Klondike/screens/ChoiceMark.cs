@@ -12,6 +12,9 @@ public sealed class ChoiceMark : Component
     /// <summary>The value each mark stands for; without them mark i stands for value i.</summary>
     internal int[]? values;
 
+    /// <summary>A choice that counts only while another key holds a value; otherwise no mark shows.</summary>
+    internal (string Key, int Value)? onlyWhen;
+
     protected override void Start() => Show();
 
     protected override void Update() => Show();
@@ -19,9 +22,10 @@ public sealed class ChoiceMark : Component
     private void Show()
     {
         int chosen = Host.Preferences.GetInt(key, defaultValue);
+        bool inForce = onlyWhen is not (string other, int value) || Host.Preferences.GetInt(other, 0) == value;
         for (int i = 0; i < marks.Length; i++)
         {
-            marks[i].SetActive((values == null ? i : values[i]) == chosen);
+            marks[i].SetActive(inForce && (values == null ? i : values[i]) == chosen);
         }
     }
 }

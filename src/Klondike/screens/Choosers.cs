@@ -47,8 +47,11 @@ public sealed partial class UserInterface
         services.Sounds.Sound("touch");
         if (type == DRAW_ONE_CARD || type == DRAW_THREE_CARDS)
         {
-            Prefs.SetInt(PrefKeys.THREE_CARDS, type == DRAW_THREE_CARDS ? 1 : 0);
-            DealAnew();
+            AskBeforeDiscarding(NewChoiceTitle, NewChoiceLine, "DEAL", () =>
+            {
+                Prefs.SetInt(PrefKeys.THREE_CARDS, type == DRAW_THREE_CARDS ? 1 : 0);
+                DealAnew();
+            });
         }
         else if (type == CLOSE_DRAW_MODE)
         {
@@ -66,14 +69,20 @@ public sealed partial class UserInterface
         services.Sounds.Sound("touch");
         if (type == RULES_ENDLESS || type == RULES_CLASSIC)
         {
-            Prefs.SetInt(PrefKeys.RULES, (int)(type == RULES_CLASSIC ? RuleSet.Classic : RuleSet.EndlessStock));
-            DealAnew();
+            AskBeforeDiscarding(NewChoiceTitle, NewChoiceLine, "DEAL", () =>
+            {
+                Prefs.SetInt(PrefKeys.RULES, (int)(type == RULES_CLASSIC ? RuleSet.Classic : RuleSet.EndlessStock));
+                DealAnew();
+            });
         }
         else if (type >= PASSES_CHOICE && ClassicRules.PassChoices.Contains(type - PASSES_CHOICE))
         {
-            Prefs.SetInt(PrefKeys.PASSES, type - PASSES_CHOICE);
-            Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
-            DealAnew();
+            AskBeforeDiscarding(NewChoiceTitle, NewChoiceLine, "DEAL", () =>
+            {
+                Prefs.SetInt(PrefKeys.PASSES, type - PASSES_CHOICE);
+                Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+                DealAnew();
+            });
         }
         else if (type == CLOSE_RULES)
         {

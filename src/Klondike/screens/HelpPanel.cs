@@ -30,7 +30,7 @@ internal static class HelpPanel
         float boxWidth = layout.Fit(820f);
         float inner = boxWidth - 2f * Theme.Pad;
         float closeTop = Theme.ContentTop + listed.Length * RowHeight + 28f;
-        (SceneObject panel, SceneObject box) = CanvasScene.Dialog(scene, root, "HelpUI", "KEYS", new Vector2(boxWidth, closeTop + Theme.RowHeight + Theme.Pad), belowBar: false);
+        (SceneObject panel, SceneObject box) = CanvasScene.Dialog(scene, root, "HelpUI", "KEYS", new Vector2(boxWidth, closeTop + Theme.RowHeight + Theme.Pad));
 
         // The keys in the box's colour of titles, their work in ink, one row each.
         bool narrow = inner < 640f;

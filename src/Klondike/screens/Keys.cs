@@ -10,7 +10,8 @@ public sealed partial class UserInterface
     private void ReadKeys()
     {
         InputState input = Host.Input;
-        if (services.Ads?.CoversTable == true || table.DragUnderWay)
+        // An interstitial over the table takes the keys, a won table's cascade ends at any key, and a drag holds them off.
+        if (services.Ads?.CoversTable == true || table.DragUnderWay || table.Celebrating)
         {
             return;
         }

@@ -15,6 +15,12 @@ public sealed partial class UserInterface
     /// <summary>Panels whose close has begun and not yet ended.</summary>
     private readonly HashSet<SceneObject> closing = new();
 
+    /// <summary>Panels whose open pop has begun and not yet ended: they cover the table from its first frame, at scale 0 too.</summary>
+    private readonly HashSet<SceneObject> opening = new();
+
+    /// <summary>Closes asked for while a panel still pops open, begun once the pop has ended.</summary>
+    private readonly Dictionary<SceneObject, Action> closeAfterOpen = new();
+
     /// <summary>True while a panel or the pause overlay lies over the table, however it was opened.</summary>
     internal bool CoversTable => TopmostCover() != null;
 
@@ -35,7 +41,11 @@ public sealed partial class UserInterface
             return true;
         }
 
-        if (top == gameHelpUI)
+        if (top == questionUI)
+        {
+            ButtonsCallback((int)BUTTONS.KeepPlaying);
+        }
+        else if (top == gameHelpUI)
         {
             ButtonsCallback((int)BUTTONS.CloseHelp);
         }
@@ -80,12 +90,33 @@ public sealed partial class UserInterface
     private void Open(SceneObject panel)
     {
         panel.SetActive(true);
-        StartTask(uiHelpers.DialogOpenCorotine(panel, null));
+        opening.Add(panel);
+        StartTask(uiHelpers.DialogOpenCorotine(panel, () =>
+        {
+            opening.Remove(panel);
+            if (closeAfterOpen.Remove(panel, out Action? close))
+            {
+                close();
+            }
+        }));
     }
 
     private void Close(SceneObject panel, Action afterwards)
     {
+        // Two tweens on one panel, one growing it and one shrinking it, would each undo the other for
+        // ever: a panel closed while it still pops open shrinks once the pop is over.
         closing.Add(panel);
+        if (opening.Contains(panel))
+        {
+            closeAfterOpen[panel] = () => Shrink(panel, afterwards);
+            return;
+        }
+
+        Shrink(panel, afterwards);
+    }
+
+    private void Shrink(SceneObject panel, Action afterwards)
+    {
         StartTask(uiHelpers.DialogCloseCorotine(panel, () =>
         {
             closing.Remove(panel);
@@ -129,6 +160,7 @@ public sealed partial class UserInterface
         return null;
     }
 
-    // A panel shrunk to nothing (the menu under the statistics) shows nothing and covers nothing.
-    private static bool Showing(SceneObject panel) => panel.ActiveInHierarchy && panel.LocalScale.X != 0f;
+    // A panel shrunk to nothing (the menu under the statistics) shows nothing and covers nothing; one
+    // just opened covers the table already, though its pop starts from nothing.
+    private bool Showing(SceneObject panel) => panel.ActiveInHierarchy && (panel.LocalScale.X != 0f || opening.Contains(panel));
 }

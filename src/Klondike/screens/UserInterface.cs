@@ -16,11 +16,12 @@ namespace Klondike.Screens;
 //   Keys.cs            the desktop keys
 //   TimeLabel.cs       the running time in the bar
 //   StatisticsText.cs  the statistics and game-over panels and their texts
+//   Question.cs        the question before a game in progress is thrown away, and its setting
 
 /// <summary>
 /// The screen controller of the table scene: the running time, every button of the scene, the
-/// nine panels (menu, draw mode, rules, card backs, backgrounds, statistics, keys, game over, pause)
-/// and the table background.
+/// nine panels (menu, draw mode, rules, card backs, backgrounds, statistics, keys, game over, pause),
+/// the question before a game in progress is thrown away, and the table background.
 /// </summary>
 public sealed partial class UserInterface : Component
 {
@@ -36,6 +37,7 @@ public sealed partial class UserInterface : Component
     internal SceneObject gameTypeUI = null!;
     internal SceneObject gameRulesUI = null!;
     internal SceneObject finishButton = null!;
+    internal SceneObject stockNote = null!;
     internal SceneObject gameOverUI = null!;
     internal SceneObject gameMenuUI = null!;
     internal SceneObject gameCoversUI = null!;
@@ -44,6 +46,12 @@ public sealed partial class UserInterface : Component
     internal SceneObject gameHelpUI = null!;
     internal SceneObject gamePauseUI = null!;
     internal SceneObject soundLabel = null!;
+    internal SceneObject restartButton = null!;
+    internal SceneObject questionsLabel = null!;
+    internal SceneObject questionUI = null!;
+    internal UIText questionTitle = null!;
+    internal UIText questionText = null!;
+    internal UIText confirmCaption = null!;
 
     private Preferences Prefs => Host.Preferences;
 
@@ -54,22 +62,25 @@ public sealed partial class UserInterface : Component
         timeLabel = Host.Scene.Find("TimeLabel")!.GetRequiredComponent<UIText>();
 
         SoundCaption(Prefs.GetInt(PrefKeys.SOUND, 1) == 1 ? "SOUND OFF" : "SOUND ON");
+        QuestionsCaption();
 
         gamePauseUI.SetActive(false);
         gameTypeUI.SetActive(false);
         gameRulesUI.SetActive(false);
         finishButton.SetActive(false);
+        stockNote.SetActive(false);
         gameOverUI.SetActive(false);
         gameMenuUI.SetActive(false);
         gameCoversUI.SetActive(false);
         gameBackgroundsUI.SetActive(false);
         gameStatisticsUI.SetActive(false);
         gameHelpUI.SetActive(false);
+        questionUI.SetActive(false);
 
         SetBackground(Prefs.GetInt(PrefKeys.BACKGROUND, 5));
 
-        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI, gameHelpUI };
-        covers = new[] { gameHelpUI, gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
+        dialogs = new[] { gameMenuUI, gameTypeUI, gameRulesUI, gameCoversUI, gameBackgroundsUI, gameStatisticsUI, gameHelpUI, questionUI };
+        covers = new[] { questionUI, gameHelpUI, gameStatisticsUI, gameBackgroundsUI, gameCoversUI, gameRulesUI, gameTypeUI, gameMenuUI, gameOverUI, gamePauseUI };
     }
 
     protected override void Update()
@@ -93,19 +104,49 @@ public sealed partial class UserInterface : Component
         {
             finishButton.SetActive(offer);
         }
+
+        ShowStockNote();
     }
 
-    // Over the empty stock and waste, wherever the layout has put them.
+    // With the passes counted, the empty stock place says how many recycles are left, under its ring.
+    private void ShowStockNote()
+    {
+        int? left = table.RecyclesLeft;
+        if (left is int n)
+        {
+            (Vector3 low, Vector3 high) = table.StockPlace;
+            float height = high.Y - low.Y;
+            float inset = (high.X - low.X) * 0.06f;
+            PlaceOver(stockNote, new Vector3(low.X + inset, low.Y + height * 0.08f, 0f), new Vector3(high.X - inset, low.Y + height * 0.3f, 0f));
+            UIText text = stockNote.GetRequiredComponent<UIText>();
+            text.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " LEFT";
+            float pixels = (Host.MainCamera?.PixelsPerUnit ?? 1f) * height;
+            text.FontSize = pixels * 0.14f / stockNote.GetRequiredComponent<RectTransform>().Canvas!.ScaleFactor;
+        }
+
+        if (stockNote.ActiveSelf != left.HasValue)
+        {
+            stockNote.SetActive(left.HasValue);
+        }
+    }
+
+    // In the waste's room, wherever the layout has put it.
     private void PlaceFinishButton()
+    {
+        (Vector3 low, Vector3 high) = table.FinishPlace;
+        PlaceOver(finishButton, low, high);
+    }
+
+    /// <summary>Stretches a UI object over a box of the table, given by two world corners.</summary>
+    private void PlaceOver(SceneObject node, Vector3 low, Vector3 high)
     {
         if (Host.MainCamera is not Camera camera)
         {
             return;
         }
 
-        (Vector3 low, Vector3 high) = table.FinishPlace;
         var screen = new Vector2(Host.ScreenWidth, Host.ScreenHeight);
-        RectTransform rect = finishButton.GetRequiredComponent<RectTransform>();
+        RectTransform rect = node.GetRequiredComponent<RectTransform>();
         rect.AnchorMin = camera.WorldToScreen(low) / screen;
         rect.AnchorMax = camera.WorldToScreen(high) / screen;
         rect.OffsetMin = Vector2.Zero;

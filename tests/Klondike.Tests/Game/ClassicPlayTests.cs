@@ -1,9 +1,12 @@
+using System.Linq;
 using System.Numerics;
 using Klondike.Config;
 using Klondike.Game;
 using Klondike.Game.Model;
 using Klondike.Engine.Drawing;
 using Klondike.Engine.Input;
+using Klondike.Engine.Scenes;
+using Klondike.Engine.UI;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -85,6 +88,58 @@ public class ClassicPlayTests
             TapStock(table);
             Assert.Equal("3C,2C", table.Drawn("s"));
         }
+    }
+
+    // With the passes limited, the empty stock place says how many more times it turns the waste over;
+    // without a limit, and once none is left (the cross), it says nothing.
+    [Theory]
+    [InlineData(3, 0, "2 LEFT")]
+    [InlineData(3, 1, "1 LEFT")]
+    [InlineData(3, 2, null)]
+    [InlineData(1, 0, null)]
+    [InlineData(ClassicRules.UNLIMITED_PASSES, 0, null)]
+    [InlineData(ClassicRules.UNLIMITED_PASSES, 5, null)]
+    public void TheEmptyStockPlaceSaysHowManyRecyclesAreLeft(int passes, int recycles, string? note)
+    {
+        (Table table, GameScene game) = Classic("draw1 off s:-2C,-3C", passes);
+        using (table)
+        {
+            for (int i = 0; i < recycles; i++)
+            {
+                TapStock(table);
+                TapStock(table);
+                TapStock(table);
+            }
+
+            Assert.Equal(recycles, table.Recycles);
+            Assert.Null(StockNote(table));
+
+            TapStock(table);
+            Assert.Null(StockNote(table));
+            TapStock(table);
+            Assert.Equal(note, StockNote(table));
+            if (note != null)
+            {
+                // Inside the stock place, below its ring.
+                RectF shown = Ui.Rect(table.Host, "StockNote").ScreenRect;
+                Bounds place = table.PlaceBox("s");
+                Vector2 low = table.Host.MainCamera!.WorldToScreen(place.Min);
+                Vector2 high = table.Host.MainCamera!.WorldToScreen(place.Max);
+                Assert.True(shown.X >= low.X && shown.Right <= high.X && shown.Y >= low.Y && shown.Bottom <= (low.Y + high.Y) * 0.5f, $"the note {shown} lies outside the lower half of the stock place");
+
+                // Taken back into the stock by undo, the note goes.
+                game.Undo();
+                table.Settle();
+                table.Host.Step();
+                Assert.Null(StockNote(table));
+            }
+        }
+    }
+
+    private static string? StockNote(Table table)
+    {
+        table.Host.Step();
+        return table.Host.Scene.Find("StockNote")?.GetRequiredComponent<UIText>().Text;
     }
 
     [Fact]
@@ -239,16 +294,19 @@ public class ClassicPlayTests
             Assert.True(table.Commands.OffersFinish);
             Assert.True(Ui.Controller(table.Host).finishButton.ActiveSelf);
 
-            // Offered over the empty stock place and the waste's fan, clear of every card.
+            // Offered in the waste's room between the empty stock place and the foundations, in their row,
+            // clear of every card and of the stock place's outline.
             RectF button = Ui.Rect(table.Host, "ButtonFinish").ScreenRect;
-            Vector2 stock = table.Host.MainCamera!.WorldToScreen(table.Place("s"));
-            Assert.True(button.Contains(stock.X, stock.Y));
-            Assert.All(table.PiledCards(), c =>
+            Vector2 row = table.Host.MainCamera!.WorldToScreen(table.Place("s"));
+            Assert.InRange(row.Y, button.Y, button.Bottom);
+            Bounds foundation = table.PlaceBox("f0");
+            Assert.True(table.Host.MainCamera!.WorldToScreen(foundation.Min).X > button.Right, "the finish button reaches the foundations");
+            Assert.All(table.PiledCards().Select(c => c.Collider!.Bounds).Append(table.PlaceBox("s")), b =>
             {
-                Vector2 low = table.Host.MainCamera!.WorldToScreen(c.Collider!.Bounds.Min);
-                Vector2 high = table.Host.MainCamera!.WorldToScreen(c.Collider!.Bounds.Max);
+                Vector2 low = table.Host.MainCamera!.WorldToScreen(b.Min);
+                Vector2 high = table.Host.MainCamera!.WorldToScreen(b.Max);
                 bool apart = high.X <= button.X || low.X >= button.Right || high.Y <= button.Y || low.Y >= button.Bottom;
-                Assert.True(apart, c + " lies under the finish button");
+                Assert.True(apart, b + " lies under the finish button");
             });
 
             if (doubleClick)
@@ -265,6 +323,9 @@ public class ClassicPlayTests
             Assert.Equal(1, table.Host.Preferences.GetInt("Classic Draw 3 Successful", 0));
             Assert.False(table.Host.Preferences.HasKey(PrefKeys.SUCCESSFUL));
             Assert.False(Ui.Controller(table.Host).finishButton.ActiveSelf);
+
+            // Nothing is left to turn over: the empty stock place shows neither the ring nor the cross.
+            Assert.Equal("Place", StockPlace(table)!.Name);
 
             // A won game stays won.
             string won = table.Position();

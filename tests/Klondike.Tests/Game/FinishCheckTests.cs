@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using Klondike.Config;
+using Klondike.Game;
 using Klondike.Tests.Support;
 using Xunit;
 using Card = Klondike.Game.GameScene.Card;
@@ -29,8 +30,9 @@ public class FinishCheckTests
         Assert.False(table.GameOverShown);
     }
 
+    // The clock stops at the win, so the time counted is the time the game took; the panel opens once the cascade is over.
     [Fact]
-    public void AWinIsCountedThenTheBestTimeAndOneSecondLaterTheTableStops()
+    public void AWinIsCountedThenTheBestTimeTheTableStopsAndThePanelOpensAfterTheCascade()
     {
         using Table table = Table.Start();
         table.Lay(LastKingToGo);
@@ -44,10 +46,12 @@ public class FinishCheckTests
         Assert.Equal(Enumerable.Range(0, 4).Select(i => $"stack  ({i}) : 13"), table.Log.Skip(logStart).Where(l => l.StartsWith("stack", StringComparison.Ordinal)));
         Assert.False(table.GameOverShown);
         float counted = table.Host.Time;
+        float clockAtWin = table.GameTime;
 
         table.Host.RunUntil(() => table.GameOverShown);
-        Assert.InRange(table.Host.Time - counted, 1f - 1e-4f, 1f + 0.02f);
+        Assert.InRange(table.Host.Time - counted, 1f, GameScene.MaxCascadeTime + 0.02f);
         Assert.Equal("=== Finish", table.Log[^1]);
+        Assert.Equal(clockAtWin, table.GameTime);
 
         // The clock stops and the table takes no more input.
         float clock = table.GameTime;
@@ -120,7 +124,7 @@ public class FinishCheckTests
         {
             table.Lay(LastKingToGo);
             DragToFoundation(table, "KH", 3);
-            Assert.True(table.Host.RunUntil(() => table.GameOverShown, 200));
+            Assert.True(table.Host.RunUntil(() => table.GameOverShown, 400));
 
             foreach (string step in next.Split(", "))
             {

@@ -14,7 +14,7 @@ namespace Klondike.Tests.Game;
 public class HintTests
 {
     [Fact]
-    public void TheMarkersFrameTheHintedRunAndThePlaceBelowItsTarget()
+    public void TheMarkersFrameTheHintedRunAndTheCardItGoesOnto()
     {
         using Table table = Table.Start();
         GameScene game = table.Lay("c0:-9D,8S,7H,6C c3:-5C,9H");
@@ -24,11 +24,13 @@ public class HintTests
         Bounds frame = table.MarkerBox("Hint1");
         Assert.True(frame.Min.X < run.Min.X && frame.Max.X > run.Max.X && frame.Min.Y < run.Min.Y && frame.Max.Y > run.Max.Y, $"{frame} does not frame {run}");
 
-        // The second marker frames where the 8 lands: one step below the 9.
+        // The second marker rings the 9 the 8 goes onto, all round it and drawn under it, so no line crosses its face.
         Bounds landing = table.MarkerBox("Hint2");
-        Vector3 nine = table.Card("9H").prefab!.Position;
-        Assert.InRange(landing.Center.Y, nine.Y + Table.Below.Y - 0.1f, nine.Y + Table.Below.Y + 0.1f);
-        Assert.InRange(landing.Center.X, nine.X - 0.01f, nine.X + 0.01f);
+        Card nine = table.Card("9H");
+        Bounds card = nine.Renderer!.Bounds;
+        Assert.True(landing.Min.X < card.Min.X && landing.Max.X > card.Max.X && landing.Min.Y < card.Min.Y && landing.Max.Y > card.Max.Y, $"{landing} does not frame {card}");
+        Assert.InRange(landing.Center.Y, card.Center.Y - 0.01f, card.Center.Y + 0.01f);
+        Assert.True(table.Shown("Hint2")!.GetRequiredComponent<SpriteRenderer>().SortingOrder < nine.Renderer.SortingOrder, "the frame is drawn over the card");
     }
 
     private static Bounds Around(Card first, Card last)
@@ -98,10 +100,14 @@ public class HintTests
         Assert.Equal(new Vector2(TableScene.HintWidthUnits, (h + 0.22f * (n - 1) + GapY * 0.5f) / markerScale.Y), first.Size);
         Near(card.prefab!.Position + new Vector3(0f, GapY / 5f + h * 0.5f, -1f), frame.Position);
 
-        Vector3 expected = parts[0] == "card"
-            ? table.Card(parts[1]).prefab!.Position + new Vector3(0f, -0.22f + h * 0.5f, -1f)
-            : table.Place(target) + new Vector3(0f, h * 0.5f, -1f);
+        // The second frames the card it goes onto, or the empty place, with a like margin above and below.
+        Vector3 expected = (parts[0] == "card" ? table.Card(parts[1]).prefab!.Position : table.Place(target)) + new Vector3(0f, GapY * 0.25f + h * 0.5f, -1f);
         Near(expected, landing.Position);
+        if (parts[0] == "card")
+        {
+            Assert.Equal(table.Card(parts[1]).Renderer!.SortingOrder - 1, landing.GetRequiredComponent<SpriteRenderer>().SortingOrder);
+        }
+
         Assert.Equal(new Vector2(TableScene.HintWidthUnits, (h + GapY * 0.5f) / markerScale.Y), landing.GetRequiredComponent<SpriteRenderer>().Size);
     }
 

@@ -124,6 +124,16 @@ public class MonkeyTests
                 {
                     Run(1, "waiting for the new table");
                 }
+                else if (QuestionOpen())
+                {
+                    // A new deal asked before a game in progress goes: now yes, now no.
+                    Run(40, "question opening");
+                    if (QuestionOpen())
+                    {
+                        Click(random.Next(2) == 0 ? "ButtonConfirmDiscard" : "ButtonKeepPlaying");
+                        Run(40, "question answered");
+                    }
+                }
                 else if (frame >= frames / 2 && dealPresses == 0 && !Game.DealRunning && !held)
                 {
                     // Every deal so far was laid out anew before its cards opened to the player: one more, with F2.
@@ -359,6 +369,8 @@ public class MonkeyTests
             Host.FixedScreen.Height = height;
             Run(1, width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture));
         }
+
+        private bool QuestionOpen() => Ui.Controller(Host).questionUI.ActiveInHierarchy;
 
         private bool MenuOpen()
         {

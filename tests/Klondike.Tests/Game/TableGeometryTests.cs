@@ -24,7 +24,8 @@ public class TableGeometryTests
 
     [Theory]
     [InlineData(320, 320, false)]
-    [InlineData(400, 800, true)]
+    [InlineData(400, 800, false)]
+    [InlineData(900, 1400, false)]
     [InlineData(600, 1000, false)]
     [InlineData(800, 600, false)]
     [InlineData(1280, 800, false)]
@@ -50,9 +51,10 @@ public class TableGeometryTests
             Assert.True(Inside(box, visible), $"{name} {Describe(box)} leaves the {width}x{height} window {Describe(visible)}");
         }
 
-        // The top row stays under the bar; the last card of the tallest column clears the bottom edge.
+        // The top row stays a gap under the bar; the last card of the tallest column clears the bottom edge.
         float rowTop = table.PlaceBox("s").Max.Y;
-        Assert.True(rowTop <= visible.Max.Y - GameScene.TopMargin + Tolerance, $"the top row reaches {rowTop}, into the bar");
+        float barBottom = visible.Max.Y - Bar(table).Height / table.Host.MainCamera!.PixelsPerUnit;
+        Assert.True(rowTop <= barBottom - gap.Y + Tolerance, $"the top row reaches {rowTop}, less than a gap under the bar at {barBottom}");
         Assert.Equal(19, table.Count("c6"));
         float lastBottom = table.Top("c6").Renderer!.Bounds.Min.Y;
         Assert.True(lastBottom >= visible.Min.Y, $"the tallest column ends at {lastBottom}, below the window's {visible.Min.Y}");
@@ -67,31 +69,26 @@ public class TableGeometryTests
         Assert.Equal(visible.Center.X, (columns[0].Min.X + columns[^1].Max.X) / 2f, 3);
 
         // A card is as large as the window lets it be: where nothing else binds, twelve cards and eight gaps
-        // span a wide window and ten cards a tall one; where that would not fit, the table fills the width
-        // or the height, the tallest column reaching down to a gap above the bottom edge.
+        // span a wide window and the seven columns with their eight gaps a tall one; where that would not
+        // fit, the tallest column reaches down to a gap above the bottom edge.
         Vector2 card = table.CardSize;
-        bool widthTight = columns[0].Min.X - visible.Min.X < gap.X + Tolerance;
-        bool heightTight = lastBottom - visible.Min.Y < gap.Y + Tolerance;
+        int across = landscape ? 12 : 7;
         if (capped)
         {
-            Assert.True(widthTight || heightTight, "the card is smaller than the table needs");
-            Assert.True(landscape ? 12f * card.X + 8f * gap.X < visible.Size.X - Tolerance : 10.01f * card.Y < visible.Size.Y - Tolerance, "a capped card is as large as its rule");
-        }
-        else if (landscape)
-        {
-            Assert.Equal(visible.Size.X, 12f * card.X + 8f * gap.X, 3);
+            Assert.True(lastBottom - visible.Min.Y < gap.Y + Tolerance, "the card is smaller than the table needs");
+            Assert.True(across * card.X + 8f * gap.X < visible.Size.X - Tolerance, "a capped card is as large as its rule");
         }
         else
         {
-            Assert.Equal(visible.Size.Y, 10.01f * card.Y, 3);
+            Assert.Equal(visible.Size.X, across * card.X + 8f * gap.X, 3);
         }
 
         Assert.Equal(card.X * 1.4f, card.Y, 4);
     }
 
     [Theory]
-    [InlineData(1080, 1920, 0.7136f, 0.999f, 0.04f, 5.235f, -2.2607f, 3.3505f, 1.7521f)]
-    [InlineData(1920, 1080, 1.3481f, 1.8874f, 0.2f, 10.637f, -4.6443f, 2.9063f, -0.1135f)]
+    [InlineData(1080, 1920, 0.7579f, 1.061f, 0.04f, 5.545f, -2.3936f, 3.7226f, 2.025f)]
+    [InlineData(1920, 1080, 1.3481f, 1.8874f, 0.2f, 10.637f, -4.6443f, 2.8063f, -0.2135f)]
     public void TheWorkedExamplesHold(int width, int height, float cardWidth, float cardHeight, float gap, float span, float column0X, float topRowY, float columnsY)
     {
         using Table table = Table.Start(width, height);
@@ -105,6 +102,35 @@ public class TableGeometryTests
         Assert.All(new[] { "f0", "f1", "f2", "f3" }, p => Assert.Equal(topRowY, table.Place(p).Y, Rounding));
         Assert.All(Enumerable.Range(0, 7), i => Assert.Equal(columnsY, table.Place("c" + i).Y, Rounding));
     }
+
+    // A tall window's bar is no larger beside its cards than a wide one's, and its columns make use of
+    // the height: a dealt table reaches below the middle, the tallest column there can be nearly to the bottom.
+    [Fact]
+    public void ATallWindowKeepsTheBarInProportionAndItsColumnsUseTheHeight()
+    {
+        float wide;
+        using (Table table = Table.Start(1280, 800))
+        {
+            wide = Ui.Rect(table.Host, "ButtonUndo").ScreenRect.Height / (table.CardSize.Y * table.Host.MainCamera!.PixelsPerUnit);
+        }
+
+        using (Table table = Table.Start(900, 1400))
+        {
+            float tall = Ui.Rect(table.Host, "ButtonUndo").ScreenRect.Height / (table.CardSize.Y * table.Host.MainCamera!.PixelsPerUnit);
+            Assert.True(tall <= wide * 1.05f, $"the bar's buttons are {tall:0.00} cards high in a tall window, {wide:0.00} in a wide one");
+
+            table.FinishDeal();
+            float dealt = table.Cards("c6").Min(c => c.Renderer!.Bounds.Min.Y);
+            Assert.True(dealt < 0f, $"the dealt table ends at {dealt}, above the middle of the window");
+
+            table.Lay(FullTable);
+            Bounds visible = table.Scene.CameraBounds();
+            float lastBottom = table.Top("c6").Renderer!.Bounds.Min.Y;
+            Assert.InRange(lastBottom - visible.Min.Y, 0f, table.CardSize.Y);
+        }
+    }
+
+    private static RectF Bar(Table table) => Ui.Rect(table.Host, "TopBar").ScreenRect;
 
     [Fact]
     public void AChangeOfHeightAloneLaysTheTableOutAnew()

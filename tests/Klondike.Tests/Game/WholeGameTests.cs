@@ -70,8 +70,10 @@ public class WholeGameTests
 
         Assert.All(new[] { "f0", "f1", "f2", "f3" }, f => Assert.Equal(13, table.Count(f)));
         Assert.Equal(1, table.Host.Preferences.GetInt(PrefKeys.SUCCESSFUL));
+        // The clock stopped at the win: the best time is the time the game took, as the clock shows it.
         float best = table.Host.Preferences.GetFloat(PrefKeys.BEST_TIME);
-        Assert.InRange(best, clockAtLastMove, table.GameTime - 0.99f);
+        Assert.True(best >= clockAtLastMove);
+        Assert.Equal(table.GameTime, best);
         Assert.Contains("=== Finish", table.Log);
 
         // The table stops: no clock, no moves.

@@ -128,7 +128,7 @@ public sealed class RestoreTests : IDisposable
         Assert.True(table.Host.RunUntil(() => table.Replaced(landscape), 10));
 
         Assert.True(table.StaysLaidOut(), "the table was laid out again after the new width");
-        Assert.Equal(10f / 10.01f, table.CardSize.Y, Tolerance);
+        Assert.Equal((10f * 480f / 720f - 8f * 0.04f) / 7f * 1.4f, table.CardSize.Y, Tolerance);
         Assert.NotEqual(landscapeCard, table.CardSize.X, Tolerance);
         Assert.Single(table.Host.Scene.Objects, o => o.Name == "Cards");
         string[] after = Piles(table);
@@ -166,7 +166,7 @@ public sealed class RestoreTests : IDisposable
         foreach (Card card in table.Cards(column))
         {
             AssertAt(at, card);
-            at += card.isOpen ? Table.Below : Table.BelowClosed;
+            at += table.StepBelow(card.isOpen);
         }
     }
 

@@ -48,6 +48,32 @@ public class KeysAndCoversTests
         }
     }
 
+    // Closed while it still pops open, a panel closes all the same once the pop is over, and opens
+    // again on the next press; never left at nothing, where it would not open again.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void APanelClosedWhileItOpensClosesAndOpensAgain(int frames)
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        table.FinishDeal();
+        UserInterface ui = Ui.Controller(host);
+
+        Press(host, Key.M);
+        host.Step(frames);
+        Press(host, Key.Escape);
+        host.Advance(Ui.SETTLE);
+        Assert.False(ui.gameMenuUI.ActiveSelf, "the menu was left open");
+        Assert.False(host.QuitRequested);
+
+        Press(host, Key.M);
+        host.Advance(Ui.SETTLE);
+        Assert.True(ui.gameMenuUI.ActiveSelf);
+        Assert.Equal(1f, ui.gameMenuUI.LocalScale.X);
+    }
+
     [Fact]
     public void EscapePressedAgainWhileAPanelClosesDoesNotQuit()
     {
@@ -246,7 +272,7 @@ public class KeysAndCoversTests
                 break;
             case "menu over game over":
                 Open(table, "game over");
-                Ui.ClickAndSettle(host, "ButtonMenu");
+                Ui.ClickAndSettle(host, "ButtonGameOverMenu");
                 break;
             case "keys by F1":
                 Press(host, Key.F1);

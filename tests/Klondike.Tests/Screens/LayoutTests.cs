@@ -21,6 +21,8 @@ public class LayoutTests
     [InlineData(1080, 1080)]
     [InlineData(2560, 1080)]
     [InlineData(540, 1170)]
+    [InlineData(1000, 1040)]
+    [InlineData(900, 1400)]
     public void EveryControlLiesOnScreenAndNoTwoOfOnePanelOverlap(int width, int height)
     {
         using Table table = Table.Start(width, height);
@@ -32,8 +34,9 @@ public class LayoutTests
             panel.LocalScale = Vector3.One;
         }
 
+        // Every part of the canvas that takes presses: the bar and the panels, not the notes written on the table.
         var screen = new RectF(0f, 0f, width, height);
-        foreach (SceneObject panel in canvas.Children)
+        foreach (SceneObject panel in canvas.Children.Where(TakesPresses))
         {
             List<(string Name, RectF Rect)> controls = Controls(panel).ToList();
             Assert.NotEmpty(controls);
@@ -56,12 +59,17 @@ public class LayoutTests
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
     [InlineData(540, 1170)]
+    [InlineData(1011, 539)]
+    [InlineData(1280, 800)]
+    [InlineData(900, 1400)]
     public void TheBarFillsTheRoomAboveThePilesWithClockAndButtonsApart(int width, int height)
     {
         using Table table = Table.Start(width, height);
         HeadlessHost host = table.Host;
+
+        // As high as a wide window's share of its height; a tall one's is that of a square window of its width.
         RectF bar = Ui.Rect(host, "TopBar").ScreenRect;
-        Assert.Equal(height * 0.115f, bar.Height, 2);
+        Assert.Equal(System.Math.Min(width, height) * 0.115f, bar.Height, 2);
         Assert.Equal(height, bar.Bottom, 2);
         Assert.Equal(width, bar.Width, 2);
 
@@ -76,10 +84,14 @@ public class LayoutTests
             }
         }
 
-        // The piles start below the bar.
-        float topOfCards = host.ToScreen(table.Place("s")).Y + table.CardSize.Y * 0.5f * host.MainCamera!.PixelsPerUnit;
-        Assert.True(topOfCards <= bar.Y + Tolerance);
+        // The piles start a gap below the bar, never touching it.
+        float pixelsPerUnit = host.MainCamera!.PixelsPerUnit;
+        float topOfCards = host.ToScreen(table.Place("s")).Y + table.CardSize.Y * 0.5f * pixelsPerUnit;
+        Assert.InRange(bar.Y - topOfCards, 0.1f * pixelsPerUnit - Tolerance, 0.1f * pixelsPerUnit + Tolerance);
     }
+
+    private static bool TakesPresses(SceneObject node) =>
+        node.GetComponent<UIButton>() != null || node.GetComponent<UIImage>()?.RaycastTarget == true || node.Children.Any(TakesPresses);
 
     private static IEnumerable<(string Name, RectF Rect)> Controls(SceneObject node)
     {

@@ -58,12 +58,22 @@ public class RulesChoiceTests
     [InlineData("ButtonGameType", PrefKeys.THREE_CARDS, 1, "ButtonThreeCards", "ButtonOneCard ButtonThreeCards")]
     [InlineData("ButtonRules", PrefKeys.RULES, 0, "ButtonEndlessStock", "ButtonEndlessStock ButtonClassic")]
     [InlineData("ButtonRules", PrefKeys.RULES, 1, "ButtonClassic", "ButtonEndlessStock ButtonClassic")]
-    [InlineData("ButtonRules", PrefKeys.PASSES, 0, "ButtonPassesUnlimited", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
-    [InlineData("ButtonRules", PrefKeys.PASSES, 3, "ButtonPassesThree", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
-    [InlineData("ButtonRules", PrefKeys.PASSES, 1, "ButtonPassesOne", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
-    public void EveryRowOfMarkedChoicesMarksTheStoredOptionAlone(string panel, string key, int stored, string marked, string row)
+    [InlineData("ButtonRules", PrefKeys.PASSES, 0, "ButtonPassesUnlimited", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne", true)]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 3, "ButtonPassesThree", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne", true)]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 1, "ButtonPassesOne", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne", true)]
+    // The passes are classic play's: under the endless stock none of them is in force, and none is marked.
+    [InlineData("ButtonRules", PrefKeys.PASSES, 0, "", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    [InlineData("ButtonRules", PrefKeys.PASSES, 3, "", "ButtonPassesUnlimited ButtonPassesThree ButtonPassesOne")]
+    public void EveryRowOfMarkedChoicesMarksTheStoredOptionAlone(string panel, string key, int stored, string marked, string row, bool classic = false)
     {
-        using Table table = Table.Start(prefs: p => p.SetInt(key, stored));
+        using Table table = Table.Start(prefs: p =>
+        {
+            p.SetInt(key, stored);
+            if (classic)
+            {
+                p.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+            }
+        });
         HeadlessHost host = table.Host;
         Ui.ClickAndSettle(host, "ButtonMenu");
         Ui.ClickAndSettle(host, panel);
@@ -148,6 +158,49 @@ public class RulesChoiceTests
 
         Assert.Equal(shown, Label(host, label));
         Assert.Single(table.Log, l => l.StartsWith("Preference \"" + key + "\" not read, its default is used: ", StringComparison.Ordinal));
+    }
+
+    // The arrows beside the rules' name go through every rule set's figures; the rules in force stay
+    // as they are, and the panel opens again on theirs.
+    [Fact]
+    public void TheStatisticsPanelShowsTheOtherRuleSetsFiguresWithoutChangingTheRules()
+    {
+        using Table table = Table.Start(prefs: p =>
+        {
+            p.SetInt(PrefKeys.RUNS, 9);
+            p.SetInt(PrefKeys.SUCCESSFUL, 3);
+            Table.ChooseClassic(p, passes: 3, threeCards: false);
+            p.SetInt("Classic Draw 1 Runs", 3);
+        });
+        HeadlessHost host = table.Host;
+        GameScene game = table.Scene;
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonStatistics");
+        Assert.Equal("Classic, draw one", Label(host, "RulesLabel"));
+        Assert.Equal("4", Label(host, "RunsLabel"));
+
+        var seen = new System.Collections.Generic.List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Ui.Click(host, "ButtonStatisticsNext");
+            seen.Add(Label(host, "RulesLabel") + ": " + Label(host, "RunsLabel") + " " + Label(host, "SuccessfulLabel") + " " + Label(host, "SuccessfulPercentLabel"));
+        }
+
+        // Rules never played show no game: the one counted for the game in progress is the rules' in force.
+        Assert.Equal(new[] { "Classic, draw three: 0 0 0.00%", "Endless stock: 9 3 33.33%", "Classic, draw one: 4 0 0.00%" }, seen);
+        Ui.Click(host, "ButtonStatisticsPrevious");
+        Assert.Equal("Endless stock", Label(host, "RulesLabel"));
+
+        // Nothing of the game changed: the same table, the same rules, no figure counted.
+        Assert.Same(game, table.Scene);
+        Assert.Equal((int)RuleSet.Classic, host.Preferences.GetInt(PrefKeys.RULES, -1));
+        Assert.Equal(0, host.Preferences.GetInt(PrefKeys.THREE_CARDS, -1));
+        Assert.Equal(9, host.Preferences.GetInt(PrefKeys.RUNS, 0));
+
+        Ui.ClickAndSettle(host, "ButtonCloseStatistics");
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonStatistics");
+        Assert.Equal("Classic, draw one", Label(host, "RulesLabel"));
     }
 
     [Fact]

@@ -152,7 +152,17 @@ public class ScreenControllerTests
         Assert.Equal("Background8", host.Scene.Find("GameBackground")!.GetRequiredComponent<UIImage>().Sprite?.Name);
         Assert.Equal(8, host.Preferences.GetInt(PrefKeys.BACKGROUND, -1));
 
-        Ui.ClickAndSettle(host, close == UserInterface.CLOSE_WITH_BANNER ? "ButtonCloseBackgroundChoice" : "ButtonCrossBackgroundChoice");
+        // The panel's own button is CLOSE; the value that keeps the banner hidden is still taken from a caller.
+        if (close == UserInterface.CLOSE_WITH_BANNER)
+        {
+            Ui.ClickAndSettle(host, "ButtonCloseBackgroundChoice");
+        }
+        else
+        {
+            Ui.Controller(host).ChooseBackground(close);
+            host.Advance(Ui.SETTLE);
+        }
+
         Assert.False(Ui.Controller(host).gameBackgroundsUI.ActiveSelf);
         Assert.Equal(bannerAfter, table.Services.Ads!.BannerShown);
     }
@@ -195,7 +205,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void PauseHidesEveryCardUnderBareFeltWithOnlyTheWordPausedOnIt()
+    public void PauseHidesEveryCardUnderBareFeltWithOnlyTheWordPAUSEDOnIt()
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
@@ -210,7 +220,7 @@ public class ScreenControllerTests
         Assert.True(lastCard >= 0 && cover > lastCard, "no opaque felt is drawn over the cards");
         RectF over = RectOf(drawn[cover]);
         Assert.All(drawn.Take(lastCard + 1).Where(c => c.Texture == cards), c => Assert.True(Covers(over, RectOf(c)), "a card shows beside the pause felt"));
-        Assert.Contains(drawn.Skip(cover), c => c.Text == "Paused");
+        Assert.Contains(drawn.Skip(cover), c => c.Text == "PAUSED");
     }
 
     [Fact]
@@ -349,8 +359,10 @@ public class ScreenControllerTests
         Assert.Empty(host.Speaker.Played);
     }
 
+    // The won game's panel dims the whole window as the menu does, the bar too, and its buttons stay
+    // dark under the mouse; the panel itself leads to a new game and to the menu.
     [Fact]
-    public void GameOverChimesAndOpensWithTheBarStillInReach()
+    public void GameOverChimesDimsTheBarAndLeadsToANewGameAndTheMenu()
     {
         using Table table = Table.Start();
         HeadlessHost host = table.Host;
@@ -359,8 +371,22 @@ public class ScreenControllerTests
 
         Assert.Equal(1, Ui.Played(host, "completed"));
         Assert.Equal(Vector3.One, Ui.Controller(host).gameOverUI.LocalScale);
-        Ui.ClickAndSettle(host, "ButtonMenu");
+        RectF bar = Ui.Rect(host, "TopBar").ScreenRect;
+        RectF dim = Ui.Rect(host, "GameOverUI").ScreenRect;
+        Assert.True(Covers(dim, bar), "the game-over panel leaves the bar undimmed");
+
+        host.Pointer.Position = Ui.CenterOf(host, "ButtonUndo");
+        host.Step();
+        Color undo = host.Scene.Find("ButtonUndo")!.GetRequiredComponent<UIImage>().Color;
+        Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Kind == DrawKind.Rect && c.Tint.A == undo.A && c.Tint != undo && Math.Abs(c.Center.X - Ui.CenterOf(host, "ButtonUndo").X) < 1f);
+        Ui.Click(host, "ButtonUndo");
+        Assert.True(Ui.Controller(host).gameOverUI.ActiveSelf);
+
+        // The menu opens over the panel, which is there again once the menu closes.
+        Ui.ClickAndSettle(host, "ButtonGameOverMenu");
         Assert.True(Ui.Controller(host).gameMenuUI.ActiveSelf);
+        Ui.ClickAndSettle(host, "ButtonCloseMenu");
+        Assert.True(Ui.Controller(host).gameOverUI.ActiveSelf);
     }
 
     private static RectF RectOf(DrawCommand c) => new(c.Center.X - c.Size.X / 2f, c.Center.Y - c.Size.Y / 2f, c.Size.X, c.Size.Y);

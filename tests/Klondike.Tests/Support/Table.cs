@@ -85,6 +85,9 @@ public sealed class Table : IDisposable
     /// <summary>Below a face-down card in a column, the next card rests this far down.</summary>
     public static readonly Vector3 BelowClosed = new(0f, -0.15f, 0f);
 
+    /// <summary>The step down a column below a card of this table, face up or down: a tall window's are longer.</summary>
+    public Vector3 StepBelow(bool faceUp) => new(0f, -(faceUp ? Scene.columnOpenedStep : Scene.columnClosedStep), 0f);
+
     /// <summary>A card picked up is lifted this far off the pointer's way.</summary>
     public static readonly Vector3 Lift = new(0f, 0.2f, 0f);
 

@@ -72,6 +72,9 @@ public sealed class ClassicRules : IRuleSet
 
     public bool StockSpent(CardTable table) => table.StockCount() == 0 && !PassLeft(table.Recycles, Passes);
 
+    /// <summary>With a limit, the passes not yet begun: three passes are two recycles.</summary>
+    public int? RecyclesLeft(CardTable table) => Passes == UNLIMITED_PASSES ? null : System.Math.Max(0, Passes - 1 - table.Recycles);
+
     /// <summary>True when the game can finish itself: stock and waste are empty, every card is face up, and cards are left to go home.</summary>
     public bool MayFinish(CardTable table)
     {

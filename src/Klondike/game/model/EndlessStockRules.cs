@@ -51,6 +51,8 @@ public sealed class EndlessStockRules : IRuleSet
 
     public bool StockSpent(CardTable table) => false;
 
+    public int? RecyclesLeft(CardTable table) => null;
+
     /// <summary>An endless game's file is written as it always was, with nothing of the rules.</summary>
     public SavedRules? SavedPart(CardTable table) => null;
 

@@ -34,6 +34,9 @@ public interface IRuleSet
     /// <summary>True when the stock is empty and can never be filled again.</summary>
     bool StockSpent(CardTable table);
 
+    /// <summary>How many more times the waste may be turned back over, where the rules count them; none where they do not.</summary>
+    int? RecyclesLeft(CardTable table);
+
     /// <summary>The rule set's own part of the saved game, or none.</summary>
     SavedRules? SavedPart(CardTable table);
 

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Klondike.Engine.Drawing;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.Scenes;
 using Klondike.Engine.UI;
@@ -233,6 +234,40 @@ public sealed class EventSystemTests
         Assert.Equal(selected, pressed);
         Assert.True(host.Input.PressOwnedByUi, "the press went to the table");
         Assert.Equal(clicks.Length == 0 ? System.Array.Empty<string>() : new[] { clicks }, log);
+    }
+
+    // A button lights up under the mouse only where it is what a press there would reach.
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("an image that takes presses", false)]
+    [InlineData("an image that does not take presses", true)]
+    [InlineData("a button on a higher canvas", false)]
+    public void AButtonLightsUpUnderThePointerOnlyWhenNothingThatTakesPressesLiesOverIt(string over, bool lit)
+    {
+        using HeadlessHost host = HeadlessHost.Create();
+        SceneObject canvas = MakeCanvas(host, "Canvas", Canvas.UI_LAYER);
+        SceneObject button = Place(canvas, "Button", 100f, 100f, 200f, 150f);
+        var fill = new Color(40, 60, 80);
+        button.AddComponent<UIImage>().Color = fill;
+        button.AddComponent<UIButton>();
+        switch (over)
+        {
+            case "an image that takes presses":
+            case "an image that does not take presses":
+                UIImage dim = Place(canvas, "Dim", 0f, 0f, 800f, 600f).AddComponent<UIImage>();
+                dim.Color = new Color(0, 0, 0, 100);
+                dim.RaycastTarget = over == "an image that takes presses";
+                break;
+            case "a button on a higher canvas":
+                Place(MakeCanvas(host, "Higher", Canvas.UI_LAYER + 1), "Top", 0f, 0f, 800f, 600f).AddComponent<UIButton>();
+                break;
+        }
+
+        host.Pointer.Position = onButton;
+        host.Step();
+
+        Color drawn = System.Linq.Enumerable.First(host.BuildDrawList().Commands, c => c.Kind == DrawKind.Rect && c.Size.X == 100f).Tint;
+        Assert.Equal(lit, drawn != fill);
     }
 
     /// <summary>A canvas whose units are the screen's pixels.</summary>
