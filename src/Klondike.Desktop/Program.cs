@@ -26,6 +26,9 @@ public static class Program
         // raylib's own chatter stays out of the game's log; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
+        // Heard from the first moment to the last: a signal is never the end of a write half done.
+        var session = new SessionEnd();
+
         DesktopSystem system = ThisSystem();
         string dataFolder = system.DataFolder();
         CommandLine line = CommandLine.Read(args);
@@ -57,16 +60,20 @@ public static class Program
         }
 
         // One game per data folder: a second start brings the running window forward and leaves.
-        using SingleGame? single = SingleGame.Claim(dataFolder, system.HeldElsewhere, system.BeforeAskingToComeForward);
+        using SingleGame? single = SingleGame.Claim(dataFolder, system);
         if (single == null)
         {
             Console.WriteLine(SingleGame.ALREADY_RUNNING);
             return 0;
         }
 
+        // The kept place is checked against the screens before anything is opened or painted at its size.
+        (int minWidth, int minHeight) = SmallestWindow.Size;
+        var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight, minWidth, minHeight);
+        keeper.Plan(system.Screens());
+
         // The font lookup, the card sheet for the opening size, the window icon and the search for
         // what the window's system offers run while the window opens.
-        var keeper = new WindowKeeper(dataFolder, StartWidth, StartHeight);
         (int width, int height) = keeper.OpeningSize;
         var fontFiles = new FontFiles(system.FindFont);
         var fonts = new FontCache(fontFiles);
@@ -84,12 +91,7 @@ public static class Program
             return 1;
         }
 
-        (int minWidth, int minHeight) = SmallestWindow.Size;
-        if (!keeper.Restore(minWidth, minHeight))
-        {
-            FitToMonitor(minWidth, minHeight);
-        }
-
+        keeper.Place();
         Raylib.SetWindowMinSize(minWidth, minHeight);
         system.KeepSmallest(minWidth, minHeight);
 
@@ -97,16 +99,19 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
 
         bool windowLost = false;
-        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener()))
-        using (var session = new SessionEnd(host.Wake))
+        using (RaylibHost host = RaylibHost.Create(dataFolder, GameFiles.ForHost, fonts, letters, window, system.MakeUrlOpener(), keeper.ScreenBounds))
         {
             host.Log.CatchUnhandled();
+            session.WakeWith(host.Wake);
             if (single.Problem != null)
             {
                 host.Log.Line(single.Problem);
             }
 
-            single.Listen(host.Wake);
+            if (single.Listen(host.Wake) is string noDoor)
+            {
+                host.Log.Line(noDoor);
+            }
             keeper.TellWhy(host.Log);
 
             // A lost display is told from inside the window library; no window call may follow.
@@ -116,9 +121,10 @@ public static class Program
                 host.WindowClosed();
                 keeper.Save(host.Files, window: null);
 
-                // The process ends from here without returning: the saves must be on disk first.
+                // The process ends from here without returning: the saves must be on disk first, and the door goes.
                 host.Files.Flush();
                 host.Log.Dispose();
+                single.Dispose();
             };
 
             // Before the game is installed: the ads manager asks its server as soon as the table exists.
@@ -129,7 +135,14 @@ public static class Program
             while (!host.QuitRequested)
             {
                 // The close button and the session's end leave as Escape does: the game and its clock are saved first.
-                if (Raylib.WindowShouldClose() || session.Asked)
+                if (session.Asked)
+                {
+                    host.Log.Line(session.FirstSignal + " asked the game to end; it is saved and ends");
+                    host.WindowClosed();
+                    break;
+                }
+
+                if (Raylib.WindowShouldClose())
                 {
                     host.WindowClosed();
                     break;
@@ -157,6 +170,12 @@ public static class Program
                 {
                     system.BringToFront();
                 }
+
+                if (single.TakeTurnedAway() is string strangers)
+                {
+                    host.Log.Line(strangers);
+                }
+
                 keeper.Track(host.Window);
             }
 
@@ -169,6 +188,8 @@ public static class Program
             Raylib.CloseWindow();
         }
 
+        // Signals that come while the process winds down are absorbed to the end.
+        GC.KeepAlive(session);
         return 0;
     }
 
@@ -221,30 +242,5 @@ public static class Program
 
         // raylib has already let go of the failed window.
         return false;
-    }
-
-    /// <summary>Shrinks the start size to fit a small monitor, keeping the window's shape, down to the smallest playable size.</summary>
-    private static void FitToMonitor(int minWidth, int minHeight)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int monitorWidth = Raylib.GetMonitorWidth(monitor);
-        int monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth <= 0 || monitorHeight <= 0)
-        {
-            return;
-        }
-
-        // Leave room for panels and the title bar.
-        float fit = Math.Min(1f, Math.Min(monitorWidth * 0.9f / StartWidth, monitorHeight * 0.85f / StartHeight));
-        if (fit >= 1f)
-        {
-            return;
-        }
-
-        int width = Math.Max(minWidth, (int)(StartWidth * fit));
-        int height = Math.Max(minHeight, (int)(StartHeight * fit));
-        Raylib.SetWindowSize(width, height);
-        System.Numerics.Vector2 origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
     }
 }

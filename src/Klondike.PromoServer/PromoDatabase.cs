@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Threading;
 using System.Threading.Channels;
 using System.Threading.Tasks;
 using Microsoft.Extensions.Logging;
@@ -30,6 +31,7 @@ internal sealed partial class PromoDatabase : IDisposable
     private readonly TimeSpan failureLogInterval;
     private readonly TimeProvider clock;
     private readonly RawRowFolder folder;
+    private readonly Action<string>? writerLost;
     private readonly Channel<QueuedRow> queue = Channel.CreateBounded<QueuedRow>(new BoundedChannelOptions(QUEUE_CAPACITY)
     {
         SingleReader = true,
@@ -40,10 +42,16 @@ internal sealed partial class PromoDatabase : IDisposable
     private DroppedRows? dropped;
     private volatile string? feedTrouble;
     private volatile string? clickTrouble;
+    private volatile string? writerTrouble;
 
-    /// <summary>Rows for the given store; raw rows are kept for rawRowAge, then folded into daily counts.</summary>
-    public PromoDatabase(IRowStore store, ILogger<PromoDatabase> logger, TimeSpan failureLogInterval, TimeSpan rawRowAge, TimeProvider clock)
+    /// <summary>
+    /// Rows for the given store; raw rows are kept for rawRowAge, then folded into daily counts. A
+    /// writer that fails for good (the server's own code, never a store that refuses rows) is told to
+    /// <paramref name="writerLost"/>, which ends the server.
+    /// </summary>
+    public PromoDatabase(IRowStore store, ILogger<PromoDatabase> logger, TimeSpan failureLogInterval, TimeSpan rawRowAge, TimeProvider clock, Action<string>? writerLost = null)
     {
+        this.writerLost = writerLost;
         this.store = store;
         this.logger = logger;
         this.failureLogInterval = failureLogInterval;
@@ -55,7 +63,9 @@ internal sealed partial class PromoDatabase : IDisposable
     public string Path => store.Name;
 
     /// <summary>Why the last rows of a kind could not be stored, or null while the writer stores every row.</summary>
-    public string? Trouble => feedTrouble ?? clickTrouble;
+    public string? Trouble => writerTrouble ?? feedTrouble ?? clickTrouble;
+
+
 
     /// <summary>
     /// Checks the store and makes or completes its tables, then starts the writer and the fold. A store
@@ -66,6 +76,9 @@ internal sealed partial class PromoDatabase : IDisposable
         store.Open();
         dropped = new DroppedRows(logger, failureLogInterval, clock);
         writer = Task.Run(WriteRows);
+
+        // The writer ends only when the server stops; one that ends otherwise takes every later row with it.
+        _ = writer.ContinueWith(failed => LoseWriter("its row writer failed: " + failed.Exception!.GetBaseException().Message), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         folder.Start();
     }
 
@@ -83,12 +96,30 @@ internal sealed partial class PromoDatabase : IDisposable
         await stored.Task.ConfigureAwait(false);
     }
 
+    // The writer has failed: the health says so, a click waits no more, the log has it, and the server ends.
+    private void LoseWriter(string why)
+    {
+        writerTrouble = why;
+        queue.Writer.TryComplete();
+        while (queue.Reader.TryRead(out QueuedRow? row))
+        {
+            row.Stored?.TrySetException(new InvalidOperationException(why));
+        }
+
+        LogWriterLost(logger, why);
+        writerLost?.Invoke(why);
+    }
+
     /// <summary>Writes what is still queued and closes the store; for when no more requests come in.</summary>
     public void Stop()
     {
         folder.Stop();
         queue.Writer.TryComplete();
-        writer.GetAwaiter().GetResult();
+        if (!writer.IsFaulted)
+        {
+            writer.GetAwaiter().GetResult();
+        }
+
         dropped?.Dispose();
         store.Dispose();
     }
@@ -174,6 +205,9 @@ internal sealed partial class PromoDatabase : IDisposable
             return error;
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Critical, Message = "The server stops: {Why}")]
+    private static partial void LogWriterLost(ILogger logger, string why);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Rows are stored again in {Path}")]
     private static partial void LogStoredAgain(ILogger logger, string path);

@@ -42,7 +42,11 @@ public static class PromoServerApp
     /// Draws the pictures into the content folder and creates the database before it returns. The clock
     /// stamps the rows and times the fold of old ones; tests pass one they move.
     /// </summary>
-    public static WebApplication Build(string[] args, TimeProvider? clock = null)
+    /// <remarks>
+    /// A row writer that fails for good leaves the server unable to store anything: it is logged, and
+    /// the end (<paramref name="ending"/>, where the command line runs the server) stops the server and says why.
+    /// </remarks>
+    public static WebApplication Build(string[] args, TimeProvider? clock = null, ServerEnding? ending = null)
     {
         clock ??= TimeProvider.System;
         WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions
@@ -84,7 +88,7 @@ public static class PromoServerApp
             IRowStore store = string.IsNullOrWhiteSpace(connectionString)
                 ? new SqliteStore(Path.Combine(dataFolder, SqliteStore.FILE_NAME), logger, lockWait, clock)
                 : new PostgresStore(connectionString, logger, lockWait, clock);
-            return new PromoDatabase(store, logger, failureLogInterval, rawRowAge, clock);
+            return new PromoDatabase(store, logger, failureLogInterval, rawRowAge, clock, why => ending?.Fail(why));
         });
         builder.Services.AddSingleton(services => new PublicBaseUrl(publicBaseUrl, services.GetRequiredService<IServer>()));
         builder.Services.AddSingleton(clock);

@@ -68,6 +68,14 @@ internal sealed partial class RawRowFolder : IDisposable
         {
             due.Reader.TryRead(out _);
             DateTimeOffset before = clock.GetUtcNow() - age;
+
+            // A store the writer may not touch now is not folded either; the rows wait for the next pass.
+            if (store.Lost() is string lost)
+            {
+                LogNotFolded(logger, lost);
+                continue;
+            }
+
             try
             {
                 long feedRequests = await FoldAll(store.FoldFeedRequests, before).ConfigureAwait(false);

@@ -83,9 +83,30 @@ internal sealed partial class SqliteStore : IRowStore
     public string? Lost()
     {
         FileIdentity now = FileIdentity.Of(Name);
-        return now.Kind == FileIdentity.Kinds.RegularFile && now.Inode == opened.Inode
-            ? null
-            : FILE_NAME + " was deleted or replaced while the server ran; restart the server to make a new one";
+        if (now.Kind != FileIdentity.Kinds.RegularFile || now.Inode != opened.Inode)
+        {
+            return FILE_NAME + " was deleted or replaced while the server ran; restart the server to make a new one";
+        }
+
+        return Unchangeable() is string why ? why + "; rows are stored again once it can be written" : null;
+    }
+
+    /// <summary>
+    /// Why no statement may touch the file now, or null: SQLite writes the WAL index through a memory
+    /// map, and a write there to a file made immutable or append-only ends the process with SIGBUS,
+    /// with no line.
+    /// </summary>
+    private string? Unchangeable()
+    {
+        foreach (string file in new[] { Name, Name + "-wal", Name + "-shm" })
+        {
+            if (FileIdentity.Of(file).Unchangeable)
+            {
+                return System.IO.Path.GetFileName(file) + " was made unchangeable (immutable or append-only) while the server ran";
+            }
+        }
+
+        return null;
     }
 
     public void WriteFeedRequests(IReadOnlyList<QueuedRow> rows)
@@ -137,6 +158,19 @@ internal sealed partial class SqliteStore : IRowStore
     {
         lock (gate)
         {
+            if (connection == null)
+            {
+                return;
+            }
+
+            // Closing writes the WAL index: on a file made unchangeable it is left to the process's end.
+            if (Unchangeable() is string why)
+            {
+                LogLeftOpen(logger, why);
+                connection = null;
+                return;
+            }
+
             feed?.Dispose();
             click?.Dispose();
             connection?.Dispose();
@@ -351,6 +385,9 @@ internal sealed partial class SqliteStore : IRowStore
         // Round-trip UTC text sorts in time order and reads back unambiguously.
         return time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The database is left for the process's end to let go: {Why}")]
+    private static partial void LogLeftOpen(ILogger logger, string why);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "{Path} is locked by another program; waiting for it, up to {Limit} s")]
     private static partial void LogLocked(ILogger logger, string path, string limit);

@@ -63,9 +63,10 @@ public sealed class WindowDriver : IDisposable
 
     /// <summary>
     /// Starts the game on the folder and waits until its window has drawn its first frame; on the
-    /// given X display (one with a window manager), or on a plain one of its own.
+    /// given X display (one with a window manager), or on a plain one of its own; with changes to its
+    /// environment if given.
     /// </summary>
-    public static WindowDriver Start(DataHome home, string? display = null)
+    public static WindowDriver Start(DataHome home, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         string game = Metadata("GameAssembly");
         if (!File.Exists(game))
@@ -76,7 +77,13 @@ public sealed class WindowDriver : IDisposable
         TestDisplay? own = display == null ? TestDisplay.Plain() : null;
         try
         {
-            return Launch(home, GameStart(home, display ?? own!.Name), display ?? own!.Name, own);
+            ProcessStartInfo start = GameStart(home, display ?? own!.Name);
+            foreach (KeyValuePair<string, string> variable in environment ?? new Dictionary<string, string>())
+            {
+                start.Environment[variable.Key] = variable.Value;
+            }
+
+            return Launch(home, start, display ?? own!.Name, own);
         }
         catch
         {
@@ -149,7 +156,10 @@ public sealed class WindowDriver : IDisposable
     private static WindowDriver Launch(DataHome home, ProcessStartInfo start, string? display, TestDisplay? own)
     {
         // The log is written afresh by every run; the last run's lines must not answer for this one.
-        File.Delete(home.LogPath);
+        if (File.Exists(home.LogPath))
+        {
+            File.Delete(home.LogPath);
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var driver = new WindowDriver(process, home, display, own);
         process.OutputDataReceived += driver.Keep;
@@ -339,8 +349,14 @@ public sealed class WindowDriver : IDisposable
         var clock = Stopwatch.StartNew();
         while (CountInLog(text) < times)
         {
+            // A game that wrote the line and ended between two looks has still written it.
             if (process.HasExited)
             {
+                if (CountInLog(text) >= times)
+                {
+                    return;
+                }
+
                 throw new InvalidOperationException(FormattableString.Invariant($"the game ended ({process.ExitCode}) before \"{text}\":\n{Output}"));
             }
 
@@ -364,6 +380,13 @@ public sealed class WindowDriver : IDisposable
         }
 
         return count;
+    }
+
+    /// <summary>Kills the game at once, as a crash would end it, and waits until it is gone.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit(10_000);
     }
 
     /// <summary>Ends the game if it still runs, with anything it started.</summary>

@@ -87,8 +87,12 @@ public sealed class WindowManagerEndTests : IClassFixture<WindowManagerTests.Dis
             double playedFor = played.Elapsed.TotalSeconds;
             var asked = Stopwatch.StartNew();
             Tool.Run("kill", "-" + signal, game.ProcessId.ToString(CultureInfo.InvariantCulture));
-            Assert.True(game.WaitForExit(WindowManagerTests.CloseWithin), $"SIG{signal} did not end the game within {WindowManagerTests.CloseWithin.TotalSeconds} s:\n{game.Output}");
+
+            // Heard first, then saved and closed: each step has its own time on a loaded machine, and a failure says which one was missed.
+            game.WaitForLog("SIG" + signal + " asked the game to end", 1, WindowManagerTests.CloseWithin);
+            Assert.True(game.WaitForExit(WindowManagerTests.CloseWithin), $"SIG{signal} was heard but the game did not end within {WindowManagerTests.CloseWithin.TotalSeconds} s:\n{game.Output}");
             Assert.Equal(0, game.ExitCode);
+            Assert.Equal(1, game.CountInLog("asked the game to end"));
             output.WriteLine(FormattableString.Invariant($"{manager}: ended {asked.ElapsedMilliseconds} ms after SIG{signal}"));
             clock = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException($"nothing saved on SIG{signal}:\n{game.Output}")).Time;
 
@@ -109,6 +113,34 @@ public sealed class WindowManagerEndTests : IClassFixture<WindowManagerTests.Dis
             float restored = (SavedGame.TryRead(home.SavedGamePath) ?? throw new InvalidOperationException("nothing saved by the restarted game")).Time;
             Assert.True(restored > clock, FormattableString.Invariant($"the restarted game's clock stood at {restored:0.0} s, not on from {clock:0.0} s"));
         }
+    }
+
+    // A logout's SIGTERM, then the terminal's Ctrl+C again and again while the game saves and closes.
+    [WindowManagerTheory]
+    [InlineData("fluxbox")]
+    public void ASignalStormEndsTheGameOnceOnTheFirstSignalWithCodeZeroAndEveryFileWhole(string manager)
+    {
+        TestDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        WindowManagerTests.SkipTheDeal(game);
+        WindowManagerTests.Settled(game, WindowManagerTests.BelowTheBar(game));
+
+        // Every 5 ms a SIGINT, from 10 ms after the SIGTERM until the process is gone: some land
+        // while the last saves are on their way to the disk, however loaded the machine.
+        string pid = game.ProcessId.ToString(CultureInfo.InvariantCulture);
+        using var storm = Process.Start("bash", new[] { "-c", "kill -TERM $1; sleep 0.01; while kill -INT $1 2>/dev/null; do sleep 0.005; done", "storm", pid })
+            ?? throw new InvalidOperationException("bash did not start");
+        Assert.True(game.WaitForExit(WindowManagerTests.CloseWithin), $"the storm did not end the game within {WindowManagerTests.CloseWithin.TotalSeconds} s:\n{game.Output}");
+        storm.WaitForExit(5000);
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal(1, game.CountInLog("asked the game to end"));
+        Assert.Equal(1, game.CountInLog("SIGTERM asked the game to end"));
+        Assert.True(SavedGame.TryRead(home.SavedGamePath) != null, "the saved game is not whole after the storm:\n" + game.Output);
+        Assert.True(home.StoredPlayedTime() != null, "the preferences are not whole after the storm");
+        Assert.True(Klondike.Engine.Hosting.WindowPlace.Load(home.GameFolder) != null, "the window's place is not whole after the storm");
     }
 
     // A window destroyed by another program, or the whole display gone (the X server ended under the game).

@@ -157,6 +157,24 @@ public sealed class WindowManagerTests : IClassFixture<WindowManagerTests.Displa
         }
     }
 
+    // Left maximised with a normal size no screen here holds: maximised again, with the default size to go back to.
+    [WindowManagerTheory]
+    [InlineData("openbox")]
+    [InlineData("fluxbox")]
+    public void AWindowLeftMaximisedWithASizeTheScreenCannotHoldComesBackMaximised(string manager)
+    {
+        TestDisplay display = displays.Get(manager);
+        using var home = new DataHome();
+        home.KeepOffline();
+        System.IO.File.WriteAllText(System.IO.Path.Combine(home.GameFolder, Klondike.Engine.Hosting.WindowPlace.FILE_NAME), "{\"X\":0,\"Y\":0,\"Width\":3000,\"Height\":2000,\"Maximized\":true}");
+        using WindowDriver game = WindowDriver.Start(home, display.Name);
+        Assert.True(TestDisplay.WaitFor(() => IsMaximized(game), TimeSpan.FromSeconds(5)), "the window left maximised came back unmaximised under " + manager);
+        Assert.Equal(1, game.CountInLog("The window's kept size 3000x2000 does not fit the screen"));
+
+        game.Run("wmctrl", "-i", "-r", game.WindowId, "-b", "remove,maximized_vert,maximized_horz");
+        Assert.True(TestDisplay.WaitFor(() => game.Size() == (1280, 800), TimeSpan.FromSeconds(5)), $"unmaximised, the window is {game.Size()}, not 1280x800");
+    }
+
     /// <summary>
     /// A window given back with the pointer away from it may hear nothing more from its manager
     /// (xfwm4 sends nothing after the map): the game must go on by itself, its clock ticking on the

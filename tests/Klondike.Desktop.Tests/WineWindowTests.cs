@@ -118,7 +118,10 @@ public sealed class WineWindowTests
                             break;
                         case 2:
                         case 5:
+                            // A game begun is asked about first; Return answers yes.
                             game.TapKey("F2");
+                            Thread.Sleep(300);
+                            game.TapKey("Return");
                             counts[2]++;
                             break;
                         case 4:

@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.IO.Pipes;
+using Klondike.Engine.Hosting;
 using Raylib_cs;
 
 namespace Klondike.Desktop.Host;
@@ -36,8 +38,20 @@ public abstract class DesktopSystem
     /// <summary>Why no window can be opened here at all, said before the window library is asked; none when one may be.</summary>
     public virtual string? DisplayProblem() => null;
 
+    /// <summary>The monitors, the primary one first, as the system tells them before a window is opened; none where they cannot be told then.</summary>
+    public virtual IReadOnlyList<ScreenArea>? Screens() => null;
+
     /// <summary>What a second start does on the pipe before it asks the running game to come forward; none by default.</summary>
     public virtual Action<NamedPipeClientStream>? BeforeAskingToComeForward => null;
+
+    /// <summary>Makes the data folder unless it is there; where the system has modes, private to the player.</summary>
+    public virtual void MakeDataFolder(string folder) => Directory.CreateDirectory(folder);
+
+    /// <summary>The lock file, held with an exclusive lock that no other account's handle can stand in the way of; throws the system's IOException while a game holds it.</summary>
+    public virtual FileStream OpenLock(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+    /// <summary>The door a second start knocks on, of the given name: a named pipe for the player alone unless the system has a better one.</summary>
+    public virtual IGameDoor MakeDoor(string name) => new PipeDoor(name, BeforeAskingToComeForward);
 
     /// <summary>Holds the window's smallest size where the window library's own limit is not enough.</summary>
     public virtual void KeepSmallest(int width, int height)

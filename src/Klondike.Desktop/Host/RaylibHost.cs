@@ -87,12 +87,13 @@ public sealed class RaylibHost : GameHost
     /// <summary>
     /// A host on the open window, keeping its data in the given folder under the game's file names,
     /// with the window's fonts, the letters that paint the card art and measure captions, the
-    /// window's own side prepared while it opened, and the system's opener for links.
+    /// window's own side prepared while it opened, the system's opener for links, and the largest
+    /// size the game draws at: the screen's (none when it is not known).
     /// </summary>
-    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, INativeWindow window, SystemUrlOpener opener)
+    public static RaylibHost Create(string dataDirectory, HostFileNames fileNames, FontCache fonts, RaylibFontRasterizer letters, INativeWindow window, SystemUrlOpener opener, (int Width, int Height)? largest = null)
     {
         var clock = new StopwatchClock();
-        var screen = new RaylibScreen(clock, window);
+        var screen = new RaylibScreen(clock, window, largest);
         var textures = new TextureCache();
         var renderer = new RaylibRenderer(screen, textures, fonts, window);
         var audio = new RaylibAudioDevice();

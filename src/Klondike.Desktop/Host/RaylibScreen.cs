@@ -9,7 +9,9 @@ namespace Klondike.Desktop.Host;
 /// The window's drawable size as the game sees it. During a live resize the last settled size
 /// stays in force until a new size has held for a moment, so the table is laid out once; a
 /// minimised window is no new size. The frames are drawn at the size the game laid them out for,
-/// letterboxed into a window of any other size until the game has laid them out anew.
+/// letterboxed into a window of any other size until the game has laid them out anew. The game
+/// never lays out or draws at more than the screen's size: a window grown past it (where no window
+/// manager holds it) is asked back to the screen's size, and meanwhile the game keeps to that size.
 /// </summary>
 public sealed class RaylibScreen : IScreen
 {
@@ -18,16 +20,20 @@ public sealed class RaylibScreen : IScreen
 
     private readonly StopwatchClock clock;
     private readonly INativeWindow window;
+    private readonly int largestWidth;
+    private readonly int largestHeight;
+    private bool shrinkAsked;
     private int candidateWidth;
     private int candidateHeight;
     private double candidateSince;
 
-    public RaylibScreen(StopwatchClock clock, INativeWindow window)
+    public RaylibScreen(StopwatchClock clock, INativeWindow window, (int Width, int Height)? largest = null)
     {
         this.clock = clock;
         this.window = window;
-        Width = Math.Max(1, Raylib.GetScreenWidth());
-        Height = Math.Max(1, Raylib.GetScreenHeight());
+        (largestWidth, largestHeight) = largest ?? (int.MaxValue, int.MaxValue);
+        Width = Math.Clamp(Raylib.GetScreenWidth(), 1, largestWidth);
+        Height = Math.Clamp(Raylib.GetScreenHeight(), 1, largestHeight);
         candidateWidth = Width;
         candidateHeight = Height;
         FrameWidth = Width;
@@ -92,6 +98,21 @@ public sealed class RaylibScreen : IScreen
         if (width <= 0 || height <= 0 || Hidden)
         {
             return;
+        }
+
+        if (width > largestWidth || height > largestHeight)
+        {
+            width = Math.Min(width, largestWidth);
+            height = Math.Min(height, largestHeight);
+            if (!shrinkAsked)
+            {
+                shrinkAsked = true;
+                Raylib.SetWindowSize(width, height);
+            }
+        }
+        else
+        {
+            shrinkAsked = false;
         }
 
         double now = clock.Seconds;

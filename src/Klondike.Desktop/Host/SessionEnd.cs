@@ -7,29 +7,26 @@ namespace Klondike.Desktop.Host;
 
 /// <summary>
 /// The signals a logout, a service manager or a terminal sends to end a program (SIGTERM, SIGINT,
-/// SIGHUP): each becomes a close request that the frame loop answers at once, waking the window's
-/// wait for events, so the game and its clock are saved on the loop's own thread and the process
-/// ends with code 0.
+/// SIGHUP): the first becomes a close request that the frame loop answers at once, waking the
+/// window's wait for events, so the game and its clock are saved on the loop's own thread and the
+/// process ends with code 0. The handlers are taken at the start and kept until the process is
+/// gone: a second signal while the last saves are on their way to the disk is absorbed, never the
+/// end of the process with a file half written.
 /// </summary>
-public sealed class SessionEnd : IDisposable
+public sealed class SessionEnd
 {
     private readonly List<PosixSignalRegistration> registrations = new();
-    private int asked;
+    // The first signal's value (never 0: the portable values are negative), 0 until one came.
+    private int firstSignal;
+    private Action? wake;
 
-    /// <summary>Listens for the signals; <paramref name="wake"/> ends the window's wait, from the signal's thread.</summary>
-    public SessionEnd(Action wake)
+    public SessionEnd()
     {
         foreach (PosixSignal signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {
-                registrations.Add(PosixSignalRegistration.Create(signal, context =>
-                {
-                    // The process does not end here: the loop saves first and ends it.
-                    context.Cancel = true;
-                    Volatile.Write(ref asked, 1);
-                    wake();
-                }));
+                registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
             }
             catch (PlatformNotSupportedException)
             {
@@ -39,15 +36,34 @@ public sealed class SessionEnd : IDisposable
     }
 
     /// <summary>True once a signal asked the game to end.</summary>
-    public bool Asked => Volatile.Read(ref asked) == 1;
+    public bool Asked => Volatile.Read(ref firstSignal) != 0;
 
-    public void Dispose()
+    /// <summary>The signal that asked first, for the log: "SIGTERM", "SIGINT" or "SIGHUP".</summary>
+    public string FirstSignal => (PosixSignal)Volatile.Read(ref firstSignal) switch
     {
-        foreach (PosixSignalRegistration registration in registrations)
-        {
-            registration.Dispose();
-        }
+        PosixSignal.SIGTERM => "SIGTERM",
+        PosixSignal.SIGINT => "SIGINT",
+        PosixSignal.SIGHUP => "SIGHUP",
+        PosixSignal other => other.ToString(),
+    };
 
-        registrations.Clear();
+    /// <summary>From here on a signal ends the window's wait; one that came before it ends it at once.</summary>
+    public void WakeWith(Action wakeWindow)
+    {
+        Volatile.Write(ref wake, wakeWindow);
+        if (Asked)
+        {
+            wakeWindow();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // The process does not end here: the loop saves first and ends it.
+        context.Cancel = true;
+        if (Interlocked.CompareExchange(ref firstSignal, (int)context.Signal, 0) == 0)
+        {
+            Volatile.Read(ref wake)?.Invoke();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.Storage;
@@ -8,69 +9,95 @@ namespace Klondike.Desktop.Host;
 
 /// <summary>
 /// Brings the window back where it was left and remembers where it is: the size and position it
-/// has when not maximised, and whether it is maximised.
+/// has when not maximised, and whether it is maximised. The kept place is checked against the
+/// screen before the window is opened, so the window never opens, nor is the card art painted,
+/// at a size the screen cannot show.
 /// </summary>
 public sealed class WindowKeeper
 {
     private readonly string dataDirectory;
     private readonly WindowPlace? kept;
+    private readonly int defaultWidth;
+    private readonly int defaultHeight;
+    private readonly int minWidth;
+    private readonly int minHeight;
+    private WindowOpening? opening;
     private WindowPlace normal;
     private int trackedWidth;
     private int trackedHeight;
     private bool maximized;
     private bool maximizeSoon;
-    private string? dropped;
 
-    public WindowKeeper(string dataDirectory, int defaultWidth, int defaultHeight)
+    public WindowKeeper(string dataDirectory, int defaultWidth, int defaultHeight, int minWidth, int minHeight)
     {
         this.dataDirectory = dataDirectory;
+        this.defaultWidth = defaultWidth;
+        this.defaultHeight = defaultHeight;
+        this.minWidth = minWidth;
+        this.minHeight = minHeight;
         kept = WindowPlace.Load(dataDirectory);
         normal = new WindowPlace(0, 0, defaultWidth, defaultHeight, false);
     }
 
-    /// <summary>The size the window opens at: the kept one, which is checked against the screen once the window is open.</summary>
-    public (int Width, int Height) OpeningSize => kept is { } place ? (place.Width, place.Height) : (normal.Width, normal.Height);
+    /// <summary>
+    /// The size the window opens at: the kept one where it fits the screens told before the window
+    /// opens, else the default fitted to the primary screen; the default where no screen was told.
+    /// </summary>
+    public (int Width, int Height) OpeningSize => opening is { } plan ? (plan.Width, plan.Height) : (defaultWidth, defaultHeight);
+
+    /// <summary>The largest size the window may be drawn at: the screens' bounds, once they are known.</summary>
+    public (int Width, int Height)? ScreenBounds { get; private set; }
+
+    /// <summary>Decides the opening on the monitors the system tells before the window opens; without them it is decided once the window is open.</summary>
+    public void Plan(IReadOnlyList<ScreenArea>? screens)
+    {
+        if (screens is { Count: > 0 })
+        {
+            opening = WindowOpening.Plan(kept, screens, defaultWidth, defaultHeight, minWidth, minHeight);
+            ScreenBounds = WindowOpening.Bounds(screens);
+        }
+    }
 
     /// <summary>
-    /// Puts the open window at the kept place, moved onto the monitor it opened on; true when it
-    /// did. A place whose size no longer fits the monitor is dropped for the default.
+    /// Puts the open window where the opening says; where no screen was told before it opened, the
+    /// opening is decided now on the monitor raylib says the window is on, and the window sized to it.
     /// </summary>
-    public bool Restore(int minWidth, int minHeight)
+    public void Place()
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        int monitorWidth = Raylib.GetMonitorWidth(monitor);
-        int monitorHeight = Raylib.GetMonitorHeight(monitor);
-        Vector2 origin = Raylib.GetMonitorPosition(monitor);
-        WindowPlace? place = monitorWidth > 0 && monitorHeight > 0
-            ? kept?.FittedTo((int)origin.X, (int)origin.Y, monitorWidth, monitorHeight, minWidth, minHeight)
-            : null;
-        if (place == null)
+        if (opening == null)
         {
-            if (kept != null)
+            int monitor = Raylib.GetCurrentMonitor();
+            int monitorWidth = Raylib.GetMonitorWidth(monitor);
+            int monitorHeight = Raylib.GetMonitorHeight(monitor);
+            if (monitorWidth <= 0 || monitorHeight <= 0)
             {
-                dropped = FormattableString.Invariant($"The window's kept size {kept.Width}x{kept.Height} does not fit the screen now; it opens at its default size");
-                Raylib.SetWindowSize(normal.Width, normal.Height);
+                return;
             }
 
-            return false;
+            Vector2 origin = Raylib.GetMonitorPosition(monitor);
+            Plan(new[] { new ScreenArea((int)origin.X, (int)origin.Y, monitorWidth, monitorHeight) });
+            if (Raylib.GetScreenWidth() != opening!.Width || Raylib.GetScreenHeight() != opening.Height)
+            {
+                Raylib.SetWindowSize(opening.Width, opening.Height);
+            }
         }
 
-        Raylib.SetWindowPosition(place.X, place.Y);
-        normal = place with { Maximized = false };
-        trackedWidth = place.Width;
-        trackedHeight = place.Height;
+        WindowOpening plan = opening!;
+        Raylib.SetWindowPosition(plan.X, plan.Y);
+        normal = new WindowPlace(plan.X, plan.Y, plan.Width, plan.Height, false);
+        trackedWidth = plan.Width;
+        trackedHeight = plan.Height;
 
         // Asked at once, some window managers (fluxbox) would go back to another size on an unmaximise.
-        maximizeSoon = place.Maximized;
-        return true;
+        maximizeSoon = plan.Maximized;
     }
 
     /// <summary>Tells the log, once it exists, why the window did not open where it was left.</summary>
     public void TellWhy(GameLog log)
     {
-        if (dropped != null)
+        if (opening?.Why is string why)
         {
-            log.Line(dropped);
+            log.Line(why);
         }
         else if (kept == null)
         {
@@ -111,9 +138,9 @@ public sealed class WindowKeeper
     }
 
     /// <summary>
-    /// Writes the place. With the window still there its place is read anew, its size from the X
-    /// server where it can be, as raylib learns of a resize only at its next poll; else the last
-    /// place noted is kept.
+    /// Writes the place, which also puts a refused file right. With the window still there its place
+    /// is read anew, its size from the X server where it can be, as raylib learns of a resize only at
+    /// its next poll; else the last place noted is kept.
     /// </summary>
     public void Save(DataFiles files, INativeWindow? window)
     {

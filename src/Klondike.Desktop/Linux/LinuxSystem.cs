@@ -1,14 +1,20 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Runtime.Versioning;
 using Klondike.Desktop.Host;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Desktop.Linux;
 
-/// <summary>Linux and other free desktops: the XDG data folder, fontconfig's fonts, xdg-open's links and the window on X.</summary>
+/// <summary>Linux and other free desktops: the XDG data folder made private to the player, fontconfig's fonts, xdg-open's links, the window on X, and a second start's socket in the player's runtime folder.</summary>
+[UnsupportedOSPlatform("windows")]
 public sealed class LinuxSystem : DesktopSystem
 {
     // "Resource temporarily unavailable" (EAGAIN, EWOULDBLOCK): the lock is held by another process.
     private const int WouldBlock = 11;
+
+    private IReadOnlyList<ScreenArea>? screens;
 
     public override string DataFolder()
     {
@@ -25,7 +31,20 @@ public sealed class LinuxSystem : DesktopSystem
 
     public override INativeWindow PrepareWindow() => X11Window.Prepare();
 
-    public override string? DisplayProblem() => X11Display.Problem();
+    public override string? DisplayProblem()
+    {
+        string? problem = X11Display.Problem(out IReadOnlyList<ScreenArea>? monitors);
+        screens = monitors;
+        return problem;
+    }
+
+    public override IReadOnlyList<ScreenArea>? Screens() => screens;
 
     public override bool HeldElsewhere(IOException failure) => (failure.HResult & 0xFFFF) == WouldBlock;
+
+    public override void MakeDataFolder(string folder) => PrivateFiles.MakeFolder(folder);
+
+    public override FileStream OpenLock(string path) => PrivateFiles.OpenLock(path);
+
+    public override IGameDoor MakeDoor(string name) => new SocketDoor(name);
 }

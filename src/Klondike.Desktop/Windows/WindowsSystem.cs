@@ -1,8 +1,10 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.IO.Pipes;
 using System.Runtime.Versioning;
 using Klondike.Desktop.Host;
+using Klondike.Engine.Hosting;
 
 namespace Klondike.Desktop.Windows;
 
@@ -28,6 +30,8 @@ public sealed class WindowsSystem : DesktopSystem
     public override Action<NamedPipeClientStream>? BeforeAskingToComeForward => WindowsForeground.AllowServer;
 
     public override void KeepSmallest(int width, int height) => WindowsWindowHook.KeepSmallest(width, height);
+
+    public override IReadOnlyList<ScreenArea>? Screens() => WindowsScreens.Find();
 
     public override void BringToFront() => WindowsForeground.Raise();
 }

@@ -102,9 +102,12 @@ public sealed class DataFiles
     /// Hands the file's whole new text to the writer and returns at once; an older snapshot of the
     /// same file still waiting is dropped. The result tells when the file has landed.
     /// </summary>
-    public FileWrite Write(string path, string text)
+    public FileWrite Write(string path, string text) => Write(path, new[] { text });
+
+    /// <summary>As <see cref="Write(string, string)"/>, with the text in parts the writer puts down one after the other: a long file's unchanged parts are handed over as they are, not copied.</summary>
+    public FileWrite Write(string path, IReadOnlyList<string> parts)
     {
-        var write = new FileWrite(this, path, text);
+        var write = new FileWrite(this, path, parts);
         bool start;
         lock (gate)
         {
@@ -250,7 +253,7 @@ public sealed class DataFiles
         string? error = null;
         try
         {
-            AtomicFile.WriteAllText(write.Path, write.Text);
+            AtomicFile.WriteAll(write.Path, write.Parts);
         }
         catch (Exception refused)
         {

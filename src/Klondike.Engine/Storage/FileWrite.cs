@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Klondike.Engine.Storage;
 
 /// <summary>
@@ -13,12 +15,13 @@ public sealed class FileWrite
 
     private readonly DataFiles? files;
     private volatile int state;
+    private string? text;
 
-    internal FileWrite(DataFiles? files, string path, string text)
+    internal FileWrite(DataFiles? files, string path, IReadOnlyList<string> parts)
     {
         this.files = files;
         Path = path;
-        Text = text;
+        Parts = parts;
     }
 
     /// <summary>The file the snapshot is for.</summary>
@@ -30,7 +33,11 @@ public sealed class FileWrite
     /// <summary>True once the file holds this snapshot, or a newer one, whole.</summary>
     public bool Landed => Last.state == Written;
 
-    internal string Text { get; }
+    /// <summary>The file's text in the parts it was handed over in, written one after the other.</summary>
+    internal IReadOnlyList<string> Parts { get; }
+
+    /// <summary>The whole text, joined once when it is read back before it landed.</summary>
+    internal string Text => text ??= string.Concat(Parts);
 
     /// <summary>The snapshot that replaced this one before it was written; only the main loop sets and reads it.</summary>
     internal FileWrite? Newer { get; set; }
@@ -53,12 +60,12 @@ public sealed class FileWrite
     }
 
     /// <summary>A snapshot with nowhere to go (a store kept in memory only): done and landed at once.</summary>
-    internal static FileWrite Kept(string text) => new(null, string.Empty, text) { state = Written };
+    internal static FileWrite Kept(string text) => new(null, string.Empty, new[] { text }) { state = Written };
 
     /// <summary>A snapshot not handed to the writer at all: done at once, and never landed.</summary>
-    internal static FileWrite Refused(string path, string why)
+    public static FileWrite Refused(string path, string why)
     {
-        var refused = new FileWrite(null, path, string.Empty);
+        var refused = new FileWrite(null, path, new[] { string.Empty });
         refused.Finish(why);
         return refused;
     }

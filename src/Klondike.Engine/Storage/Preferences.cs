@@ -1,7 +1,9 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Text;
 using System.Text.Json;
 using Klondike.Engine.Hosting;
 
@@ -12,9 +14,11 @@ namespace Klondike.Engine.Storage;
 /// <see cref="Save"/> hands the whole store to the data folder's writer, which puts it in one file, atomically.
 /// </summary>
 /// <remarks>
-/// Reading never throws and never loses more than it must: a value or a name that does not parse
-/// (a lone surrogate among them), or a float that is not finite, is left out alone with one log
-/// line; a section the store does not know is logged once and written back as it was; a file that
+/// Reading never throws and never loses more than it must: a value that does not parse (a lone
+/// surrogate among them), a float that is not finite, or a value outside what its key may hold is
+/// not given (its default is), with one log line, and is written back as the file had it until the
+/// key is set; a name that does not parse is left out alone with one log line; a section the store
+/// does not know is logged once and written back as it was; a file that
 /// is not JSON at all, or too large to be the store's, is kept beside as "preferences.json.bad"
 /// before anything is written over it, and the store starts empty. A failed save keeps the last
 /// good file and is tried again at the next save.
@@ -36,6 +40,12 @@ public sealed class Preferences
 
     /// <summary>Sections the store does not know, each as the file spelled it: written back as they were.</summary>
     private readonly List<string> unknownSections = new();
+
+    /// <summary>Values of the file the store does not give, each with its section and as the file spelled it: written back as they were until the key is set.</summary>
+    private readonly Dictionary<string, (string Section, string Raw)> unread = new();
+
+    /// <summary>Every value as the file spelled it, until its key is set: what a value later refused is written back as.</summary>
+    private readonly Dictionary<string, (string Section, string Raw)> asRead = new();
 
     /// <summary>Set when a file that could not be read could not be kept aside either.</summary>
     private bool keepsUnreadFile;
@@ -103,13 +113,7 @@ public sealed class Preferences
             return FileWrite.Refused(path, "the unread file is kept");
         }
 
-        var document = new Dictionary<string, Dictionary<string, string>>
-        {
-            ["int"] = ToText(ints, v => v.ToString(CultureInfo.InvariantCulture)),
-            ["float"] = ToText(floats, v => v.ToString("R", CultureInfo.InvariantCulture)),
-            ["text"] = new Dictionary<string, string>(texts),
-        };
-        return files.Write(path, WithUnknownSections(JsonSerializer.Serialize(document, PreferencesJson.Default.DictionaryStringDictionaryStringString)));
+        return files.Write(path, WithUnknownSections(Text()));
     }
 
     /// <summary>
@@ -120,10 +124,38 @@ public sealed class Preferences
     {
         if (ints.TryGetValue(key, out int value) && (value < min || value > max))
         {
-            ints.Remove(key);
-            log.Line("Preference \"" + key + "\" not read, its default is used: "
-                + value.ToString(CultureInfo.InvariantCulture) + " is not from "
+            Unread(key, "int", value.ToString(CultureInfo.InvariantCulture), " is not from "
                 + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>
+    /// Declares the only values a whole-number key may hold: a stored value that is none of them is
+    /// not given, with one log line, and its default is used.
+    /// </summary>
+    public void Expect(string key, IReadOnlyList<int> values)
+    {
+        if (ints.TryGetValue(key, out int value) && !Contains(values, value))
+        {
+            var all = new string[values.Count];
+            for (int i = 0; i < all.Length; i++)
+            {
+                all[i] = values[i].ToString(CultureInfo.InvariantCulture);
+            }
+
+            Unread(key, "int", value.ToString(CultureInfo.InvariantCulture), " is not one of " + string.Join(", ", all));
+        }
+    }
+
+    /// <summary>
+    /// Declares what a text key must be (<paramref name="what"/> says it for the log): a stored text
+    /// that is not is not given, with one log line, and its default is used.
+    /// </summary>
+    public void Expect(string key, Func<string, bool> valid, string what)
+    {
+        if (texts.TryGetValue(key, out string? value) && !valid(value))
+        {
+            Unread(key, "text", value, " is not " + what);
         }
     }
 
@@ -135,12 +167,71 @@ public sealed class Preferences
     {
         if (floats.TryGetValue(key, out float value) && (value < min || value >= below))
         {
-            floats.Remove(key);
-            log.Line("Preference \"" + key + "\" not read, its default is used: "
-                + value.ToString("R", CultureInfo.InvariantCulture) + (value < min
-                    ? " is below " + min.ToString("R", CultureInfo.InvariantCulture)
-                    : " is not below " + ((double)below).ToString("0", CultureInfo.InvariantCulture)));
+            Unread(key, "float", value.ToString("R", CultureInfo.InvariantCulture), value < min
+                ? " is below " + min.ToString("R", CultureInfo.InvariantCulture)
+                : " is not below " + ((double)below).ToString("0", CultureInfo.InvariantCulture));
         }
+    }
+
+    private static bool Contains(IReadOnlyList<int> values, int value)
+    {
+        foreach (int allowed in values)
+        {
+            if (allowed == value)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Read, but not for the game: its default stands in, and the file keeps the value as it was.
+    private void Unread(string key, string section, string value, string why)
+    {
+        string raw = asRead.TryGetValue(key, out (string Section, string Raw) read) && read.Section == section
+            ? read.Raw
+            : JsonSerializer.Serialize(value, PreferencesJson.Default.String);
+        Forget(key);
+        unread[key] = (section, raw);
+        log.Line("Preference \"" + key + "\" not read, its default is used: " + (section == "text" ? raw : value) + why);
+    }
+
+    // The three sections as the store has always written them, each value a text; a value the store
+    // did not read goes back in its section as the file spelled it.
+    private string Text()
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, SkipValidation = true }))
+        {
+            writer.WriteStartObject();
+            WriteSection(writer, "int", ints, v => v.ToString(CultureInfo.InvariantCulture));
+            WriteSection(writer, "float", floats, v => v.ToString("R", CultureInfo.InvariantCulture));
+            WriteSection(writer, "text", texts, v => v);
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private void WriteSection<T>(Utf8JsonWriter writer, string name, Dictionary<string, T> values, Func<T, string> format)
+    {
+        writer.WriteStartObject(name);
+        foreach (KeyValuePair<string, T> pair in values)
+        {
+            writer.WriteString(pair.Key, format(pair.Value));
+        }
+
+        foreach (KeyValuePair<string, (string Section, string Raw)> pair in unread)
+        {
+            if (pair.Value.Section == name)
+            {
+                writer.WritePropertyName(pair.Key);
+                writer.WriteRawValue(pair.Value.Raw, skipInputValidation: true);
+            }
+        }
+
+        writer.WriteEndObject();
     }
 
     // The known sections as the store has always written them, then the others as the file had them.
@@ -155,22 +246,13 @@ public sealed class Preferences
         return json[..end].TrimEnd() + ",\n  " + string.Join(",\n  ", unknownSections) + "\n}";
     }
 
-    private static Dictionary<string, string> ToText<T>(Dictionary<string, T> source, Func<T, string> format)
-    {
-        var result = new Dictionary<string, string>();
-        foreach (KeyValuePair<string, T> pair in source)
-        {
-            result[pair.Key] = format(pair.Value);
-        }
-
-        return result;
-    }
-
     private void Forget(string key)
     {
         ints.Remove(key);
         floats.Remove(key);
         texts.Remove(key);
+        unread.Remove(key);
+        asRead.Remove(key);
     }
 
     private void Read()
@@ -249,13 +331,13 @@ public sealed class Preferences
                 switch (name)
                 {
                     case "int":
-                        ReadSection(section, "an integer", ints, ReadInt);
+                        ReadSection(section, name, "an integer", ints, ReadInt);
                         break;
                     case "float":
-                        ReadSection(section, "a finite number", floats, ReadFloat);
+                        ReadSection(section, name, "a finite number", floats, ReadFloat);
                         break;
                     case "text":
-                        ReadSection(section, "a text", texts, JsonText.TryGetString);
+                        ReadSection(section, name, "a text", texts, JsonText.TryGetString);
                         break;
                     default:
                         // A section of a later version, or a damaged name: what it holds stays in the file.
@@ -268,7 +350,7 @@ public sealed class Preferences
     }
 
     // Each value stands alone: one that does not read is left out, and the others still count.
-    private void ReadSection<T>(JsonProperty section, string kind, Dictionary<string, T> into, ValueReader<T> read)
+    private void ReadSection<T>(JsonProperty section, string name, string kind, Dictionary<string, T> into, ValueReader<T> read)
     {
         if (section.Value.ValueKind == JsonValueKind.Null)
         {
@@ -290,9 +372,11 @@ public sealed class Preferences
             else if (read(property.Value, out T result))
             {
                 into[key] = result;
+                asRead[key] = (name, property.Value.GetRawText());
             }
             else
             {
+                unread[key] = (name, property.Value.GetRawText());
                 log.Line("Preference \"" + key + "\" not read, its default is used: " + JsonText.Describe(property.Value) + " is not " + kind);
             }
         }

@@ -1,4 +1,6 @@
+using System;
 using Klondike.Engine.Storage;
+using Klondike.Game.Model;
 
 namespace Klondike.Config;
 
@@ -42,8 +44,9 @@ public static class PrefKeys
     public const string ASK_BEFORE_NEW_DEAL = "AskBeforeNewDeal";
 
     /// <summary>
-    /// The values the game's number keys can hold: anything else in the file (a -1, a RestoreGame
-    /// of 5, a negative clock) is dropped with one log line and its default used.
+    /// The values every key the game reads can hold: anything else in the file (a -1, a RestoreGame
+    /// of 5, rules of 7, two passes, a negative clock or count, a UID that is no GUID) is not read,
+    /// with one log line: its default is used, and the file keeps it until the setting changes.
     /// </summary>
     public static void DeclareRanges(Preferences prefs)
     {
@@ -53,8 +56,8 @@ public static class PrefKeys
         prefs.Expect(WINNABLE_ONLY, 0, 1);
         prefs.Expect(SOUND, 0, 1);
         prefs.Expect(RESTORE_GAME, 0, 1);
-        prefs.Expect(RUNS, 0, int.MaxValue);
-        prefs.Expect(SUCCESSFUL, 0, int.MaxValue);
+        prefs.Expect(RULES, (int)RuleSet.EndlessStock, (int)RuleSet.Classic);
+        prefs.Expect(PASSES, ClassicRules.PassChoices);
         prefs.Expect(ADS_COUNTER, 0, int.MaxValue);
         prefs.Expect(DEAL_COUNTED, 0, 1);
         prefs.Expect(REPLAY_DEAL, 0, 1);
@@ -62,7 +65,19 @@ public static class PrefKeys
         prefs.Expect(GAME_TOUCHED, 0, 1);
         prefs.Expect(ASK_BEFORE_NEW_DEAL, 0, 1);
         prefs.Expect(TIME, 0f, StoredStats.MAX_SECONDS);
-        prefs.Expect(BEST_TIME, 0f, StoredStats.MAX_SECONDS);
-        prefs.Expect(TOTAL_TIME, 0f, StoredStats.MAX_SECONDS);
+        prefs.Expect(UID, uid => Guid.TryParseExact(uid, "D", out _), "a GUID");
+
+        // Each rule set and draw keeps statistics of its own.
+        foreach (IRuleSet rules in new IRuleSet[] { new EndlessStockRules(), new ClassicRules(ClassicRules.UNLIMITED_PASSES) })
+        {
+            foreach (bool threeCards in new[] { false, true })
+            {
+                StatsKeys keys = StatsKeys.For(rules, threeCards);
+                prefs.Expect(keys.Runs, 0, int.MaxValue);
+                prefs.Expect(keys.Successful, 0, int.MaxValue);
+                prefs.Expect(keys.BestTime, 0f, StoredStats.MAX_SECONDS);
+                prefs.Expect(keys.TotalTime, 0f, StoredStats.MAX_SECONDS);
+            }
+        }
     }
 }

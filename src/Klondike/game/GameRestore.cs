@@ -13,13 +13,16 @@ public sealed partial class GameScene
     // The list of all cards is built from the stock, the columns, then the foundations, before it is sorted by draw order.
     private static readonly int[] buildOrder = { 0, 5, 6, 7, 8, 9, 10, 11, 1, 2, 3, 4 };
 
+    // The classic history's lines already written, so a save writes only its last one anew.
+    private readonly SavedHistory savedHistory = new();
+
     /// <summary>
     /// Hands the whole table, its rules' part and the clock to the saved game, and lifts a counted
     /// deal's mark behind it; the result tells when it has landed.
     /// </summary>
     internal FileWrite SaveGame()
     {
-        FileWrite write = Storage.Save(Host, table, time, rules.SavedPart(table));
+        FileWrite write = Storage.Save(Host, table, time, rules.SavedPart(table), savedHistory);
         DealSavedBehind(write);
         return write;
     }
@@ -32,10 +35,12 @@ public sealed partial class GameScene
     internal bool RestoreGame()
     {
         // The file is read once and the whole table checked before a card is built, so a bad file never leaves a half-built table.
-        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault, out SavedRules? saved);
+        List<TableCard>[] piles = Storage.LoadTable(Host, out string? fault, out SavedRules? saved, out float savedTime);
 
-        // A store that had to start empty has lost the rules too: the saved game says what they were.
-        if (fault == null && !Prefs.HasKey(PrefKeys.RULES) && RuleSets.ForSaved(saved) is IRuleSet named)
+        // A rules choice the store has lost, or holds damaged, is the saved game's own: the saved game
+        // says what they were, and no game in progress is lost to a broken key.
+        bool choiceLost = !Prefs.HasKey(PrefKeys.RULES) || (rules.Kind == RuleSet.Classic && !Prefs.HasKey(PrefKeys.PASSES));
+        if (fault == null && choiceLost && RuleSets.ForSaved(saved) is IRuleSet named)
         {
             rules = named;
         }
@@ -62,7 +67,8 @@ public sealed partial class GameScene
             return false;
         }
 
-        time = StoredStats.Seconds(Prefs, PrefKeys.TIME);
+        // The clock is saved twice, in the store and in the file: a store that lost it still has the file's.
+        time = Prefs.HasKey(PrefKeys.TIME) ? StoredStats.Seconds(Prefs, PrefKeys.TIME) : savedTime;
         restored!.CopyTo(table);
         bool resumed = rules.ResumeSaved(table, DrawCount, Host.Ticks.Milliseconds, out _);
 

@@ -13,7 +13,7 @@ internal static class HelpPanel
         ("Arrow keys", "move the ring over the table"),
         ("Tab, Shift+Tab", "the next or last card that can play"),
         ("Space", "pick up, put down, turn the stock"),
-        ("Return", "send the card where it goes"),
+        ("Return", "send the card where it goes; yes"),
         ("Escape", "put a card back, close, leave"),
         ("Ctrl+Z", "undo"),
         ("H", "hint"),

@@ -37,6 +37,17 @@ public sealed partial class UserInterface
             return;
         }
 
+        // Return answers the question yes, as Escape answers it no: a new deal needs no mouse.
+        if (input.GetKeyDown(Key.Enter) && TopmostCover() == questionUI)
+        {
+            if (!closing.Contains(questionUI))
+            {
+                ButtonsCallback((int)BUTTONS.ConfirmDiscard);
+            }
+
+            return;
+        }
+
         if (DialogShowing())
         {
             return;

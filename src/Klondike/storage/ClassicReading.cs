@@ -28,13 +28,6 @@ internal sealed class ClassicReading
     /// <summary>True while the reader is inside the history element.</summary>
     public bool InHistory { get; set; }
 
-    public static string KindName(StepKind kind) => kind switch
-    {
-        StepKind.Turn => "turn",
-        StepKind.Recycle => "recycle",
-        _ => "move",
-    };
-
     public void ReadRoot(XmlReader reader)
     {
         string? rules = reader.GetAttribute("rules");
@@ -77,6 +70,43 @@ internal sealed class ClassicReading
         if (!Storage.ReadInt(reader, "count", out count, out string? missing))
         {
             Fault ??= "\"history\" has " + missing;
+        }
+        else if (count > Storage.MAX_HISTORY_STEPS)
+        {
+            Fault ??= "\"history\" holds " + Number(count) + " steps, more than the " + Number(Storage.MAX_HISTORY_STEPS) + " a game can save";
+        }
+    }
+
+    /// <summary>
+    /// The history's steps as the game writes them, a few characters each (see <see cref="SavedHistory"/>);
+    /// a token not as the game writes it is the fault, and so are more steps than the history says it holds.
+    /// </summary>
+    public void ReadTokens(string text)
+    {
+        foreach (string token in text.Split((char[]?)null, System.StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (Fault != null)
+            {
+                return;
+            }
+
+            if (Step(token) is not (TableStep step, int times))
+            {
+                Fault = "step " + Number(steps.Count) + " is not read: \"" + (token.Length > 20 ? token[..20] + "..." : token) + "\"";
+                return;
+            }
+
+            // A run is taken at its word only as far as the history's own count: a file cannot make it hold more.
+            if (times > count - steps.Count)
+            {
+                Fault = "\"history\" holds more steps than " + Number(count);
+                return;
+            }
+
+            for (int k = 0; k < times; k++)
+            {
+                steps.Add(step);
+            }
         }
     }
 
@@ -139,6 +169,79 @@ internal sealed class ClassicReading
         {
             State = new SavedRules(ClassicRules.NAME, passes, recycles, steps);
         }
+    }
+
+    // "t3", "t3*12", "r21", "c6c5+", "sc4", "c4c1:2+": as SavedHistory writes them and no other way.
+    private static (TableStep Step, int Times)? Step(string token)
+    {
+        switch (token[0])
+        {
+            case 't':
+            {
+                int star = token.IndexOf('*', System.StringComparison.Ordinal);
+                if (!Plain(star < 0 ? token[1..] : token[1..star], out int cards) || cards > CardTable.CAPACITY)
+                {
+                    return null;
+                }
+
+                int times = 1;
+                if (star >= 0 && (!Plain(token[(star + 1)..], out times) || times < 2))
+                {
+                    return null;
+                }
+
+                return (TableStep.Turned(cards), times);
+            }
+
+            case 'r':
+                return Plain(token[1..], out int stock) && stock <= CardTable.CAPACITY ? (TableStep.Recycled(stock), 1) : null;
+        }
+
+        int at = 0;
+        if (ReadPile(token, ref at) is not Pile from || ReadPile(token, ref at) is not Pile to)
+        {
+            return null;
+        }
+
+        bool turned = token.EndsWith('+');
+        string rest = token[at..(turned ? token.Length - 1 : token.Length)];
+        int moved = 1;
+        if (rest.Length > 0 && (rest[0] != ':' || !Plain(rest[1..], out moved) || moved < 2 || moved > CardTable.CAPACITY))
+        {
+            return null;
+        }
+
+        return (TableStep.Moved(from, to, moved, turned), 1);
+    }
+
+    private static Pile? ReadPile(string token, ref int at)
+    {
+        if (at < token.Length && token[at] == 's')
+        {
+            at++;
+            return Pile.Stock;
+        }
+
+        if (at + 1 >= token.Length)
+        {
+            return null;
+        }
+
+        Pile? pile = ReadPile(token.Substring(at, 2));
+        if (pile != null)
+        {
+            at += 2;
+        }
+
+        return pile;
+    }
+
+    // Digits with no sign and no leading zero, as the game writes numbers.
+    private static bool Plain(string text, out int value)
+    {
+        value = 0;
+        return text.Length > 0 && (text == "0" || text[0] != '0') && text.All(char.IsAsciiDigit)
+            && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
     }
 
     // As a pile prints itself: "s", "f0" to "f3", "c0" to "c6".

@@ -21,7 +21,7 @@ namespace Klondike.Saving;
 /// <remarks>
 /// What the reader gives for a file that is not the one the game wrote: a missing, unreadable or
 /// malformed file gives empty piles and one "Error Storage load XML: " line, and so does anything that
-/// is not a regular file of at most 1 MiB (a pipe or a device reads as empty); a well-formed file
+/// is not a regular file of at most 16 MiB (a pipe or a device reads as empty); a well-formed file
 /// whose root is not "cards", or that has no element of a pile, gives that pile empty; a "card"
 /// element that lacks one of its six attributes, or whose attributes are not as the game writes them
 /// (a number with a sign, a space or a leading zero, a flag other than true or false, a suit, number,
@@ -57,8 +57,18 @@ public static class Storage
     /// <summary>The full path of the saved game on this host.</summary>
     public static string PathOf(GameHost host) => Path.Combine(host.DataDirectory, FILE_NAME);
 
-    /// <summary>A saved game is about 5 KB; a file larger than this is not the game's and is not read.</summary>
-    public const int MAX_FILE_BYTES = 1024 * 1024;
+    /// <summary>
+    /// A saved game is about 5 KB and a step of a classic game's history a few bytes more; a file
+    /// larger than this is not the game's and is not read. The game writes none larger: the most
+    /// steps it reads back, at the most bytes a step can take, stay well below it.
+    /// </summary>
+    public const int MAX_FILE_BYTES = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The most steps of a classic game's history the game writes and reads back: a step a second
+    /// for more than eleven days of one game. A history past it is not saved, and the last file stays.
+    /// </summary>
+    public const int MAX_HISTORY_STEPS = 1_000_000;
 
     /// <summary>
     /// Stores the clock as "Time", then hands the whole table's file to the writer, which replaces the
@@ -66,7 +76,12 @@ public static class Storage
     /// Should the disk refuse it, the last good file stays, the failure is logged once, and play goes
     /// on; the next save point tries again.
     /// </summary>
-    public static FileWrite Save(GameHost host, CardTable table, float time, SavedRules? rules = null)
+    /// <remarks>
+    /// A history kept between saves (<paramref name="history"/>) writes only its last line anew. A
+    /// history longer than the reader takes back is not written at all: the last file stays, with
+    /// one line, rather than a file the next start would refuse.
+    /// </remarks>
+    public static FileWrite Save(GameHost host, CardTable table, float time, SavedRules? rules = null, SavedHistory? history = null)
     {
         string path = PathOf(host);
         host.Log.Line("Path: " + path);
@@ -74,8 +89,18 @@ public static class Storage
         host.Preferences.SetFloat(PrefKeys.TIME, time);
         host.Preferences.Save();
 
+        if (rules != null && rules.History.Count > MAX_HISTORY_STEPS)
+        {
+            if (history?.FirstTooLong() ?? true)
+            {
+                host.Log.Line(FILE_NAME + " is not saved: its history of " + Number(rules.History.Count) + " steps is more than the " + Number(MAX_HISTORY_STEPS) + " a start reads back; the last saved game stays");
+            }
+
+            return FileWrite.Refused(path, "the history is too long");
+        }
+
         // A kill or crash while writing leaves the previous file whole.
-        return host.Files.Write(path, Text(table, time, rules));
+        return host.Files.Write(path, Parts(table, time, rules, history));
     }
 
     /// <summary>The whole file as it is written, built in memory.</summary>
@@ -84,7 +109,10 @@ public static class Storage
     /// its rules, passes and recycles on the root and its undo history after the piles; an endless
     /// game's file is written as it always was.
     /// </remarks>
-    internal static string Text(CardTable table, float time, SavedRules? rules = null)
+    internal static string Text(CardTable table, float time, SavedRules? rules = null) => string.Concat(Parts(table, time, rules, null));
+
+    /// <summary>The whole file in the parts it is written in: the root and the piles, the history's lines, the end.</summary>
+    private static List<string> Parts(CardTable table, float time, SavedRules? rules, SavedHistory? history)
     {
         var text = new StringBuilder(8192);
         text.Append("<cards time=\"").Append(FormatTime(time)).Append('"');
@@ -102,13 +130,19 @@ public static class Storage
             AppendPile(text, PILE_NAMES[p], table, Pile.FromNumber(p));
         }
 
-        if (rules != null)
+        var parts = new List<string>(3);
+        if (rules == null)
         {
-            AppendHistory(text, rules.History);
+            text.Append("\n</cards>");
+            parts.Add(text.ToString());
+            return parts;
         }
 
-        text.Append("\n</cards>");
-        return text.ToString();
+        text.Append("\n  <history count=\"").Append(Number(rules.History.Count)).Append("\">");
+        parts.Add(text.ToString());
+        parts.AddRange(history != null && ReferenceEquals(rules.History, table.UndoCommands) ? history.Lines(table) : SavedHistory.LinesOf(rules.History));
+        parts.Add("\n  </history>\n</cards>");
+        return parts;
     }
 
     /// <summary>
@@ -121,9 +155,15 @@ public static class Storage
     /// As <see cref="LoadTable(GameHost, out string?)"/>, and the rules' own part when the file holds
     /// one (null for an endless game's file); a part of the rules that does not read whole is the fault.
     /// </summary>
-    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out SavedRules? rules)
+    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out SavedRules? rules) => LoadTable(host, out fault, out rules, out _);
+
+    /// <summary>
+    /// As <see cref="LoadTable(GameHost, out string?, out SavedRules?)"/>, and the clock the file was
+    /// saved at, for a store that has lost its own "Time" (0 when the file's is none a game could have run).
+    /// </summary>
+    public static List<TableCard>[] LoadTable(GameHost host, out string? fault, out SavedRules? rules, out float time)
     {
-        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading);
+        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading, out time);
         fault = fileFault ?? reading.Fault ?? Array.Find(pileFaults, f => f != null);
         rules = fault == null ? reading.State : null;
         return piles;
@@ -161,7 +201,7 @@ public static class Storage
     public static List<TableCard> Load(GameHost host, string location, out string? fault)
     {
         int k = IndexOfPile(location);
-        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out _);
+        List<TableCard>[] piles = ReadFile(host, out string? fileFault, out string?[] pileFaults, out _, out _);
         fault = fileFault ?? pileFaults[k];
         return piles[k];
     }
@@ -179,10 +219,11 @@ public static class Storage
         throw new ArgumentException("not a pile of the saved game: " + location, nameof(location));
     }
 
-    private static List<TableCard>[] ReadFile(GameHost host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading)
+    private static List<TableCard>[] ReadFile(GameHost host, out string? fileFault, out string?[] pileFaults, out ClassicReading reading, out float time)
     {
         pileFaults = new string?[PILE_NAMES.Count];
         reading = new ClassicReading();
+        time = 0f;
         string path = PathOf(host);
         string text;
         bool exists;
@@ -210,7 +251,7 @@ public static class Storage
 
         try
         {
-            return Read(text, out fileFault, pileFaults, reading);
+            return Read(text, out fileFault, pileFaults, reading, out time);
         }
         catch (XmlException error)
         {
@@ -218,6 +259,7 @@ public static class Storage
             fileFault = exists ? "the file cannot be read as XML: " + error.Message : "there is no saved game file";
             Array.Clear(pileFaults);
             reading = new ClassicReading();
+            time = 0f;
             return EmptyPiles();
         }
     }
@@ -243,29 +285,6 @@ public static class Storage
         }
 
         return time.ToString("G9", CultureInfo.InvariantCulture);
-    }
-
-    private static void AppendHistory(StringBuilder text, IReadOnlyList<TableStep> history)
-    {
-        text.Append("\n  <history count=\"").Append(Number(history.Count)).Append("\">");
-        foreach (TableStep step in history)
-        {
-            text.Append("\n    <step kind=\"").Append(ClassicReading.KindName(step.Kind)).Append('"');
-            if (step.Kind == StepKind.Move)
-            {
-                text.Append(" from=\"").Append(step.From.ToString()).Append("\" to=\"").Append(step.To.ToString()).Append('"');
-            }
-
-            text.Append(" count=\"").Append(Number(step.Count)).Append('"');
-            if (step.Kind == StepKind.Move)
-            {
-                text.Append(" turned=\"").Append(step.TurnedUnder ? "true" : "false").Append('"');
-            }
-
-            text.Append(" />");
-        }
-
-        text.Append("\n  </history>");
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -327,8 +346,9 @@ public static class Storage
     }
 
     // Reads through the whole document, so a file cut short anywhere is refused for every pile.
-    private static List<TableCard>[] Read(string text, out string? fileFault, string?[] pileFaults, ClassicReading classic)
+    private static List<TableCard>[] Read(string text, out string? fileFault, string?[] pileFaults, ClassicReading classic, out float time)
     {
+        time = 0f;
         List<TableCard>[] piles = EmptyPiles();
         var found = new bool[piles.Length];
         var indices = new int[piles.Length];
@@ -339,6 +359,12 @@ public static class Storage
         {
             while (reader.Read())
             {
+                if (reader.NodeType == XmlNodeType.Text && reader.Depth == 2 && classic.InHistory)
+                {
+                    classic.ReadTokens(reader.Value);
+                    continue;
+                }
+
                 if (reader.NodeType != XmlNodeType.Element)
                 {
                     continue;
@@ -352,12 +378,14 @@ public static class Storage
                         {
                             fileFault = "the root element is not \"cards\"";
                         }
-                        else if (!float.TryParse(reader.GetAttribute("time"), TimeStyle, CultureInfo.InvariantCulture, out _))
+                        else if (!float.TryParse(reader.GetAttribute("time"), TimeStyle, CultureInfo.InvariantCulture, out float saved))
                         {
                             fileFault = "\"cards\" has no readable \"time\"";
                         }
                         else
                         {
+                            // Written so that a NaN, which fails every comparison, counts as no clock.
+                            time = saved >= 0f && saved < StoredStats.MAX_SECONDS ? saved : 0f;
                             classic.ReadRoot(reader);
                         }
 

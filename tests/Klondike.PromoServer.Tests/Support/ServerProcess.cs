@@ -14,11 +14,13 @@ internal sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines;
+    private readonly ConcurrentQueue<string> errors;
 
-    private ServerProcess(Process process, Uri baseAddress, ConcurrentQueue<string> lines)
+    private ServerProcess(Process process, Uri baseAddress, ConcurrentQueue<string> lines, ConcurrentQueue<string> errors)
     {
         this.process = process;
         this.lines = lines;
+        this.errors = errors;
         BaseAddress = baseAddress;
     }
 
@@ -26,6 +28,27 @@ internal sealed class ServerProcess : IDisposable
 
     /// <summary>Every line the server has written to standard output so far, its log.</summary>
     public IReadOnlyList<string> Log => lines.ToArray();
+
+    /// <summary>Every line the server has written to standard error so far: where it says how it ended.</summary>
+    public IReadOnlyList<string> Errors => errors.ToArray();
+
+    /// <summary>The server's exit code, once it has ended.</summary>
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>The server's process id, for signals.</summary>
+    public int ProcessId => process.Id;
+
+    /// <summary>True when the server ended within the time, with everything it wrote read.</summary>
+    public bool WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit((int)limit.TotalMilliseconds))
+        {
+            return false;
+        }
+
+        process.WaitForExit();
+        return true;
+    }
 
     /// <summary>Starts the server and waits until it listens; further settings in command-line form ("--Promo:X=1").</summary>
     public static Task<ServerProcess> StartAsync(string dataFolder, params string[] settings)
@@ -53,7 +76,16 @@ internal sealed class ServerProcess : IDisposable
 
     private static async Task<ServerProcess> StartAsync(string dataFolder, IReadOnlyDictionary<string, string> environment, ConcurrentQueue<string> lines, string[] settings)
     {
-        Process process = Start(ServerAssembly(), dataFolder, settings, redirectError: false, environment);
+        Process process = Start(ServerAssembly(), dataFolder, settings, redirectError: true, environment);
+        var errors = new ConcurrentQueue<string>();
+        process.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data != null)
+            {
+                errors.Enqueue(line.Data);
+            }
+        };
+        process.BeginErrorReadLine();
 
         // The host says where it listens once it is ready.
         while (await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) is string line)
@@ -69,12 +101,12 @@ internal sealed class ServerProcess : IDisposable
                         lines.Enqueue(more);
                     }
                 });
-                return new ServerProcess(process, new Uri(listening.Groups[1].Value + "/"), lines);
+                return new ServerProcess(process, new Uri(listening.Groups[1].Value + "/"), lines, errors);
             }
         }
 
         process.Kill();
-        throw new InvalidOperationException("the server ended before it listened:\n" + string.Join("\n", lines));
+        throw new InvalidOperationException("the server ended before it listened:\n" + string.Join("\n", lines.Concat(errors)));
     }
 
     /// <summary>Starts the server and waits for it to end by itself, as a start it refuses does.</summary>

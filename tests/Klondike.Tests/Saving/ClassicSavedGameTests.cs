@@ -126,13 +126,52 @@ public sealed class ClassicSavedGameTests : IDisposable
         Assert.Contains("passes=\"1\"", File.ReadAllText(Storage.PathOf(next.Host)), StringComparison.Ordinal);
     }
 
+    // A choice of rules or passes damaged in the store while a classic game is in progress.
+    [Theory]
+    [InlineData("Rules", "\"7\"")]
+    [InlineData("Rules", "\"-1\"")]
+    [InlineData("Rules", "\"2\"")]
+    [InlineData("Passes", "\"2\"")]
+    [InlineData("Passes", "\"-3\"")]
+    [InlineData("Passes", "\"three\"")]
+    public void ARulesChoiceThatDoesNotReadTakesTheSavedGamesRulesAndStaysInTheFileAsItWas(string key, string damaged)
+    {
+        int steps;
+        using (Table table = Table.Start(dataDirectory: folder.Path, prefs: p => Table.ChooseClassic(p, 3)))
+        {
+            PlayFromTheDeal(table);
+            steps = table.Steps.Count;
+        }
+
+        string store = Path.Combine(folder.Path, "preferences.json");
+        string good = "\"" + key + "\": \"" + (key == "Rules" ? "1" : "3") + "\"";
+        string text = File.ReadAllText(store);
+        Assert.Contains(good, text, StringComparison.Ordinal);
+        File.WriteAllText(store, text.Replace(good, "\"" + key + "\": " + damaged, StringComparison.Ordinal));
+
+        using Table next = Table.Start(dataDirectory: folder.Path);
+        Assert.DoesNotContain(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));
+        Assert.Single(next.Log, l => l.StartsWith("Preference \"" + key + "\" not read, its default is used: ", StringComparison.Ordinal));
+        Assert.Equal("Classic, draw three", next.Commands.StatsKeys.Name);
+        Assert.Equal(steps, next.Steps.Count);
+        Assert.Equal(1, next.Host.Preferences.GetInt("Classic Draw 3 Runs", 0));
+
+        // Played on, the game keeps its three passes, and the store the value as the file had it.
+        Assert.True(next.Scene.SaveGame().Wait());
+        Assert.Contains("passes=\"3\"", File.ReadAllText(Storage.PathOf(next.Host)), StringComparison.Ordinal);
+        Assert.Contains("\"" + key + "\": " + damaged, File.ReadAllText(store), StringComparison.Ordinal);
+    }
+
+    // What the game wrote, found by a pattern, and what it is spoilt to.
     [Theory]
     [InlineData("passes=\"3\"", "passes=\"2\"", "\"cards\" allows 2 passes")]
     [InlineData("recycles=\"1\"", "recycles=\"01\"", "\"cards\" has no readable \"recycles\"")]
     [InlineData("recycles=\"1\"", "recycles=\"0\"", "recycle")]
-    [InlineData("<step kind=\"turn\"", "<step kind=\"deal\"", "has no readable \"kind\"")]
-    [InlineData("<step kind=\"recycle\" count=\"", "<step kind=\"recycle\" count=\"9", "step")]
+    [InlineData("(?<=\n    )t3", "d3", "is not read: \"d3")]
+    [InlineData("(?<=\\s)r[0-9]+", "r52", "step")]
+    [InlineData("(?<=\n    )t3(\\*[0-9]+)?", "t3*999999", "\"history\" holds more steps than")]
     [InlineData("<history count=\"", "<history count=\"1", "steps, not")]
+    [InlineData("<history count=\"[0-9]+\"", "<history count=\"1000001\"", "more than the 1000000 a game can save")]
     [InlineData("rules=\"classic\"", "rules=\"endless\"", "\"cards\" names the rules \"endless\"")]
     public void AClassicFileWhosePassesOrHistoryDoNotReadOrLeadToADealIsALoggedNewDeal(string written, string spoilt, string why)
     {
@@ -143,8 +182,8 @@ public sealed class ClassicSavedGameTests : IDisposable
 
         string path = Path.Combine(folder.Path, Storage.FILE_NAME);
         string text = File.ReadAllText(path);
-        Assert.Contains(written, text, StringComparison.Ordinal);
-        File.WriteAllText(path, new Regex(Regex.Escape(written)).Replace(text, spoilt, 1));
+        Assert.Matches(written, text);
+        File.WriteAllText(path, new Regex(written).Replace(text, spoilt, 1));
 
         using Table next = Table.Start(dataDirectory: folder.Path);
         string line = Assert.Single(next.Log, l => l.StartsWith(NotRestored, StringComparison.Ordinal));

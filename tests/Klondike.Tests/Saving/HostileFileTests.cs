@@ -47,7 +47,7 @@ public sealed class HostileFileTests
     [InlineData("a lone surrogate on the saved game's root", "Saved game not restored", false, true)]
     [InlineData("the saved game a pipe", "Saved game not restored", false, true)]
     [InlineData("the saved game a link to /dev/zero", "Saved game not restored", false, true)]
-    [InlineData("a 50 MB saved game", "Saved game not restored, dealing a new game: the file is not read, it is larger than 1 MiB", false, true)]
+    [InlineData("a 50 MB saved game", "Saved game not restored, dealing a new game: the file is not read, it is larger than 16 MiB", false, true)]
     [InlineData("a null preference", "Preference \"RestoreGame\" not read", true, true)]
     [InlineData("a cover that is not a number", "Preference \"Cover\" not read", true, true)]
     [InlineData("an overflowing number", "Preference \"Runs\" not read", true, false)]

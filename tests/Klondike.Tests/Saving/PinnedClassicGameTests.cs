@@ -37,9 +37,16 @@ public sealed class PinnedClassicGameTests : IDisposable
     private static string Piles(Table table) =>
         string.Join(" ", Storage.PILE_NAMES.Select((name, p) => name + ":" + table.Drawn(Pile.FromNumber(p).ToString())));
 
-    private Table Restore()
+    private Table Restore(string? written = null, string? spoilt = null)
     {
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Saving", "Golden", "ClassicInProgress.xml"), Path.Combine(folder.Path, Storage.FILE_NAME));
+        string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Saving", "Golden", "ClassicInProgress.xml"));
+        if (written != null)
+        {
+            Assert.Contains(written, text, StringComparison.Ordinal);
+            text = text.Replace(written, spoilt, StringComparison.Ordinal);
+        }
+
+        File.WriteAllText(Path.Combine(folder.Path, Storage.FILE_NAME), text);
         return Table.Start(dataDirectory: folder.Path, prefs: p =>
         {
             Table.ChooseClassic(p, 3);
@@ -57,6 +64,18 @@ public sealed class PinnedClassicGameTests : IDisposable
         Assert.Equal(Restored, Piles(table));
         Assert.Equal(1, table.Recycles);
         Assert.Equal("00:16", table.Clock);
+    }
+
+    // Its steps in the form the game wrote them then, spoilt: read as strictly as ever.
+    [Theory]
+    [InlineData("<step kind=\"recycle\"", "<step kind=\"deal\"", "step 20 has no readable \"kind\"")]
+    [InlineData("<step kind=\"recycle\" count=\"21\"", "<step kind=\"recycle\" count=\"9\"", "step 20 is a recycle the table does not show")]
+    [InlineData("from=\"c6\" to=\"c5\" count=\"1\" turned=\"true\"", "from=\"c6\" to=\"c5\" count=\"1\" turned=\"yes\"", "names no move")]
+    public void AStepThatDoesNotReadOrLeadToItsDealIsALoggedNewDeal(string written, string spoilt, string why)
+    {
+        using Table table = Restore(written, spoilt);
+        string line = Assert.Single(table.Log, l => l.StartsWith("Saved game not restored, dealing a new game: ", StringComparison.Ordinal));
+        Assert.Contains(why, line, StringComparison.Ordinal);
     }
 
     [Fact]

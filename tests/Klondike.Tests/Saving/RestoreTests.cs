@@ -85,6 +85,34 @@ public sealed class RestoreTests : IDisposable
         AssertStockLaidOut(second);
     }
 
+    // A store that is gone, or whose clock does not read: the saved game's own clock goes on.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"int\":{\"RestoreGame\":\"1\"},\"float\":{\"Time\":\"-3\"},\"text\":{}}")]
+    public void AGameWhoseStoreLostItsClockGoesOnFromTheClockInItsFile(string? store)
+    {
+        using (Table first = Table.Start(dataDirectory: folder.Path))
+        {
+            first.FinishDeal();
+            Assert.True(first.Scene.SaveGame().Wait());
+        }
+
+        string path = System.IO.Path.Combine(folder.Path, Klondike.Saving.Storage.FILE_NAME);
+        string text = System.IO.File.ReadAllText(path);
+        System.IO.File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(text, "^<cards time=\"[^\"]*\"", "<cards time=\"141.0\""));
+        string preferences = System.IO.Path.Combine(folder.Path, "preferences.json");
+        System.IO.File.Delete(preferences);
+        if (store != null)
+        {
+            System.IO.File.WriteAllText(preferences, store);
+        }
+
+        using Table second = Table.Start(dataDirectory: folder.Path);
+        Assert.DoesNotContain(second.Log, l => l.StartsWith("Saved game not restored", StringComparison.Ordinal));
+        Assert.Equal("02:21", second.Clock);
+        Assert.InRange(second.GameTime, 141f, 141f + 2f * HeadlessHost.FRAME_STEP + 1e-4f);
+    }
+
     [Fact]
     public void WidthChangeSavesAndReloadsTheSameCardsLaidOutForPortrait()
     {

@@ -132,6 +132,28 @@ public class DiscardQuestionTests
     }
 
     [Fact]
+    public void ReturnOnTheQuestionDealsAnewWithoutTheMouse()
+    {
+        using Table table = Table.Start();
+        HeadlessHost host = table.Host;
+        table.FinishDeal();
+        table.TapStock();
+        table.Settle();
+        GameScene game = table.Scene;
+
+        host.Pointer.PressKey(Key.F2);
+        host.Step();
+        Assert.NotNull(host.Scene.Find(Question));
+        host.Pointer.PressKey(Key.Enter);
+        host.Step(2);
+
+        Assert.NotSame(game, table.Scene);
+        table.FinishDeal();
+        Assert.Equal(2, host.Preferences.GetInt(PrefKeys.RUNS, 0));
+        Assert.False(Ui.Controller(host).CoversTable);
+    }
+
+    [Fact]
     public void EscapeOnTheQuestionKeepsTheGameAndTheSettingSurvivesARestart()
     {
         using var folder = new TempFolder();

@@ -130,6 +130,36 @@ public class RulesChoiceTests
         Assert.Equal(7, host.Preferences.GetInt("Classic Draw 3 Runs", 0));
     }
 
+    // Figures play could never have written: each is shown as none, with one line naming its key.
+    [Theory]
+    [InlineData("Classic Draw 3 Runs", -4f, "RunsLabel", "1")]
+    [InlineData("Classic Draw 3 Successful", -1f, "SuccessfulLabel", "0")]
+    [InlineData("Classic Draw 3 Best Time", -5f, "BestTimeLabel", "0 hours 0 minutes")]
+    [InlineData("Classic Draw 3 Total Time", -1f, "TotalTimeLabel", "0 hours 0 minutes")]
+    [InlineData("Classic Draw 3 Total Time", 1e30f, "TotalTimeLabel", "0 hours 0 minutes")]
+    public void AClassicFigurePlayCouldNotHaveWrittenIsShownAsNoneWithOneLineNamingIt(string key, float value, string label, string shown)
+    {
+        using Table table = Table.Start(prefs: p =>
+        {
+            Table.ChooseClassic(p);
+            if (key.EndsWith("Time", StringComparison.Ordinal))
+            {
+                p.SetFloat(key, value);
+            }
+            else
+            {
+                p.SetInt(key, (int)value);
+            }
+        });
+        HeadlessHost host = table.Host;
+
+        Ui.ClickAndSettle(host, "ButtonMenu");
+        Ui.ClickAndSettle(host, "ButtonStatistics");
+
+        Assert.Equal(shown, Label(host, label));
+        Assert.Single(table.Log, l => l.StartsWith("Preference \"" + key + "\" not read, its default is used: ", StringComparison.Ordinal));
+    }
+
     // The arrows beside the rules' name go through every rule set's figures; the rules in force stay
     // as they are, and the panel opens again on theirs.
     [Fact]

@@ -27,6 +27,10 @@ public sealed class CardTable
     private readonly byte[] pileOf = new byte[PlayingCard.COUNT];
     private readonly byte[] placeOf = new byte[PlayingCard.COUNT];
     private readonly List<TableStep> undoCommands = new();
+
+    // When each recorded step was recorded: a step's stamp holds while it and every step below it stay.
+    private readonly List<long> undoStamps = new();
+    private long lastStamp;
     private ulong hash;
     private int recycles;
 
@@ -44,6 +48,12 @@ public sealed class CardTable
 
     /// <summary>The steps that can be taken back, the oldest first.</summary>
     public IReadOnlyList<TableStep> UndoCommands => undoCommands;
+
+    /// <summary>
+    /// A mark of the recorded step at this place of the undo list, never given to another: while the
+    /// mark stays the same, that step and every one before it are as they were when it was read.
+    /// </summary>
+    public long UndoStamp(int index) => undoStamps[index];
 
     /// <summary>Cards on the table, in all piles.</summary>
     public int CardCount
@@ -211,7 +221,7 @@ public sealed class CardTable
     {
         Array.Clear(counts);
         pileOf.AsSpan().Fill(Nowhere);
-        undoCommands.Clear();
+        ClearUndo();
         recycles = 0;
         hash = ZobristKeys.OfRecycles(0);
     }
@@ -239,6 +249,11 @@ public sealed class CardTable
         other.recycles = recycles;
         other.undoCommands.Clear();
         other.undoCommands.AddRange(undoCommands);
+        other.undoStamps.Clear();
+        for (int k = 0; k < undoCommands.Count; k++)
+        {
+            other.undoStamps.Add(++other.lastStamp);
+        }
     }
 
     /// <summary>Makes the step; it is not recorded for undo.</summary>
@@ -316,9 +331,11 @@ public sealed class CardTable
         if (undoCommands.Count >= undoDepth)
         {
             undoCommands.RemoveRange(0, undoCommands.Count - undoDepth + 1);
+            undoStamps.RemoveRange(0, undoStamps.Count - undoDepth + 1);
         }
 
         undoCommands.Add(step);
+        undoStamps.Add(++lastStamp);
     }
 
     /// <summary>Takes back the latest recorded step and gives it; false when there is none.</summary>
@@ -332,18 +349,27 @@ public sealed class CardTable
 
         step = undoCommands[^1];
         undoCommands.RemoveAt(undoCommands.Count - 1);
+        undoStamps.RemoveAt(undoStamps.Count - 1);
         Undo(step);
         return true;
     }
 
     /// <summary>Forgets every recorded step.</summary>
-    public void ClearUndo() => undoCommands.Clear();
+    public void ClearUndo()
+    {
+        undoCommands.Clear();
+        undoStamps.Clear();
+    }
 
     /// <summary>Records the steps given as the undo list, the oldest first, as a saved game keeps them.</summary>
     public void SetUndo(IEnumerable<TableStep> steps)
     {
-        undoCommands.Clear();
+        ClearUndo();
         undoCommands.AddRange(steps);
+        for (int k = 0; k < undoCommands.Count; k++)
+        {
+            undoStamps.Add(++lastStamp);
+        }
     }
 
     public override string ToString()

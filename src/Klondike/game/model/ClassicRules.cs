@@ -188,7 +188,9 @@ public sealed class ClassicRules : IRuleSet
     /// </summary>
     public static string? HistoryFault(CardTable table)
     {
+        // The copy goes back without an undo list of its own, so a step's check copies no history: a long game's check stays linear.
         CardTable copy = table.Copy();
+        copy.ClearUndo();
         IReadOnlyList<TableStep> history = table.UndoCommands;
         for (int k = history.Count - 1; k >= 0; k--)
         {

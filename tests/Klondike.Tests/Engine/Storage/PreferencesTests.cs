@@ -131,6 +131,55 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(new[] { "Preference \"Bad\" not read, its default is used: " + why }, log.Lines);
     }
 
+    /// <summary>
+    /// A value the store does not give, because it does not parse or is none its key may hold: its
+    /// default is read, one line names the key, every save writes it back as the file had it, and
+    /// only setting the key replaces it.
+    /// </summary>
+    [Theory]
+    [InlineData("int", "\"-4\"", "range", "Preference \"Key\" not read, its default is used: -4 is not from 0 to 9")]
+    [InlineData("int", "\"2\"", "choices", "Preference \"Key\" not read, its default is used: 2 is not one of 0, 3, 1")]
+    [InlineData("int", "\"seven\"", "range", "Preference \"Key\" not read, its default is used: \"seven\" is not an integer")]
+    [InlineData("int", "[1, {\"a\": null}]", "range", "Preference \"Key\" not read, its default is used: [1, {\"a\": null}] is not an integer")]
+    [InlineData("float", "\"1e30\"", "range", "Preference \"Key\" not read, its default is used: 1E+30 is not below 100")]
+    [InlineData("float", "\"-0.5\"", "range", "Preference \"Key\" not read, its default is used: -0.5 is below 0")]
+    [InlineData("text", "\"not a guid\"", "guid", "Preference \"Key\" not read, its default is used: \"not a guid\" is not a GUID")]
+    public void AValueNotReadIsWrittenBackAsTheFileHadItUntilItsKeyIsSet(string section, string raw, string expected, string line)
+    {
+        File.WriteAllText(StoreFile, "{ \"" + section + "\": { \"Key\": " + raw + ", \"Other\": \"5\" } }");
+        var prefs = new Preferences(StoreFile, log);
+        switch (expected)
+        {
+            case "range" when section == "int":
+                prefs.Expect("Key", 0, 9);
+                break;
+            case "range":
+                prefs.Expect("Key", 0f, 100f);
+                break;
+            case "choices":
+                prefs.Expect("Key", new[] { 0, 3, 1 });
+                break;
+            case "guid":
+                prefs.Expect("Key", text => Guid.TryParseExact(text, "D", out _), "a GUID");
+                break;
+        }
+
+        Assert.Equal((false, 8, 8f, "default"), (prefs.HasKey("Key"), prefs.GetInt("Key", 8), prefs.GetFloat("Key", 8f), prefs.GetString("Key", "default")));
+        Assert.Equal(new[] { line }, log.Lines);
+
+        prefs.SetInt("Unrelated", 1);
+        Assert.True(prefs.Save().Wait());
+        using (var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(StoreFile)))
+        {
+            Assert.Equal(System.Text.Json.JsonDocument.Parse(raw).RootElement.GetRawText(), written.RootElement.GetProperty(section).GetProperty("Key").GetRawText());
+        }
+
+        prefs.SetInt("Key", 3);
+        Assert.True(prefs.Save().Wait());
+        var next = new Preferences(StoreFile, log);
+        Assert.Equal((3, false), (next.GetInt("Key"), File.ReadAllText(StoreFile).Contains(raw, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ASectionThatIsNotAnObjectIsDroppedAloneWithOneLogLine()
     {
