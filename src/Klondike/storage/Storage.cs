@@ -180,7 +180,7 @@ public static class Storage
         List<TableCard>[] piles;
         try
         {
-            piles = Read(text, out fault, pileFaults, reading);
+            piles = Read(text, out fault, pileFaults, reading, out _);
         }
         catch (XmlException error)
         {
