@@ -66,7 +66,10 @@ public sealed class StartupRun : IDisposable
     }
 
     /// <summary>Starts the program (a file to run, then its arguments) and returns once it has written "First frame drawn".</summary>
-    public static StartupRun Start(string executable, params string[] arguments)
+    public static StartupRun Start(string executable, params string[] arguments) => Start(executable, null, arguments);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with the game's data folder made ready first (its preferences, a saved game).</summary>
+    public static StartupRun Start(string executable, Action<string>? prepare, params string[] arguments)
     {
         string dataHome = Path.Combine(Path.GetTempPath(), "klondike-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataHome);
@@ -74,6 +77,7 @@ public sealed class StartupRun : IDisposable
         // A loopback port where nothing listens: no ad comes over the table while it is measured.
         Directory.CreateDirectory(Path.Combine(dataHome, "Klondike"));
         File.WriteAllText(Path.Combine(dataHome, "Klondike", "settings.json"), "{ \"PromoServer\": \"http://127.0.0.1:9\" }");
+        prepare?.Invoke(Path.Combine(dataHome, "Klondike"));
         var start = new ProcessStartInfo(executable)
         {
             UseShellExecute = false,

@@ -57,7 +57,7 @@ public class WindowBench
     private static double Median(List<double> values) => values.OrderBy(v => v).ElementAt(values.Count / 2);
 
     /// <summary>Where a drag starts: the top card of the last column, which every deal leaves there.</summary>
-    private static Vector2 LastColumnCard(int width, int height)
+    internal static Vector2 LastColumnCard(int width, int height)
     {
         using HeadlessHost host = HeadlessHost.Create(width, height, fileNames: GameFiles.ForHost);
         KlondikeGame.Start(host);

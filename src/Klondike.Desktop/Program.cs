@@ -44,6 +44,8 @@ public static class Program
             case CommandLine.Request.WriteIcons:
                 // The installer asks for the icon as picture files.
                 return WindowIcon.WriteFiles(line.Folder!, 48, 128, 256) ? 0 : 1;
+            case CommandLine.Request.Solve:
+                return SolveCommand.Run(line.Folder, line.Draw, dataFolder, Console.Out, Console.Error);
             case CommandLine.Request.Wrong:
                 Console.Error.WriteLine("Klondike: " + line.Problem);
                 Console.Error.Write(CommandLine.Usage(program, dataFolder));

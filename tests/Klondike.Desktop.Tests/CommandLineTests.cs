@@ -21,7 +21,17 @@ public sealed class CommandLineTests
     [InlineData("-h", CommandLine.Request.Help, null)]
     [InlineData("--version", CommandLine.Request.Version, null)]
     [InlineData("--write-icons|/tmp/icons", CommandLine.Request.WriteIcons, null)]
-    [InlineData("--solve", CommandLine.Request.Wrong, "unknown option '--solve'")]
+    [InlineData("--solve", CommandLine.Request.Solve, null)]
+    [InlineData("--solve|game.xml", CommandLine.Request.Solve, null)]
+    [InlineData("--solve|--draw|1", CommandLine.Request.Solve, null)]
+    [InlineData("--solve|game.xml|--draw|3", CommandLine.Request.Solve, null)]
+    [InlineData("--solve|--draw|3|game.xml", CommandLine.Request.Solve, null)]
+    [InlineData("--solve|--draw|2", CommandLine.Request.Wrong, "'--draw' needs 1 or 3 after it, once")]
+    [InlineData("--solve|--draw", CommandLine.Request.Wrong, "'--draw' needs 1 or 3 after it, once")]
+    [InlineData("--solve|--draw|1|--draw|3", CommandLine.Request.Wrong, "'--draw' needs 1 or 3 after it, once")]
+    [InlineData("--solve|a.xml|b.xml", CommandLine.Request.Wrong, "'--solve' takes one saved game, not two")]
+    [InlineData("--solve|-x", CommandLine.Request.Wrong, "unknown option '-x' for '--solve'")]
+    [InlineData("--draw|1", CommandLine.Request.Wrong, "'--draw' goes after '--solve'")]
     [InlineData("-x", CommandLine.Request.Wrong, "unknown option '-x'")]
     [InlineData("deal", CommandLine.Request.Wrong, "unexpected argument 'deal'")]
     [InlineData("--help|--version", CommandLine.Request.Wrong, "'--help' takes nothing after it")]
@@ -36,7 +46,10 @@ public sealed class CommandLineTests
 
         Assert.Equal(asked, read.Asked);
         Assert.Equal(problem, read.Problem);
-        Assert.Equal(asked == CommandLine.Request.WriteIcons ? args[1] : null, read.Folder);
+        string? file = asked == CommandLine.Request.Solve ? Array.Find(args, a => a.EndsWith(".xml", StringComparison.Ordinal)) : null;
+        Assert.Equal(asked == CommandLine.Request.WriteIcons ? args[1] : file, read.Folder);
+        int at = Array.IndexOf(args, "--draw");
+        Assert.Equal(asked == CommandLine.Request.Solve && at >= 0 ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : null, read.Draw);
     }
 
     [Fact]

@@ -20,10 +20,10 @@ public sealed class ServerEndTests
     private static readonly TimeSpan stopWithin = TimeSpan.FromSeconds(20);
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    [InlineData("HUP")]
-    [InlineData("QUIT")]
+    [SignalData("TERM")]
+    [SignalData("INT")]
+    [SignalData("HUP")]
+    [SignalData("QUIT")]
     public async Task A_signal_that_asks_the_server_to_stop_ends_it_with_one_line_and_code_0(string signal)
     {
         using TempFolder data = new TempFolder();

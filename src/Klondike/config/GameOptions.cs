@@ -13,6 +13,9 @@ public sealed record GameOptions
     /// <summary>The promotion server, which also serves the ads' creatives; without a trailing slash.</summary>
     public string PromoServer { get; init; } = DEFAULT_PROMO_SERVER;
 
+    /// <summary>How far the solver searches for the table's questions; not read from the file.</summary>
+    public SolverLimits Solver { get; init; } = new();
+
     /// <summary>The promotion feed on that server.</summary>
     public string PromoFeedEndpoint => Root + "/api/feed.php";
 

@@ -19,6 +19,9 @@ public static class PrefKeys
     public const string TOTAL_TIME = "Total Time";
     public const string RULES = "Rules";
     public const string PASSES = "Passes";
+
+    /// <summary>1 when classic play deals only deals the solver has shown can be won.</summary>
+    public const string WINNABLE_ONLY = "WinnableOnly";
     public const string ADS_COUNTER = "AdsCounter";
     public const string UID = "UID";
 
@@ -27,6 +30,9 @@ public static class PrefKeys
 
     /// <summary>The number the game in progress was shuffled from, so its cards can be dealt again.</summary>
     public const string DEAL_SEED = "DealSeed";
+
+    /// <summary>Which shuffle of "DealSeed" was dealt, when winnable deals only took another than the first: a restart deals it again.</summary>
+    public const string DEAL_SHUFFLES = "DealShuffles";
 
     /// <summary>1 when the next deal is to deal the cards of "DealSeed" again: a restart, until the restarted deal is saved.</summary>
     public const string REPLAY_DEAL = "ReplayDeal";
@@ -47,6 +53,7 @@ public static class PrefKeys
         prefs.Expect(COVER, 0, 11);
         prefs.Expect(BACKGROUND, 0, 11);
         prefs.Expect(THREE_CARDS, 0, 1);
+        prefs.Expect(WINNABLE_ONLY, 0, 1);
         prefs.Expect(SOUND, 0, 1);
         prefs.Expect(RESTORE_GAME, 0, 1);
         prefs.Expect(RULES, (int)RuleSet.EndlessStock, (int)RuleSet.Classic);
@@ -54,6 +61,7 @@ public static class PrefKeys
         prefs.Expect(ADS_COUNTER, 0, int.MaxValue);
         prefs.Expect(DEAL_COUNTED, 0, 1);
         prefs.Expect(REPLAY_DEAL, 0, 1);
+        prefs.Expect(DEAL_SHUFFLES, 1, int.MaxValue);
         prefs.Expect(GAME_TOUCHED, 0, 1);
         prefs.Expect(ASK_BEFORE_NEW_DEAL, 0, 1);
         prefs.Expect(TIME, 0f, StoredStats.MAX_SECONDS);

@@ -17,10 +17,22 @@ public sealed record StatsKeys(string Name, string Runs, string Successful, stri
         For(new ClassicRules(ClassicRules.UNLIMITED_PASSES), true),
     };
 
-    /// <summary>The keys of the rules and draw mode in force: the rule set's prefix before each of the endless stock's keys.</summary>
-    public static StatsKeys For(IRuleSet rules, bool threeCards)
+    /// <summary>
+    /// The keys of the rules and draw mode in force: the rule set's prefix before each of the endless
+    /// stock's keys; classic play dealt only winnable deals counts apart again, with "Winnable " after it.
+    /// </summary>
+    public static StatsKeys For(IRuleSet rules, bool threeCards, bool winnableOnly = false)
     {
         (string name, string prefix) = rules.Statistics(threeCards);
+        if (winnableOnly && rules.Kind == RuleSet.Classic)
+        {
+            name += ", winnable deals";
+            prefix += WINNABLE_PREFIX;
+        }
+
         return new(name, prefix + PrefKeys.RUNS, prefix + PrefKeys.SUCCESSFUL, prefix + PrefKeys.BEST_TIME, prefix + PrefKeys.TOTAL_TIME);
     }
+
+    /// <summary>What winnable deals put after classic play's prefix: "Classic Draw 3 Winnable Runs".</summary>
+    public const string WINNABLE_PREFIX = "Winnable ";
 }

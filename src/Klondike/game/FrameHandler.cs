@@ -33,6 +33,8 @@ public sealed partial class GameScene
     /// <summary>The frame handler: back key, clock, start delay, played time, then press, hold and release, the right click and the keys of card play; then the marks.</summary>
     protected override void Update()
     {
+        // Classic play asks the solver about every new table at rest, on its worker.
+        WatchTable();
         HandleFrame();
         ShowMarks();
     }
@@ -75,11 +77,15 @@ public sealed partial class GameScene
             return;
         }
 
-        // A hint stays up until the player's next press, of the pointer anywhere or of a key.
-        if (hint2.ActiveSelf && (Host.Input.RawPointerDown || Host.Input.RawSecondaryDown || Host.Input.AnyKeyDown))
+        // A hint stays up until the player's next press, of the pointer anywhere or of a key; so does one still on its way.
+        if (Host.Input.RawPointerDown || Host.Input.RawSecondaryDown || Host.Input.AnyKeyDown)
         {
-            hint1.SetActive(false);
-            hint2.SetActive(false);
+            DropHintOnTheWay();
+            if (hint2.ActiveSelf)
+            {
+                hint1.SetActive(false);
+                hint2.SetActive(false);
+            }
         }
 
         // The table stands still while a button is held down; the button lets go once its click has run.

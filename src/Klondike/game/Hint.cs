@@ -6,11 +6,16 @@ namespace Klondike.Game;
 
 public sealed partial class GameScene
 {
-    /// <summary>Marks a card that can move and where, or else the part of the stock the rules point to.</summary>
+    /// <summary>
+    /// Marks a card that can move and where, or else the part of the stock the rules point to. In
+    /// classic play it is the first move of a line the solver finds to win, when it finds one soon
+    /// enough; else the rules' own hint.
+    /// </summary>
     public void Hint()
     {
         hint1.SetActive(false);
         hint2.SetActive(false);
+        DropHintOnTheWay();
 
         // Half-dealt columns have no moves worth showing yet, and a won table's cascade none at all.
         if (DealRunning || Celebrating)
@@ -18,7 +23,18 @@ public sealed partial class GameScene
             return;
         }
 
-        HintMove move = rules.Hint(table, lastHintedCard?.Value);
+        if (Solvable)
+        {
+            KnowingHint();
+            return;
+        }
+
+        Show(rules.Hint(table, lastHintedCard?.Value));
+    }
+
+    /// <summary>Shows a hint: the card and its place, or the stock card or the empty stock place to click.</summary>
+    private void Show(HintMove move)
+    {
         if (move.Card is PlayingCard value)
         {
             // A column's top card still gliding to its place is marked where it will rest, under it.

@@ -21,6 +21,9 @@ public interface ITableCommands
     /// <summary>True when the table offers to finish itself.</summary>
     bool OffersFinish { get; }
 
+    /// <summary>True when the solver has shown that this game can no longer be won.</summary>
+    bool Lost { get; }
+
     /// <summary>Where the offer to finish is shown, as two world corners.</summary>
     (Vector3 Low, Vector3 High) FinishPlace { get; }
 

@@ -26,6 +26,7 @@ public static class KlondikeGame
         var services = new GameServices();
         services.Player = SoundPlayer(host, services.Sounds);
         services.Ads = AdsManager(host, options);
+        services.Solver = Solver(host, options);
         host.RegisterScene(TableScene.NAME, scene => TableScene.Build(scene, options, services));
         return services;
     }
@@ -54,6 +55,16 @@ public static class KlondikeGame
         sound.completed = host.Resources.Load<SoundClip>(SoundSynth.COMPLETED_PATH);
         player.SetActive(true);
         return sound;
+    }
+
+    private static SolverService Solver(GameHost host, GameOptions options)
+    {
+        SceneObject holder = host.Scene.Create("Solver");
+        holder.SetActive(false);
+        SolverService solver = holder.AddComponent<SolverService>();
+        solver.Limits = options.Solver;
+        holder.SetActive(true);
+        return solver;
     }
 
     private static ADSManager AdsManager(GameHost host, GameOptions options)

@@ -19,7 +19,7 @@ public sealed partial class GameScene
     internal const float DealStartDelay = 0.5f;
     internal const float DealFlightPerUnit = 0.05f;
     internal const float AceSpeed = 14f;
-    internal const int CardsDealt = 28;
+
 
     /// <summary>The turn passes the moves have started; each ends with a save.</summary>
     private readonly List<FrameTask> turnPasses = new();
@@ -88,14 +88,14 @@ public sealed partial class GameScene
 
         // Every card's face is found before any card is made: a broken sheet never deals a partial deck.
         var faces = new Sprite[PlayingCard.COUNT];
-        var deckOrder = new List<PlayingCard>(PlayingCard.All);
-        foreach (PlayingCard value in deckOrder)
+        foreach (PlayingCard value in PlayingCard.All)
         {
             faces[value.FaceIndex] = FaceSprite(value)
                 ?? throw new BrokenCardArtException($"Card art is broken: there is no face sprite \"{CardArt.FaceName(value)}\"");
         }
 
-        Shuffle(deckOrder, seed);
+        List<PlayingCard> deckOrder = Deal.Shuffled(new Random(seed));
+        AskForWinnableDeal(seed, replay, deckOrder);
 
         SceneObject cardsRoot = Host.Scene.Create("Cards");
         table.Clear();
@@ -161,19 +161,6 @@ public sealed partial class GameScene
         return card;
     }
 
-    /// <summary>Fisher–Yates from the end, with a generator seeded afresh: the same seed, the same order.</summary>
-    internal static void Shuffle<T>(List<T> list, int seed)
-    {
-        var random = new Random(seed);
-        int n = list.Count;
-        while (n > 1)
-        {
-            int k = random.Next(n);
-            n--;
-            (list[k], list[n]) = (list[n], list[k]);
-        }
-    }
-
     /// <summary>
     /// Deals the seven columns from the end of the cards, then turns the tops and, where the rules
     /// say so, sends the aces up; each a step of the model as it is shown.
@@ -188,6 +175,22 @@ public sealed partial class GameScene
         }
 
         yield return Wait.Seconds(DealStartDelay);
+
+        // Winnable deals only: the solver's shuffle takes the place of the first one, if it differs.
+        if (DealOrderPending)
+        {
+            if (WinnableDealDue() is Wait due)
+            {
+                yield return due;
+            }
+
+            TakeWinnableDeal();
+            if (skipWhenDealt)
+            {
+                SkipDeal();
+                yield break;
+            }
+        }
 
         // Nothing else takes cards from the stock while the deal runs, so its top card is the next to deal.
         for (int i = NextColumnToDeal(); i >= 0; i = NextColumnToDeal())
@@ -266,6 +269,13 @@ public sealed partial class GameScene
     /// <summary>The player's click or key during the deal: the table as the deal would leave it, at once, and saved as its turn passes would.</summary>
     internal void SkipDeal()
     {
+        // The cards are not dealt before the solver's shuffle is known.
+        if (DealOrderPending)
+        {
+            skipWhenDealt = true;
+            return;
+        }
+
         FinishDealAtOnce();
         SaveGame();
         Host.WakeAt(Host.Time);
@@ -279,72 +289,13 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>
-    /// The column the deal's next card goes to, or -1 once the 28 are dealt. Each sweep deals one card
-    /// to every column that holds fewer than its number plus one, from the last column to the first.
-    /// </summary>
-    private int NextColumnToDeal()
-    {
-        // Once all are dealt, a column short of its count is one whose ace has gone up.
-        if (PlayingCard.COUNT - table.Count(Pile.Stock) >= CardsDealt)
-        {
-            return -1;
-        }
+    private int NextColumnToDeal() => Deal.NextColumn(table);
 
-        int next = -1;
-        for (int i = Pile.COLUMNS - 1; i >= 0; i--)
-        {
-            int count = table.Count(Pile.Column(i));
-            if (count < i + 1 && (next < 0 || count < table.Count(Pile.Column(next))))
-            {
-                next = i;
-            }
-        }
+    private PlayingCard? NextAceUp() => Deal.NextAceUp(table, dealOrder);
 
-        return next;
-    }
+    private Pile SendUp(PlayingCard ace) => Deal.SendUp(table, ace);
 
-    /// <summary>The first card in the deal's order that is an ace lying face up on top of a column: the next the deal sends up.</summary>
-    private PlayingCard? NextAceUp()
-    {
-        foreach (PlayingCard value in dealOrder)
-        {
-            if (value.Number == PlayingCard.ACE && table.TryFind(value, out Pile pile, out int index)
-                && pile.Kind == PileKind.Column && table[pile, index].FaceUp)
-            {
-                return value;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Moves the ace from its column onto the first empty foundation, which it returns; the card it uncovers waits for the next turn pass.</summary>
-    private Pile SendUp(PlayingCard ace)
-    {
-        int empty = 0;
-        while (table.Count(Pile.Foundation(empty)) > 0)
-        {
-            empty++;
-        }
-
-        table.TryFind(ace, out Pile column, out _);
-        table.Apply(TableStep.Moved(column, Pile.Foundation(empty), 1, turnedUnder: false));
-        return Pile.Foundation(empty);
-    }
-
-    /// <summary>The deal's turn pass in the model: every column's face-down top card is turned up.</summary>
-    private void RevealTops()
-    {
-        for (int i = 0; i < Pile.COLUMNS; i++)
-        {
-            Pile column = Pile.Column(i);
-            if (table.Count(column) > 0 && !table.Top(column).FaceUp)
-            {
-                table.Apply(TableStep.Revealed(column));
-            }
-        }
-    }
+    private void RevealTops() => Deal.RevealTops(table);
 
     /// <summary>Turns face up, one after another, every column's top card that the model has turned up and that still shows its back; then saves the game.</summary>
     internal IEnumerator<Wait?> OpenCards(float delay)

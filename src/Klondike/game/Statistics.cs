@@ -9,7 +9,7 @@ public sealed partial class GameScene
     private float storeSavedAt;
 
     /// <summary>The statistics' keys of the rules and draw mode this table plays.</summary>
-    public StatsKeys StatsKeys => StatsKeys.For(rules, threecards);
+    public StatsKeys StatsKeys => StatsKeys.For(rules, threecards, winnableOnly);
 
     /// <summary>
     /// Adds to one of the statistics kept across runs, those of the rules in force, and saves the

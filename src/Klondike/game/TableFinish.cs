@@ -59,8 +59,12 @@ public sealed partial class GameScene
     public int? RecyclesLeft =>
         table.StockCount() == 0 && StockPlaceFace() == CardArt.STOCK_PLACE_SPRITE && rules.RecyclesLeft(table) is int left && left > 0 ? left : null;
 
-    /// <summary>The rules from the store, chosen once here.</summary>
-    private void ReadRules() => rules = RuleSets.Choose(Prefs.GetInt(PrefKeys.RULES, 0), Prefs.GetInt(PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES));
+    /// <summary>The rules from the store, chosen once here, and whether classic play deals winnable deals only.</summary>
+    private void ReadRules()
+    {
+        rules = RuleSets.Choose(Prefs.GetInt(PrefKeys.RULES, 0), Prefs.GetInt(PrefKeys.PASSES, ClassicRules.UNLIMITED_PASSES));
+        winnableOnly = rules.Kind == RuleSet.Classic && Prefs.GetInt(PrefKeys.WINNABLE_ONLY, 0) == 1;
+    }
 
     /// <summary>Glides the stock and the waste to their places and waits for them.</summary>
     private IEnumerator<Wait?> SettleDeck(float duration)

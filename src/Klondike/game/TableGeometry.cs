@@ -250,7 +250,8 @@ public sealed partial class GameScene
 
     /// <summary>
     /// True while the table is in a state a saved game cannot bring back: a move's turn pass still to
-    /// end, a finish under way, the pointer held down on the table, or a won game, which is never laid out again.
+    /// end, a finish under way, the pointer held down on the table, a won game, which is never laid
+    /// out again, or a deal still waiting for its winnable shuffle.
     /// </summary>
-    private bool LayoutMustWait => TurnPassPending || Finishing || Host.Input.GetPointerHeld() || selectedCards != null || IsWon;
+    private bool LayoutMustWait => TurnPassPending || Finishing || Host.Input.GetPointerHeld() || selectedCards != null || IsWon || DealOrderPending;
 }

@@ -76,6 +76,7 @@ public static class CanvasScene
         ui.gameTypeUI = DrawModePanel(scene, root, ui, layout);
         ui.gameRulesUI = RulesPanel(scene, root, ui, layout);
         ui.finishButton = FinishButton(scene, root, ui);
+        ui.lostWord = LostWord(scene, root, layout);
         ui.gameCoversUI = Chooser(scene, root, layout, "CoversUI", "CARD BACKS", "CoverChoice", PrefKeys.COVER, CoverPictures(host), ui.ChooseCover);
         ui.gameBackgroundsUI = Chooser(scene, root, layout, "BackgroundsUI", "BACKGROUNDS", "BackgroundChoice", PrefKeys.BACKGROUND, BackgroundPictures(host), ui.ChooseBackground);
         ui.gameStatisticsUI = StatisticsPanel(scene, root, ui, layout);
@@ -225,7 +226,7 @@ public static class CanvasScene
     {
         float boxWidth = layout.Fit(520f);
         float rowWidth = boxWidth - 2f * Theme.Pad;
-        (SceneObject panel, SceneObject box) = Dialog(scene, root, "RulesUI", "RULES", new Vector2(boxWidth, RowTop(5) + Theme.Pad));
+        (SceneObject panel, SceneObject box) = Dialog(scene, root, "RulesUI", "RULES", new Vector2(boxWidth, RowTop(6) + Theme.Pad));
 
         MarkedChoices(scene, panel, box, PrefKeys.RULES, (int)RuleSet.EndlessStock, ui.ChooseRules, new MarkedChoice[]
         {
@@ -249,8 +250,16 @@ public static class CanvasScene
         });
         passes.onlyWhen = (PrefKeys.RULES, (int)RuleSet.Classic);
 
-        SceneObject close = UIParts.FromTop(scene, "ButtonCloseRules", box, Theme.Pad, RowTop(4), rowWidth, Theme.RowHeight);
+        // Classic play's deals: any shuffle, or only those the solver shows can be won, marked while on under classic play.
+        ChoiceMark winnable = MarkedChoices(scene, panel, box, PrefKeys.WINNABLE_ONLY, 0, ui.ChooseRules, new MarkedChoice[]
+        {
+            new("ButtonWinnableOnly", "WINNABLE DEALS ONLY", UserInterface.WINNABLE_ONLY, 1, Theme.Pad, RowTop(4), rowWidth),
+        });
+        winnable.onlyWhen = (PrefKeys.RULES, (int)RuleSet.Classic);
+
+        SceneObject close = UIParts.FromTop(scene, "ButtonCloseRules", box, Theme.Pad, RowTop(5), rowWidth, Theme.RowHeight);
         UIParts.CaptionButton(close, "CLOSE", Theme.ButtonTextSize, Theme.Quiet, ui.ChooseRules, UserInterface.CLOSE_RULES);
+
         return panel;
     }
 
@@ -292,6 +301,31 @@ public static class CanvasScene
         SceneObject button = UIParts.Node(scene, "ButtonFinish", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         UIParts.CaptionButton(button, "FINISH", Theme.ButtonTextSize, Theme.Action, ui.ButtonsCallback, (int)UserInterface.BUTTONS.Finish);
         return button;
+    }
+
+    /// <summary>
+    /// Shown by the controller while the solver finds that the game can no longer be won: a quiet
+    /// line in the middle of the bar where it is wide, else a band at the foot of the table. It takes
+    /// no press, so every card under it still plays.
+    /// </summary>
+    private static SceneObject LostWord(Scene scene, SceneObject root, ScreenLayout layout)
+    {
+        SceneObject word;
+        if (layout.Landscape)
+        {
+            // Between the clock's slot and the undo button's, as the bar lays its slots out.
+            const float Left = Margin + 2f * 150f + 16f + 24f;
+            const float Right = Margin + 3f * 150f + 2f * 16f + 24f;
+            word = UIParts.Node(scene, UserInterface.LOST_WORD_NAME, root, new Vector2(0f, 1f), Vector2.One, new Vector2(Left, -BarHeight), new Vector2(-Right, 0f));
+        }
+        else
+        {
+            word = UIParts.Node(scene, UserInterface.LOST_WORD_NAME, root, Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, UserInterface.LostBandHeight));
+            UIParts.Paint(word, Theme.Backdrop);
+        }
+
+        UIParts.Write(word, UserInterface.LOST_WORD, layout.Landscape ? 28f : 26f, Theme.Caption);
+        return word;
     }
 
     private static SceneObject Chooser(Scene scene, SceneObject root, ScreenLayout layout, string name, string title, string choiceName, string key, IReadOnlyList<Sprite?> pictures, Action<int> choose)

@@ -32,6 +32,9 @@ public sealed partial class UserInterface
     /// <summary>Closes the rules panel and brings the banner back.</summary>
     public const int CLOSE_RULES = 3;
 
+    /// <summary>Rules choice: winnable deals only, on or off (on chooses classic play too), and deal anew.</summary>
+    public const int WINNABLE_ONLY = 4;
+
     /// <summary>Rules choice: this plus the passes (0 for no limit, 3 or 1) plays classic with that limit, and deals anew.</summary>
     public const int PASSES_CHOICE = 10;
 
@@ -61,8 +64,8 @@ public sealed partial class UserInterface
 
     /// <summary>
     /// Rules panel: the endless stock or classic play, or classic play with a limit of passes (the
-    /// passes belong to classic play, so choosing one chooses it too); each deals a new game, as a
-    /// draw mode does. Or close.
+    /// passes belong to classic play, so choosing one chooses it too), or winnable deals only turned
+    /// on (choosing classic play too) or off; each deals a new game, as a draw mode does. Or close.
     /// </summary>
     public void ChooseRules(int type)
     {
@@ -81,6 +84,20 @@ public sealed partial class UserInterface
             {
                 Prefs.SetInt(PrefKeys.PASSES, type - PASSES_CHOICE);
                 Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+                DealAnew();
+            });
+        }
+        else if (type == WINNABLE_ONLY)
+        {
+            AskBeforeDiscarding(NewChoiceTitle, NewChoiceLine, "DEAL", () =>
+            {
+                bool on = Prefs.GetInt(PrefKeys.WINNABLE_ONLY, 0) == 0;
+                Prefs.SetInt(PrefKeys.WINNABLE_ONLY, on ? 1 : 0);
+                if (on)
+                {
+                    Prefs.SetInt(PrefKeys.RULES, (int)RuleSet.Classic);
+                }
+
                 DealAnew();
             });
         }

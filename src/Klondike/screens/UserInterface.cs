@@ -27,6 +27,14 @@ public sealed partial class UserInterface : Component
 {
     public const string PAUSE_BUTTON_NAME = "ButtonPause";
 
+    /// <summary>The word a lost game shows, and the object that shows it.</summary>
+    public const string LOST_WORD = "This game can no longer be won: undo, or start a new game";
+
+    public const string LOST_WORD_NAME = "LostWord";
+
+    // The band's height on a tall table, in canvas units.
+    internal const float LostBandHeight = 64f;
+
     /// <summary>The game's services: its sound hub and ads manager; handed over by the scene builder.</summary>
     internal GameServices services = null!;
 
@@ -37,6 +45,7 @@ public sealed partial class UserInterface : Component
     internal SceneObject gameTypeUI = null!;
     internal SceneObject gameRulesUI = null!;
     internal SceneObject finishButton = null!;
+    internal SceneObject lostWord = null!;
     internal SceneObject stockNote = null!;
     internal SceneObject gameOverUI = null!;
     internal SceneObject gameMenuUI = null!;
@@ -68,6 +77,7 @@ public sealed partial class UserInterface : Component
         gameTypeUI.SetActive(false);
         gameRulesUI.SetActive(false);
         finishButton.SetActive(false);
+        lostWord.SetActive(false);
         stockNote.SetActive(false);
         gameOverUI.SetActive(false);
         gameMenuUI.SetActive(false);
@@ -106,6 +116,29 @@ public sealed partial class UserInterface : Component
         }
 
         ShowStockNote();
+
+        // A game the solver finds lost says so once, quietly, while it stays lost and the table is in view.
+        bool lost = table.Lost && !CoversTable;
+        if (lost && !Landscape)
+        {
+            KeepAboveBanner();
+        }
+
+        if (lostWord.ActiveSelf != lost)
+        {
+            lostWord.SetActive(lost);
+        }
+    }
+
+    private bool Landscape => Host.ScreenWidth >= Host.ScreenHeight;
+
+    // The band at the foot of a tall table lies just above the banner, wherever it stands now.
+    private void KeepAboveBanner()
+    {
+        float room = (services.Ads?.BannerRoom ?? 0f) * CanvasScene.REFERENCE_HEIGHT / System.Math.Max(1, Host.ScreenHeight);
+        RectTransform rect = lostWord.GetRequiredComponent<RectTransform>();
+        rect.OffsetMin = new Vector2(0f, room);
+        rect.OffsetMax = new Vector2(0f, room + LostBandHeight);
     }
 
     // With the passes counted, the empty stock place says how many recycles are left, under its ring.

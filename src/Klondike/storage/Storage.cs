@@ -169,6 +169,31 @@ public static class Storage
         return piles;
     }
 
+    /// <summary>
+    /// A saved game's text read as <see cref="LoadTable(GameHost, out string?, out SavedRules?)"/>
+    /// reads the file: the twelve piles, the first fault (null when all read whole) and the rules' part.
+    /// </summary>
+    public static List<TableCard>[] ReadText(string text, out string? fault, out SavedRules? rules)
+    {
+        var pileFaults = new string?[PILE_NAMES.Count];
+        var reading = new ClassicReading();
+        List<TableCard>[] piles;
+        try
+        {
+            piles = Read(text, out fault, pileFaults, reading, out _);
+        }
+        catch (XmlException error)
+        {
+            fault = "it is not XML: " + error.Message;
+            rules = null;
+            return EmptyPiles();
+        }
+
+        fault ??= reading.Fault ?? Array.Find(pileFaults, f => f != null);
+        rules = fault == null ? reading.State : null;
+        return piles;
+    }
+
     /// <summary>The cards of the pile element named <paramref name="location"/>; never fails.</summary>
     public static List<TableCard> Load(GameHost host, string location) => Load(host, location, out _);
 

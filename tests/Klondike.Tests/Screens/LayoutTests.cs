@@ -90,6 +90,31 @@ public class LayoutTests
         Assert.InRange(bar.Y - topOfCards, 0.1f * pixelsPerUnit - Tolerance, 0.1f * pixelsPerUnit + Tolerance);
     }
 
+    // The word a lost game shows is a caption, not a control: on screen, clear of the bar's controls, and no press stops at it.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1011, 539)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1080)]
+    public void TheLostGamesWordLiesOnScreenClearOfTheBarsControlsAndTakesNoPress(int width, int height)
+    {
+        using Table table = Table.Start(width, height);
+        HeadlessHost host = table.Host;
+        SceneObject word = host.Scene.Find(CanvasScene.NAME)!.Children.Single(c => c.Name == UserInterface.LOST_WORD_NAME);
+        word.SetActive(true);
+        RectF rect = word.GetRequiredComponent<RectTransform>().ScreenRect;
+
+        Assert.True(Inside(rect, new RectF(0f, 0f, width, height)), $"the word {rect} leaves the {width}x{height} screen");
+        Assert.True(rect.Width > 0f && rect.Height > 0f);
+        foreach ((string name, RectF control) in Controls(host.Scene.Find("TopBar")!))
+        {
+            Assert.False(Overlap(rect, control), "the word overlaps " + name);
+        }
+
+        Assert.Null(word.GetComponent<UIButton>());
+        Assert.False(word.GetComponent<UIImage>()?.RaycastTarget ?? false);
+    }
+
     private static bool TakesPresses(SceneObject node) =>
         node.GetComponent<UIButton>() != null || node.GetComponent<UIImage>()?.RaycastTarget == true || node.Children.Any(TakesPresses);
 

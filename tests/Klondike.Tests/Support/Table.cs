@@ -34,7 +34,7 @@ public sealed class Table : IDisposable
     /// A promotion server no request can reach: every request to it fails at once, without the
     /// network, so the ads of a table that is not about them never keep a task waiting on a socket.
     /// </summary>
-    public static GameOptions Offline { get; } = new() { PromoServer = "offline:" };
+    public static GameOptions Offline { get; } = new() { PromoServer = "offline:", Solver = SolverLimits.Headless };
 
     public HeadlessHost Host { get; }
 

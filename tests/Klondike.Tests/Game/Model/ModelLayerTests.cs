@@ -9,11 +9,11 @@ namespace Klondike.Tests.Game.Model;
 
 public class ModelLayerTests
 {
-    // Every type the model's members name is the model's own or the standard library's: no engine, no scene, no stand-in.
+    // Every type the model's members name (the solver's among them) is the model's own or the standard library's: no engine, no scene, no stand-in.
     [Fact]
     public void TheModelNamesNoTypeOfTheEngineOrTheScene()
     {
-        Type[] model = typeof(Rules).Assembly.GetTypes().Where(t => t.Namespace == typeof(Rules).Namespace).ToArray();
+        Type[] model = typeof(Rules).Assembly.GetTypes().Where(t => InModel(t.Namespace)).ToArray();
         var named = new List<(Type Owner, Type Named)>();
         foreach (Type type in model)
         {
@@ -32,14 +32,16 @@ public class ModelLayerTests
 
         string[] foreign = named
             .SelectMany(n => Unwrap(n.Named).Select(t => (n.Owner, Named: t)))
-            .Where(n => n.Named.Assembly != typeof(object).Assembly && n.Named.Namespace != typeof(Rules).Namespace)
+            .Where(n => n.Named.Assembly != typeof(object).Assembly && !InModel(n.Named.Namespace))
             .Select(n => n.Owner.Name + " names " + n.Named.FullName)
             .Distinct()
             .ToArray();
 
-        Assert.NotEmpty(model);
+        Assert.Contains(model, t => t.Namespace != typeof(Rules).Namespace);
         Assert.Empty(foreign);
     }
+
+    private static bool InModel(string? space) => space == typeof(Rules).Namespace || (space?.StartsWith(typeof(Rules).Namespace + ".", StringComparison.Ordinal) ?? false);
 
     // A list of cards names the card; an array or a by-reference parameter its element.
     private static IEnumerable<Type> Unwrap(Type type)

@@ -1,0 +1,50 @@
+namespace Klondike.Game.Model.Solving;
+
+/// <summary>
+/// The random keys of a position's key for the search (see <see cref="Solver"/>): one for each card
+/// face up on what it lies on, and the mixing that joins them with the sets of cards and counts.
+/// </summary>
+internal static class PositionKeys
+{
+    /// <summary>What a face-up card lies on, when it lies on the foot of a column.</summary>
+    public const int FOOT = PlayingCard.COUNT;
+
+    // What a face-up card can lie on: a card, the foot of a column, or one of 26 pairs of twins.
+    private const int Unders = PlayingCard.COUNT + 1 + PlayingCard.COUNT / 2;
+
+    private static readonly ulong[] faceUp = Make(PlayingCard.COUNT * Unders, 0x5017_E2C0_0000_0001UL);
+
+    /// <summary>What a card lies on when it lies on one of two twins: their number and colour.</summary>
+    public static int TwinsOf(int face) => FOOT + 1 + (face % PlayingCard.SUIT_SIZE) * 2 + (face >= 2 * PlayingCard.SUIT_SIZE ? 1 : 0);
+
+    /// <summary>The key of a face-up column card lying on <paramref name="under"/>: a card, <see cref="FOOT"/>, or <see cref="TwinsOf"/>.</summary>
+    public static ulong FaceUp(int face, int under) => faceUp[face * Unders + under];
+
+    /// <summary>A 64-bit mix (MurmurHash3's finaliser): sets of cards and counts become keys.</summary>
+    public static ulong Mix(ulong x)
+    {
+        x ^= x >> 33;
+        x *= 0xFF51_AFD7_ED55_8CCDUL;
+        x ^= x >> 33;
+        x *= 0xC4CE_B9FE_1A85_EC53UL;
+        x ^= x >> 33;
+        return x;
+    }
+
+    // SplitMix64 from a fixed seed, as the table's own keys are made.
+    private static ulong[] Make(int count, ulong seed)
+    {
+        var keys = new ulong[count];
+        ulong state = seed;
+        for (int i = 0; i < count; i++)
+        {
+            state += 0x9E37_79B9_7F4A_7C15UL;
+            ulong z = state;
+            z = (z ^ (z >> 30)) * 0xBF58_476D_1CE4_E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D0_49BB_1331_11EBUL;
+            keys[i] = z ^ (z >> 31);
+        }
+
+        return keys;
+    }
+}
