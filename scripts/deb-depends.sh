@@ -83,9 +83,25 @@ stub() {
 stub depends "${depends[@]}"
 stub recommends "${recommends[@]}"
 
+# .NET takes whichever ICU it finds (it tries each version in turn), so the ICU of this machine's
+# release is one choice among those of the releases around it: a package built on Debian 12
+# installs on Ubuntu 24.04, whose ICU is 74.
+icu_alternatives() {
+    local line icu
+    while IFS= read -r line; do
+        icu=$(grep -oE 'libicu[0-9]+ \([^)]*\)' <<< "$line" || true)
+        if [ -n "$icu" ]; then
+            others=$(for v in 76 74 72 70; do [ "libicu$v" = "${icu%% *}" ] || printf ' | libicu%s' "$v"; done)
+            line=${line/"$icu"/"$icu$others"}
+        fi
+        printf '%s\n' "$line"
+    done
+}
+
 mkdir -p "$work/debian"
 printf 'Source: klondike\n\nPackage: klondike\nArchitecture: amd64\n' > "$work/debian/control"
 # The stubs use none of the libraries' symbols, which dpkg-shlibdeps remarks on; any other warning is shown.
 (cd "$work" && dpkg-shlibdeps -O -dDepends "${@/#/-e}" "-e$work/depends.so" -dRecommends "-e$work/recommends.so") \
     2> >(grep -vE 'should already be installed in|could avoid a useless dependency' >&2) |
-    sed -n 's/^shlibs:\(Depends\|Recommends\)=/\1=/p'
+    sed -n 's/^shlibs:\(Depends\|Recommends\)=/\1=/p' |
+    icu_alternatives
