@@ -33,6 +33,11 @@ public static class Program
         string dataFolder = system.DataFolder();
         CommandLine line = CommandLine.Read(args);
         string program = system.ProgramName;
+        if (line.Asked != CommandLine.Request.Play)
+        {
+            system.BeforeAnswering();
+        }
+
         switch (line.Asked)
         {
             case CommandLine.Request.Help:

@@ -53,6 +53,11 @@ public abstract class DesktopSystem
     /// <summary>The door a second start knocks on, of the given name: a named pipe for the player alone unless the system has a better one.</summary>
     public virtual IGameDoor MakeDoor(string name) => new PipeDoor(name, BeforeAskingToComeForward);
 
+    /// <summary>Before an answer to the command line is written: where it will be read.</summary>
+    public virtual void BeforeAnswering()
+    {
+    }
+
     /// <summary>Holds the window's smallest size where the window library's own limit is not enough.</summary>
     public virtual void KeepSmallest(int width, int height)
     {

@@ -34,4 +34,6 @@ public sealed class WindowsSystem : DesktopSystem
     public override IReadOnlyList<ScreenArea>? Screens() => WindowsScreens.Find();
 
     public override void BringToFront() => WindowsForeground.Raise();
+
+    public override void BeforeAnswering() => ParentConsole.Attach();
 }
