@@ -12,7 +12,7 @@ internal static class PositionKeys
     // What a face-up card can lie on: a card, the foot of a column, or one of 26 pairs of twins.
     private const int Unders = PlayingCard.COUNT + 1 + PlayingCard.COUNT / 2;
 
-    private static readonly ulong[] faceUp = Make(PlayingCard.COUNT * Unders, 0x5017_E2C0_0000_0001UL);
+    private static readonly ulong[] faceUp = RandomKeys.Make(PlayingCard.COUNT * Unders, 0x5017_E2C0_0000_0001UL);
 
     /// <summary>What a card lies on when it lies on one of two twins: their number and colour.</summary>
     public static int TwinsOf(int face) => FOOT + 1 + (face % PlayingCard.SUIT_SIZE) * 2 + (face >= 2 * PlayingCard.SUIT_SIZE ? 1 : 0);
@@ -29,22 +29,5 @@ internal static class PositionKeys
         x *= 0xC4CE_B9FE_1A85_EC53UL;
         x ^= x >> 33;
         return x;
-    }
-
-    // SplitMix64 from a fixed seed, as the table's own keys are made.
-    private static ulong[] Make(int count, ulong seed)
-    {
-        var keys = new ulong[count];
-        ulong state = seed;
-        for (int i = 0; i < count; i++)
-        {
-            state += 0x9E37_79B9_7F4A_7C15UL;
-            ulong z = state;
-            z = (z ^ (z >> 30)) * 0xBF58_476D_1CE4_E5B9UL;
-            z = (z ^ (z >> 27)) * 0x94D0_49BB_1331_11EBUL;
-            keys[i] = z ^ (z >> 31);
-        }
-
-        return keys;
     }
 }
