@@ -289,63 +289,60 @@ public sealed partial class Solver
         }
     }
 
+    // Only the next card of each foundation can go home; where it lies says whether it is in reach.
     private bool SendOneHome(Span<TableStep> steps)
     {
-        for (int j = 0; j < Pile.COLUMNS; j++)
+        for (int b = 0; b < Pile.FOUNDATIONS; b++)
         {
-            Pile column = Pile.Column(j);
-            ReadOnlySpan<byte> cards = work.Cards(column);
-            if (cards.Length == 0 || (cards[^1] & 0x80) == 0)
+            if (home[b] == PlayingCard.SUIT_SIZE)
             {
                 continue;
             }
 
-            int face = cards[^1] & 0x3F;
-            if (FitsHome(face) && SafeHome.Holds(face, home))
+            int face = b * PlayingCard.SUIT_SIZE + home[b];
+            if (!SafeHome.Holds(face, home) || !work.TryFind(PlayingCard.FromFaceIndex(face), out Pile pile, out int index))
             {
-                Push(Rules.MoveStep(work, column, 1, Pile.FromNumber(HomeOf(face))));
+                continue;
+            }
+
+            bool onTop = index == work.Count(pile) - 1 && work[pile, index].FaceUp;
+            if (pile.Kind == PileKind.Column && onTop)
+            {
+                Push(Rules.MoveStep(work, pile, 1, Pile.FromNumber(HomeOf(face))));
                 return true;
             }
-        }
 
-        if (draw != 1)
-        {
-            return false;
-        }
-
-        ReadOnlySpan<byte> deck = work.Cards(Pile.Stock);
-        if (deck.Length == 0)
-        {
-            return false;
-        }
-
-        if (!freeStock)
-        {
-            int top = deck[^1] & 0x3F;
-            if ((deck[^1] & 0x80) == 0 || !FitsHome(top) || !SafeHome.Holds(top, home))
+            if (pile.Kind != PileKind.Stock || draw != 1)
             {
-                return false;
+                continue;
             }
 
-            Push(TableStep.Moved(Pile.Stock, Pile.FromNumber(HomeOf(top)), 1, turnedUnder: false));
-            return true;
-        }
-
-        // Turns cost nothing here, so a safe card anywhere in the stock is as good as on top.
-        int inStock = StockReach.Order(work, order, out int turnedNow);
-        orderRead = false;
-        for (int q = 1; q <= inStock; q++)
-        {
-            int face = order[q - 1];
-            if (FitsHome(face) && SafeHome.Holds(face, home))
+            if (!freeStock)
             {
-                int count = StockSteps(work, q, q < turnedNow, HomeOf(face), steps);
-                for (int k = 0; k < count; k++)
+                if (onTop)
                 {
-                    Push(steps[k]);
+                    Push(TableStep.Moved(Pile.Stock, Pile.FromNumber(HomeOf(face)), 1, turnedUnder: false));
+                    return true;
                 }
 
-                return true;
+                continue;
+            }
+
+            // Turns cost nothing here, so a safe card anywhere in the stock is as good as on top.
+            int inStock = StockReach.Order(work, order, out int turnedNow);
+            orderRead = false;
+            for (int q = 1; q <= inStock; q++)
+            {
+                if (order[q - 1] == face)
+                {
+                    int count = StockSteps(work, q, q < turnedNow, HomeOf(face), steps);
+                    for (int k = 0; k < count; k++)
+                    {
+                        Push(steps[k]);
+                    }
+
+                    return true;
+                }
             }
         }
 
