@@ -21,9 +21,8 @@ public sealed partial class Solver
     /// <summary>The search goes no deeper; a line longer than this is left unsearched, and the answer is then at most undecided.</summary>
     public const int MAX_DEPTH = 4000;
 
-    // The shares of the budget, in per cent, that the first of the two searches gets (see Solve).
+    // The share of the positions, in per cent, that the search by the table's own rules gets before the one-card search.
     private const int RulesShare = 60;
-    private const int RelaxedShare = 50;
 
     // The clock and the cancellation are looked at this often, in positions; the positions at every one.
     private const int CheckEvery = 256;
@@ -53,51 +52,27 @@ public sealed partial class Solver
     /// 3) and the passes (0 for no limit) given. The table itself is left as it was.
     /// </summary>
     /// <remarks>
-    /// With three-card draw or a limit on the passes, the search also asks whether one-card draw with
-    /// no limit could win, where every stock card is in reach at any time and the stock costs little
-    /// to search. Whatever these rules can do that game can do too, so when it cannot win, neither
-    /// can these rules. With a limit on the passes, the search by the table's own rules, small as its
-    /// stock is, comes first with <see cref="RulesShare"/> of the budget; three-card draw with no
-    /// limit asks one-card draw first with <see cref="RelaxedShare"/>, since there a loss is proved
-    /// far sooner by one-card draw, and a win by one-card draw is mostly found in a moment.
+    /// With three-card draw or a limit on the passes, the search first plays by those rules with
+    /// <see cref="RulesShare"/> of the positions; then, if it found neither, it asks whether one-card
+    /// draw with no limit could win, where every stock card is in reach at any time and the stock
+    /// costs little to search. Whatever these rules can do that game can do too, so when it cannot
+    /// win, neither can these rules.
     /// </remarks>
     public SolverAnswer Solve(CardTable table, int draw, int passes, SolverBudget budget, CancellationToken cancel = default)
     {
         int started = budget.Clock?.Invoke() ?? 0;
-        if (draw == 1 && passes == ClassicRules.UNLIMITED_PASSES)
+        bool free = draw == 1 && passes == ClassicRules.UNLIMITED_PASSES;
+        long rulesPositions = free ? budget.Positions : budget.Positions / 100 * RulesShare + budget.Positions % 100 * RulesShare / 100;
+        SolverAnswer answer = Search(table, draw, passes, budget with { Positions = rulesPositions }, started, cancel);
+        if (free || answer.Verdict != Verdict.Undecided || cancel.IsCancellationRequested)
         {
-            return Search(table, draw, passes, budget, started, cancel);
+            return answer;
         }
 
-        if (passes == ClassicRules.UNLIMITED_PASSES)
-        {
-            SolverAnswer first = Search(table, 1, passes, Share(budget, RelaxedShare), started, cancel);
-            if (first.Verdict == Verdict.NotWinnable || cancel.IsCancellationRequested)
-            {
-                return SolverAnswer.Without(cancel.IsCancellationRequested ? Verdict.Undecided : Verdict.NotWinnable, first.Positions);
-            }
-
-            SolverAnswer answer = Search(table, draw, passes, budget with { Positions = budget.Positions - first.Positions }, started, cancel);
-            return answer with { Positions = first.Positions + answer.Positions };
-        }
-
-        SolverAnswer rules = Search(table, draw, passes, Share(budget, RulesShare), started, cancel);
-        if (rules.Verdict != Verdict.Undecided || cancel.IsCancellationRequested)
-        {
-            return rules;
-        }
-
-        SolverAnswer relaxed = Search(table, 1, ClassicRules.UNLIMITED_PASSES, budget with { Positions = budget.Positions - rules.Positions }, started, cancel);
-        long positions = rules.Positions + relaxed.Positions;
+        SolverAnswer relaxed = Search(table, 1, ClassicRules.UNLIMITED_PASSES, budget with { Positions = budget.Positions - answer.Positions }, started, cancel);
+        long positions = answer.Positions + relaxed.Positions;
         return SolverAnswer.Without(relaxed.Verdict == Verdict.NotWinnable ? Verdict.NotWinnable : Verdict.Undecided, positions);
     }
-
-    /// <summary>The share, in per cent, of the budget's positions and of its time (none stays none).</summary>
-    private static SolverBudget Share(SolverBudget budget, int share) => budget with
-    {
-        Positions = budget.Positions / 100 * share + budget.Positions % 100 * share / 100,
-        Milliseconds = budget.Milliseconds <= 0 ? budget.Milliseconds : Math.Max(1, (int)((long)budget.Milliseconds * share / 100)),
-    };
 
     private SolverAnswer Search(CardTable table, int draw, int passes, SolverBudget budget, int started, CancellationToken cancel)
     {

@@ -442,7 +442,7 @@ public sealed partial class Solver
             bool viaRecycle = recycle[k];
             int face = order[q - 1];
             int later = viaRecycle ? 2 : 0;
-            if (FitsHome(face))
+            if (FitsHome(face) && (!freeStock || NextOfSuitWaits(face)))
             {
                 AddMove(Candidate.Stock(q, viaRecycle, HomeOf(face), StockHome - later));
             }
@@ -472,6 +472,30 @@ public sealed partial class Solver
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// True when a card of the suit above this one lies face up in a column with only stock cards
+    /// between: with free turns a stock card need not go home before it lets such a card follow.
+    /// </summary>
+    private bool NextOfSuitWaits(int face)
+    {
+        int last = SafeHome.Block(face) * PlayingCard.SUIT_SIZE + PlayingCard.KING;
+        for (int next = face + 1; next <= last; next++)
+        {
+            ulong bit = 1UL << next;
+            if ((faceUpInColumns & bit) != 0)
+            {
+                return true;
+            }
+
+            if ((stockSet & bit) == 0)
+            {
+                return false;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Foundation tops back onto the columns: never a safe one, which would only go straight home again.</summary>
