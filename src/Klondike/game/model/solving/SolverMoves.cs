@@ -35,9 +35,10 @@ public sealed partial class Solver
     private int stockCards;
     private int turned;
 
-    // The face-down cards, the face-up column cards and the stock's cards, one bit a face.
+    // The face-down cards, the face-up column cards, the lowest face-up card of each column and the stock's cards, one bit a face.
     private ulong faceDownCards;
     private ulong faceUpInColumns;
+    private ulong footsOfRuns;
     private ulong stockSet;
     private bool orderRead;
 
@@ -136,6 +137,7 @@ public sealed partial class Solver
         faceDown = 0;
         faceDownCards = 0;
         faceUpInColumns = 0;
+        footsOfRuns = 0;
         for (int j = 0; j < Pile.COLUMNS; j++)
         {
             Pile column = Pile.Column(j);
@@ -151,6 +153,11 @@ public sealed partial class Solver
             for (int k = up; k < n; k++)
             {
                 faceUpInColumns |= 1UL << (cards[k] & 0x3F);
+            }
+
+            if (up < n)
+            {
+                footsOfRuns |= 1UL << (cards[up] & 0x3F);
             }
 
             columnCount[j] = n;
@@ -200,6 +207,11 @@ public sealed partial class Solver
     private ulong Key()
     {
         ulong key = 0;
+
+        // The cards whose twin lies face up in a column: each suit's cards trade places with its twin suit's.
+        const ulong Suit = (1UL << PlayingCard.SUIT_SIZE) - 1;
+        const ulong LowerOfPair = Suit | (Suit << (2 * PlayingCard.SUIT_SIZE));
+        ulong twinUp = ((faceUpInColumns & LowerOfPair) << PlayingCard.SUIT_SIZE) | ((faceUpInColumns >> PlayingCard.SUIT_SIZE) & LowerOfPair);
         for (int j = 0; j < Pile.COLUMNS; j++)
         {
             ReadOnlySpan<byte> cards = work.Cards(Pile.Column(j));
@@ -215,7 +227,7 @@ public sealed partial class Solver
                 else
                 {
                     under = cards[k - 1] & 0x3F;
-                    if (k > up && (faceUpInColumns & (1UL << Twin(under))) != 0)
+                    if (k > up && ((twinUp >> under) & 1) != 0)
                     {
                         under = PositionKeys.TwinsOf(under);
                     }
@@ -271,9 +283,6 @@ public sealed partial class Solver
             visited.Add(WithStock(0, recycles + 1));
         }
     }
-
-    /// <summary>The card of the same number and colour in the other suit.</summary>
-    private static int Twin(int face) => (SafeHome.Block(face) ^ 1) * PlayingCard.SUIT_SIZE + face % PlayingCard.SUIT_SIZE;
 
     /// <summary>Sends the safe cards home, one after another, until none is left: column tops, and in one-card draw the stock's.</summary>
     private void SendSafeCardsHome()
@@ -562,7 +571,7 @@ public sealed partial class Solver
         for (int b = 0; b < Pile.FOUNDATIONS; b++)
         {
             int child = b * PlayingCard.SUIT_SIZE + number;
-            if (IsRed(child) != IsRed(face) && (home[b] == number + 1 || AtFootOfRun(child) || InStock(child)))
+            if (IsRed(child) != IsRed(face) && (home[b] == number + 1 || ((footsOfRuns | stockSet) & (1UL << child)) != 0))
             {
                 return true;
             }
@@ -575,11 +584,6 @@ public sealed partial class Solver
     private bool OnFaceDown(int face) =>
         work.TryFind(PlayingCard.FromFaceIndex(face), out Pile pile, out int index)
         && pile.Kind == PileKind.Column && index > 0 && work[pile, index].FaceUp && !work[pile, index - 1].FaceUp;
-
-    /// <summary>True when the card is the lowest face-up card of its column.</summary>
-    private bool AtFootOfRun(int face) =>
-        work.TryFind(PlayingCard.FromFaceIndex(face), out Pile pile, out int index)
-        && pile.Kind == PileKind.Column && work[pile, index].FaceUp && (index == 0 || !work[pile, index - 1].FaceUp);
 
     private bool InStock(int face) => work.TryFind(PlayingCard.FromFaceIndex(face), out Pile pile, out _) && pile.Kind == PileKind.Stock;
 
