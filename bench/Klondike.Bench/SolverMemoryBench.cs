@@ -23,8 +23,8 @@ public class SolverMemoryBench
     /// <summary>The child's first argument.</summary>
     public const string CHILD = "--solve-one";
 
-    // A draw-three deal whose search runs its whole budget undecided.
-    private const int HardSeed = 2047;
+    // A draw-three deal whose search runs its whole budget undecided (the solver now proves the one used before lost at once).
+    private const int HardSeed = 593;
 
     [Benchmark(Baseline = true)]
     public double Floor() => Note(nameof(Floor), Child(-1));

@@ -24,8 +24,8 @@ namespace Klondike.Bench;
 [Config(typeof(SolverWindowConfig))]
 public class SolverWindowBench
 {
-    // A draw-three deal whose search runs its whole budget undecided.
-    private const int HardSeed = 2047;
+    // A draw-three deal whose search runs its whole budget undecided (the solver now proves the one used before lost at once).
+    private const int HardSeed = 593;
     private static readonly TimeSpan dragSpan = TimeSpan.FromSeconds(1.6);
 
     private readonly Dictionary<string, List<double>> measured = new();

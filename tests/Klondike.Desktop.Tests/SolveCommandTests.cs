@@ -93,7 +93,7 @@ public sealed class SolveCommandTests
     public void ADealTooHardForTheBudgetIsUndecidedWithExitCodeTwo()
     {
         using var home = new DataHome();
-        Save(home.GameFolder, Dealt(2047), ClassicRules.UNLIMITED_PASSES);
+        Save(home.GameFolder, Dealt(593), ClassicRules.UNLIMITED_PASSES);
 
         (int exit, string[] output) = Solve(home, "--draw", "3");
 

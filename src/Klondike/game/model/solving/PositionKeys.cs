@@ -14,8 +14,11 @@ internal static class PositionKeys
 
     private static readonly ulong[] faceUp = RandomKeys.Make(PlayingCard.COUNT * Unders, 0x5017_E2C0_0000_0001UL);
 
+    // Each card's pair of twins as an under: their number, then their colour.
+    private static readonly byte[] twins = MakeTwins();
+
     /// <summary>What a card lies on when it lies on one of two twins: their number and colour.</summary>
-    public static int TwinsOf(int face) => FOOT + 1 + (face % PlayingCard.SUIT_SIZE) * 2 + (face >= 2 * PlayingCard.SUIT_SIZE ? 1 : 0);
+    public static int TwinsOf(int face) => twins[face];
 
     /// <summary>The key of a face-up column card lying on <paramref name="under"/>: a card, <see cref="FOOT"/>, or <see cref="TwinsOf"/>.</summary>
     public static ulong FaceUp(int face, int under) => faceUp[face * Unders + under];
@@ -29,5 +32,16 @@ internal static class PositionKeys
         x *= 0xC4CE_B9FE_1A85_EC53UL;
         x ^= x >> 33;
         return x;
+    }
+
+    private static byte[] MakeTwins()
+    {
+        var under = new byte[PlayingCard.COUNT];
+        for (int face = 0; face < PlayingCard.COUNT; face++)
+        {
+            under[face] = (byte)(FOOT + 1 + (face % PlayingCard.SUIT_SIZE) * 2 + (face >= 2 * PlayingCard.SUIT_SIZE ? 1 : 0));
+        }
+
+        return under;
     }
 }

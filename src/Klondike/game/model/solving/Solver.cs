@@ -95,6 +95,11 @@ public sealed partial class Solver
             return Won(table, rest, positions);
         }
 
+        if (StuckCards.Any(work))
+        {
+            return SolverAnswer.Without(Verdict.NotWinnable, positions);
+        }
+
         visited.Add(Key());
         NoteTurnedFurther();
         int depth = 0;
@@ -113,6 +118,7 @@ public sealed partial class Solver
             Candidate move = moves[frame.Next++];
             int mark = pathLength;
             Make(move);
+            bool kingToEmpty = KingToEmpty(move);
             positions++;
             if (positions >= budget.Positions || (positions % CheckEvery == 0 && OutOfTime(budget, started, cancel)))
             {
@@ -134,6 +140,13 @@ public sealed partial class Solver
 
             NoteTurnedFurther();
 
+            // A king in the last empty column may leave another king's face-down cards for ever shut.
+            if (kingToEmpty && firstEmptyColumn < 0 && StuckCards.Any(work))
+            {
+                UndoTo(mark);
+                continue;
+            }
+
             if (depth + 1 >= MAX_DEPTH)
             {
                 cut = true;
@@ -146,6 +159,13 @@ public sealed partial class Solver
         }
 
         return SolverAnswer.Without(cut ? Verdict.Undecided : Verdict.NotWinnable, positions);
+    }
+
+    /// <summary>True when the move just made laid a king in an empty column.</summary>
+    private bool KingToEmpty(Candidate move)
+    {
+        Pile to = Pile.FromNumber(move.To);
+        return to.Kind == PileKind.Column && work.Count(to) == (move.FromStock ? 1 : move.Count) && (work.Cards(to)[0] & 0x3F) % PlayingCard.SUIT_SIZE == PlayingCard.KING;
     }
 
     private static bool OutOfTime(SolverBudget budget, int started, CancellationToken cancel)

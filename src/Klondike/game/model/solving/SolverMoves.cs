@@ -35,9 +35,10 @@ public sealed partial class Solver
     private int stockCards;
     private int turned;
 
-    // The face-down cards, the face-up column cards and the stock's cards, one bit a face.
+    // The face-down cards, the face-up column cards, the lowest face-up card of each column and the stock's cards, one bit a face.
     private ulong faceDownCards;
     private ulong faceUpInColumns;
+    private ulong footsOfRuns;
     private ulong stockSet;
     private bool orderRead;
 
@@ -136,6 +137,7 @@ public sealed partial class Solver
         faceDown = 0;
         faceDownCards = 0;
         faceUpInColumns = 0;
+        footsOfRuns = 0;
         for (int j = 0; j < Pile.COLUMNS; j++)
         {
             Pile column = Pile.Column(j);
@@ -151,6 +153,11 @@ public sealed partial class Solver
             for (int k = up; k < n; k++)
             {
                 faceUpInColumns |= 1UL << (cards[k] & 0x3F);
+            }
+
+            if (up < n)
+            {
+                footsOfRuns |= 1UL << (cards[up] & 0x3F);
             }
 
             columnCount[j] = n;
@@ -200,6 +207,11 @@ public sealed partial class Solver
     private ulong Key()
     {
         ulong key = 0;
+
+        // The cards whose twin lies face up in a column: each suit's cards trade places with its twin suit's.
+        const ulong Suit = (1UL << PlayingCard.SUIT_SIZE) - 1;
+        const ulong LowerOfPair = Suit | (Suit << (2 * PlayingCard.SUIT_SIZE));
+        ulong twinUp = ((faceUpInColumns & LowerOfPair) << PlayingCard.SUIT_SIZE) | ((faceUpInColumns >> PlayingCard.SUIT_SIZE) & LowerOfPair);
         for (int j = 0; j < Pile.COLUMNS; j++)
         {
             ReadOnlySpan<byte> cards = work.Cards(Pile.Column(j));
@@ -215,7 +227,7 @@ public sealed partial class Solver
                 else
                 {
                     under = cards[k - 1] & 0x3F;
-                    if (k > up && (faceUpInColumns & (1UL << Twin(under))) != 0)
+                    if (k > up && ((twinUp >> under) & 1) != 0)
                     {
                         under = PositionKeys.TwinsOf(under);
                     }
@@ -272,9 +284,6 @@ public sealed partial class Solver
         }
     }
 
-    /// <summary>The card of the same number and colour in the other suit.</summary>
-    private static int Twin(int face) => (SafeHome.Block(face) ^ 1) * PlayingCard.SUIT_SIZE + face % PlayingCard.SUIT_SIZE;
-
     /// <summary>Sends the safe cards home, one after another, until none is left: column tops, and in one-card draw the stock's.</summary>
     private void SendSafeCardsHome()
     {
@@ -289,63 +298,60 @@ public sealed partial class Solver
         }
     }
 
+    // Only the next card of each foundation can go home; where it lies says whether it is in reach.
     private bool SendOneHome(Span<TableStep> steps)
     {
-        for (int j = 0; j < Pile.COLUMNS; j++)
+        for (int b = 0; b < Pile.FOUNDATIONS; b++)
         {
-            Pile column = Pile.Column(j);
-            ReadOnlySpan<byte> cards = work.Cards(column);
-            if (cards.Length == 0 || (cards[^1] & 0x80) == 0)
+            if (home[b] == PlayingCard.SUIT_SIZE)
             {
                 continue;
             }
 
-            int face = cards[^1] & 0x3F;
-            if (FitsHome(face) && SafeHome.Holds(face, home))
+            int face = b * PlayingCard.SUIT_SIZE + home[b];
+            if (!SafeHome.Holds(face, home) || !work.TryFind(PlayingCard.FromFaceIndex(face), out Pile pile, out int index))
             {
-                Push(Rules.MoveStep(work, column, 1, Pile.FromNumber(HomeOf(face))));
+                continue;
+            }
+
+            bool onTop = index == work.Count(pile) - 1 && work[pile, index].FaceUp;
+            if (pile.Kind == PileKind.Column && onTop)
+            {
+                Push(Rules.MoveStep(work, pile, 1, Pile.FromNumber(HomeOf(face))));
                 return true;
             }
-        }
 
-        if (draw != 1)
-        {
-            return false;
-        }
-
-        ReadOnlySpan<byte> deck = work.Cards(Pile.Stock);
-        if (deck.Length == 0)
-        {
-            return false;
-        }
-
-        if (!freeStock)
-        {
-            int top = deck[^1] & 0x3F;
-            if ((deck[^1] & 0x80) == 0 || !FitsHome(top) || !SafeHome.Holds(top, home))
+            if (pile.Kind != PileKind.Stock || draw != 1)
             {
-                return false;
+                continue;
             }
 
-            Push(TableStep.Moved(Pile.Stock, Pile.FromNumber(HomeOf(top)), 1, turnedUnder: false));
-            return true;
-        }
-
-        // Turns cost nothing here, so a safe card anywhere in the stock is as good as on top.
-        int inStock = StockReach.Order(work, order, out int turnedNow);
-        orderRead = false;
-        for (int q = 1; q <= inStock; q++)
-        {
-            int face = order[q - 1];
-            if (FitsHome(face) && SafeHome.Holds(face, home))
+            if (!freeStock)
             {
-                int count = StockSteps(work, q, q < turnedNow, HomeOf(face), steps);
-                for (int k = 0; k < count; k++)
+                if (onTop)
                 {
-                    Push(steps[k]);
+                    Push(TableStep.Moved(Pile.Stock, Pile.FromNumber(HomeOf(face)), 1, turnedUnder: false));
+                    return true;
                 }
 
-                return true;
+                continue;
+            }
+
+            // Turns cost nothing here, so a safe card anywhere in the stock is as good as on top.
+            int inStock = StockReach.Order(work, order, out int turnedNow);
+            orderRead = false;
+            for (int q = 1; q <= inStock; q++)
+            {
+                if (order[q - 1] == face)
+                {
+                    int count = StockSteps(work, q, q < turnedNow, HomeOf(face), steps);
+                    for (int k = 0; k < count; k++)
+                    {
+                        Push(steps[k]);
+                    }
+
+                    return true;
+                }
             }
         }
 
@@ -445,7 +451,7 @@ public sealed partial class Solver
             bool viaRecycle = recycle[k];
             int face = order[q - 1];
             int later = viaRecycle ? 2 : 0;
-            if (FitsHome(face))
+            if (FitsHome(face) && (!freeStock || NextOfSuitWaits(face)))
             {
                 AddMove(Candidate.Stock(q, viaRecycle, HomeOf(face), StockHome - later));
             }
@@ -475,6 +481,30 @@ public sealed partial class Solver
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// True when a card of the suit above this one lies face up in a column with only stock cards
+    /// between: with free turns a stock card need not go home before it lets such a card follow.
+    /// </summary>
+    private bool NextOfSuitWaits(int face)
+    {
+        int last = SafeHome.Block(face) * PlayingCard.SUIT_SIZE + PlayingCard.KING;
+        for (int next = face + 1; next <= last; next++)
+        {
+            ulong bit = 1UL << next;
+            if ((faceUpInColumns & bit) != 0)
+            {
+                return true;
+            }
+
+            if ((stockSet & bit) == 0)
+            {
+                return false;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Foundation tops back onto the columns: never a safe one, which would only go straight home again.</summary>
@@ -541,7 +571,7 @@ public sealed partial class Solver
         for (int b = 0; b < Pile.FOUNDATIONS; b++)
         {
             int child = b * PlayingCard.SUIT_SIZE + number;
-            if (IsRed(child) != IsRed(face) && (home[b] == number + 1 || AtFootOfRun(child) || InStock(child)))
+            if (IsRed(child) != IsRed(face) && (home[b] == number + 1 || ((footsOfRuns | stockSet) & (1UL << child)) != 0))
             {
                 return true;
             }
@@ -554,11 +584,6 @@ public sealed partial class Solver
     private bool OnFaceDown(int face) =>
         work.TryFind(PlayingCard.FromFaceIndex(face), out Pile pile, out int index)
         && pile.Kind == PileKind.Column && index > 0 && work[pile, index].FaceUp && !work[pile, index - 1].FaceUp;
-
-    /// <summary>True when the card is the lowest face-up card of its column.</summary>
-    private bool AtFootOfRun(int face) =>
-        work.TryFind(PlayingCard.FromFaceIndex(face), out Pile pile, out int index)
-        && pile.Kind == PileKind.Column && work[pile, index].FaceUp && (index == 0 || !work[pile, index - 1].FaceUp);
 
     private bool InStock(int face) => work.TryFind(PlayingCard.FromFaceIndex(face), out Pile pile, out _) && pile.Kind == PileKind.Stock;
 

@@ -70,6 +70,43 @@ public class SolverPartsTests
     }
 
     [Theory]
+    // The seven of hearts waits on the six of hearts or a black eight, all under it.
+    [InlineData("c0:-8S,-8C,-6H,7H", true)]
+    // The same with the clubs' eight in reach.
+    [InlineData("c0:-8S,-6H,7H c1:8C", false)]
+    // Each red seven waits on cards under itself or under the other one.
+    [InlineData("c0:-6H,-8S,7H c1:-6D,-8C,7D", true)]
+    // The diamonds' six in the stock: the seven of diamonds goes home, and the clubs' eight comes to hand.
+    [InlineData("c0:-6H,-8S,7H c1:-8C,7D", false)]
+    // Each king lies on the queen the other needs home; an empty column frees them both.
+    [InlineData("c0:-QH,KS c1:-QS,KH", false)]
+    // No column empty yet, but the aces' columns empty once the aces go home.
+    [InlineData("c0:-QH,KS c1:-QS,KH c2:AC c3:AD c4:AH c5:AS c6:2C", false)]
+    // A face-down card on top is turned up before the next move.
+    [InlineData("c0:-8S,-6H,-7H c1:8C", false)]
+    public void ACardLockedUnderWhatItWaitsOnMakesATableLost(string position, bool stuck)
+    {
+        CardTable table = ModelTable.Parse(position).View;
+
+        Assert.Equal(stuck, StuckCards.Any(table));
+    }
+
+    [Fact]
+    public void ADealWithALockedCardIsNotWinnableBeforeAnySearch()
+    {
+        // Seed 99 deals a card under every card it could go to; the search would have to go through every position to find that.
+        var table = new CardTable();
+        Deal.LayOut(table, Deal.Shuffled(new Random(99)), acesHome: false);
+
+        foreach ((int draw, int passes) in new[] { (1, ClassicRules.UNLIMITED_PASSES), (3, ClassicRules.UNLIMITED_PASSES), (3, 3) })
+        {
+            SolverAnswer answer = new Solver(tableBits: 16).Solve(table, draw, passes, SolverBudget.Of(10));
+
+            Assert.Equal(Verdict.NotWinnable, answer.Verdict);
+        }
+    }
+
+    [Theory]
     [InlineData("c0:-9C,TH,9S c1:JS", "move 2 c0>c1 turning", "10H column 1 -> column 2")]
     [InlineData("f0:AD,2D s:-5C,3D", "move 1 s>f0", "3D waste -> foundation")]
     [InlineData("f2:AS-QS c6:KD", "move 1 f2>c6", "QS foundation -> column 7")]
