@@ -45,6 +45,10 @@ public sealed partial class Solver
     // The part of the key that the stock plays no part in, kept by Key for the stock's other states.
     private ulong tableKey;
 
+    // The position's own key, and the part of it the face-up column cards make, before mixing.
+    private ulong positionKey;
+    private ulong faceUpKey;
+
     private static bool IsRed(int face) => face >= 2 * PlayingCard.SUIT_SIZE;
 
     // Each card's two parents, the cards one higher of the other colour, one bit a face.
@@ -237,23 +241,120 @@ public sealed partial class Solver
             }
         }
 
-        tableKey = PositionKeys.Mix(key) + PositionKeys.Mix(faceDownCards ^ 0xFDC0_0000_0000_0000UL);
-        return WithStock(turned, work.Recycles);
+        faceUpKey = key;
+        tableKey = TableKey(key, faceDownCards);
+        positionKey = WithStock(turned, work.Recycles);
+        return positionKey;
+    }
+
+    private static ulong TableKey(ulong faceUp, ulong faceDown) => PositionKeys.Mix(faceUp) + PositionKeys.Mix(faceDown ^ 0xFDC0_0000_0000_0000UL);
+
+    /// <summary>The cards whose twin lies face up in a column, given the face-up column cards.</summary>
+    private static ulong TwinsUp(ulong faceUp)
+    {
+        const ulong Suit = (1UL << PlayingCard.SUIT_SIZE) - 1;
+        const ulong LowerOfPair = Suit | (Suit << (2 * PlayingCard.SUIT_SIZE));
+        return ((faceUp & LowerOfPair) << PlayingCard.SUIT_SIZE) | ((faceUp >> PlayingCard.SUIT_SIZE) & LowerOfPair);
+    }
+
+    /// <summary>The card of the same number and colour in the other suit.</summary>
+    private static int TwinOf(int face) => (SafeHome.Block(face) ^ 1) * PlayingCard.SUIT_SIZE + face % PlayingCard.SUIT_SIZE;
+
+    /// <summary>
+    /// The face-up part of the key once <paramref name="face"/> has come face up into a column and
+    /// lies on <paramref name="under"/> (a face-up top, or -1 for a card turned up on what lay under
+    /// it, given in <paramref name="downUnder"/>): its own term, and those of a card lying on its
+    /// twin, which from now on lies on twins.
+    /// </summary>
+    private ulong FaceUpKeyWith(ulong faceUpKey, ulong faceUpAfter, int face, int under, int downUnder)
+    {
+        ulong twinsUp = TwinsUp(faceUpAfter);
+        int keyUnder = under < 0 ? downUnder : ((twinsUp >> under) & 1) != 0 ? PositionKeys.TwinsOf(under) : under;
+        faceUpKey ^= PositionKeys.FaceUp(face, keyUnder);
+        int twin = TwinOf(face);
+        if (((faceUpInColumns >> twin) & 1) != 0 && twin != under
+            && work.TryFind(PlayingCard.FromFaceIndex(twin), out Pile pile, out int index) && index + 1 < work.Count(pile))
+        {
+            int onTwin = work.Cards(pile)[index + 1] & 0x3F;
+            faceUpKey ^= PositionKeys.FaceUp(onTwin, twin) ^ PositionKeys.FaceUp(onTwin, PositionKeys.TwinsOf(twin));
+        }
+
+        return faceUpKey;
+    }
+
+    /// <summary>
+    /// True when the run from column <paramref name="j"/>'s first face-up card, laid on column top
+    /// <paramref name="onto"/>, gives a position seen already: the card it turns up must not go home
+    /// unasked, so the move changes only the run's foot, the card turned up and a card lying on that
+    /// card's twin.
+    /// </summary>
+    private bool RunLeadsToSeen(int j, int onto)
+    {
+        ReadOnlySpan<byte> cards = work.Cards(Pile.Column(j));
+        int up = firstUp[j];
+        int foot = cards[up] & 0x3F;
+        int turnsUp = cards[up - 1] & 0x3F;
+        if (FitsHome(turnsUp) && SafeHome.Holds(turnsUp, home))
+        {
+            return false;
+        }
+
+        ulong faceUpAfter = faceUpInColumns | (1UL << turnsUp);
+        ulong twinsUp = TwinsUp(faceUpAfter);
+        int footUnder = ((twinsUp >> onto) & 1) != 0 ? PositionKeys.TwinsOf(onto) : onto;
+        ulong key = faceUpKey ^ PositionKeys.FaceUp(foot, turnsUp) ^ PositionKeys.FaceUp(foot, footUnder);
+        key = FaceUpKeyWith(key, faceUpAfter, turnsUp, -1, up == 1 ? PositionKeys.FOOT : cards[up - 2] & 0x3F);
+        ulong faceDownAfter = faceDownCards & ~(1UL << turnsUp);
+        return visited.Contains(TableKey(key, faceDownAfter) + (positionKey - tableKey));
+    }
+
+    /// <summary>
+    /// True when the stock card brought to the top with <paramref name="shown"/> cards turned (after a
+    /// recycle or not), laid on column top <paramref name="onto"/>, gives a position seen already. Only
+    /// where nothing goes home unasked after it: neither the card itself nor, in one-card draw, the
+    /// waste's next card.
+    /// </summary>
+    private bool StockCardLeadsToSeen(int face, int onto, int shown, bool viaRecycle)
+    {
+        if (!freeStock)
+        {
+            if (FitsHome(face) && SafeHome.Holds(face, home))
+            {
+                return false;
+            }
+
+            if (draw == 1 && shown > 1 && FitsHome(order[shown - 2]) && SafeHome.Holds(order[shown - 2], home))
+            {
+                return false;
+            }
+        }
+
+        ulong key = FaceUpKeyWith(faceUpKey, faceUpInColumns | (1UL << face), face, onto, 0);
+        int shownAfter = shown - 1;
+        int cardsAfter = stockCards - 1;
+        int recycles = work.Recycles + (viaRecycle ? 1 : 0);
+        bool unlimited = passes == ClassicRules.UNLIMITED_PASSES;
+        int keyShown = freeStock || (unlimited && (shownAfter % draw == 0 || shownAfter == cardsAfter)) ? 0 : shownAfter;
+        return visited.Contains(TableKey(key, faceDownCards) + StockKey(stockSet & ~(1UL << face), keyShown, unlimited ? 0 : recycles));
     }
 
     /// <summary>The key of the position read last with the stock turned so far and the recycles made so.</summary>
     private ulong WithStock(int shownNow, int recycles)
     {
-        ulong foundations = (uint)home[0] | ((uint)home[1] << 4) | ((uint)home[2] << 8) | ((uint)home[3] << 12);
-
         // With free turns the turned count is no part of the position. With no limit on the passes, a
         // waste turned a whole number of turns from the recycled stock, or all through, and the
         // recycled stock each reach the other, so they are one position; only a limit makes recycles count.
         bool unlimited = passes == ClassicRules.UNLIMITED_PASSES;
         int shown = freeStock || (unlimited && (shownNow % draw == 0 || shownNow == stockCards)) ? 0 : shownNow;
         int counted = unlimited ? 0 : recycles;
+        return tableKey + StockKey(stockSet, shown, counted);
+    }
+
+    private ulong StockKey(ulong cards, int shown, int counted)
+    {
+        ulong foundations = (uint)home[0] | ((uint)home[1] << 4) | ((uint)home[2] << 8) | ((uint)home[3] << 12);
         ulong state = foundations | ((ulong)(uint)shown << 16) | ((ulong)(uint)counted << 24);
-        return tableKey + PositionKeys.Mix(stockSet ^ PositionKeys.Mix(state + 0x570C_C000UL));
+        return PositionKeys.Mix(cards ^ PositionKeys.Mix(state + 0x570C_C000UL));
     }
 
     /// <summary>
@@ -425,6 +526,12 @@ public sealed partial class Solver
             {
                 if (t != j && GoesOn(face, topFace[t]))
                 {
+                    // A move to a position seen already is not worth making.
+                    if (i == up && up > 0 && RunLeadsToSeen(j, topFace[t]))
+                    {
+                        break;
+                    }
+
                     AddMove(i > up
                         ? Candidate.SplitHome(column.Number, Pile.Column(t).Number, count, thenHome, moveScore)
                         : Candidate.Move(column.Number, Pile.Column(t).Number, count, moveScore));
@@ -476,6 +583,11 @@ public sealed partial class Solver
             {
                 if (GoesOn(face, topFace[t]))
                 {
+                    if (StockCardLeadsToSeen(face, topFace[t], q, viaRecycle))
+                    {
+                        break;
+                    }
+
                     AddMove(Candidate.Stock(q, viaRecycle, Pile.Column(t).Number, StockOnColumn - later));
                     break;
                 }
