@@ -305,7 +305,7 @@ public sealed partial class Solver
         ulong key = faceUpKey ^ PositionKeys.FaceUp(foot, turnsUp) ^ PositionKeys.FaceUp(foot, footUnder);
         key = FaceUpKeyWith(key, faceUpAfter, turnsUp, -1, up == 1 ? PositionKeys.FOOT : cards[up - 2] & 0x3F);
         ulong faceDownAfter = faceDownCards & ~(1UL << turnsUp);
-        return visited.Contains(TableKey(key, faceDownAfter) + (positionKey - tableKey));
+        return Seen(TableKey(key, faceDownAfter) + (positionKey - tableKey));
     }
 
     /// <summary>
@@ -330,12 +330,170 @@ public sealed partial class Solver
         }
 
         ulong key = FaceUpKeyWith(faceUpKey, faceUpInColumns | (1UL << face), face, onto, 0);
+        return Seen(TableKey(key, faceDownCards) + StockKeyAfter(face, shown, viaRecycle));
+    }
+
+    /// <summary>
+    /// True when column <paramref name="j"/>'s top going home gives a position seen already. Only
+    /// where nothing goes home unasked after it: with its foundation one higher, no foundation's next
+    /// card may be both safe and in reach.
+    /// </summary>
+    private bool TopHomeLeadsToSeen(int j)
+    {
+        ReadOnlySpan<byte> cards = work.Cards(Pile.Column(j));
+        int n = cards.Length;
+        int up = firstUp[j];
+        int top = cards[n - 1] & 0x3F;
+        int below = n > 1 ? cards[n - 2] & 0x3F : -1;
+        int block = SafeHome.Block(top);
+        home[block]++;
+        try
+        {
+            if (SafeCardInReach(j, below, StockInReach(-1, 0)))
+            {
+                return false;
+            }
+
+            int under = n == 1 ? PositionKeys.FOOT : cards[n - 2] & 0x3F;
+            if (n - 1 > up && ((TwinsUp(faceUpInColumns) >> under) & 1) != 0)
+            {
+                under = PositionKeys.TwinsOf(under);
+            }
+
+            ulong key = faceUpKey ^ PositionKeys.FaceUp(top, under);
+            ulong faceUpAfter = faceUpInColumns & ~(1UL << top);
+            int twin = TwinOf(top);
+            if (((faceUpInColumns >> twin) & 1) != 0
+                && work.TryFind(PlayingCard.FromFaceIndex(twin), out Pile pile, out int index) && index + 1 < work.Count(pile))
+            {
+                int onTwin = work.Cards(pile)[index + 1] & 0x3F;
+                key ^= PositionKeys.FaceUp(onTwin, twin) ^ PositionKeys.FaceUp(onTwin, PositionKeys.TwinsOf(twin));
+            }
+
+            ulong faceDownAfter = faceDownCards;
+            if (n - 1 == up && up > 0)
+            {
+                faceUpAfter |= 1UL << below;
+                key = FaceUpKeyWith(key, faceUpAfter, below, -1, n == 2 ? PositionKeys.FOOT : cards[n - 3] & 0x3F);
+                faceDownAfter &= ~(1UL << below);
+            }
+
+            return Seen(TableKey(key, faceDownAfter) + StockKeyNow());
+        }
+        finally
+        {
+            home[block]--;
+        }
+    }
+
+    /// <summary>
+    /// True when, with the foundations as they stand now, a foundation's next card is safe and would
+    /// be sent home: on a column's top (column <paramref name="j"/>'s being <paramref name="newTop"/>),
+    /// or in one-card draw on the waste's top, or anywhere in the stock when turns are free.
+    /// </summary>
+    private bool SafeCardInReach(int j, int newTop, ulong stockInReach)
+    {
+        ulong tops = newTop >= 0 ? 1UL << newTop : 0;
+        for (int t = 0; t < Pile.COLUMNS; t++)
+        {
+            if (t != j && topFace[t] >= 0)
+            {
+                tops |= 1UL << topFace[t];
+            }
+        }
+
+        for (int b = 0; b < Pile.FOUNDATIONS; b++)
+        {
+            int next = b * PlayingCard.SUIT_SIZE + home[b];
+            if (home[b] < PlayingCard.SUIT_SIZE && SafeHome.Holds(next, home) && ((tops | stockInReach) & (1UL << next)) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The stock cards that would go home unasked were they safe: in one-card draw the waste's top,
+    /// once the stock card <paramref name="played"/> (-1 for none) has left with
+    /// <paramref name="shown"/> cards turned, or any stock card when turns are free.
+    /// </summary>
+    private ulong StockInReach(int played, int shown)
+    {
+        if (draw != 1 || stockCards == 0)
+        {
+            return 0;
+        }
+
+        if (freeStock)
+        {
+            return played < 0 ? stockSet : stockSet & ~(1UL << played);
+        }
+
+        if (played >= 0)
+        {
+            return shown > 1 ? 1UL << order[shown - 2] : 0;
+        }
+
+        ReadOnlySpan<byte> deck = work.Cards(Pile.Stock);
+        return (deck[^1] & 0x80) != 0 ? 1UL << (deck[^1] & 0x3F) : 0;
+    }
+
+    /// <summary>
+    /// True when the stock card brought to the top with <paramref name="shown"/> cards turned (after a
+    /// recycle or not) going home gives a position seen already, where nothing goes home unasked after it.
+    /// </summary>
+    private bool StockHomeLeadsToSeen(int face, int shown, bool viaRecycle)
+    {
+        int block = SafeHome.Block(face);
+        home[block]++;
+        try
+        {
+            if (SafeCardInReach(-1, -1, StockInReach(face, shown)))
+            {
+                return false;
+            }
+
+            return Seen(tableKey + StockKeyAfter(face, shown, viaRecycle));
+        }
+        finally
+        {
+            home[block]--;
+        }
+    }
+
+    /// <summary>The stock's part of the key once its card <paramref name="face"/>, brought to the top with <paramref name="shown"/> cards turned, has left.</summary>
+    private ulong StockKeyAfter(int face, int shown, bool viaRecycle)
+    {
         int shownAfter = shown - 1;
         int cardsAfter = stockCards - 1;
         int recycles = work.Recycles + (viaRecycle ? 1 : 0);
         bool unlimited = passes == ClassicRules.UNLIMITED_PASSES;
         int keyShown = freeStock || (unlimited && (shownAfter % draw == 0 || shownAfter == cardsAfter)) ? 0 : shownAfter;
-        return visited.Contains(TableKey(key, faceDownCards) + StockKey(stockSet & ~(1UL << face), keyShown, unlimited ? 0 : recycles));
+        return StockKey(stockSet & ~(1UL << face), keyShown, unlimited ? 0 : recycles);
+    }
+
+    /// <summary>True when foundation block <paramref name="block"/>'s top laid on column top <paramref name="onto"/> (-1: in an empty column) gives a position seen already.</summary>
+    private bool FromHomeLeadsToSeen(int block, int onto)
+    {
+        int face = block * PlayingCard.SUIT_SIZE + home[block] - 1;
+        ulong key = FaceUpKeyWith(faceUpKey, faceUpInColumns | (1UL << face), face, onto, PositionKeys.FOOT);
+        home[block]--;
+        ulong stock = StockKeyNow();
+        home[block]++;
+        return Seen(TableKey(key, faceDownCards) + stock);
+    }
+
+    /// <summary>True when the position of this key has been searched already.</summary>
+    private bool Seen(ulong key) => visited.Contains(key);
+
+    /// <summary>The stock's part of the key as the stock stands, with the foundations as they stand in <see cref="home"/>.</summary>
+    private ulong StockKeyNow()
+    {
+        bool unlimited = passes == ClassicRules.UNLIMITED_PASSES;
+        int shown = freeStock || (unlimited && (turned % draw == 0 || turned == stockCards)) ? 0 : turned;
+        return StockKey(stockSet, shown, unlimited ? 0 : work.Recycles);
     }
 
     /// <summary>The key of the position read last with the stock turned so far and the recycles made so.</summary>
@@ -487,7 +645,7 @@ public sealed partial class Solver
         int top = cards[n - 1] & 0x3F;
 
         // Safe cards went home already; this one may be wanted on the columns yet.
-        if ((cards[n - 1] & 0x80) != 0 && FitsHome(top))
+        if ((cards[n - 1] & 0x80) != 0 && FitsHome(top) && !TopHomeLeadsToSeen(j))
         {
             int score = n - 1 == up && up > 0 ? HomeTurnsUpCard + up : n == 1 ? LastCardHome : TopHome;
             AddMove(Candidate.Move(column.Number, HomeOf(top), 1, score));
@@ -558,7 +716,7 @@ public sealed partial class Solver
             bool viaRecycle = recycle[k];
             int face = order[q - 1];
             int later = viaRecycle ? 2 : 0;
-            if (FitsHome(face) && (!freeStock || NextOfSuitWaits(face)))
+            if (FitsHome(face) && (!freeStock || NextOfSuitWaits(face)) && !StockHomeLeadsToSeen(face, q, viaRecycle))
             {
                 AddMove(Candidate.Stock(q, viaRecycle, HomeOf(face), StockHome - later));
             }
@@ -640,7 +798,11 @@ public sealed partial class Solver
             {
                 if (firstEmptyColumn >= 0)
                 {
-                    AddMove(Candidate.Move(homePile[b], firstEmptyColumn, 1, KingFromHome));
+                    if (!FromHomeLeadsToSeen(b, -1))
+                    {
+                        AddMove(Candidate.Move(homePile[b], firstEmptyColumn, 1, KingFromHome));
+                    }
+
                 }
 
                 continue;
@@ -650,7 +812,11 @@ public sealed partial class Solver
             {
                 if (GoesOn(face, topFace[t]))
                 {
-                    AddMove(Candidate.Move(homePile[b], Pile.Column(t).Number, 1, FromHome));
+                    if (!FromHomeLeadsToSeen(b, topFace[t]))
+                    {
+                        AddMove(Candidate.Move(homePile[b], Pile.Column(t).Number, 1, FromHome));
+                    }
+
                     break;
                 }
             }
