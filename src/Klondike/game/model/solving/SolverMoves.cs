@@ -283,28 +283,34 @@ public sealed partial class Solver
     }
 
     /// <summary>
-    /// True when the run from column <paramref name="j"/>'s first face-up card, laid on column top
-    /// <paramref name="onto"/>, gives a position seen already: the card it turns up must not go home
-    /// unasked, so the move changes only the run's foot, the card turned up and a card lying on that
-    /// card's twin.
+    /// True when the run from card <paramref name="i"/> of column <paramref name="j"/>, laid on column
+    /// top <paramref name="onto"/> (-1: in an empty column), gives a position seen already. The card
+    /// it turns up or leaves on top must not go home unasked, so the move changes only the run's foot,
+    /// a card turned up and a card lying on that card's twin.
     /// </summary>
-    private bool RunLeadsToSeen(int j, int onto)
+    private bool RunLeadsToSeen(int j, int i, int onto)
     {
         ReadOnlySpan<byte> cards = work.Cards(Pile.Column(j));
         int up = firstUp[j];
-        int foot = cards[up] & 0x3F;
-        int turnsUp = cards[up - 1] & 0x3F;
-        if (FitsHome(turnsUp) && SafeHome.Holds(turnsUp, home))
+        int foot = cards[i] & 0x3F;
+        int left = i > 0 ? cards[i - 1] & 0x3F : -1;
+        if (left >= 0 && FitsHome(left) && SafeHome.Holds(left, home))
         {
             return false;
         }
 
-        ulong faceUpAfter = faceUpInColumns | (1UL << turnsUp);
-        ulong twinsUp = TwinsUp(faceUpAfter);
-        int footUnder = ((twinsUp >> onto) & 1) != 0 ? PositionKeys.TwinsOf(onto) : onto;
-        ulong key = faceUpKey ^ PositionKeys.FaceUp(foot, turnsUp) ^ PositionKeys.FaceUp(foot, footUnder);
-        key = FaceUpKeyWith(key, faceUpAfter, turnsUp, -1, up == 1 ? PositionKeys.FOOT : cards[up - 2] & 0x3F);
-        ulong faceDownAfter = faceDownCards & ~(1UL << turnsUp);
+        bool turnsUp = i == up && i > 0;
+        ulong faceUpAfter = turnsUp ? faceUpInColumns | (1UL << left) : faceUpInColumns;
+        int footWas = i == 0 ? PositionKeys.FOOT : i == up || ((TwinsUp(faceUpInColumns) >> left) & 1) == 0 ? left : PositionKeys.TwinsOf(left);
+        int footIs = onto < 0 ? PositionKeys.FOOT : ((TwinsUp(faceUpAfter) >> onto) & 1) != 0 ? PositionKeys.TwinsOf(onto) : onto;
+        ulong key = faceUpKey ^ PositionKeys.FaceUp(foot, footWas) ^ PositionKeys.FaceUp(foot, footIs);
+        ulong faceDownAfter = faceDownCards;
+        if (turnsUp)
+        {
+            key = FaceUpKeyWith(key, faceUpAfter, left, -1, i == 1 ? PositionKeys.FOOT : cards[i - 2] & 0x3F);
+            faceDownAfter &= ~(1UL << left);
+        }
+
         return Seen(TableKey(key, faceDownAfter) + (positionKey - tableKey));
     }
 
@@ -329,7 +335,7 @@ public sealed partial class Solver
             }
         }
 
-        ulong key = FaceUpKeyWith(faceUpKey, faceUpInColumns | (1UL << face), face, onto, 0);
+        ulong key = FaceUpKeyWith(faceUpKey, faceUpInColumns | (1UL << face), face, onto, PositionKeys.FOOT);
         return Seen(TableKey(key, faceDownCards) + StockKeyAfter(face, shown, viaRecycle));
     }
 
@@ -658,7 +664,7 @@ public sealed partial class Solver
             if (face % PlayingCard.SUIT_SIZE == PlayingCard.KING)
             {
                 // A king at the bottom of its column is where an empty column would put it.
-                if (i > 0 && firstEmptyColumn >= 0)
+                if (i > 0 && firstEmptyColumn >= 0 && !RunLeadsToSeen(j, i, -1))
                 {
                     AddMove(Candidate.Move(column.Number, firstEmptyColumn, count, i == up ? KingTurnsUpCard + up : KingAlongColumns));
                 }
@@ -685,7 +691,7 @@ public sealed partial class Solver
                 if (t != j && GoesOn(face, topFace[t]))
                 {
                     // A move to a position seen already is not worth making.
-                    if (i == up && up > 0 && RunLeadsToSeen(j, topFace[t]))
+                    if (i == up && RunLeadsToSeen(j, i, topFace[t]))
                     {
                         break;
                     }
@@ -729,7 +735,7 @@ public sealed partial class Solver
 
             if (face % PlayingCard.SUIT_SIZE == PlayingCard.KING)
             {
-                if (firstEmptyColumn >= 0)
+                if (firstEmptyColumn >= 0 && !StockCardLeadsToSeen(face, -1, q, viaRecycle))
                 {
                     AddMove(Candidate.Stock(q, viaRecycle, firstEmptyColumn, StockKing - later));
                 }
