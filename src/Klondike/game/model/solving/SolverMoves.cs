@@ -261,25 +261,25 @@ public sealed partial class Solver
     private static int TwinOf(int face) => (SafeHome.Block(face) ^ 1) * PlayingCard.SUIT_SIZE + face % PlayingCard.SUIT_SIZE;
 
     /// <summary>
-    /// The face-up part of the key once <paramref name="face"/> has come face up into a column and
-    /// lies on <paramref name="under"/> (a face-up top, or -1 for a card turned up on what lay under
-    /// it, given in <paramref name="downUnder"/>): its own term, and those of a card lying on its
-    /// twin, which from now on lies on twins.
+    /// The face-up part of the key, <paramref name="key"/>, once <paramref name="face"/> has come face
+    /// up into a column and lies on <paramref name="under"/> (a face-up top, or -1 for a card turned up
+    /// on what lay under it, or laid in an empty column, given in <paramref name="downUnder"/>): its
+    /// own term, and that of a card lying on its twin, which from now on lies on twins.
     /// </summary>
-    private ulong FaceUpKeyWith(ulong faceUpKey, ulong faceUpAfter, int face, int under, int downUnder)
+    private ulong FaceUpKeyWith(ulong key, ulong faceUpAfter, int face, int under, int downUnder)
     {
         ulong twinsUp = TwinsUp(faceUpAfter);
         int keyUnder = under < 0 ? downUnder : ((twinsUp >> under) & 1) != 0 ? PositionKeys.TwinsOf(under) : under;
-        faceUpKey ^= PositionKeys.FaceUp(face, keyUnder);
+        key ^= PositionKeys.FaceUp(face, keyUnder);
         int twin = TwinOf(face);
         if (((faceUpInColumns >> twin) & 1) != 0 && twin != under
             && work.TryFind(PlayingCard.FromFaceIndex(twin), out Pile pile, out int index) && index + 1 < work.Count(pile))
         {
             int onTwin = work.Cards(pile)[index + 1] & 0x3F;
-            faceUpKey ^= PositionKeys.FaceUp(onTwin, twin) ^ PositionKeys.FaceUp(onTwin, PositionKeys.TwinsOf(twin));
+            key ^= PositionKeys.FaceUp(onTwin, twin) ^ PositionKeys.FaceUp(onTwin, PositionKeys.TwinsOf(twin));
         }
 
-        return faceUpKey;
+        return key;
     }
 
     /// <summary>
