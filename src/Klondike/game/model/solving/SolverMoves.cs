@@ -45,6 +45,10 @@ public sealed partial class Solver
     // The part of the key that the stock plays no part in, kept by Key for the stock's other states.
     private ulong tableKey;
 
+    // The position's own key, and the part of it the face-up column cards make, before mixing.
+    private ulong positionKey;
+    private ulong faceUpKey;
+
     private static bool IsRed(int face) => face >= 2 * PlayingCard.SUIT_SIZE;
 
     // Each card's two parents, the cards one higher of the other colour, one bit a face.
@@ -237,23 +241,284 @@ public sealed partial class Solver
             }
         }
 
-        tableKey = PositionKeys.Mix(key) + PositionKeys.Mix(faceDownCards ^ 0xFDC0_0000_0000_0000UL);
-        return WithStock(turned, work.Recycles);
+        faceUpKey = key;
+        tableKey = TableKey(key, faceDownCards);
+        positionKey = WithStock(turned, work.Recycles);
+        return positionKey;
+    }
+
+    private static ulong TableKey(ulong faceUp, ulong faceDown) => PositionKeys.Mix(faceUp) + PositionKeys.Mix(faceDown ^ 0xFDC0_0000_0000_0000UL);
+
+    /// <summary>The cards whose twin lies face up in a column, given the face-up column cards.</summary>
+    private static ulong TwinsUp(ulong faceUp)
+    {
+        const ulong Suit = (1UL << PlayingCard.SUIT_SIZE) - 1;
+        const ulong LowerOfPair = Suit | (Suit << (2 * PlayingCard.SUIT_SIZE));
+        return ((faceUp & LowerOfPair) << PlayingCard.SUIT_SIZE) | ((faceUp >> PlayingCard.SUIT_SIZE) & LowerOfPair);
+    }
+
+    /// <summary>The card of the same number and colour in the other suit.</summary>
+    private static int TwinOf(int face) => (SafeHome.Block(face) ^ 1) * PlayingCard.SUIT_SIZE + face % PlayingCard.SUIT_SIZE;
+
+    /// <summary>
+    /// The face-up part of the key, <paramref name="key"/>, once <paramref name="face"/> has come face
+    /// up into a column and lies on <paramref name="under"/> (a face-up top, or -1 for a card turned up
+    /// on what lay under it, or laid in an empty column, given in <paramref name="downUnder"/>): its
+    /// own term, and that of a card lying on its twin, which from now on lies on twins.
+    /// </summary>
+    private ulong FaceUpKeyWith(ulong key, ulong faceUpAfter, int face, int under, int downUnder)
+    {
+        ulong twinsUp = TwinsUp(faceUpAfter);
+        int keyUnder = under < 0 ? downUnder : ((twinsUp >> under) & 1) != 0 ? PositionKeys.TwinsOf(under) : under;
+        key ^= PositionKeys.FaceUp(face, keyUnder);
+        int twin = TwinOf(face);
+        if (((faceUpInColumns >> twin) & 1) != 0 && twin != under
+            && work.TryFind(PlayingCard.FromFaceIndex(twin), out Pile pile, out int index) && index + 1 < work.Count(pile))
+        {
+            int onTwin = work.Cards(pile)[index + 1] & 0x3F;
+            key ^= PositionKeys.FaceUp(onTwin, twin) ^ PositionKeys.FaceUp(onTwin, PositionKeys.TwinsOf(twin));
+        }
+
+        return key;
+    }
+
+    /// <summary>
+    /// True when the run from card <paramref name="i"/> of column <paramref name="j"/>, laid on column
+    /// top <paramref name="onto"/> (-1: in an empty column), gives a position seen already. The card
+    /// it turns up or leaves on top must not go home unasked, so the move changes only the run's foot,
+    /// a card turned up and a card lying on that card's twin.
+    /// </summary>
+    private bool RunLeadsToSeen(int j, int i, int onto)
+    {
+        ReadOnlySpan<byte> cards = work.Cards(Pile.Column(j));
+        int up = firstUp[j];
+        int foot = cards[i] & 0x3F;
+        int left = i > 0 ? cards[i - 1] & 0x3F : -1;
+        if (left >= 0 && FitsHome(left) && SafeHome.Holds(left, home))
+        {
+            return false;
+        }
+
+        bool turnsUp = i == up && i > 0;
+        ulong faceUpAfter = turnsUp ? faceUpInColumns | (1UL << left) : faceUpInColumns;
+        int footWas = i == 0 ? PositionKeys.FOOT : i == up || ((TwinsUp(faceUpInColumns) >> left) & 1) == 0 ? left : PositionKeys.TwinsOf(left);
+        int footIs = onto < 0 ? PositionKeys.FOOT : ((TwinsUp(faceUpAfter) >> onto) & 1) != 0 ? PositionKeys.TwinsOf(onto) : onto;
+        ulong key = faceUpKey ^ PositionKeys.FaceUp(foot, footWas) ^ PositionKeys.FaceUp(foot, footIs);
+        ulong faceDownAfter = faceDownCards;
+        if (turnsUp)
+        {
+            key = FaceUpKeyWith(key, faceUpAfter, left, -1, i == 1 ? PositionKeys.FOOT : cards[i - 2] & 0x3F);
+            faceDownAfter &= ~(1UL << left);
+        }
+
+        return Seen(TableKey(key, faceDownAfter) + (positionKey - tableKey));
+    }
+
+    /// <summary>
+    /// True when the stock card brought to the top with <paramref name="shown"/> cards turned (after a
+    /// recycle or not), laid on column top <paramref name="onto"/>, gives a position seen already. Only
+    /// where nothing goes home unasked after it: neither the card itself nor, in one-card draw, the
+    /// waste's next card.
+    /// </summary>
+    private bool StockCardLeadsToSeen(int face, int onto, int shown, bool viaRecycle)
+    {
+        if (!freeStock)
+        {
+            if (FitsHome(face) && SafeHome.Holds(face, home))
+            {
+                return false;
+            }
+
+            if (draw == 1 && shown > 1 && FitsHome(order[shown - 2]) && SafeHome.Holds(order[shown - 2], home))
+            {
+                return false;
+            }
+        }
+
+        ulong key = FaceUpKeyWith(faceUpKey, faceUpInColumns | (1UL << face), face, onto, PositionKeys.FOOT);
+        return Seen(TableKey(key, faceDownCards) + StockKeyAfter(face, shown, viaRecycle));
+    }
+
+    /// <summary>
+    /// True when column <paramref name="j"/>'s top going home gives a position seen already. Only
+    /// where nothing goes home unasked after it: with its foundation one higher, no foundation's next
+    /// card may be both safe and in reach.
+    /// </summary>
+    private bool TopHomeLeadsToSeen(int j)
+    {
+        ReadOnlySpan<byte> cards = work.Cards(Pile.Column(j));
+        int n = cards.Length;
+        int up = firstUp[j];
+        int top = cards[n - 1] & 0x3F;
+        int below = n > 1 ? cards[n - 2] & 0x3F : -1;
+        int block = SafeHome.Block(top);
+        home[block]++;
+        try
+        {
+            if (SafeCardInReach(j, below, StockInReach(-1, 0)))
+            {
+                return false;
+            }
+
+            int under = n == 1 ? PositionKeys.FOOT : cards[n - 2] & 0x3F;
+            if (n - 1 > up && ((TwinsUp(faceUpInColumns) >> under) & 1) != 0)
+            {
+                under = PositionKeys.TwinsOf(under);
+            }
+
+            ulong key = faceUpKey ^ PositionKeys.FaceUp(top, under);
+            ulong faceUpAfter = faceUpInColumns & ~(1UL << top);
+            int twin = TwinOf(top);
+            if (((faceUpInColumns >> twin) & 1) != 0
+                && work.TryFind(PlayingCard.FromFaceIndex(twin), out Pile pile, out int index) && index + 1 < work.Count(pile))
+            {
+                int onTwin = work.Cards(pile)[index + 1] & 0x3F;
+                key ^= PositionKeys.FaceUp(onTwin, twin) ^ PositionKeys.FaceUp(onTwin, PositionKeys.TwinsOf(twin));
+            }
+
+            ulong faceDownAfter = faceDownCards;
+            if (n - 1 == up && up > 0)
+            {
+                faceUpAfter |= 1UL << below;
+                key = FaceUpKeyWith(key, faceUpAfter, below, -1, n == 2 ? PositionKeys.FOOT : cards[n - 3] & 0x3F);
+                faceDownAfter &= ~(1UL << below);
+            }
+
+            return Seen(TableKey(key, faceDownAfter) + StockKeyNow());
+        }
+        finally
+        {
+            home[block]--;
+        }
+    }
+
+    /// <summary>
+    /// True when, with the foundations as they stand now, a foundation's next card is safe and would
+    /// be sent home: on a column's top (column <paramref name="j"/>'s being <paramref name="newTop"/>),
+    /// or in one-card draw on the waste's top, or anywhere in the stock when turns are free.
+    /// </summary>
+    private bool SafeCardInReach(int j, int newTop, ulong stockInReach)
+    {
+        ulong tops = newTop >= 0 ? 1UL << newTop : 0;
+        for (int t = 0; t < Pile.COLUMNS; t++)
+        {
+            if (t != j && topFace[t] >= 0)
+            {
+                tops |= 1UL << topFace[t];
+            }
+        }
+
+        for (int b = 0; b < Pile.FOUNDATIONS; b++)
+        {
+            int next = b * PlayingCard.SUIT_SIZE + home[b];
+            if (home[b] < PlayingCard.SUIT_SIZE && SafeHome.Holds(next, home) && ((tops | stockInReach) & (1UL << next)) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The stock cards that would go home unasked were they safe: in one-card draw the waste's top,
+    /// once the stock card <paramref name="played"/> (-1 for none) has left with
+    /// <paramref name="shown"/> cards turned, or any stock card when turns are free.
+    /// </summary>
+    private ulong StockInReach(int played, int shown)
+    {
+        if (draw != 1 || stockCards == 0)
+        {
+            return 0;
+        }
+
+        if (freeStock)
+        {
+            return played < 0 ? stockSet : stockSet & ~(1UL << played);
+        }
+
+        if (played >= 0)
+        {
+            return shown > 1 ? 1UL << order[shown - 2] : 0;
+        }
+
+        ReadOnlySpan<byte> deck = work.Cards(Pile.Stock);
+        return (deck[^1] & 0x80) != 0 ? 1UL << (deck[^1] & 0x3F) : 0;
+    }
+
+    /// <summary>
+    /// True when the stock card brought to the top with <paramref name="shown"/> cards turned (after a
+    /// recycle or not) going home gives a position seen already, where nothing goes home unasked after it.
+    /// </summary>
+    private bool StockHomeLeadsToSeen(int face, int shown, bool viaRecycle)
+    {
+        int block = SafeHome.Block(face);
+        home[block]++;
+        try
+        {
+            if (SafeCardInReach(-1, -1, StockInReach(face, shown)))
+            {
+                return false;
+            }
+
+            return Seen(tableKey + StockKeyAfter(face, shown, viaRecycle));
+        }
+        finally
+        {
+            home[block]--;
+        }
+    }
+
+    /// <summary>The stock's part of the key once its card <paramref name="face"/>, brought to the top with <paramref name="shown"/> cards turned, has left.</summary>
+    private ulong StockKeyAfter(int face, int shown, bool viaRecycle)
+    {
+        int shownAfter = shown - 1;
+        int cardsAfter = stockCards - 1;
+        int recycles = work.Recycles + (viaRecycle ? 1 : 0);
+        bool unlimited = passes == ClassicRules.UNLIMITED_PASSES;
+        int keyShown = freeStock || (unlimited && (shownAfter % draw == 0 || shownAfter == cardsAfter)) ? 0 : shownAfter;
+        return StockKey(stockSet & ~(1UL << face), keyShown, unlimited ? 0 : recycles);
+    }
+
+    /// <summary>True when foundation block <paramref name="block"/>'s top laid on column top <paramref name="onto"/> (-1: in an empty column) gives a position seen already.</summary>
+    private bool FromHomeLeadsToSeen(int block, int onto)
+    {
+        int face = block * PlayingCard.SUIT_SIZE + home[block] - 1;
+        ulong key = FaceUpKeyWith(faceUpKey, faceUpInColumns | (1UL << face), face, onto, PositionKeys.FOOT);
+        home[block]--;
+        ulong stock = StockKeyNow();
+        home[block]++;
+        return Seen(TableKey(key, faceDownCards) + stock);
+    }
+
+    /// <summary>True when the position of this key has been searched already.</summary>
+    private bool Seen(ulong key) => visited.Contains(key);
+
+    /// <summary>The stock's part of the key as the stock stands, with the foundations as they stand in <see cref="home"/>.</summary>
+    private ulong StockKeyNow()
+    {
+        bool unlimited = passes == ClassicRules.UNLIMITED_PASSES;
+        int shown = freeStock || (unlimited && (turned % draw == 0 || turned == stockCards)) ? 0 : turned;
+        return StockKey(stockSet, shown, unlimited ? 0 : work.Recycles);
     }
 
     /// <summary>The key of the position read last with the stock turned so far and the recycles made so.</summary>
     private ulong WithStock(int shownNow, int recycles)
     {
-        ulong foundations = (uint)home[0] | ((uint)home[1] << 4) | ((uint)home[2] << 8) | ((uint)home[3] << 12);
-
         // With free turns the turned count is no part of the position. With no limit on the passes, a
         // waste turned a whole number of turns from the recycled stock, or all through, and the
         // recycled stock each reach the other, so they are one position; only a limit makes recycles count.
         bool unlimited = passes == ClassicRules.UNLIMITED_PASSES;
         int shown = freeStock || (unlimited && (shownNow % draw == 0 || shownNow == stockCards)) ? 0 : shownNow;
         int counted = unlimited ? 0 : recycles;
+        return tableKey + StockKey(stockSet, shown, counted);
+    }
+
+    private ulong StockKey(ulong cards, int shown, int counted)
+    {
+        ulong foundations = (uint)home[0] | ((uint)home[1] << 4) | ((uint)home[2] << 8) | ((uint)home[3] << 12);
         ulong state = foundations | ((ulong)(uint)shown << 16) | ((ulong)(uint)counted << 24);
-        return tableKey + PositionKeys.Mix(stockSet ^ PositionKeys.Mix(state + 0x570C_C000UL));
+        return PositionKeys.Mix(cards ^ PositionKeys.Mix(state + 0x570C_C000UL));
     }
 
     /// <summary>
@@ -386,7 +651,7 @@ public sealed partial class Solver
         int top = cards[n - 1] & 0x3F;
 
         // Safe cards went home already; this one may be wanted on the columns yet.
-        if ((cards[n - 1] & 0x80) != 0 && FitsHome(top))
+        if ((cards[n - 1] & 0x80) != 0 && FitsHome(top) && !TopHomeLeadsToSeen(j))
         {
             int score = n - 1 == up && up > 0 ? HomeTurnsUpCard + up : n == 1 ? LastCardHome : TopHome;
             AddMove(Candidate.Move(column.Number, HomeOf(top), 1, score));
@@ -399,7 +664,7 @@ public sealed partial class Solver
             if (face % PlayingCard.SUIT_SIZE == PlayingCard.KING)
             {
                 // A king at the bottom of its column is where an empty column would put it.
-                if (i > 0 && firstEmptyColumn >= 0)
+                if (i > 0 && firstEmptyColumn >= 0 && !RunLeadsToSeen(j, i, -1))
                 {
                     AddMove(Candidate.Move(column.Number, firstEmptyColumn, count, i == up ? KingTurnsUpCard + up : KingAlongColumns));
                 }
@@ -425,6 +690,12 @@ public sealed partial class Solver
             {
                 if (t != j && GoesOn(face, topFace[t]))
                 {
+                    // A move to a position seen already is not worth making.
+                    if (i == up && RunLeadsToSeen(j, i, topFace[t]))
+                    {
+                        break;
+                    }
+
                     AddMove(i > up
                         ? Candidate.SplitHome(column.Number, Pile.Column(t).Number, count, thenHome, moveScore)
                         : Candidate.Move(column.Number, Pile.Column(t).Number, count, moveScore));
@@ -451,7 +722,7 @@ public sealed partial class Solver
             bool viaRecycle = recycle[k];
             int face = order[q - 1];
             int later = viaRecycle ? 2 : 0;
-            if (FitsHome(face) && (!freeStock || NextOfSuitWaits(face)))
+            if (FitsHome(face) && (!freeStock || NextOfSuitWaits(face)) && !StockHomeLeadsToSeen(face, q, viaRecycle))
             {
                 AddMove(Candidate.Stock(q, viaRecycle, HomeOf(face), StockHome - later));
             }
@@ -464,7 +735,7 @@ public sealed partial class Solver
 
             if (face % PlayingCard.SUIT_SIZE == PlayingCard.KING)
             {
-                if (firstEmptyColumn >= 0)
+                if (firstEmptyColumn >= 0 && !StockCardLeadsToSeen(face, -1, q, viaRecycle))
                 {
                     AddMove(Candidate.Stock(q, viaRecycle, firstEmptyColumn, StockKing - later));
                 }
@@ -476,6 +747,11 @@ public sealed partial class Solver
             {
                 if (GoesOn(face, topFace[t]))
                 {
+                    if (StockCardLeadsToSeen(face, topFace[t], q, viaRecycle))
+                    {
+                        break;
+                    }
+
                     AddMove(Candidate.Stock(q, viaRecycle, Pile.Column(t).Number, StockOnColumn - later));
                     break;
                 }
@@ -528,7 +804,11 @@ public sealed partial class Solver
             {
                 if (firstEmptyColumn >= 0)
                 {
-                    AddMove(Candidate.Move(homePile[b], firstEmptyColumn, 1, KingFromHome));
+                    if (!FromHomeLeadsToSeen(b, -1))
+                    {
+                        AddMove(Candidate.Move(homePile[b], firstEmptyColumn, 1, KingFromHome));
+                    }
+
                 }
 
                 continue;
@@ -538,7 +818,11 @@ public sealed partial class Solver
             {
                 if (GoesOn(face, topFace[t]))
                 {
-                    AddMove(Candidate.Move(homePile[b], Pile.Column(t).Number, 1, FromHome));
+                    if (!FromHomeLeadsToSeen(b, topFace[t]))
+                    {
+                        AddMove(Candidate.Move(homePile[b], Pile.Column(t).Number, 1, FromHome));
+                    }
+
                     break;
                 }
             }

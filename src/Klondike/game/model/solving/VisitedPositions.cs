@@ -39,6 +39,28 @@ internal sealed class VisitedPositions
         }
     }
 
+    /// <summary>True when the position was noted already; notes nothing.</summary>
+    public bool Contains(ulong key)
+    {
+        ulong entry = (key & ~GenerationMask) | generation;
+        int start = (int)(key >> 40) & mask;
+        for (int k = 0; k < Neighbourhood; k++)
+        {
+            ulong found = entries[(start + k) & mask];
+            if (found == entry)
+            {
+                return true;
+            }
+
+            if ((found & GenerationMask) != generation)
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Notes the position; false when it was noted already.</summary>
     public bool Add(ulong key)
     {

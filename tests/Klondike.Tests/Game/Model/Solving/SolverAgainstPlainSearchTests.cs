@@ -49,19 +49,50 @@ public class SolverAgainstPlainSearchTests
         Assert.True(compared >= rules.Length * Tables / 2 && lost > 0 && lost < compared, $"{compared} tables compared, {lost} of them lost: too few of each to show anything");
     }
 
+    [Fact]
+    public void WithMoreCardsInPlayTheyStillAgree()
+    {
+        // Lower foundations leave more ways to the same table: runs laid on twins, cards coming back
+        // from home and going home again, safe cards sent home after some orders of the moves and not
+        // others. The solver skips a move whose table it has seen; here a wrong skip would lose a win.
+        (int Seed, int Draw, int Passes)[] rules = { (11, 1, 0), (12, 3, 0), (13, 1, 1) };
+        int compared = 0;
+        int lost = 0;
+        foreach ((int seed, int draw, int passes) in rules)
+        {
+            var random = new Random(seed);
+            for (int k = 0; k < Tables; k++)
+            {
+                CardTable table = SmallTable(random, passes, lowestHome: 7);
+                SolverAnswer answer = solver.Solve(table, draw, passes, SolverBudget.Of(400_000));
+                bool? plain = PlainSearch.Wins(table, draw, passes, 40_000);
+                if (answer.Verdict == Verdict.Undecided || plain == null)
+                {
+                    continue;
+                }
+
+                compared++;
+                lost += plain == false ? 1 : 0;
+                Assert.True(plain == (answer.Verdict == Verdict.Winnable), $"draw {draw}, passes {passes}: the solver says {answer.Verdict} of {table} r{table.Recycles}");
+            }
+        }
+
+        Assert.True(compared >= rules.Length * Tables / 2 && lost > 0 && lost < compared, $"{compared} tables compared, {lost} of them lost: too few of each to show anything");
+    }
+
     /// <summary>
     /// A table at rest with a few cards in play: each foundation built some way up, the other cards
     /// shuffled into the columns (a few face down under a face-up top, no more than the deal leaves)
     /// and into the stock and its waste; with a limit on the passes, some of them used.
     /// </summary>
-    internal static CardTable SmallTable(Random random, int passes)
+    internal static CardTable SmallTable(Random random, int passes, int lowestHome = 8)
     {
         var table = new CardTable();
         var rest = new List<PlayingCard>();
         int f = 0;
         foreach (SUITS suit in new[] { SUITS.Clubs, SUITS.Spades, SUITS.Diamonds, SUITS.Hearts })
         {
-            int home = random.Next(8, 13);
+            int home = random.Next(lowestHome, 13);
             for (int number = 0; number < PlayingCard.SUIT_SIZE; number++)
             {
                 if (number < home)
