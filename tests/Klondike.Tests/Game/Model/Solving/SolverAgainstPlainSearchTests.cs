@@ -24,29 +24,7 @@ public class SolverAgainstPlainSearchTests
     {
         // Each draw and limit on the passes with a seed of its own; lost tables are few among
         // small ones, so they are counted over all of them.
-        (int Seed, int Draw, int Passes)[] rules = { (1, 3, 0), (2, 1, 0), (3, 3, 3), (4, 1, 1), (5, 3, 1) };
-        int compared = 0;
-        int lost = 0;
-        foreach ((int seed, int draw, int passes) in rules)
-        {
-            var random = new Random(seed);
-            for (int k = 0; k < Tables; k++)
-            {
-                CardTable table = SmallTable(random, passes);
-                SolverAnswer answer = solver.Solve(table, draw, passes, SolverBudget.Of(200_000));
-                bool? plain = PlainSearch.Wins(table, draw, passes, 100_000);
-                if (answer.Verdict == Verdict.Undecided || plain == null)
-                {
-                    continue;
-                }
-
-                compared++;
-                lost += plain == false ? 1 : 0;
-                Assert.True(plain == (answer.Verdict == Verdict.Winnable), $"draw {draw}, passes {passes}: the solver says {answer.Verdict} of {table} r{table.Recycles}");
-            }
-        }
-
-        Assert.True(compared >= rules.Length * Tables / 2 && lost > 0 && lost < compared, $"{compared} tables compared, {lost} of them lost: too few of each to show anything");
+        AssertTheyAgree(new[] { (1, 3, 0), (2, 1, 0), (3, 3, 3), (4, 1, 1), (5, 3, 1) }, lowestHome: 8, solverPositions: 200_000, plainTables: 100_000);
     }
 
     [Fact]
@@ -55,7 +33,11 @@ public class SolverAgainstPlainSearchTests
         // Lower foundations leave more ways to the same table: runs laid on twins, cards coming back
         // from home and going home again, safe cards sent home after some orders of the moves and not
         // others. The solver skips a move whose table it has seen; here a wrong skip would lose a win.
-        (int Seed, int Draw, int Passes)[] rules = { (11, 1, 0), (12, 3, 0), (13, 1, 1) };
+        AssertTheyAgree(new[] { (11, 1, 0), (12, 3, 0), (13, 1, 1) }, lowestHome: 7, solverPositions: 400_000, plainTables: 40_000);
+    }
+
+    private static void AssertTheyAgree((int Seed, int Draw, int Passes)[] rules, int lowestHome, int solverPositions, int plainTables)
+    {
         int compared = 0;
         int lost = 0;
         foreach ((int seed, int draw, int passes) in rules)
@@ -63,9 +45,9 @@ public class SolverAgainstPlainSearchTests
             var random = new Random(seed);
             for (int k = 0; k < Tables; k++)
             {
-                CardTable table = SmallTable(random, passes, lowestHome: 7);
-                SolverAnswer answer = solver.Solve(table, draw, passes, SolverBudget.Of(400_000));
-                bool? plain = PlainSearch.Wins(table, draw, passes, 40_000);
+                CardTable table = SmallTable(random, passes, lowestHome);
+                SolverAnswer answer = solver.Solve(table, draw, passes, SolverBudget.Of(solverPositions));
+                bool? plain = PlainSearch.Wins(table, draw, passes, plainTables);
                 if (answer.Verdict == Verdict.Undecided || plain == null)
                 {
                     continue;
