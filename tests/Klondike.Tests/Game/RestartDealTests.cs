@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using Klondike.Config;
 using Klondike.Engine.Hosting;
 using Klondike.Engine.UI;
@@ -121,9 +120,7 @@ public class RestartDealTests
     public void AStoredValueTheGameNeverWritesIsToldOnceAndItsDefaultUsed(string stored, string line, bool restartable)
     {
         using var folder = new TempFolder();
-        GoodData.WriteTo(folder.Path);
-        string prefs = Path.Combine(folder.Path, "preferences.json");
-        File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"Runs\": \"7\"", "\"Runs\": \"7\", " + stored, StringComparison.Ordinal));
+        GoodData.WriteTo(folder.Path, stored);
         using Table table = Table.Start(dataDirectory: folder.Path);
         table.FinishDeal();
 

@@ -45,10 +45,11 @@ public static class GoodData
     public static string[] PileOf(string savedGame, string pile) =>
         XDocument.Parse(savedGame).Root!.Element(pile)!.Elements("card").Select(c => (string)c.Attribute("spriteName")!).ToArray();
 
-    /// <summary>Writes both files into a data folder.</summary>
-    public static void WriteTo(string folder)
+    /// <summary>Writes both files into a data folder; <paramref name="moreWholeNumbers"/> goes among the store's whole numbers (e.g. <c>"DealSeed": "41"</c>).</summary>
+    public static void WriteTo(string folder, string? moreWholeNumbers = null)
     {
         File.WriteAllText(Path.Combine(folder, Storage.FILE_NAME), SavedGame);
-        File.WriteAllText(Path.Combine(folder, "preferences.json"), PREFERENCES);
+        string preferences = moreWholeNumbers == null ? PREFERENCES : PREFERENCES.Replace("\"Runs\": \"7\"", "\"Runs\": \"7\", " + moreWholeNumbers, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), preferences);
     }
 }
