@@ -13,6 +13,9 @@ public readonly record struct PlayingCard
     /// <summary>Cards in a suit, and in a full foundation.</summary>
     public const int SUIT_SIZE = 13;
 
+    /// <summary>Whether the card of a face index (clubs, spades, then diamonds, hearts) is red.</summary>
+    public static bool IsRedFace(int face) => face >= 2 * SUIT_SIZE;
+
     /// <summary>Cards in the game.</summary>
     public const int COUNT = 52;
 

@@ -33,7 +33,7 @@ public readonly record struct TableCard
     public int Number => Face % PlayingCard.SUIT_SIZE;
 
     /// <summary>The faces run clubs, spades, diamonds, hearts: the last two blocks are red.</summary>
-    public bool IsRed => Face >= 2 * PlayingCard.SUIT_SIZE;
+    public bool IsRed => PlayingCard.IsRedFace(Face);
 
     public static TableCard FromBits(byte bits) => new(bits);
 

@@ -49,7 +49,7 @@ public sealed partial class Solver
     private ulong positionKey;
     private ulong faceUpKey;
 
-    private static bool IsRed(int face) => face >= 2 * PlayingCard.SUIT_SIZE;
+    private static bool IsRed(int face) => PlayingCard.IsRedFace(face);
 
     // Each card's two parents, the cards one higher of the other colour, one bit a face.
     private static readonly ulong[] parents = MakeParents();
